@@ -1,0 +1,1 @@
+namespace Vell; internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Vell.Platform; internal static class AssemblyMarker { }
