@@ -1,1 +1,0 @@
-namespace Vell.Platform; internal static class AssemblyMarker { }
