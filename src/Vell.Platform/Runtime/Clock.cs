@@ -1,0 +1,30 @@
+namespace Vell.Platform;
+
+/// <summary>Wall-clock time source; injectable so tests can travel through time away from the game.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock that only moves when told to.</summary>
+public sealed class FakeClock(DateTime start) : IClock
+{
+    public DateTime Now { get; private set; } = start;
+
+    public void Advance(TimeSpan by) => Now += by;
+
+    public void Set(DateTime now) => Now = now;
+}
+
+/// <summary>Local wall-clock time as the game reads it.</summary>
+public static class Clock
+{
+    public static IClock Source { get; set; } = new SystemClock();
+
+    public static DateTime Now => Source.Now;
+}

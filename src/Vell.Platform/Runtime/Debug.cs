@@ -1,0 +1,39 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Vell.Platform;
+
+/// <summary>The platform log at its three levels; the host decides where it goes.</summary>
+public static class Debug
+{
+    static ILogger logger = NullLogger.Instance;
+
+    public static ILoggerFactory LoggerFactory { get; private set; } = NullLoggerFactory.Instance;
+
+    /// <summary>Fired for every line, so tests and the host can watch the log.</summary>
+    public static event Action<LogLevel, string>? LineLogged;
+
+    public static void Configure(ILoggerFactory factory)
+    {
+        LoggerFactory = factory;
+        logger = factory.CreateLogger("Vell");
+    }
+
+    public static void Log(object? message) => Write(LogLevel.Information, message?.ToString() ?? "Null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    public static void LogException(Exception exception)
+    {
+        logger.LogError(exception, "{Message}", exception.Message);
+        LineLogged?.Invoke(LogLevel.Error, exception.ToString());
+    }
+
+    static void Write(LogLevel level, string text)
+    {
+        logger.Log(level, "{Message}", text);
+        LineLogged?.Invoke(level, text);
+    }
+}
