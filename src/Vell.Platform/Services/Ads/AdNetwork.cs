@@ -1,0 +1,110 @@
+namespace Vell.Platform.Services.Ads;
+
+/// <summary>
+/// The stand-in ad network: one per run. It fills load requests after a moment at a configured rate, plays a
+/// full-screen ad with a countdown and a close button, and reports through each ad's notifications. Its clock
+/// is the frame loop: a runner object in the scene that initialised the network advances it every frame.
+/// </summary>
+public static class AdNetwork
+{
+    public const string Domain = "vell.ads";
+    public const string RunnerName = "AdNetwork";
+
+    static readonly List<InterstitialAd> ads = new();
+    static AdNetworkSettings settings = new();
+    static System.Random dice = new();
+    static AdNetworkRunner? runner;
+    static Engine? engine;
+
+    /// <summary>Behaviour of the network; applies to loads started after the change.</summary>
+    public static AdNetworkSettings Settings
+    {
+        get => settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            settings = value;
+            dice = value.Seed is { } seed ? new System.Random(seed) : new System.Random();
+        }
+    }
+
+    public static bool initialized => engine is not null && engine == Engine.Current;
+
+    /// <summary>The ad on screen, if any.</summary>
+    public static InterstitialAd? showingAd { get; private set; }
+
+    /// <summary>Starts the network for this run; the completion runs at once, as start-up has nothing to wait for.</summary>
+    public static void Initialize(Action<InitializationStatus>? onComplete)
+    {
+        if (!initialized)
+        {
+            ads.Clear();
+            showingAd = null;
+            runner = null;
+            engine = Engine.Current;
+        }
+        EnsureRunner();
+        onComplete?.Invoke(new InitializationStatus(initialized));
+    }
+
+    internal static void Track(InterstitialAd ad)
+    {
+        if (!ads.Contains(ad)) ads.Add(ad);
+    }
+
+    internal static void Forget(InterstitialAd ad)
+    {
+        ads.Remove(ad);
+        if (showingAd == ad) showingAd = null;
+    }
+
+    internal static bool DrawFill() => settings.FillRate >= 1 || (settings.FillRate > 0 && dice.NextDouble() < settings.FillRate);
+
+    internal static bool BeginShow(InterstitialAd ad)
+    {
+        if (showingAd is not null) return false;
+        showingAd = ad;
+        EnsureRunner()?.ShowView(ad);
+        return true;
+    }
+
+    internal static void EndShow(InterstitialAd ad)
+    {
+        if (showingAd != ad) return;
+        showingAd = null;
+        runner?.HideView();
+    }
+
+    /// <summary>The close button of the ad on screen; does nothing while its countdown runs.</summary>
+    public static bool CloseShowingAd() => showingAd?.Close() ?? false;
+
+    /// <summary>Advances every ad by real seconds; the runner calls it once per frame.</summary>
+    internal static void Tick(float seconds)
+    {
+        foreach (var ad in ads.ToArray()) ad.Tick(seconds);
+        if (showingAd is { } showing) runner?.UpdateView(showing);
+    }
+
+    static AdNetworkRunner? EnsureRunner()
+    {
+        if (!initialized) return null;
+        if (runner is { gameObject.destroyed: false }) return runner;
+        var host = new GameObject(RunnerName);
+        runner = host.AddComponent<AdNetworkRunner>();
+        return runner;
+    }
+
+    /// <summary>Reports a notification to the game; a handler that throws is logged and ends only itself.</summary>
+    internal static void Raise<TArgs>(EventHandler<TArgs>? handler, object sender, TArgs args)
+    {
+        if (handler is null) return;
+        foreach (EventHandler<TArgs> h in handler.GetInvocationList())
+        {
+            try { h(sender, args); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}
+
+public sealed record InitializationStatus(bool ready);
