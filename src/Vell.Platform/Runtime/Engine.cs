@@ -36,6 +36,7 @@ public sealed class Engine
         Clock.Source = options.Clock;
         Random.Source = options.Random;
         Time.Reset();
+        Input.BackKey.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
         scenes = new SceneRegistry();

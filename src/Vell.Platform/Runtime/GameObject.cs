@@ -190,7 +190,6 @@ public sealed class GameObject
     /// <summary>Awake/OnEnable (or OnDisable) for every behaviour below here, in hierarchy order.</summary>
     internal void PropagateActivation(bool active)
     {
-        if (!activeSelfFlag) return;
         // Copy: callbacks may add or remove components and children.
         var snapshot = components.ToArray();
         foreach (var c in snapshot)
@@ -199,7 +198,7 @@ public sealed class GameObject
             if (active) b.Activate(); else b.Deactivate();
         }
         foreach (var child in children.ToArray())
-            if (child.parent == this) child.PropagateActivation(active);
+            if (child.parent == this && child.activeSelfFlag) child.PropagateActivation(active);
     }
 
     internal void DestroyNow()
