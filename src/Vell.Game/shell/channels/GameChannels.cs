@@ -1,3 +1,4 @@
+using Vell;
 using Vell.Channels;
 
 /// <summary>
