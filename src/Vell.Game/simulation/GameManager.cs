@@ -39,7 +39,7 @@ public sealed class GameManager : MonoBehaviour
 
     DatabaseSO database => dataManager.DatabaseSO;
 
-    Restaurant restaurant => dataManager.ConfigSO.Restaurant;
+    ref Restaurant restaurant => ref dataManager.ConfigSO.Restaurant;
 
     protected override void Awake() => Application.targetFrameRate = TargetFrameRate;
 
