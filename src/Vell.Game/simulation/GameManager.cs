@@ -158,7 +158,7 @@ public sealed class GameManager : MonoBehaviour
     {
         var copy = Instantiate(kitchenPrefab, kitchenContent);
         copy.transform.SetSiblingIndex(1);
-        kitchenContent.GetComponent<FloorStackLayout>()?.Arrange();
+        kitchenContent.gameObject.GetComponent<FloorStackLayout>()?.Arrange();
         return copy.GetComponent<KitchenController>()!;
     }
 

@@ -52,6 +52,8 @@ public sealed class KitchenController : MonoBehaviour
             gameManager = FindObjectOfType<GameManager>()!;
             gameProcess = FindObjectOfType<GameProcess>()!;
         }
+        // Scripts and tests reach a floor's controls by this name.
+        gameObject.name = "Floor" + kitchenData.floor.ToString(CultureInfo.InvariantCulture);
         managerController.managerAssign = StartWorking;
         gameManager.onCashChange += OnCashChange;
         transporterController = new List<TransporterController>();
