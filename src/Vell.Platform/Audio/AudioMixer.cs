@@ -24,9 +24,10 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Volume of the whole mix, 0..1.</summary>
     public float masterVolume { get; set; } = 1f;
 
+    /// <summary>Voices still playing.</summary>
     public int voiceCount
     {
-        get { lock (gate) return voices.Count; }
+        get { lock (gate) return voices.Count(static v => !v.finished); }
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
