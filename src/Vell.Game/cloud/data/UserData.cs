@@ -1,0 +1,77 @@
+using System.Globalization;
+using Vell.Data;
+using Vell.Data.Saving;
+
+namespace Vell.Cloud.Data;
+
+/// <summary>The private facts of the cloud account.</summary>
+public class UserData : IMatchable
+{
+    public System.DateTime FirstLoggedIn = System.DateTime.MinValue;
+    public string? Provider;
+    public string? Email;
+    public string? Country;
+    public string? UserID;
+    public SaveData saveData;
+
+    /// <summary>The persisted form; also the exact object written to the cloud's user record.</summary>
+    public struct SaveData
+    {
+        public string? FirstLoggedInDate;
+        public string? Provider;
+        public string? Email;
+        public string? Country;
+        public string? UserID;
+    }
+
+    public UserData() { }
+
+    public UserData(System.DateTime firstLoggedIn, string? provider, string? email, string? country, string? userId)
+    {
+        FirstLoggedIn = firstLoggedIn;
+        Provider = provider;
+        Email = email;
+        Country = country;
+        UserID = userId;
+    }
+
+    public void SetProvider(string? provider) => Provider = provider;
+
+    public void SetEmail(string? email) => Email = email;
+
+    public void SetCountry(string? country) => Country = country;
+
+    public SaveData GetSaveData()
+    {
+        MatchSaveData_WithThis();
+        return saveData;
+    }
+
+    public void SetSaveData(SaveData data)
+    {
+        saveData = data;
+        MatchThis_WithSaveData();
+    }
+
+    public void MatchSaveData_WithThis()
+    {
+        saveData.FirstLoggedInDate = LocalDateText.Print(FirstLoggedIn);
+        saveData.Provider = Provider;
+        saveData.Email = Email;
+        saveData.Country = Country;
+        saveData.UserID = UserID;
+    }
+
+    public void MatchThis_WithSaveData()
+    {
+        // A date written under another device language may not parse in this one; the account then
+        // counts as never saved rather than stopping the load of the whole database.
+        FirstLoggedIn = System.DateTime.TryParse(saveData.FirstLoggedInDate, CultureInfo.CurrentCulture, DateTimeStyles.None, out var date)
+            ? date
+            : System.DateTime.MinValue;
+        Provider = saveData.Provider;
+        Email = saveData.Email;
+        Country = saveData.Country;
+        UserID = saveData.UserID;
+    }
+}

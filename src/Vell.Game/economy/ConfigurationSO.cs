@@ -1,0 +1,123 @@
+using System.Text.Json.Serialization;
+using Vell.Data.Saving;
+using Vell.Platform;
+
+namespace Vell.Data;
+
+/// <summary>One restaurant: its authored tuning and its live progress.</summary>
+public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
+{
+    public const string FileExtension = ".rest";
+
+    [JsonIgnore] public SharedConfigSO SharedSO = null!;
+    public bool IsLoaded { get; private set; }
+    internal SaveData saveData;
+    public KitchenConfig KitchenConfig;
+    public ElevatorConfig ElevatorConfig;
+    public RestaurantConfig RestaurantConfig;
+    public Restaurant Restaurant;
+    public ExperienceRateConfig[] experienceRate = [];
+    public string RoomSprite = "";
+
+    /// <summary>
+    /// Exactly what the restaurant file holds. The member order differs from the live record's, so
+    /// copies go by name. The shared members are the live record's objects.
+    /// </summary>
+    public struct SaveData
+    {
+        public int Level;
+        public string? dateTime;
+        public double IdleCash;
+        public BarrierData BarrierData;
+        public BoostData BoostData;
+        public ElevatorData ElevatorData;
+        public List<KitchenData> KitchenDatas;
+        public List<ManagerProfile> ManagerProfiles;
+        public int ElevatorRecruitment;
+        public int KitchenRecruitment;
+        public int RestaurantRecruitment;
+    }
+
+    public string SaveFilePath => Path.Combine(Application.persistentDataPath, name + FileExtension);
+
+    /// <summary>Live to mirror; stamps the save moment from which time away is measured.</summary>
+    public void MatchSaveData_WithThis()
+    {
+        Restaurant.dateTime = LocalDateText.Now();
+        saveData.Level = Restaurant.Level;
+        saveData.dateTime = Restaurant.dateTime;
+        saveData.IdleCash = Restaurant.idleCash;
+        saveData.BarrierData = Restaurant.BarrierData;
+        saveData.BoostData = Restaurant.BoostData;
+        saveData.ElevatorData = Restaurant.ElevatorData;
+        saveData.KitchenDatas = Restaurant.KitchenDatas;
+        saveData.ManagerProfiles = Restaurant.ManagerProfiles;
+        saveData.ElevatorRecruitment = Restaurant.ElevatorRecruitment;
+        saveData.KitchenRecruitment = Restaurant.KitchenRecruitment;
+        saveData.RestaurantRecruitment = Restaurant.RestaurantRecruitment;
+    }
+
+    public void MatchThis_WithSaveData()
+    {
+        Restaurant.Level = saveData.Level;
+        Restaurant.dateTime = saveData.dateTime;
+        Restaurant.idleCash = saveData.IdleCash;
+        Restaurant.BarrierData = saveData.BarrierData;
+        Restaurant.BoostData = saveData.BoostData;
+        Restaurant.ElevatorData = saveData.ElevatorData;
+        Restaurant.KitchenDatas = saveData.KitchenDatas;
+        Restaurant.ManagerProfiles = saveData.ManagerProfiles;
+        Restaurant.ElevatorRecruitment = saveData.ElevatorRecruitment;
+        Restaurant.KitchenRecruitment = saveData.KitchenRecruitment;
+        Restaurant.RestaurantRecruitment = saveData.RestaurantRecruitment;
+    }
+
+    /// <summary>A fresh restaurant. Barrier and elevator records change in place; the rest are new objects.</summary>
+    public void ResetRestaurant()
+    {
+        Restaurant.idleCash = 0;
+        Restaurant.Level = 1;
+        Restaurant.dateTime = LocalDateText.Now();
+        Restaurant.BoostData = new BoostData();
+        Restaurant.BarrierData ??= new BarrierData();
+        Restaurant.BarrierData.state = BarrierState.Locked;
+        Restaurant.BarrierData.unlockRemaining = 0;
+        Restaurant.BarrierData.nextBarrierFloor = 5;
+        Restaurant.ElevatorData ??= new ElevatorData();
+        Restaurant.ElevatorData.level = 1;
+        Restaurant.ElevatorData.cash = 0;
+        Restaurant.KitchenDatas = new List<KitchenData>();
+        Restaurant.ManagerProfiles = new List<ManagerProfile>();
+        Restaurant.KitchenRecruitment = 0;
+        Restaurant.ElevatorRecruitment = 0;
+        Restaurant.RestaurantRecruitment = 0;
+    }
+
+    public void Reset()
+    {
+        ResetRestaurant();
+        SaveToFile();
+    }
+
+    public void SaveToFile()
+    {
+        MatchSaveData_WithThis();
+        new SaveSystem(this).SaveToFile(saveData);
+    }
+
+    /// <summary>Reads the file once while the asset is in memory; later requests keep the live records.</summary>
+    public void LoadFromFile()
+    {
+        if (IsLoaded) return;
+        IsLoaded = true;
+        if (new SaveSystem(this).LoadFromFile<SaveData>() is { } record)
+        {
+            saveData = record;
+            MatchThis_WithSaveData();
+        }
+        else
+        {
+            MatchSaveData_WithThis();
+        }
+    }
+}

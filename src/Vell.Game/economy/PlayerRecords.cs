@@ -1,0 +1,33 @@
+using Vell.Data;
+
+// Records of the player database. FreeCoinConfig is authored; the classes are shared progress records.
+
+public struct FreeCoinConfig
+{
+    public int diamondBonus;
+    public int watchAdLimited;
+    public int cooldownPerAds;
+}
+
+public class FreeCoinData
+{
+    public bool free = true;
+    public int watchAds;
+    public string lastTimeWatchAd = LocalDateText.Now();
+    public string lastTimeGetFree = LocalDateText.Now();
+}
+
+/// <summary>Both switches mute when true; a new player hears everything.</summary>
+public class SoundSetting
+{
+    public bool sound;
+    public bool music;
+}
+
+/// <summary>A boost item of the inventory.</summary>
+public class Item
+{
+    public int duration;
+    public int effective;
+    public int itemCount;
+}
