@@ -6,21 +6,23 @@ public class IdleIncomeTests
 {
     public static TheoryData<bool, bool, bool[], int, string> Cases => new()
     {
-        // elevator managed, counter managed, managed floors, floor level -> which figure limits the idle income
-        { true, true, [true, true], 1, "floors" },
-        { true, true, [true, false], 1, "floors" },
-        { true, true, [false, false], 1, "zero" },
-        { false, true, [true, true], 1, "zero" },
-        { true, false, [true, true], 1, "zero" },
-        { true, true, [true, true, true], 40, "slowest" },
+        // elevator managed, counter managed, managed floors, elevator and counter level -> what limits the idle income
+        { true, true, [true, true], 100, "floors" },
+        { true, true, [true, false], 100, "floors" },
+        { true, true, [false, false], 100, "zero" },
+        { false, true, [true, true], 100, "zero" },
+        { true, false, [true, true], 100, "zero" },
+        { true, true, [true, true], 1, "slowest" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Idle_income_is_a_share_of_the_slowest_managed_chain(bool elevatorManaged, bool counterManaged, bool[] floors, int level, string expected)
+    public void Idle_income_is_a_share_of_the_slowest_managed_chain(bool elevatorManaged, bool counterManaged, bool[] floors, int stationLevel, string expected)
     {
         using var run = new RestaurantRun().TutorialFinished();
-        run.WithFloors(Enumerable.Repeat(level, floors.Length).ToArray());
+        run.WithFloors(Enumerable.Repeat(1, floors.Length).ToArray());
+        run.restaurant.Level = stationLevel;
+        run.restaurant.ElevatorData.level = stationLevel;
         if (elevatorManaged) run.WithManager(Location.Elevator, ManagerSkill.LoadingSpeed);
         if (counterManaged) run.WithManager(Location.Restaurant, ManagerSkill.WalkingSpeed);
         for (int i = 0; i < floors.Length; i++)
@@ -35,7 +37,7 @@ public class IdleIncomeTests
         double limit = Math.Min(sum, Math.Min(run.elevator.elevatorProperties.transportation, run.counter.restaurantProperties.transportation));
         double idle = expected == "zero" ? 0 : Math.Round(limit / 100.0 * 20, MidpointRounding.ToEven);
         if (expected == "floors") Assert.Equal(sum, limit);
-        if (expected == "slowest") Assert.True(limit < sum, "high floors outrun the elevator or counter");
+        if (expected == "slowest") Assert.True(limit < sum, "level-1 stations are slower than the floors");
         Assert.Equal(idle, run.restaurant.idleCash);
         Assert.Equal(idle, published);
         Assert.Equal(GameUtilities.Currencies.Convert(idle), run.game.GameManagerIdleCashValue);
