@@ -48,8 +48,7 @@ public static partial class GameUtilities
         public static int Offline(string? dateTime)
         {
             if (dateTime == "") return 0;
-            var then = dateTime is null ? System.DateTime.MinValue : System.DateTime.Parse(dateTime, CultureInfo.CurrentCulture);
-            double seconds = RoundHalfEven((Clock.Now - then).TotalSeconds);
+            double seconds = RoundHalfEven((Clock.Now - Vell.Data.LocalDateText.Parse(dateTime)).TotalSeconds);
             if (seconds >= int.MaxValue) return int.MaxValue;
             if (seconds <= int.MinValue) return int.MinValue;
             return (int)seconds;
