@@ -82,9 +82,14 @@ sealed class RestaurantRun : IDisposable
         Open();
     }
 
+    /// <summary>Runs frames, each drawn as the window would: labels are printed after the step.</summary>
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) engine.Step(Frame);
+        for (int i = 0; i < count; i++)
+        {
+            engine.Step(Frame);
+            Canvas.ForceUpdateCanvases();
+        }
     }
 
     public void Advance(float seconds) => Frames((int)Math.Ceiling(seconds / Frame));
@@ -96,7 +101,7 @@ sealed class RestaurantRun : IDisposable
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return;
-            engine.Step(Frame);
+            Frames(1);
         }
         Assert.Fail($"condition not met within {maxSeconds} s");
     }
@@ -108,6 +113,7 @@ sealed class RestaurantRun : IDisposable
         Assert.True(target.activeInHierarchy, $"{path} is hidden");
         var button = target.GetComponent<Button>() ?? throw new InvalidOperationException($"{path} has no button");
         button.onClick?.Invoke();
+        Canvas.ForceUpdateCanvases();
     }
 
     public T Find<T>() where T : class =>

@@ -16,6 +16,7 @@ public class WalletAndTutorialTests
         double before = run.database.CloudUser.LeaderboardData.TotalCash;
 
         run.game.SetCash(change);
+        Vell.Platform.UI.Canvas.ForceUpdateCanvases();
 
         Assert.Equal(total, run.database.cash);
         Assert.Equal([total], seen);
