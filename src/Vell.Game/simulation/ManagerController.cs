@@ -65,7 +65,7 @@ public sealed class ManagerController : MonoBehaviour
             if (skin is not null) skeletonGraphic.SetSkin(skin);
             skeletonGraphic.SetToSetupPose();
         }
-        if (skillSprite is not null) skillSprite.sprite = gameProcess.GetManagerSkillSprite(profile.skill, true);
+        if (skillSprite is not null) skillSprite.sprite = gameProcess.GetManagerSkillSprite(profile.skill, true) ?? "";
 
         int elapsed = GameUtilities.DateTime.Offline(profile.lastActive);
         int duration = gameProcess.GetManagerSkillDuration(profile.experience, profile.skill);
