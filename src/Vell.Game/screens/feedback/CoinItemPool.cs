@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Vell.Platform;
+
+/// <summary>
+/// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. Coin icons
+/// credit the flight's amount on arrival; the shares add up to exactly that amount.
+/// </summary>
+public sealed class CoinItemPool : MonoBehaviour
+{
+    public WaitForSeconds waitForSeconds = null!;
+    public SoundManagerSO soundManagerSO = null!;
+    public int itemCount = 8;
+    public float randomRadius = 120f;
+    public float spawnDeltaTime = 0.05f;
+    public Transform coinParent = null!;
+    public GameObject itemPref = null!;
+    public GameObject coinPref = null!;
+    public GameObject diamondPref = null!;
+    public Transform targetCoinLabel = null!;
+    public Transform targetDiamondLabel = null!;
+    public Transform targetInventoryIcon = null!;
+
+    protected override void Start() => waitForSeconds = new WaitForSeconds(spawnDeltaTime);
+
+    /// <summary>Flies coins (or diamonds) to <paramref name="target"/>.</summary>
+    public void Pool(Transform target, double amount, bool isCoin)
+    {
+        itemPref = isCoin ? coinPref : diamondPref;
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Collect);
+        StartCoroutine(Spawn(target, amount, isCoin));
+    }
+
+    /// <summary>Flies the given icon to the counter of the reward's kind.</summary>
+    public void Pool(RewardType type, double amount, GameObject icon, bool isCoin)
+    {
+        var target = type switch
+        {
+            RewardType.Coin => targetCoinLabel,
+            RewardType.Diamond => targetDiamondLabel,
+            RewardType.Boost => targetInventoryIcon,
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No counter for this reward type."),
+        };
+        itemPref = icon;
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Collect);
+        StartCoroutine(Spawn(target, amount, isCoin));
+    }
+
+    /// <summary>
+    /// The amount each icon carries: equal whole shares, the last icon carrying the remainder, so the icons
+    /// together credit exactly <paramref name="amount"/> however small it is.
+    /// </summary>
+    public static double[] Shares(double amount, int count)
+    {
+        if (count <= 0) return [];
+        double share = Math.Floor(amount / count);
+        var shares = new double[count];
+        Array.Fill(shares, share);
+        shares[^1] = amount - share * (count - 1);
+        return shares;
+    }
+
+    IEnumerator Spawn(Transform target, double amount, bool isCoin)
+    {
+        var template = itemPref;
+        var shares = Shares(amount, itemCount);
+        var origin = transform.position;
+        foreach (var share in shares)
+        {
+            float x = Vell.Platform.Random.Range(origin.X - randomRadius, origin.X + randomRadius);
+            float y = Vell.Platform.Random.Range(origin.Y - randomRadius, origin.Y + randomRadius);
+            var icon = ObjectPool.Instance!.Spawn(template, origin, 0f);
+            icon.SetParent(coinParent.gameObject);
+            icon.transform.localScale = Vector3.One;
+            icon.GetComponent<CoinItem>()!.Init([new Vector3(x, y, 0f), target.position], share, isCoin);
+            yield return waitForSeconds;
+        }
+    }
+}

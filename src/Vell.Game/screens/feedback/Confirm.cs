@@ -1,0 +1,27 @@
+using Vell.Platform.Localization;
+
+/// <summary>The confirmation panel's question: one per confirmation kind.</summary>
+public sealed class Confirm : MessageText<ConfirmType>
+{
+    public LocalizedString UnlockKitchenWithDiamondLs = MessageTable.Entry("UnlockKitchenWithDiamond");
+    public LocalizedString RemoveBarrierWithDiamondLs = MessageTable.Entry("RemoveBarrierWithDiamond");
+    public LocalizedString buyItemWithDiamondLs = MessageTable.Entry("BuyItemWithDiamond");
+    public LocalizedString changeMapLs = MessageTable.Entry("ChangeMap");
+    public LocalizedString didntBoughtThisRestaurantLs = MessageTable.Entry("DidntBoughtThisRestaurant");
+    public LocalizedString quitGameLs = MessageTable.Entry("QuitGame");
+    public LocalizedString signOutLs = MessageTable.Entry("SignOut");
+
+    protected override string KindName => nameof(ConfirmType);
+
+    protected override LocalizedString? FieldOf(ConfirmType kind) => kind switch
+    {
+        ConfirmType.UnlockKitchenWithDiamond => UnlockKitchenWithDiamondLs,
+        ConfirmType.RemoveBarrierWithDiamond => RemoveBarrierWithDiamondLs,
+        ConfirmType.BuyItemWithDiamond => buyItemWithDiamondLs,
+        ConfirmType.ChangeMap => changeMapLs,
+        ConfirmType.DidntBoughtThisRestaurant => didntBoughtThisRestaurantLs,
+        ConfirmType.QuitGame => quitGameLs,
+        ConfirmType.SignOut => signOutLs,
+        _ => null,
+    };
+}

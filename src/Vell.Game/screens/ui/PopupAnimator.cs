@@ -1,0 +1,38 @@
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.UI;
+
+/// <summary>Scales a panel in and fades it up each time it is shown. Short, and never in the way of input.</summary>
+public sealed class PopupAnimator : MonoBehaviour
+{
+    public const float Duration = 0.18f;
+    const float StartScale = 0.85f;
+
+    public CanvasGroup? group;
+    float elapsed;
+
+    /// <summary>How far the appearance has run, 0 to 1.</summary>
+    public float progress => Math.Min(1f, elapsed / Duration);
+
+    protected override void OnEnable()
+    {
+        elapsed = 0f;
+        Apply(0f);
+    }
+
+    protected override void Update()
+    {
+        if (elapsed >= Duration) return;
+        elapsed += Time.unscaledDeltaTime;
+        Apply(progress);
+    }
+
+    void Apply(float t)
+    {
+        // Ease out: quick at first, settling at full size.
+        float eased = 1f - (1f - t) * (1f - t);
+        float scale = StartScale + (1f - StartScale) * eased;
+        transform.localScale = new Vector3(scale, scale, 1f);
+        if (group is not null) group.alpha = eased;
+    }
+}

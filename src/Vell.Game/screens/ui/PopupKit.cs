@@ -1,0 +1,196 @@
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+using Colors = Vell.Platform.UI.Palette;
+
+/// <summary>
+/// Builds the parts every popup and widget shares, in the canvas's units (1080 x 1920, y down): rounded
+/// panels with a shadow, titles, labels, buttons with an enabled and a disabled look, fill bars and the dimmer
+/// behind confirmations. Objects get stable names, so scripts and tests can click them by path.
+/// </summary>
+public static class PopupKit
+{
+    public const string EnableSprite = "button_enable";
+    public const string DisableSprite = "button_disable";
+    public const float TitleSize = 64f;
+    public const float BodySize = 44f;
+    public const float FigureSize = 48f;
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCentre = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+
+    /// <summary>A screen-space canvas of its own, drawn above canvases of lower order.</summary>
+    public static GameObject Canvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        return o;
+    }
+
+    public static GameObject Node(string name, Transform parent)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    public static RectTransform Rect(this GameObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+
+    public static GameObject Place(this GameObject o, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        o.Rect().Place(anchor, position, size);
+        return o;
+    }
+
+    public static GameObject Stretch(this GameObject o, float inset = 0f)
+    {
+        o.Rect().Stretch(inset);
+        return o;
+    }
+
+    /// <summary>A full-size layer that catches every click, for popups that take the whole screen.</summary>
+    public static GameObject Layer(string name, Transform parent, Color? dim = null)
+    {
+        var o = Node(name, parent).Stretch();
+        var image = o.AddComponent<Image>();
+        image.color = dim ?? Color.clear;
+        image.raycastTarget = true;
+        return o;
+    }
+
+    /// <summary>A rounded panel with a soft shadow.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 36f)
+    {
+        var o = Node(name, parent).Place(anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.shadow = true;
+        return image;
+    }
+
+    /// <summary>
+    /// A popup: a dimmed layer over the screen (clicks behind it are caught), the panel in the middle that
+    /// scales in, its title and its close button. Returns the popup's root, which starts hidden.
+    /// </summary>
+    public static PopupParts Popup(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close, bool dim = true)
+    {
+        var root = Layer(name, canvas, dim ? Colors.dimmer : Color.clear);
+        var panelImage = Panel("Panel", root.transform, Centre, Vector2.Zero, size, Colors.cream, 44f);
+        var panel = panelImage.gameObject;
+        var group = panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<PopupAnimator>().group = group;
+
+        var header = Panel("Header", panel.transform, TopCentre, new Vector2(0, 0), new Vector2(size.X, 150), Colors.tomato, 44f);
+        header.shadow = false;
+        Text? titleText = null;
+        if (title is not null)
+        {
+            titleText = Label("Title", header.transform, Centre, Vector2.Zero, new Vector2(size.X - 260, 110), TitleSize, Colors.white);
+            titleText.bold = true;
+            titleText.outline = true;
+            titleText.outlineColor = Colors.tomatoDark;
+            Localize(titleText, title);
+        }
+        Button? closeButton = null;
+        if (close is not null)
+        {
+            closeButton = RoundButton("CloseButton", panel.transform, TopRight, new Vector2(-30, -30), 110, Colors.tomatoDark, "X", close);
+            closeButton.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        }
+        root.SetActive(false);
+        return new PopupParts(root, panel, titleText, closeButton);
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, string text = "")
+    {
+        var o = Node(name, parent).Place(anchor, position, size);
+        var label = o.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.overflow = TextOverflow.Shrink;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>Binds a text widget to a localized string; the returned binding takes the arguments.</summary>
+    public static LocalizeStringEvent Localize(Text text, LocalizedString reference, params object?[] arguments)
+    {
+        var o = text.gameObject;
+        var label = o.AddComponent<LocalizedLabel>();
+        var binding = o.AddComponent<LocalizeStringEvent>();
+        label.text = text;
+        label.binding = binding;
+        var copy = reference.Clone();
+        if (arguments.Length > 0) copy.Arguments = arguments;
+        binding.StringReference = copy;
+        return binding;
+    }
+
+    /// <summary>A rounded push button with a caption; it presses down when clicked.</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string caption, Action? onClick, float fontSize = BodySize)
+    {
+        var image = Panel(name, parent, anchor, position, size, color, Math.Min(size.Y / 2f, 40f));
+        var button = image.gameObject.AddComponent<Button>();
+        if (onClick is not null) button.onClick.AddListener(onClick);
+        var label = Label("Label", image.transform, Centre, Vector2.Zero, size - new Vector2(30, 16), fontSize, Colors.white, text: caption);
+        label.bold = true;
+        label.outline = true;
+        label.outlineColor = color.Shade(0.6f);
+        return button;
+    }
+
+    public static Button LocalizedButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        LocalizedString caption, Action? onClick, float fontSize = BodySize)
+    {
+        var button = TextButton(name, parent, anchor, position, size, color, "", onClick, fontSize);
+        Localize(CaptionOf(button), caption);
+        return button;
+    }
+
+    public static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color, string caption, Action? onClick)
+    {
+        var button = TextButton(name, parent, anchor, position, new Vector2(diameter, diameter), color, caption, onClick, diameter * 0.5f);
+        button.GetComponent<Image>()!.cornerRadius = diameter / 2f;
+        return button;
+    }
+
+    public static Text CaptionOf(Button button) => button.gameObject.Find("Label")!.GetComponent<Text>()!;
+
+    /// <summary>A bar that fills from the left; returns the fill, whose fill amount is set by the caller.</summary>
+    public static Image FillBar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var track = Panel(name, parent, anchor, position, size, Colors.creamDark, size.Y / 2f);
+        track.shadow = false;
+        var bar = Node("Fill", track.transform).Stretch(4f).AddComponent<Image>();
+        bar.color = fill;
+        bar.cornerRadius = size.Y / 2f - 4f;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        bar.raycastTarget = false;
+        return bar;
+    }
+
+    /// <summary>A buy button's look: the enabled picture in mint, or the disabled one in grey.</summary>
+    public static void SetLook(Image image, bool enabled, string enableSprite = EnableSprite, string disableSprite = DisableSprite)
+    {
+        image.sprite = enabled ? enableSprite : disableSprite;
+        image.color = enabled ? Colors.mint : Colors.grey;
+    }
+
+    public static Color Shade(this Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+}
+
+/// <summary>The parts of a built popup.</summary>
+public sealed record PopupParts(GameObject root, GameObject panel, Text? title, Button? close);

@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Globalization;
+using Vell.Channels;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.UI;
+
+/// <summary>
+/// Where the next kitchen floor is built: the offer of a floor for cash or diamonds, or every few floors a
+/// barrier whose timed works process (shortened by ads, skipped with diamonds) must run before building goes on.
+/// </summary>
+public sealed class BarrierController : MonoBehaviour
+{
+    public BarrierData barrierData = null!;
+    public bool processRunning;
+    public Coroutine? processing;
+    public WaitForSeconds waiting = null!;
+
+    /// <summary>The diamond price being confirmed, the argument of the confirmation texts.</summary>
+    public string DiamondValue { get; set; } = "";
+
+    public GameObject barrierEnabled = null!;
+    public GameObject barrierDisable = null!;
+    public string buttonEnableSprite = "button_enabled";
+    public string buttonDisableSprite = "button_disabled";
+
+    public Image unlockCashButton = null!;
+    public Text kitchenPriceCashText = null!;
+    public Text kitchenPriceDiamondText = null!;
+    public GameObject unlockButtonDiamond = null!;
+
+    public Text processTimeText = null!;
+    public Text barrierPriceText = null!;
+    public Image unlockButtonImage = null!;
+    public GameObject lockedContent = null!;
+
+    public Text diamondText = null!;
+    public Text remainingText = null!;
+    public Text reduceTimeText = null!;
+    public Image processFillBar = null!;
+    public GameObject processContent = null!;
+
+    public GameObject unlocked = null!;
+    public GameObject? tutorial_1;
+    public Rating? rating;
+    public SoundManagerSO soundManagerSO = null!;
+    public ActionChannelSO onInterstitialReq = null!;
+    public DataManager dataManager = null!;
+    public GameManager gameManager = null!;
+    public GameProcess gameProcess = null!;
+
+    KitchenConfig kitchenConfig => dataManager.ConfigSO.KitchenConfig;
+
+    int floors => gameManager.kitchenController.Count;
+
+    protected override void Awake()
+    {
+        dataManager ??= FindObjectOfType<DataManager>()!;
+        gameManager ??= FindObjectOfType<GameManager>()!;
+        gameProcess ??= FindObjectOfType<GameProcess>()!;
+    }
+
+    /// <summary>Called by the wallet at restaurant start, after the floors are built.</summary>
+    public void Initialize()
+    {
+        waiting = new WaitForSeconds(1f);
+        gameManager.onCashChange += OnCashChange;
+        gameManager.onIdleCashChange += OnIdleCashChange;
+        barrierData = dataManager.ConfigSO.Restaurant.BarrierData;
+        ApplyTimeAway();
+        Refresh();
+        bool firstFloorPending = !gameManager.IsDoneTutorial(1);
+        tutorial_1?.SetActive(firstFloorPending);
+        if (firstFloorPending) Tracking.instance?.Tutorial_Start("Step1");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameManager is null || barrierData is null) return;
+        gameManager.onCashChange -= OnCashChange;
+        gameManager.onIdleCashChange -= OnIdleCashChange;
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause && barrierData is not null) ApplyTimeAway();
+    }
+
+    // ---- prices ----
+
+    double FloorCashPrice => gameProcess.GetFloorPrice(floors);
+
+    int FloorDiamondPrice => gameProcess.GetFloorPrice(floors, dataManager.ConfigSO.Restaurant.idleCash);
+
+    double StartPrice => gameProcess.GetFloorPrice(floors) / kitchenConfig.unlockBarrierFactor;
+
+    /// <summary>The barrier that blocks the current number of floors.</summary>
+    Barrier CurrentBarrier
+    {
+        get
+        {
+            int k = kitchenConfig.barrierStep == 0 ? 0 : floors / kitchenConfig.barrierStep;
+            var table = dataManager.ConfigSO.SharedSO.barrier;
+            if (k < 1 || k > table.Length)
+                throw new InvalidOperationException($"No barrier entry for {floors} floors: the configuration holds {table.Length} barriers.");
+            return table[k - 1];
+        }
+    }
+
+    /// <summary>Diamonds that finish the works now: the share of time left, always rounded up.</summary>
+    public static int SkipPrice(int unlockRemaining, int unlockDuration, int diamondToUnlock)
+    {
+        float share = (float)unlockRemaining / unlockDuration;
+        return (int)MathF.Ceiling(share * diamondToUnlock);
+    }
+
+    bool OfferShown => barrierData.state != BarrierState.Unlocked && floors < kitchenConfig.maxFloor && floors != barrierData.nextBarrierFloor;
+
+    // ---- drawing ----
+
+    public void Refresh()
+    {
+        bool offer = OfferShown;
+        barrierEnabled.SetActive(offer);
+        barrierDisable.SetActive(floors < kitchenConfig.maxFloor && !offer);
+
+        if (offer)
+        {
+            double price = FloorCashPrice;
+            kitchenPriceCashText.text = GameUtilities.Currencies.Convert(price);
+            unlockCashButton.sprite = price <= Cash ? buttonEnableSprite : buttonDisableSprite;
+            ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+            return;
+        }
+        if (floors >= kitchenConfig.maxFloor) return;
+
+        switch (barrierData.state)
+        {
+            case BarrierState.Locked:
+                lockedContent.SetActive(true);
+                processContent.SetActive(false);
+                unlocked.SetActive(false);
+                double start = StartPrice;
+                barrierPriceText.text = GameUtilities.Currencies.Convert(start);
+                processTimeText.text = GameUtilities.DateTime.Convert(CurrentBarrier.unlockDuration);
+                unlockButtonImage.sprite = start <= Cash ? buttonEnableSprite : buttonDisableSprite;
+                break;
+            case BarrierState.Process:
+                lockedContent.SetActive(false);
+                processContent.SetActive(true);
+                unlocked.SetActive(false);
+                reduceTimeText.text = "-" + GameUtilities.DateTime.Convert(CurrentBarrier.reduceProcessTime);
+                if (!processRunning) processing = StartCoroutine(Processing());
+                break;
+            case BarrierState.Unlocked:
+                lockedContent.SetActive(false);
+                processContent.SetActive(false);
+                unlocked.SetActive(true);
+                break;
+        }
+    }
+
+    double Cash => dataManager.DatabaseSO.cash;
+
+    double Diamonds => dataManager.DatabaseSO.diamond;
+
+    void ShowDiamondOffer(double idleCash)
+    {
+        bool shown = idleCash > 0;
+        unlockButtonDiamond.SetActive(shown);
+        if (shown) kitchenPriceDiamondText.text = Plain(gameProcess.GetFloorPrice(floors, idleCash));
+    }
+
+    static string Plain(int value) => value.ToString(CultureInfo.CurrentCulture);
+
+    public void OnCashChange(double cash)
+    {
+        if (barrierEnabled.activeSelf)
+            unlockCashButton.sprite = FloorCashPrice <= cash ? buttonEnableSprite : buttonDisableSprite;
+        else if (barrierDisable.activeSelf && barrierData.state == BarrierState.Locked)
+            unlockButtonImage.sprite = StartPrice <= cash ? buttonEnableSprite : buttonDisableSprite;
+    }
+
+    public void OnIdleCashChange(double idleCash)
+    {
+        if (barrierEnabled.activeSelf) ShowDiamondOffer(idleCash);
+    }
+
+    // ---- the floor offer ----
+
+    public void UnlockKitchenWithCoin()
+    {
+        double price = FloorCashPrice;
+        if (Cash < price) return;
+        gameManager.UnlockKitchen();
+        gameManager.SetCash(-price);
+        if (gameManager.IsDoneTutorial(1)) return;
+        gameManager.TutorialDone(1);
+        tutorial_1?.SetActive(false);
+        Tracking.instance?.Tutorial_Done("Step1");
+    }
+
+    public void UnlockKitchenWithDiamond()
+    {
+        int price = FloorDiamondPrice;
+        if (price <= Diamonds)
+        {
+            DiamondValue = Plain(price);
+            Notification.instance!.Confirm(() =>
+            {
+                gameManager.UnlockKitchen();
+                gameManager.SetDiamond(-price);
+            }, ConfirmType.UnlockKitchenWithDiamond, this);
+        }
+        else NotEnoughDiamonds();
+    }
+
+    // ---- the barrier ----
+
+    public void StartProcess()
+    {
+        double price = StartPrice;
+        if (Cash < price) return;
+        gameManager.SetCash(-price);
+        barrierData.unlockRemaining = CurrentBarrier.unlockDuration;
+        barrierData.state = BarrierState.Process;
+        Refresh();
+    }
+
+    IEnumerator Processing()
+    {
+        processRunning = true;
+        var barrier = CurrentBarrier;
+        float total = barrier.unlockDuration;
+        while (true)
+        {
+            if (barrierData.unlockRemaining < 1)
+            {
+                ProcessDone();
+                yield break;
+            }
+            float share = barrierData.unlockRemaining / total;
+            remainingText.text = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
+            diamondText.text = Plain((int)MathF.Ceiling(share * barrier.diamondToUnlock));
+            processFillBar.fillAmount = share;
+            if (barrierData.unlockRemaining > 0) barrierData.unlockRemaining--;
+            yield return waiting;
+        }
+    }
+
+    public void ReduceProcess()
+    {
+        onInterstitialReq.RaiseEvent(() =>
+        {
+            // The reward may arrive after the works ended by themselves; it must not finish them twice.
+            if (barrierData.state != BarrierState.Process) return;
+            barrierData.unlockRemaining = Math.Max(0, barrierData.unlockRemaining - CurrentBarrier.reduceProcessTime);
+            remainingText.text = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
+            if (barrierData.unlockRemaining == 0)
+            {
+                StopProcessing();
+                ProcessDone();
+            }
+            Tracking.instance?.Ads_Impress("reward", "ReduceBarrierProcess");
+        });
+    }
+
+    public void UnlockBarrierWithDiamond()
+    {
+        var barrier = CurrentBarrier;
+        int price = SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock);
+        if (Diamonds < price)
+        {
+            NotEnoughDiamonds();
+            return;
+        }
+        DiamondValue = Plain(price);
+        Notification.instance!.Confirm(() =>
+        {
+            // The countdown goes on while the question is open; if it finished meanwhile, nothing is owed.
+            if (barrierData.state != BarrierState.Process) return;
+            gameManager.SetDiamond(-price);
+            StopProcessing();
+            ProcessDone();
+        }, ConfirmType.RemoveBarrierWithDiamond, this);
+    }
+
+    void StopProcessing()
+    {
+        if (processing is not null) StopCoroutine(processing);
+        processing = null;
+        processRunning = false;
+    }
+
+    void ProcessDone()
+    {
+        barrierData.nextBarrierFloor += kitchenConfig.barrierStep;
+        barrierData.state = BarrierState.Unlocked;
+        processRunning = false;
+        processing = null;
+        Refresh();
+    }
+
+    public void UnlockBarrierFinal()
+    {
+        barrierData.state = BarrierState.Locked;
+        unlocked.SetActive(false);
+        Refresh();
+        if (barrierData.nextBarrierFloor == 2 * kitchenConfig.barrierStep) rating?.Show(true);
+    }
+
+    void ApplyTimeAway()
+    {
+        if (barrierData.state != BarrierState.Process) return;
+        int away = GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime);
+        barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
+    }
+
+    void NotEnoughDiamonds()
+    {
+        Notification.instance!.Warning(WarningType.NotEnoughDiamond);
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
+    }
+}
