@@ -188,8 +188,6 @@ public static class PopupKit
         image.sprite = enabled ? enableSprite : disableSprite;
         image.color = enabled ? Colors.mint : Colors.grey;
     }
-
-    public static Color Shade(this Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 }
 
 /// <summary>The parts of a built popup.</summary>

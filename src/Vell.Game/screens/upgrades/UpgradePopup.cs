@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>One figure of a station as the popup shows it: what it is now and what the purchase adds.</summary>
+public sealed class FigureRow
+{
+    public Text current = null!;
+    public Text next = null!;
+}
+
+/// <summary>
+/// What the three upgrade popups share: the step choice (x1, x10, x50, as many as affordable), the redraw of
+/// level, figures, price, milestone diamonds and bonus bar, and the purchase. Each popup supplies its station.
+/// </summary>
+public abstract class UpgradePopup : MonoBehaviour
+{
+    public const int AffordableStep = 0;
+    public static readonly int[] Steps = [1, 10, 50, AffordableStep];
+
+    public GameObject popup = null!;
+    public int upgradeStep = 1;
+    public RectTransform handle = null!;
+    public Vector2[] selection = [];
+    public Image currentLevelFill = null!;
+    public Image nextLevelFill = null!;
+    public Text bonusDiamond = null!;
+
+    /// <summary>What hides with <see cref="bonusDiamond"/>: its badge, or the text itself.</summary>
+    public GameObject? bonusDiamondBadge;
+    public Text upgradePrice = null!;
+    public Image upgradeButton = null!;
+    public string enableSprite = PopupKit.EnableSprite;
+    public string disableSprite = PopupKit.DisableSprite;
+    public LocalizedString NextBoostLevel = UpgradeTable.Entry("NextBoostLevel");
+    public LocalizedString MaxBoostLevel = UpgradeTable.Entry("MaxBoostLevel");
+    public LocalizedString Max = UpgradeTable.Entry("Max");
+
+    public string CurrentLevelValue { get; set; } = "";
+    public string NextBonus { get; set; } = "";
+    public string LevelNumber { get; set; } = "";
+    public string CurrentTotalValue { get; set; } = "";
+    public string NextTotalValue { get; set; } = "";
+
+    public LocalizeStringEvent title = null!;
+    public LocalizeStringEvent currentLevel = null!;
+    public LocalizeStringEvent nextLevel = null!;
+    public LocalizeStringEvent levelNumber = null!;
+
+    public SoundManagerSO soundManagerSO = null!;
+    public GameManager gameManager = null!;
+    public DataManager dataManager = null!;
+    public GameProcess gameProcess = null!;
+
+    /// <summary>The figure rows in the order the popup lists them; the first is the total output.</summary>
+    public FigureRow[] figures = [];
+
+    protected abstract string PopupName { get; }
+    protected abstract Location location { get; }
+    protected abstract int floor { get; }
+    protected abstract int level { get; set; }
+    protected abstract BoostController boostController { get; }
+    protected abstract InputAction backAction { get; }
+    protected abstract void EnableBackAction();
+    protected abstract void DisableBackAction();
+
+    /// <summary>Fills the current figures, and the increases for <paramref name="steps"/> more levels.</summary>
+    protected abstract void ShowFigures(int steps);
+
+    /// <summary>Lets the station apply its new level.</summary>
+    protected abstract void ApplyLevel();
+
+    /// <summary>The bonus diamonds as this popup prints them.</summary>
+    protected virtual string BonusText(int diamonds) => "+" + Plain(diamonds);
+
+    protected virtual bool HasStation => true;
+
+    double cash => dataManager.DatabaseSO.cash;
+
+    int maxLevel => gameProcess.GetMaxLevel(location);
+
+    public bool isOpen => popup.activeSelf;
+
+    public bool IsMaxLevel() => level == maxLevel;
+
+    protected override void Awake()
+    {
+        gameManager ??= FindObjectOfType<GameManager>()!;
+        dataManager ??= FindObjectOfType<DataManager>()!;
+        gameProcess ??= FindObjectOfType<GameProcess>()!;
+        gameManager.onCashChange += OnCashChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameManager is not null) gameManager.onCashChange -= OnCashChange;
+    }
+
+    protected override void OnEnable() => backAction.performed += BackAction_performed;
+
+    protected override void OnDisable() => backAction.performed -= BackAction_performed;
+
+    void BackAction_performed(InputAction.CallbackContext context)
+    {
+        if (popup.activeSelf && context.performed) Close();
+    }
+
+    /// <summary>Levels one purchase buys: the chosen step, or what the cash pays for, at least 1.</summary>
+    public int StepsToBuy()
+    {
+        int s = upgradeStep;
+        if (s == AffordableStep) s = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, level, location, floor);
+        return Math.Clamp(s, 1, Math.Max(1, maxLevel - 1));
+    }
+
+    public double Price(int steps) => gameProcess.GetUpgradePrice(level, steps, boostController.upgradeCostReduced, location, floor);
+
+    /// <summary>Redraws, and opens the popup if it is not open.</summary>
+    public void Show()
+    {
+        if (!HasStation) return;
+        int L = level, M = maxLevel;
+        int b0 = gameProcess.GetLastBonusAtLevel(L, location);
+        int b1 = gameProcess.GetNextBonusAtLevel(L, location);
+        bool bonusLeft = b1 != int.MaxValue;
+        CurrentLevelValue = Plain(L);
+        NextBonus = Plain(b1);
+        currentLevelFill.fillAmount = bonusLeft ? (float)(L - b0) / (b1 - b0) : 1f;
+
+        if (L < M)
+        {
+            int s = StepsToBuy();
+            ShowFigures(s);
+            double p = Price(s);
+            LevelNumber = Plain(s);
+            upgradePrice.text = GameUtilities.Currencies.Convert(p);
+            PopupKit.SetLook(upgradeButton, p <= cash && L + s <= M, enableSprite, disableSprite);
+            nextLevelFill.fillAmount = bonusLeft ? (float)(L - b0 + s) / (b1 - b0) : 1f;
+            int d = gameProcess.GetDiamondBonus(L + s, L, location);
+            bonusDiamond.text = BonusText(d);
+            (bonusDiamondBadge ?? bonusDiamond.gameObject).SetActive(d != 0);
+        }
+        else
+        {
+            ShowFigures(0);
+            string max = Max.GetLocalizedString();
+            foreach (var row in figures) row.next.text = max;
+            NextTotalValue = max;
+            LevelNumber = max;
+            upgradePrice.text = "0";
+            PopupKit.SetLook(upgradeButton, false, enableSprite, disableSprite);
+            nextLevelFill.fillAmount = currentLevelFill.fillAmount;
+            (bonusDiamondBadge ?? bonusDiamond.gameObject).SetActive(false);
+        }
+
+        nextLevel.StringReference = WithArguments(bonusLeft ? NextBoostLevel : MaxBoostLevel);
+        title.RefreshString();
+        currentLevel.RefreshString();
+        nextLevel.RefreshString();
+        levelNumber.RefreshString();
+
+        if (!popup.activeSelf)
+        {
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
+            EnableBackAction();
+            popup.SetActive(true);
+        }
+    }
+
+    LocalizedString WithArguments(LocalizedString reference)
+    {
+        var copy = reference.Clone();
+        copy.Arguments = [this];
+        return copy;
+    }
+
+    public void SelectUpgradeStep(int step)
+    {
+        upgradeStep = step;
+        int index = Array.IndexOf(Steps, step);
+        if (index >= 0 && index < selection.Length) handle.anchoredPosition = selection[index];
+        if (!IsMaxLevel()) Show();
+        Tracking.instance?.UI_Interaction(PopupName, "SelectUpgradeStep");
+    }
+
+    public void Upgrade()
+    {
+        if (IsMaxLevel()) return;
+        int s = StepsToBuy();
+        double p = Price(s);
+        if (cash < p || level + s > maxLevel) return;
+        int d = gameProcess.GetDiamondBonus(level + s, level, location);
+        gameManager.SetDiamond(d);
+        level += s;
+        ApplyLevel();
+        gameManager.SetCash(-p);
+        gameManager.IdleCashCompute();
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Upgrade);
+        Show();
+        Tracking.instance?.UI_Interaction(PopupName, "Upgrade");
+    }
+
+    public virtual void Close()
+    {
+        DisableBackAction();
+        popup.SetActive(false);
+        Tracking.instance?.UI_Interaction(PopupName, "ClosePopup");
+    }
+
+    public void OnCashChange(double cash)
+    {
+        if (HasStation && popup.activeSelf && !IsMaxLevel()) Show();
+    }
+
+    // ---- number forms ----
+
+    protected static string Plain(int value) => value.ToString(CultureInfo.CurrentCulture);
+
+    protected static string Amount(double value) => GameUtilities.Currencies.Convert(value);
+
+    protected static string Speed(float value) => Math.Round(value, 2, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
+
+    protected static void Set(FigureRow row, string current, string increase)
+    {
+        row.current.text = current;
+        row.next.text = increase;
+    }
+}
+
+/// <summary>Where the upgrade popups' texts live.</summary>
+public static class UpgradeTable
+{
+    public const string Name = "Upgrades";
+
+    public static LocalizedString Entry(string key) => new(Name, key);
+}
