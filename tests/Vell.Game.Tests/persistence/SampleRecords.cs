@@ -61,4 +61,11 @@ public static class SampleRecords
             CloudUserSaveData = cloud.GetSaveData(),
         };
     }
+
+    public static RewardSO.SaveData Reward() => new()
+    {
+        PlayCount = 4,
+        LastTimeRewarded = new System.DateTime(2026, 3, 13, 12, 0, 0, DateTimeKind.Local),
+        CollectedRewardIndexes = [0, 1, 2, 2],
+    };
 }

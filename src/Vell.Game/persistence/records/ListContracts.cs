@@ -48,7 +48,7 @@ internal sealed class ListContract<E> : ClassContract, IObjectWriter, IReference
                     draft.size = reader.ReadInt32();
                     break;
                 case Version:
-                    reader.ReadInt32();
+                    draft.version = reader.ReadInt32();
                     break;
             }
         }
@@ -87,15 +87,19 @@ internal sealed class ListContract<E> : ClassContract, IObjectWriter, IReference
         public readonly List<E> list = list;
         public E[]? items;
         public int size;
+        public int version;
 
         public void Complete(RecordReader reader)
         {
-            if (size == 0) return;
-            if (items is null || size < 0 || size > items.Length) throw reader.Error($"a {contract.Name} of {size} elements has {items?.Length ?? 0} slots");
+            if (size < 0 || size > (items?.Length ?? 0)) throw reader.Error($"a {contract.Name} of {size} elements has {items?.Length ?? 0} slots");
+            if (items is null) return;
             if (!typeof(E).IsValueType && typeof(E) != typeof(string))
                 for (int i = 0; i < size; i++)
                     if (items[i] is null) throw reader.Error($"a {contract.Name} holds an empty element");
+            // the list comes back as it was written: same capacity, same bookkeeping
+            list.Capacity = items.Length;
             list.AddRange(new ArraySegment<E>(items, 0, size));
+            ListFields<E>.Version(list) = version;
         }
     }
 }
