@@ -220,21 +220,22 @@ public sealed class ElevatorController : MonoBehaviour
         if (processFill is not null) processFill.fillAmount = elapsed / transferDuration;
     }
 
+    // The cabin moves in its parent's frame, toward the floor's height and depth 0.
     bool MoveCabinToFloor(KitchenController floor)
     {
-        var cabin = targetCabin.position;
-        float floorY = floor.transform.position.Y;
+        var cabin = targetCabin.localPosition;
+        float floorY = PointIn(targetCabin.parent, floor.transform).Y;
         if (cabin.Y == floorY) return false;
-        targetCabin.position = MoveTowards(cabin, new Vector3(cabin.X, floorY, 0f), Time.deltaTime * movementSpeed);
+        targetCabin.localPosition = MoveTowards(cabin, new Vector3(cabin.X, floorY, 0f), Time.deltaTime * movementSpeed);
         return true;
     }
 
     bool MoveCabinHome()
     {
-        var cabin = targetCabin.position;
-        var home = cabinPoint.position;
+        var cabin = targetCabin.localPosition;
+        var home = PointIn(targetCabin.parent, cabinPoint);
         if (cabin == home) return false;
-        targetCabin.position = MoveTowards(cabin, home, Time.deltaTime * movementSpeed);
+        targetCabin.localPosition = MoveTowards(cabin, home, Time.deltaTime * movementSpeed);
         return true;
     }
 

@@ -10,6 +10,9 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class KitchenController : MonoBehaviour
 {
+    /// <summary>Each further chef rests this much to the right of the one before.</summary>
+    public const float ChefSpacing = 0.2f;
+
     public Text cashText = null!;
     public Text levelText = null!;
     public Text floorText = null!;
@@ -57,7 +60,7 @@ public sealed class KitchenController : MonoBehaviour
         managerController.managerAssign = StartWorking;
         gameManager.onCashChange += OnCashChange;
         transporterController = new List<TransporterController>();
-        distance = System.Numerics.Vector3.Distance(gatheringPoint.position, exploitedPoint.position);
+        distance = System.Numerics.Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
         kitchenProperties = gameProcess.GetKitchenProperties(distance, kitchenData.floor, kitchenData.level, 1f);
         floorText.text = (kitchenData.floor + 1).ToString(CultureInfo.CurrentCulture);
         AmountText.Set(cashText, kitchenData.cash);
@@ -77,7 +80,7 @@ public sealed class KitchenController : MonoBehaviour
             int i = transporterController.Count;
             var chef = Instantiate(transporterPrefab, kitchenGroup);
             chef.transform.localScale = System.Numerics.Vector3.One;
-            chef.transform.position = gatheringPoint.position + new System.Numerics.Vector3(0.2f * i, 0f, 0f);
+            chef.transform.localPosition = WorkerMotion.PointIn(kitchenGroup, gatheringPoint) + new System.Numerics.Vector3(ChefSpacing * i, 0f, 0f);
             var transporter = chef.GetComponent<TransporterController>()!;
             transporterController.Add(transporter);
             transporter.Initialize(this);

@@ -11,6 +11,9 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class RestaurantController : MonoBehaviour
 {
+    /// <summary>Each further waiter rests this much to the left of the one before.</summary>
+    public const float WaiterSpacing = 0.3f;
+
     public Text levelText = null!;
     public GameObject[] levelUp = [];
     public GameObject waiterPrefab = null!;
@@ -71,7 +74,7 @@ public sealed class RestaurantController : MonoBehaviour
             int i = waiterController.Count;
             var copy = Instantiate(waiterPrefab, restaurantGroup);
             copy.transform.localScale = Vector3.One;
-            copy.transform.position = gatheringPoint.position - new Vector3(0.3f * i, 0f, 0f);
+            copy.transform.localPosition = WorkerMotion.PointIn(restaurantGroup, gatheringPoint) - new Vector3(WaiterSpacing * i, 0f, 0f);
             var waiter = copy.GetComponent<WaiterController>()!;
             waiterController.Add(waiter);
             waiter.Initialize(elevatorController, this);
@@ -134,7 +137,7 @@ public sealed class RestaurantController : MonoBehaviour
 
     public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
 
-    float Distance() => Vector3.Distance(gatheringPoint.position, exploitedPoint.position);
+    float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
 
     void SetLevel()
     {

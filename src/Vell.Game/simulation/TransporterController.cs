@@ -38,8 +38,8 @@ public sealed class TransporterController : MonoBehaviour
     {
         kitchenController = kitchen;
         restingPosition = myselfTransform.localPosition;
-        exploitedPoint = kitchen.exploitedPoint.localPosition;
-        gatheringPoint = kitchen.gatheringPoint.localPosition;
+        exploitedPoint = PointIn(transform.parent, kitchen.exploitedPoint);
+        gatheringPoint = PointIn(transform.parent, kitchen.gatheringPoint);
     }
 
     public void StartWorking()

@@ -44,8 +44,8 @@ public sealed class WaiterController : MonoBehaviour
         elevatorController = elevator;
         restaurantController = restaurant;
         restingPosition = myselfTransform.localPosition;
-        gatheringPoint = restaurant.gatheringPoint.localPosition;
-        exploitedPoint = restaurant.exploitedPoint.localPosition;
+        gatheringPoint = PointIn(transform.parent, restaurant.gatheringPoint);
+        exploitedPoint = PointIn(transform.parent, restaurant.exploitedPoint);
     }
 
     public void StartTransport()

@@ -1,8 +1,23 @@
 using System.Numerics;
+using Vplatform = Vell.Platform;
 
-/// <summary>Moving a point toward a target by at most a step, landing exactly on it.</summary>
+/// <summary>
+/// How workers and the cabin move. Distances and speeds are in the building's own units (two per floor); the
+/// building's root scales them to the screen, so positions are taken in a parent's frame, not in the world.
+/// </summary>
 public static class WorkerMotion
 {
+    /// <summary>Where <paramref name="point"/> lies in the local frame of <paramref name="frame"/> (frames are not turned).</summary>
+    public static Vector3 PointIn(Vplatform.Transform? frame, Vplatform.Transform point)
+    {
+        if (frame is null) return point.position;
+        var scale = frame.lossyScale;
+        var offset = point.position - frame.position;
+        return new Vector3(Divide(offset.X, scale.X), Divide(offset.Y, scale.Y), Divide(offset.Z, scale.Z));
+    }
+
+    static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
     {
         var delta = target - current;
