@@ -117,6 +117,28 @@ public sealed class InterstitialAdTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_covers_the_screen_counts_down_and_is_closed_by_its_button()
+    {
+        var ad = Watched();
+        ad.LoadAd(new AdRequest());
+        Seconds(1.1f);
+        ad.Show();
+        fixture.Frames(1);
+
+        var page = SceneManager.Find("AdNetwork/AdCanvas/Page")!;
+        Assert.True(page.activeInHierarchy);
+        Assert.Equal("Reward in 3", page.Find("Countdown")!.GetComponent<Vell.Platform.UI.Text>()!.text);
+        Assert.False(page.Find("CloseButton")!.activeSelf);
+        // The page catches taps meant for the game behind it.
+        Assert.Equal(page, Vell.Platform.UI.EventSystem.Raycast(new System.Numerics.Vector2(540, 1700)));
+
+        Seconds(3.1f);
+        Vell.Platform.UI.EventSystem.ClickObject(page.Find("CloseButton")!);
+        Assert.Equal(["loaded", "opening", "closed"], journal);
+        Assert.False(page.activeInHierarchy);
+    }
+
+    [Fact]
     public void Showing_an_ad_that_is_not_loaded_or_a_second_ad_fails_to_show()
     {
         var first = Watched("a");

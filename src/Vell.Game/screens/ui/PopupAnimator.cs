@@ -7,6 +7,8 @@ public sealed class PopupAnimator : MonoBehaviour
 {
     public const float Duration = 0.18f;
     const float StartScale = 0.85f;
+    // Half visible from the first frame, so a popup can be used the moment it opens.
+    const float StartAlpha = 0.5f;
 
     public CanvasGroup? group;
     float elapsed;
@@ -33,6 +35,6 @@ public sealed class PopupAnimator : MonoBehaviour
         float eased = 1f - (1f - t) * (1f - t);
         float scale = StartScale + (1f - StartScale) * eased;
         transform.localScale = new Vector3(scale, scale, 1f);
-        if (group is not null) group.alpha = eased;
+        if (group is not null) group.alpha = StartAlpha + (1f - StartAlpha) * eased;
     }
 }
