@@ -1,0 +1,46 @@
+using Vell.Platform;
+
+/// <summary>One manager in the manager popup, with the buttons of a working or of a waiting manager.</summary>
+public sealed class ManagerItem : MonoBehaviour
+{
+    public ManagerProfile profile = null!;
+    public GameObject assignedLayout = null!;
+    public GameObject unassignLayout = null!;
+    public GameObject? activateButton;
+    public ManagerCard card = null!;
+    public ManagerPopup managerPopup = null!;
+
+    public void Initialize(ManagerProfile profile)
+    {
+        this.profile = profile;
+        assignedLayout.SetActive(profile.assign);
+        unassignLayout.SetActive(!profile.assign);
+        card.Show(profile, managerPopup.gameProcess);
+        activateButton?.SetActive(profile.assign && profile.state == ManagerState.Ready);
+    }
+
+    public void Assign()
+    {
+        managerPopup.Assign(profile);
+        gameObject.SetActive(false);
+    }
+
+    public void Unassign()
+    {
+        managerPopup.Unassign(profile);
+        gameObject.SetActive(false);
+    }
+
+    public void Sell() => managerPopup.SellConfirm(profile, this);
+
+    public void Activate()
+    {
+        if (!profile.assign || profile.state != ManagerState.Ready) return;
+        var slot = managerPopup.SlotOf(profile);
+        if (slot is null) return;
+        slot.ManagerActivate();
+        card.SetSkillIcon(profile, managerPopup.gameProcess, lit: false);
+        activateButton?.SetActive(false);
+        Tracking.instance?.UI_Interaction("ManagerPopup", "ActiveManager");
+    }
+}

@@ -1,0 +1,71 @@
+using Vell.Channels;
+using Vell.Input;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.UI;
+
+/// <summary>Asks before a manager goes: half the hiring price back, or the full price after a video.</summary>
+public sealed class SellManagerPopup : MonoBehaviour
+{
+    public GameObject popup = null!;
+    public Text price = null!;
+    public ManagerCard card = null!;
+    public Action? onSellHalf;
+    public Action? onSellFull;
+    public ActionChannelSO onInterstitialReq = null!;
+    public SoundManagerSO soundManagerSO = null!;
+    public GameProcess gameProcess = null!;
+
+    static InputAction backAction => InputManagement.GameControl.MenuActions.SellClose;
+
+    protected override void Awake() => gameProcess ??= FindObjectOfType<GameProcess>()!;
+
+    protected override void OnEnable() => backAction.performed += SellClose_performed;
+
+    protected override void OnDisable() => backAction.performed -= SellClose_performed;
+
+    void SellClose_performed(InputAction.CallbackContext context)
+    {
+        if (popup.activeSelf && context.performed) Cancel();
+    }
+
+    public void Show(ManagerProfile profile, Action sellHalf, Action sellFull)
+    {
+        onSellHalf = sellHalf;
+        onSellFull = sellFull;
+        card.Show(profile, gameProcess);
+        price.text = GameUtilities.Currencies.Convert(profile.price);
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
+        InputManagement.EnableSellClose();
+        popup.SetActive(true);
+    }
+
+    public void Sell(bool withAd)
+    {
+        if (!withAd)
+        {
+            var half = onSellHalf;
+            Close();
+            half?.Invoke();
+            return;
+        }
+        var full = onSellFull;
+        onInterstitialReq.RaiseEvent(() =>
+        {
+            Close();
+            full?.Invoke();
+            Tracking.instance?.Ads_Impress("reward", "SellManager");
+        });
+    }
+
+    public void Cancel() => Close();
+
+    void Close()
+    {
+        onSellHalf = null;
+        onSellFull = null;
+        if (!popup.activeSelf) return;
+        InputManagement.DisableSellClose();
+        popup.SetActive(false);
+    }
+}
