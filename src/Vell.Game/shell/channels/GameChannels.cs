@@ -34,6 +34,7 @@ public sealed class GameChannels
     public readonly BoolChannelSO onSettingRequested = Make<BoolChannelSO>(nameof(onSettingRequested));
     public readonly BoolChannelSO onMuteMusicSource = Make<BoolChannelSO>(nameof(onMuteMusicSource));
     public readonly BoolChannelSO onMuteSoundSource = Make<BoolChannelSO>(nameof(onMuteSoundSource));
+    public readonly AudioChannelSO audioChannel = Make<AudioChannelSO>(nameof(audioChannel));
     public readonly ActionChannelSO onInterstitialReq = Make<ActionChannelSO>(nameof(onInterstitialReq));
     public readonly VoidChannelSO onShowFacebookReq = Make<VoidChannelSO>(nameof(onShowFacebookReq));
     public readonly VoidChannelSO onRateGameReq = Make<VoidChannelSO>(nameof(onRateGameReq));
