@@ -13,9 +13,6 @@ using static SceneKit;
 /// </summary>
 public static class RestaurantScene
 {
-    /// <summary>Fills <paramref name="scene"/> with the restaurant of <paramref name="sceneAsset"/>.</summary>
-    public static void Build(Scene scene, GameSceneSO sceneAsset, GameConfig assets) =>
-        Build(scene, assets.ConfigurationOf(sceneAsset), assets.Database);
 
     public static void Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
     {
