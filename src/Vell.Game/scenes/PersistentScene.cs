@@ -9,5 +9,6 @@ public static class PersistentScene
         var loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
         loader.sceneLoadChannel = channels.sceneLoadChannel;
         loader.sceneLoadedChannel = channels.sceneLoadedChannel;
+        new GameObject("Tracking").AddComponent<Tracking>();
     }
 }

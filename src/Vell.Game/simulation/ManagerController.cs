@@ -25,6 +25,7 @@ public sealed class ManagerController : MonoBehaviour
     // One wait object serves every step of both timers.
     readonly WaitForSeconds waitForSeconds = new(1f);
 
+    public SoundManagerSO? soundManagerSO;
     public DataManager dataManager = null!;
     public GameManager gameManager = null!;
     public GameProcess gameProcess = null!;
@@ -134,6 +135,7 @@ public sealed class ManagerController : MonoBehaviour
         profile.lastActive = Now();
         profile.remainingTime = gameProcess.GetManagerSkillDuration(profile.experience, profile.skill);
         ActiveSkill();
+        soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Boost);
         StartBoosting();
     }
 

@@ -106,8 +106,11 @@ public sealed class RestaurantController : MonoBehaviour
         var pool = ObjectPool.Instance;
         if (pool is not null)
         {
-            var label = pool.Spawn(jumpCashPrefab, jumpCashPosition.position, 0f);
+            var at = jumpCashPosition.position;
+            var label = pool.Spawn(jumpCashPrefab, at, 0f);
             label.transform.SetParent(jumpCashPosition);
+            // Attached where it was spawned.
+            label.transform.position = at;
             label.transform.localScale = Vector3.One;
             label.GetComponent<JumpCash>()!.Init(multiplier * cash);
         }

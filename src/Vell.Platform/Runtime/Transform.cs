@@ -46,6 +46,8 @@ public sealed class Transform
         if (siblings is null) return;
         siblings.Remove(gameObject);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), gameObject);
+        // Drawing and layout follow the order of children.
+        GameObject.structureVersion++;
     }
 
     public float rotationY => (parent?.rotationY ?? 0f) + localRotationY;

@@ -33,7 +33,7 @@ public class ElevatorTripTests
         // The cabin holds 150: floor 0 gives 100, floor 1 the last 50, floors 2 to 4 are not visited.
         using var run = WithStocks(100, 100, 100, 100, 100);
         float highest = 0;
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         var visits = new List<int>();
         while (run.elevator.transporting)
         {
@@ -50,7 +50,7 @@ public class ElevatorTripTests
     public void Passes_empty_floors_and_loads_the_others_in_floor_order()
     {
         using var run = WithStocks(0, 40, 0, 30);
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         Assert.Equal([1, 3], LoadingVisits(run));
         Assert.Equal(70, run.elevator.elevatorData.cash);
         Assert.All(run.game.kitchenController, f => Assert.Equal(0, f.kitchenData.cash));
@@ -61,7 +61,7 @@ public class ElevatorTripTests
     {
         using var run = WithStocks(60, 0);
         var floor = run.Floor(0);
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         run.Until(() => run.elevator.progress!.activeSelf);
         // A chef delivers during the loading: the cabin takes what fits of the new stock.
         floor.SetCash(120);
@@ -74,7 +74,7 @@ public class ElevatorTripTests
     public void A_trip_with_nothing_to_load_comes_back_without_unloading()
     {
         using var run = WithStocks(0, 0);
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         Assert.True(run.elevator.transporting);
         run.Until(() => !run.elevator.transporting);
         Assert.Equal(0, run.elevator.elevatorData.cash);
@@ -108,7 +108,7 @@ public class ElevatorTripTests
         using var run = WithStocks(1);
         var bar = run.elevator.productFill!;
         Assert.Equal(0, bar.sizeDelta.Y);
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         run.Until(() => run.elevator.totalCashTransport > 0);
         Assert.Equal(ElevatorController.LeastBar, bar.sizeDelta.Y);
         run.elevator.FillProduct(1f);

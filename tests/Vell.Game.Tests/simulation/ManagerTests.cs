@@ -34,7 +34,7 @@ public class ManagerTests
         var floor = run.Floor(0);
         var slot = floor.managerController;
 
-        run.Click("World/Floors/Floor0/ManagerSlot/ActiveButton");
+        run.Click("World/Floors/Floor0/Controls/ManagerSlot/ActiveButton");
         Assert.Equal(ManagerState.Boosting, profile.state);
         Assert.Equal(2f, floor.boostController.walkingSpeedBoost);
         Assert.True(slot.boostEffect!.activeSelf);

@@ -14,18 +14,18 @@ public class ProductionChainTests
         Assert.Equal(150, run.elevator.elevatorProperties.load);
         Assert.Equal(100, run.counter.restaurantProperties.loadPerWaiter);
 
-        run.Click("World/Floors/Floor0/StartButton");
+        run.Click("World/Floors/Floor0/Controls/StartButton");
         run.Until(() => floor.transporterController[0].isIdle);
         Assert.Equal(120, floor.kitchenData.cash);
         Assert.Equal("120", floor.cashText.text);
 
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         run.Until(() => !run.elevator.transporting);
         Assert.Equal(0, floor.kitchenData.cash);
         Assert.Equal(120, run.elevator.elevatorData.cash);
         Assert.Equal("120", run.elevator.cashText.text);
 
-        run.Click("World/Counter/StartButton");
+        run.Click("World/Counter/Controls/StartButton");
         run.Until(() => run.counter.waiterController[0].isIdle);
         Assert.Equal(200, run.database.cash);
         Assert.Equal(20, run.elevator.elevatorData.cash);
@@ -61,9 +61,9 @@ public class ProductionChainTests
         Assert.Equal(2, floor.transporterController.Count);
         double load = floor.kitchenProperties.transporterCapacity;
 
-        run.Click("World/Floors/Floor0/StartButton");
+        run.Click("World/Floors/Floor0/Controls/StartButton");
         run.Advance(1);
-        run.Click("World/Floors/Floor0/StartButton"); // busy chefs ignore it
+        run.Click("World/Floors/Floor0/Controls/StartButton"); // busy chefs ignore it
         run.Until(() => floor.transporterController.TrueForAll(c => c.isIdle));
         run.Advance(10);
         Assert.Equal(2 * load, floor.kitchenData.cash);
@@ -82,7 +82,7 @@ public class ProductionChainTests
         Assert.True(perWaiter * 3 > 250);
 
         double least = double.MaxValue;
-        run.Click("World/Counter/StartButton");
+        run.Click("World/Counter/Controls/StartButton");
         for (int i = 0; i < 60 * 30; i++)
         {
             run.Frames(1);

@@ -106,13 +106,11 @@ sealed class RestaurantRun : IDisposable
         Assert.Fail($"condition not met within {maxSeconds} s");
     }
 
-    /// <summary>Presses the button of the object at the path, which must be live.</summary>
+    /// <summary>Taps the centre of the object at the path as a player would; it must be visible and on top.</summary>
     public void Click(string path)
     {
         var target = SceneManager.Find(path) ?? throw new InvalidOperationException($"no object at {path}");
-        Assert.True(target.activeInHierarchy, $"{path} is hidden");
-        var button = target.GetComponent<Button>() ?? throw new InvalidOperationException($"{path} has no button");
-        button.onClick?.Invoke();
+        EventSystem.ClickObject(target);
         Canvas.ForceUpdateCanvases();
     }
 

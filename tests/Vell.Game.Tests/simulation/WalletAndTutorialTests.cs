@@ -38,7 +38,7 @@ public class WalletAndTutorialTests
         Assert.Same(run.restaurant.KitchenDatas[0], run.Floor(0).kitchenData);
         Assert.Equal(1, run.Floor(0).kitchenData.level);
         Assert.True(run.elevator.transporting);
-        Assert.NotNull(Vell.Platform.SceneManager.Find("World/Floors/Floor0/StartButton"));
+        Assert.NotNull(Vell.Platform.SceneManager.Find("World/Floors/Floor0/Controls/StartButton"));
     }
 
     [Fact]
@@ -50,22 +50,22 @@ public class WalletAndTutorialTests
         var floor = run.Floor(0);
         Assert.True(floor.tutorial_2!.activeSelf);
 
-        run.Click("World/Floors/Floor0/StartButton");
+        run.Click("World/Floors/Floor0/Controls/StartButton");
         Assert.False(floor.tutorial_2.activeSelf);
         run.Until(() => floor.kitchenData.cash > 0);
         Assert.True(run.elevator.tutorial_3!.activeSelf);
 
-        run.Click("World/Elevator/StartButton");
+        run.Click("World/Elevator/Controls/StartButton");
         Assert.False(run.elevator.tutorial_3.activeSelf);
         run.Until(() => run.elevator.elevatorData.cash > 0);
         Assert.True(run.elevator.tutorial_4!.activeSelf);
 
-        run.Click("World/Counter/StartButton");
+        run.Click("World/Counter/Controls/StartButton");
         Assert.False(run.counter.tutorial_4!.activeSelf);
         run.Until(() => run.database.cash > 100);
         Assert.True(floor.tutorial_5!.activeSelf);
 
-        run.Click("World/Floors/Floor0/ManagerSlot/Button");
+        run.Click("World/Floors/Floor0/Controls/ManagerSlot");
         Assert.False(floor.tutorial_5.activeSelf);
         Assert.Equal([1, 2, 3, 4, 5], run.database.tutorialCompleted);
 

@@ -1,4 +1,5 @@
 using Vell.Platform;
+using Vell.Platform.UI;
 using static RestaurantLayout;
 using static SceneKit;
 
@@ -16,24 +17,26 @@ static class CounterBuilder
         counter.waiterPrefab = waiter;
         counter.jumpCashPrefab = jumpCash;
 
-        Sprite("Room", root.transform, "dining_room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.CreamDark);
-        Sprite("Desk", root.transform, "counter", CounterDesk + 0.7f, 0.5f, 1.4f, 1.0f, Palette.Tomato);
-        var start = Tap("StartButton", root.transform, CounterDesk + 0.7f, 0.5f, 1.4f, 1.0f, () => { });
+        Sprite("Wall", root.transform, "dining_room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.creamDark, BackOrder);
+        Sprite("Tiles", root.transform, "floor_tiles", RoomCentre, 0.08f, RoomWidth, 0.16f, Palette.tomatoDark, BackOrder + 1);
+        Sprite("Desk", root.transform, "counter", CounterDesk + 0.75f, 0.5f, 1.5f, 1.0f, Palette.tomato, PropOrder);
         counter.gatheringPoint = Node("GatheringPoint", root.transform, CounterDesk, 0).transform;
         counter.exploitedPoint = Node("ExploitedPoint", root.transform, CounterPickUp, 0).transform;
         counter.restaurantGroup = Node("Waiters", root.transform).transform;
-        counter.jumpCashPosition = Node("JumpCashPosition", root.transform, CounterDesk + 0.7f, 1.3f).transform;
+        counter.jumpCashPosition = Node("JumpCashPosition", root.transform, CounterDesk + 0.75f, 1.15f).transform;
 
-        var upgrade = Tap("UpgradeButton", root.transform, UpgradeX, 1.55f, 1.2f, 0.6f, () => { });
-        Sprite("Plate", upgrade.transform, "button", 0, 0, 1.2f, 0.6f, Palette.Mustard);
-        counter.levelText = Label("LevelText", upgrade.transform, 0, 0, 0.24f, Palette.Brown);
-        var arrow = Sprite("Arrow", upgrade.transform, "arrow_up", 0.55f, 0.25f, 0.35f, 0.35f, Palette.Mint);
+        var panel = Panel("Controls", root.transform, RoomLeft, 0, RoomWidth, FloorHeight).transform;
+        const float L = RoomLeft;
+        var start = Tap("StartButton", panel, CounterDesk + 0.75f - L, 0.5f, 1.5f, 1.0f);
+        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
+        counter.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
+        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.45f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         counter.levelUp = [arrow.gameObject];
 
-        var slot = ManagerSlotBuilder.Build(root.transform, ManagerSlotX, 1.1f, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
         counter.managerController = slot.controller;
-        counter.tutorial_4 = KitchenFloorTemplate.Hint("Tutorial4", root.transform, CounterDesk + 0.7f, 1.5f);
+        counter.tutorial_4 = KitchenFloorTemplate.Hint("Tutorial4", panel, CounterDesk + 0.75f - L, 1.35f);
 
         var controls = root.AddComponent<StationControls>();
         controls.station = counter;

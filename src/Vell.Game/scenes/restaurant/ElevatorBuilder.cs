@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vell.Platform;
+using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 using static RestaurantLayout;
 using static SceneKit;
@@ -6,53 +8,65 @@ using static SceneKit;
 /// <summary>The elevator: the shaft up the left side, the cabin with its fill bar, the stock at the bottom.</summary>
 static class ElevatorBuilder
 {
-    public const int MaxShaftFloors = 30;
+    public const float CabinWidth = 1.5f;
+    public const float CabinHeight = 1.6f;
 
-    public static ElevatorController Build(Transform world)
+    public static ElevatorController Build(Transform world, float shaftHeight)
     {
         var root = Node("Elevator", world);
         var boosts = root.AddComponent<BoostController>();
         var elevator = root.AddComponent<ElevatorController>();
         elevator.boostController = boosts;
 
-        float shaftHeight = FloorHeight * (MaxShaftFloors + 1);
-        Sprite("Shaft", root.transform, "shaft", ShaftCentre, shaftHeight / 2, ShaftWidth, shaftHeight, Palette.Steel, order: -1);
+        Sprite("Shaft", root.transform, "shaft", ShaftCentre, shaftHeight / 2, ShaftWidth, shaftHeight, Palette.greyDark, BackOrder);
+        Sprite("MachineRoom", root.transform, "machine_room", ShaftCentre, -BasementHeight / 2, ShaftWidth, BasementHeight, Palette.brownLight, BackOrder);
         elevator.cabinPoint = Node("CabinPoint", root.transform, ShaftCentre, 0).transform;
 
         var cabin = Node("Cabin", root.transform, ShaftCentre, 0);
         elevator.targetCabin = cabin.transform;
-        Sprite("Box", cabin.transform, "cabin", 0, 0.8f, 1.5f, 1.6f, Palette.Mustard);
-        Figure("Operator", cabin.transform, "ElevatorGuy", "ElevatorGuy").Play(WorkerMotion.Rest, loop: true);
-        var bar = Node("FillBar", cabin.transform, 0.62f, 0.2f);
-        elevator.productFill = bar.AddComponent<RectTransform>();
-        elevator.cabinText = Label("CabinText", cabin.transform, 0, 1.85f, 0.26f, Palette.White, "0");
-        var progress = Node("Progress", cabin.transform, 0, -0.15f);
-        Sprite("Track", progress.transform, "bar_track", 0, 0, 1.4f, 0.16f, Palette.Brown);
-        elevator.processFill = Node("Fill", progress.transform).AddComponent<Image>();
+        Sprite("Box", cabin.transform, "cabin", 0, CabinHeight / 2, CabinWidth, CabinHeight, Palette.mustard, PropOrder);
+        var operatorFigure = WorldFigure("Operator", cabin.transform, FigureKind.ElevatorOperator, "ElevatorGuy", WorkerTemplates.FigureHeight);
+        operatorFigure.transform.localPosition = new Vector3(-0.3f, 0.05f, 0);
+        operatorFigure.Play(WorkerMotion.Rest, loop: true);
+
+        var display = Panel("Display", cabin.transform, -CabinWidth / 2, 0, CabinWidth, CabinHeight).transform;
+        // The fill bar grows from the bottom; its height is the load in the bar's own units (canvas units).
+        var bar = Widget("FillBar", display, CabinWidth - 0.22f, 0.1f, 0.22f, 0f).gameObject;
+        var barRect = bar.GetComponent<RectTransform>()!;
+        barRect.pivot = new Vector2(0.5f, 1f);
+        barRect.sizeDelta = new Vector2(22f, 0f);
+        var barImage = bar.AddComponent<Image>();
+        barImage.color = Palette.mint;
+        barImage.cornerRadius = 6f;
+        barImage.raycastTarget = false;
+        elevator.productFill = barRect;
+        elevator.cabinText = Label("CabinText", display, CabinWidth / 2, CabinHeight + 0.2f, 1.4f, 0.36f, 30f, Palette.white, "0");
+        elevator.cabinText.outline = true;
+        var progress = Picture("Progress", display, "bar_track", CabinWidth / 2, -0.12f, 1.4f, 0.16f, Palette.brown).gameObject;
+        var fill = Picture("Fill", progress.transform, null, 0.7f, 0.08f, 1.36f, 0.12f, Palette.mint);
+        fill.fillAmount = 0f;
+        elevator.processFill = fill;
         progress.SetActive(false);
         elevator.progress = progress;
 
-        elevator.cashText = Label("StockText", root.transform, CounterPickUp - 0.2f, 1.55f, 0.3f, Palette.Brown);
-        var fx = Node("ProductFX", root.transform, CounterPickUp, 1.2f);
-        Sprite("Sparkle", fx.transform, "sparkle", 0, 0, 0.5f, 0.5f, Palette.Mustard);
+        // The elevator's controls: the shaft's ground floor, the stock at the pick-up point, the machine room.
+        var panel = Panel("Controls", root.transform, 0, -BasementHeight, CounterPickUp + 0.8f, BasementHeight + FloorHeight).transform;
+        const float B = BasementHeight;
+        var start = Tap("StartButton", panel, ShaftCentre, B + 0.8f, ShaftWidth - 0.1f, 1.5f);
+        elevator.cashText = Label("StockText", panel, CounterPickUp + 0.1f, B + 1.7f, 1.3f, 0.38f, 34f, Palette.brown);
+        var fx = Picture("ProductFX", panel, "sparkle", CounterPickUp, B + 1.25f, 0.5f, 0.5f, Palette.mustard).gameObject;
         fx.SetActive(false);
         elevator.productFX = fx;
-
-        // The machine room under the shaft holds the elevator's controls.
-        var basement = Node("Basement", root.transform, 0, -BasementHeight);
-        Sprite("Wall", basement.transform, "basement", ShaftCentre, BasementHeight / 2, ShaftWidth, BasementHeight, Palette.BrownLight);
-        var start = Tap("StartButton", root.transform, ShaftCentre, 0.8f, 1.5f, 1.6f, () => { });
-        var slot = ManagerSlotBuilder.Build(basement.transform, 0.6f, 0.8f, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, 0.6f, 0.8f, boosts);
         elevator.managerController = slot.controller;
-        var upgrade = Tap("UpgradeButton", basement.transform, 1.65f, 0.8f, 0.9f, 0.6f, () => { });
-        Sprite("Plate", upgrade.transform, "button", 0, 0, 0.9f, 0.6f, Palette.Mustard);
-        elevator.levelText = Label("LevelText", upgrade.transform, 0, 0, 0.24f, Palette.Brown);
-        var arrow = Sprite("Arrow", upgrade.transform, "arrow_up", 0.4f, 0.25f, 0.3f, 0.3f, Palette.Mint);
+        var upgrade = Tap("UpgradeButton", panel, 1.65f, 0.8f, 0.95f, 0.5f, "button", Palette.mustard);
+        elevator.levelText = Label("LevelText", upgrade.transform, 0.475f, 0.25f, 0.85f, 0.45f, 26f, Palette.brown);
+        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.9f, 0.45f, 0.34f, 0.34f, Palette.mint);
         arrow.gameObject.SetActive(false);
         elevator.levelUp = [arrow.gameObject];
 
-        elevator.tutorial_3 = KitchenFloorTemplate.Hint("Tutorial3", root.transform, ShaftCentre, 1.9f);
-        elevator.tutorial_4 = KitchenFloorTemplate.Hint("Tutorial4", root.transform, CounterPickUp, 1.9f);
+        elevator.tutorial_3 = KitchenFloorTemplate.Hint("Tutorial3", panel, ShaftCentre, B + 1.75f);
+        elevator.tutorial_4 = KitchenFloorTemplate.Hint("Tutorial4", panel, CounterPickUp + 0.5f, B + 1.3f);
 
         var controls = root.AddComponent<StationControls>();
         controls.station = elevator;

@@ -1,14 +1,25 @@
 using System.Numerics;
 using Vell.Platform;
+using Vell.Platform.Rendering;
 
 /// <summary>
 /// Stacks the kitchen container's children from the bottom up: the last child sits on the counter's roof and
-/// every earlier child one floor higher, so the authored first child (the top piece) stays on top.
+/// every earlier child one floor higher, so the authored first child (the roof) stays on top. The world view
+/// scrolls up to the roof.
 /// </summary>
 public sealed class FloorStackLayout : MonoBehaviour
 {
-    /// <summary>Height of one kitchen floor in scene units; the elevator's travel per floor.</summary>
+    /// <summary>Height of one kitchen floor in building units.</summary>
     public float floorHeight = 2f;
+
+    /// <summary>The view whose scroll range follows the building's height.</summary>
+    public WorldView? view;
+
+    /// <summary>Height of everything but the floors, in view units.</summary>
+    public float baseHeight;
+
+    /// <summary>View units per building unit.</summary>
+    public float unitScale = 1f;
 
     /// <summary>Places every child now, like a layout rebuilt at once.</summary>
     public void Arrange()
@@ -20,5 +31,6 @@ public sealed class FloorStackLayout : MonoBehaviour
             int fromBottom = count - 1 - i;
             child.localPosition = new Vector3(child.localPosition.X, fromBottom * floorHeight, child.localPosition.Z);
         }
+        if (view is not null) view.contentHeight = baseHeight + Math.Max(0, count - 1) * floorHeight * unitScale;
     }
 }

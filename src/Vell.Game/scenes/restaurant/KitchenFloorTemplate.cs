@@ -1,4 +1,5 @@
 using Vell.Platform;
+using Vell.Platform.UI;
 using static RestaurantLayout;
 using static SceneKit;
 
@@ -13,31 +14,34 @@ static class KitchenFloorTemplate
         kitchen.boostController = boosts;
         kitchen.transporterPrefab = chef;
 
-        kitchen.RoomImage = Sprite("Room", floor.transform, "room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.Cream);
-        Sprite("Stove", floor.transform, "stove", FloorStove + 0.5f, 0.55f, 1.1f, 1.1f, Palette.Steel);
-        Sprite("Crate", floor.transform, "crate", FloorGathering - 0.35f, 0.3f, 0.6f, 0.6f, Palette.BrownLight);
-
-        var start = Tap("StartButton", floor.transform, FloorStove, 0.8f, 2.0f, 1.4f, () => { });
+        kitchen.RoomImage = Sprite("Wall", floor.transform, "room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.cream, BackOrder);
+        Sprite("Tiles", floor.transform, "floor_tiles", RoomCentre, 0.08f, RoomWidth, 0.16f, Palette.brownLight, BackOrder + 1);
+        Sprite("Stove", floor.transform, "stove", FloorStove + 0.55f, 0.5f, 1.1f, 1.0f, Palette.greyDark, PropOrder);
+        Sprite("Crate", floor.transform, "crate", FloorGathering - 0.35f, 0.25f, 0.55f, 0.5f, Palette.brownLight, PropOrder);
         kitchen.exploitedPoint = Node("ExploitedPoint", floor.transform, FloorStove, 0).transform;
         kitchen.gatheringPoint = Node("GatheringPoint", floor.transform, FloorGathering, 0).transform;
         kitchen.kitchenGroup = Node("Chefs", floor.transform).transform;
 
-        kitchen.cashText = Label("StockText", floor.transform, FloorGathering - 0.35f, 1.0f, 0.3f, Palette.Brown);
-        var badge = Sprite("FloorBadge", floor.transform, "badge", RoomLeft + 0.35f, 1.6f, 0.55f, 0.55f, Palette.Tomato);
-        kitchen.floorText = Label("FloorText", badge.transform, 0, 0, 0.3f, Palette.White);
+        var panel = Panel("Controls", floor.transform, RoomLeft, 0, RoomWidth, FloorHeight).transform;
+        // Panel coordinates run from the room's left wall.
+        const float L = RoomLeft;
+        var start = Tap("StartButton", panel, FloorStove + 0.55f - L, 0.7f, 1.8f, 1.3f);
+        kitchen.cashText = Label("StockText", panel, FloorGathering - 0.3f - L, 0.85f, 1.3f, 0.38f, 34f, Palette.brown);
+        var badge = Picture("FloorBadge", panel, "badge", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
+        kitchen.floorText = Label("FloorText", badge.transform, 0.25f, 0.25f, 0.45f, 0.4f, 30f, Palette.white);
 
-        var upgrade = Tap("UpgradeButton", floor.transform, UpgradeX, 1.55f, 1.2f, 0.6f, () => { });
-        Sprite("Plate", upgrade.transform, "button", 0, 0, 1.2f, 0.6f, Palette.Mustard);
-        kitchen.levelText = Label("LevelText", upgrade.transform, 0, 0, 0.24f, Palette.Brown);
-        var arrow = Sprite("Arrow", upgrade.transform, "arrow_up", 0.55f, 0.25f, 0.35f, 0.35f, Palette.Mint);
+        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
+        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
+        kitchen.levelText.overflow = TextOverflow.Wrap;
+        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.45f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         kitchen.levelUp = [arrow.gameObject];
 
-        var slot = ManagerSlotBuilder.Build(floor.transform, ManagerSlotX, 1.1f, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
         kitchen.managerController = slot.controller;
 
-        kitchen.tutorial_2 = Hint("Tutorial2", floor.transform, FloorStove, 1.6f);
-        kitchen.tutorial_5 = Hint("Tutorial5", floor.transform, ManagerSlotX, 1.9f);
+        kitchen.tutorial_2 = Hint("Tutorial2", panel, FloorStove + 0.55f - L, 1.5f);
+        kitchen.tutorial_5 = Hint("Tutorial5", panel, ManagerSlotX - L, ManagerSlotY + 0.45f);
 
         var controls = floor.AddComponent<StationControls>();
         controls.station = kitchen;
@@ -49,10 +53,10 @@ static class KitchenFloorTemplate
         return floor;
     }
 
-    public static GameObject Hint(string name, Transform parent, float x, float y)
+    /// <summary>A tutorial hint: a pointing hand over the control to tap; it never catches the tap itself.</summary>
+    public static GameObject Hint(string name, Transform panel, float x, float y)
     {
-        var hint = Node(name, parent, x, y);
-        Sprite("Hand", hint.transform, "hint_hand", 0, 0, 0.6f, 0.6f, Palette.White);
+        var hint = Picture(name, panel, "hint_hand", x, y, 0.55f, 0.55f, Palette.white).gameObject;
         hint.SetActive(false);
         return hint;
     }

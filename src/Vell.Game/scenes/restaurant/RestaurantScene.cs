@@ -8,14 +8,11 @@ using static SceneKit;
 
 /// <summary>
 /// Builds a restaurant scene in code: the systems (data, formulas, wallet, boosts, pool), the building
-/// (counter, elevator, the kitchen container with its top piece) with the templates it copies, and the
-/// main-screen texts. Object names are stable: scripts and tests click them by path.
+/// (counter, elevator, the kitchen container with its roof) with the templates it copies, and the main-screen
+/// texts. Object names are stable: scripts and tests click them by path, e.g. "World/Floors/Floor0/Controls/StartButton".
 /// </summary>
 public static class RestaurantScene
 {
-    /// <summary>Fills <paramref name="scene"/> with the restaurant of <paramref name="sceneAsset"/>.</summary>
-    public static void Build(Scene scene, GameSceneSO sceneAsset, GameConfig assets) =>
-        Build(scene, assets.ConfigurationOf(sceneAsset), assets.Database);
 
     public static void Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
     {
@@ -35,15 +32,26 @@ public static class RestaurantScene
         var templates = new GameObject("Templates");
         templates.SetActive(false);
 
+        // The building, in its own units; its machine room starts at the bottom of the view.
         var world = new GameObject("World");
-        var floors = Node("Floors", world.transform, 0, FloorHeight);
-        floors.AddComponent<FloorStackLayout>().floorHeight = FloorHeight;
-        BuildRoof(floors.transform);
+        world.transform.localScale = new Vector3(Scale, Scale, 1f);
+        world.transform.localPosition = new Vector3(0f, BasementHeight * Scale, 0f);
+        var view = world.AddComponent<WorldView>();
+        view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
 
-        var elevator = ElevatorBuilder.Build(world.transform);
-        var jumpCash = WorkerTemplates.JumpCash(templates.transform);
-        var waiter = WorkerTemplates.Waiter(templates.transform);
-        var counter = CounterBuilder.Build(world.transform, waiter, jumpCash, elevator, boostManager);
+        float shaftHeight = FloorHeight * (configuration.KitchenConfig.maxFloor + 1) + RoofHeight;
+        var elevator = ElevatorBuilder.Build(world.transform, shaftHeight);
+        var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
+            WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
+
+        var floors = Node("Floors", world.transform, 0, FloorHeight);
+        var layout = floors.AddComponent<FloorStackLayout>();
+        layout.floorHeight = FloorHeight;
+        layout.view = view;
+        layout.baseHeight = (BasementHeight + FloorHeight + RoofHeight) * Scale;
+        layout.unitScale = Scale;
+        BuildRoof(floors.transform);
+        layout.Arrange();
 
         gameManager.elevator = elevator;
         gameManager.restaurantController = counter;
@@ -53,10 +61,10 @@ public static class RestaurantScene
         TopBarBuilder.Build(gameManager);
     }
 
-    // The container's authored first child: the roof above the top floor.
+    // The container's authored first child: the roof above the top floor, where new floors are offered.
     static void BuildRoof(Transform floors)
     {
         var roof = Node("Roof", floors);
-        Sprite("Tiles", roof.transform, "roof", RoomCentre, 0.35f, RoomWidth + 0.4f, 0.7f, Palette.Tomato);
+        Sprite("Tiles", roof.transform, "roof", RoomCentre, RoofHeight / 2, RoomWidth + 0.3f, RoofHeight, Palette.tomato, BackOrder);
     }
 }

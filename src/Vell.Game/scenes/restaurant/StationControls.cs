@@ -37,8 +37,11 @@ public sealed class StationControls : MonoBehaviour
         Bind(activateButton, managerController.ManagerActivate);
     }
 
+    // A copy of a template starts with the template's listeners; it answers with its own station only.
     static void Bind(Button? button, Action action)
     {
-        if (button is not null) button.onClick = action;
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
     }
 }
