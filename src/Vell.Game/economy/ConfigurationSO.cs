@@ -23,6 +23,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     /// Exactly what the restaurant file holds. The member order differs from the live record's, so
     /// copies go by name. The shared members are the live record's objects.
     /// </summary>
+    [Serializable]
     public struct SaveData
     {
         public int Level;

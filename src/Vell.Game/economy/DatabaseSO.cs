@@ -28,6 +28,7 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
     public List<int> tutorialCompleted = new();
 
     /// <summary>Exactly what the database file holds; the authored constants are not in it.</summary>
+    [Serializable]
     public struct SaveData
     {
         public double cash;

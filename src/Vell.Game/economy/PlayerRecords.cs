@@ -9,6 +9,7 @@ public struct FreeCoinConfig
     public int cooldownPerAds;
 }
 
+[Serializable]
 public class FreeCoinData
 {
     public bool free = true;
@@ -18,6 +19,7 @@ public class FreeCoinData
 }
 
 /// <summary>Both switches mute when true; a new player hears everything.</summary>
+[Serializable]
 public class SoundSetting
 {
     public bool sound;
@@ -25,6 +27,7 @@ public class SoundSetting
 }
 
 /// <summary>A boost item of the inventory.</summary>
+[Serializable]
 public class Item
 {
     public int duration;

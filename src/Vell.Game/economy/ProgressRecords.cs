@@ -17,6 +17,7 @@ public struct Restaurant
     public int RestaurantRecruitment;
 }
 
+[Serializable]
 public class KitchenData
 {
     public int level;
@@ -24,12 +25,14 @@ public class KitchenData
     public double cash;
 }
 
+[Serializable]
 public class ElevatorData
 {
     public int level;
     public double cash;
 }
 
+[Serializable]
 public class BarrierData
 {
     public BarrierState state;
@@ -37,12 +40,14 @@ public class BarrierData
     public int nextBarrierFloor;
 }
 
+[Serializable]
 public class BoostData
 {
     public int RemainingBoostCount;
     public List<Boost> boosts = new();
 }
 
+[Serializable]
 public class Boost
 {
     public int duration;
@@ -50,6 +55,7 @@ public class Boost
     public int remaining;
 }
 
+[Serializable]
 public class ManagerProfile
 {
     public bool assign;

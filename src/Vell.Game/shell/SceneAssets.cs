@@ -22,6 +22,7 @@ public class GameSceneSO : SceneSO, ISaveable, IResetable
     public bool IsLoaded { get; private set; }
     internal SaveData saveData;
 
+    [Serializable]
     public struct SaveData
     {
         public bool Sold;

@@ -10,6 +10,7 @@ public class CloudUser : IMatchable
     public LeaderboardData LeaderboardData;
     public SaveData saveData;
 
+    [Serializable]
     public struct SaveData
     {
         public bool userSavedToFirebase;

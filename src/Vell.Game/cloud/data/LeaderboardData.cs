@@ -12,6 +12,7 @@ public class LeaderboardData : IMatchable
     public SaveData saveData;
 
     /// <summary>The persisted form; also the exact object written to the cloud's leaderboard record.</summary>
+    [Serializable]
     public struct SaveData
     {
         public string? RestaurantName;

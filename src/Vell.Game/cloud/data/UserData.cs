@@ -15,6 +15,7 @@ public class UserData : IMatchable
     public SaveData saveData;
 
     /// <summary>The persisted form; also the exact object written to the cloud's user record.</summary>
+    [Serializable]
     public struct SaveData
     {
         public string? FirstLoggedInDate;

@@ -15,6 +15,7 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public int playCount;
     public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
 
+    [Serializable]
     public struct SaveData
     {
         public int PlayCount;

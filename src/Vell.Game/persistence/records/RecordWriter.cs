@@ -1,0 +1,178 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vell.Data.Saving;
+
+/// <summary>Writes one stream: the bytes, the object ids, the class metadata already sent and the objects still to write.</summary>
+internal sealed class RecordWriter
+{
+    byte[] buffer = new byte[4096];
+    int length;
+    int nextId = 1;
+    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    readonly Queue<(object value, IObjectWriter writer, int id)> queue = new();
+    readonly Dictionary<ClassContract, int> metadata = new();
+
+    public int LibraryId { get; private set; }
+
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+    /// <summary>Header, our library, the root record, every object it refers to, end.</summary>
+    public void WriteStream<T>(ClassContract<T> root, in T value)
+    {
+        int rootId = NewId();
+        WriteRecordType(RecordType.SerializedStreamHeader);
+        WriteInt32(rootId);
+        WriteInt32(-1);
+        WriteInt32(1);
+        WriteInt32(0);
+
+        LibraryId = NewId();
+        WriteRecordType(RecordType.BinaryLibrary);
+        WriteInt32(LibraryId);
+        WriteString(SaveRecords.LibraryName);
+
+        root.WriteRecord(this, value, rootId);
+        while (queue.TryDequeue(out var next)) next.writer.WriteObject(this, next.value, next.id);
+        WriteRecordType(RecordType.MessageEnd);
+    }
+
+    public int NewId() => nextId++;
+
+    /// <summary>Value records are written inline and carry negative ids, as the classic writer does.</summary>
+    public int NewValueId() => -nextId++;
+
+    /// <summary>A reference to an object with identity: shared objects are written once and referred to by id.</summary>
+    public void WriteReference(object value, IObjectWriter writer)
+    {
+        if (!ids.TryGetValue(value, out int id))
+        {
+            id = NewId();
+            ids.Add(value, id);
+            queue.Enqueue((value, writer, id));
+        }
+        WriteRecordType(RecordType.MemberReference);
+        WriteInt32(id);
+    }
+
+    /// <summary>An object without identity of its own (a list's item array): always a new record.</summary>
+    public void WriteDeferred(object value, IObjectWriter writer)
+    {
+        int id = NewId();
+        queue.Enqueue((value, writer, id));
+        WriteRecordType(RecordType.MemberReference);
+        WriteInt32(id);
+    }
+
+    /// <summary>True the first time a class is written; later records of it refer to that first record's metadata.</summary>
+    public bool TryGetMetadata(ClassContract contract, out int metadataId) => metadata.TryGetValue(contract, out metadataId);
+
+    public void AddMetadata(ClassContract contract, int id) => metadata.Add(contract, id);
+
+    public void WriteObjectString(string? value)
+    {
+        if (value is null)
+        {
+            WriteRecordType(RecordType.ObjectNull);
+            return;
+        }
+        WriteRecordType(RecordType.BinaryObjectString);
+        WriteInt32(NewId());
+        WriteString(value);
+    }
+
+    public void WriteNulls(int count)
+    {
+        if (count == 1)
+        {
+            WriteRecordType(RecordType.ObjectNull);
+        }
+        else if (count < 256)
+        {
+            WriteRecordType(RecordType.ObjectNullMultiple256);
+            WriteByte((byte)count);
+        }
+        else
+        {
+            WriteRecordType(RecordType.ObjectNullMultiple);
+            WriteInt32(count);
+        }
+    }
+
+    public void WriteMemberType(MemberType type)
+    {
+        switch (type.Kind)
+        {
+            case BinaryType.Primitive or BinaryType.PrimitiveArray:
+                WriteByte((byte)type.Primitive);
+                break;
+            case BinaryType.SystemClass:
+                WriteString(type.ClassName!);
+                break;
+            case BinaryType.Class:
+                WriteString(type.ClassName!);
+                WriteInt32(LibraryId);
+                break;
+        }
+    }
+
+    public void WriteRecordType(RecordType type) => WriteByte((byte)type);
+
+    public void WriteByte(byte value)
+    {
+        Ensure(1);
+        buffer[length++] = value;
+    }
+
+    public void WriteBoolean(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    public void WriteInt32(int value)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), value);
+        length += 4;
+    }
+
+    public void WriteDouble(double value)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteDoubleLittleEndian(buffer.AsSpan(length), value);
+        length += 8;
+    }
+
+    /// <summary>Ticks in the low 62 bits, the kind in the top two.</summary>
+    public void WriteDateTime(DateTime value)
+    {
+        Ensure(8);
+        long raw = value.Ticks | ((long)value.Kind << 62);
+        BinaryPrimitives.WriteInt64LittleEndian(buffer.AsSpan(length), raw);
+        length += 8;
+    }
+
+    /// <summary>UTF-8 bytes after their count in 7-bit groups.</summary>
+    public void WriteString(string value)
+    {
+        int count = Encoding.UTF8.GetByteCount(value);
+        Ensure(count + 5);
+        uint rest = (uint)count;
+        while (rest >= 0x80)
+        {
+            buffer[length++] = (byte)(rest | 0x80);
+            rest >>= 7;
+        }
+        buffer[length++] = (byte)rest;
+        length += Encoding.UTF8.GetBytes(value, buffer.AsSpan(length));
+    }
+
+    void Ensure(int more)
+    {
+        if (length + more <= buffer.Length) return;
+        Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + more));
+    }
+}
+
+/// <summary>Writes one object of the queue as a top-level record.</summary>
+internal interface IObjectWriter
+{
+    void WriteObject(RecordWriter writer, object value, int id);
+}
