@@ -10,5 +10,6 @@ public static class PersistentScene
         loader.sceneLoadChannel = channels.sceneLoadChannel;
         loader.sceneLoadedChannel = channels.sceneLoadedChannel;
         new GameObject("Tracking").AddComponent<Tracking>();
+        ServicesBuilder.Build(assets);
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameManager : MonoBehaviour
 
     public LocalizeStringEvent? IdleCashLocalizeStringEvent;
     public BoostManager boostManager = null!;
+    public BarrierController? barrier;
     public GameObject kitchenPrefab = null!;
     public Transform kitchenContent = null!;
     public DataManager dataManager = null!;
@@ -53,6 +54,7 @@ public sealed class GameManager : MonoBehaviour
         elevator.Initialize(kitchenController);
         restaurantController.Initialize();
         InitManager();
+        barrier?.Initialize();
         boostManager.Initialize();
         onCashChange?.Invoke(database.cash);
     }
@@ -143,6 +145,7 @@ public sealed class GameManager : MonoBehaviour
         floor.Initialize();
         restaurant.KitchenDatas.Add(data);
         kitchenController.Add(floor);
+        barrier?.Refresh();
         if (kitchenController.Count == 1 && elevator.managerController.hasManager) elevator.StartTransport();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vell.Platform;
+using Vell.Platform.UI;
 
 /// <summary>One flying icon: moves along its path and, if it is a coin, credits its share on arrival.</summary>
 public sealed class CoinItem : MonoBehaviour
@@ -7,13 +8,20 @@ public sealed class CoinItem : MonoBehaviour
     const float ArrivalDistance = 0.1f;
 
     public SoundManagerSO soundManagerSO = null!;
-    public float movementSpeed = 4f;
+    public float movementSpeed = 8f;
     public double cash;
     public int nodeIndex;
     public bool movement;
     public bool shouldSetCoin;
     public Vector3[] path = [];
     public GameManager? gameManager;
+
+    /// <summary>Where the icon is: canvas units inside its flight container, whose top-left corner is the origin.</summary>
+    public Vector3 position
+    {
+        get { var p = GetComponent<RectTransform>()!.anchoredPosition; return new Vector3(p.X, p.Y, 0f); }
+        set => GetComponent<RectTransform>()!.anchoredPosition = new Vector2(value.X, value.Y);
+    }
 
     public void Init(Vector3[] path, double amount, bool isCoin)
     {
@@ -30,8 +38,8 @@ public sealed class CoinItem : MonoBehaviour
         if (!movement) return;
         var node = path[nodeIndex];
         float t = Math.Min(1f, Time.deltaTime * movementSpeed);
-        transform.position = Slerp(transform.position, node, t);
-        if (Vector3.Distance(transform.position, node) >= ArrivalDistance) return;
+        position = Slerp(position, node, t);
+        if (Vector3.Distance(position, node) >= ArrivalDistance) return;
         if (++nodeIndex < path.Length) return;
         movement = false;
         if (shouldSetCoin) gameManager?.SetCash(cash);

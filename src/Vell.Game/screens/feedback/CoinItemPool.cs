@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vell.Platform;
+using Vell.Platform.UI;
 
 /// <summary>
 /// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. Coin icons
@@ -60,11 +61,19 @@ public sealed class CoinItemPool : MonoBehaviour
         return shares;
     }
 
+    /// <summary>The centre of a widget in canvas units.</summary>
+    static Vector3 CanvasPoint(Transform widget)
+    {
+        var centre = widget.gameObject.GetComponent<RectTransform>()!.rect.center;
+        return new Vector3(centre.X, centre.Y, 0f);
+    }
+
     IEnumerator Spawn(Transform target, double amount, bool isCoin)
     {
         var template = itemPref;
         var shares = Shares(amount, itemCount);
-        var origin = transform.position;
+        var origin = CanvasPoint(transform);
+        var destination = CanvasPoint(target);
         foreach (var share in shares)
         {
             float x = Vell.Platform.Random.Range(origin.X - randomRadius, origin.X + randomRadius);
@@ -72,7 +81,9 @@ public sealed class CoinItemPool : MonoBehaviour
             var icon = ObjectPool.Instance!.Spawn(template, origin, 0f);
             icon.SetParent(coinParent.gameObject);
             icon.transform.localScale = Vector3.One;
-            icon.GetComponent<CoinItem>()!.Init([new Vector3(x, y, 0f), target.position], share, isCoin);
+            var coin = icon.GetComponent<CoinItem>()!;
+            coin.position = origin;
+            coin.Init([new Vector3(x, y, 0f), destination], share, isCoin);
             yield return waitForSeconds;
         }
     }

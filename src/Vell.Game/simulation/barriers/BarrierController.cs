@@ -21,8 +21,8 @@ public sealed class BarrierController : MonoBehaviour
 
     public GameObject barrierEnabled = null!;
     public GameObject barrierDisable = null!;
-    public string buttonEnableSprite = "button_enabled";
-    public string buttonDisableSprite = "button_disabled";
+    public string buttonEnableSprite = PopupKit.EnableSprite;
+    public string buttonDisableSprite = PopupKit.DisableSprite;
 
     public Image unlockCashButton = null!;
     public Text kitchenPriceCashText = null!;
@@ -128,7 +128,7 @@ public sealed class BarrierController : MonoBehaviour
         {
             double price = FloorCashPrice;
             kitchenPriceCashText.text = GameUtilities.Currencies.Convert(price);
-            unlockCashButton.sprite = price <= Cash ? buttonEnableSprite : buttonDisableSprite;
+            SetLook(unlockCashButton, price <= Cash);
             ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
             return;
         }
@@ -143,7 +143,7 @@ public sealed class BarrierController : MonoBehaviour
                 double start = StartPrice;
                 barrierPriceText.text = GameUtilities.Currencies.Convert(start);
                 processTimeText.text = GameUtilities.DateTime.Convert(CurrentBarrier.unlockDuration);
-                unlockButtonImage.sprite = start <= Cash ? buttonEnableSprite : buttonDisableSprite;
+                SetLook(unlockButtonImage, start <= Cash);
                 break;
             case BarrierState.Process:
                 lockedContent.SetActive(false);
@@ -162,6 +162,8 @@ public sealed class BarrierController : MonoBehaviour
 
     double Cash => dataManager.DatabaseSO.cash;
 
+    void SetLook(Image button, bool affordable) => PopupKit.SetLook(button, affordable, buttonEnableSprite, buttonDisableSprite);
+
     double Diamonds => dataManager.DatabaseSO.diamond;
 
     void ShowDiamondOffer(double idleCash)
@@ -176,9 +178,9 @@ public sealed class BarrierController : MonoBehaviour
     public void OnCashChange(double cash)
     {
         if (barrierEnabled.activeSelf)
-            unlockCashButton.sprite = FloorCashPrice <= cash ? buttonEnableSprite : buttonDisableSprite;
+            SetLook(unlockCashButton, FloorCashPrice <= cash);
         else if (barrierDisable.activeSelf && barrierData.state == BarrierState.Locked)
-            unlockButtonImage.sprite = StartPrice <= cash ? buttonEnableSprite : buttonDisableSprite;
+            SetLook(unlockButtonImage, StartPrice <= cash);
     }
 
     public void OnIdleCashChange(double idleCash)

@@ -1,0 +1,36 @@
+using Vell.Platform;
+
+/// <summary>
+/// The persistent scene's message host and ads: "Overlay/Notification/..." above every other canvas, and
+/// "Ads" with the ad network's start-up and the one holder of an ad.
+/// </summary>
+public static class ServicesBuilder
+{
+    public const int OverlayOrder = 100;
+
+    public static void Build(GameAssets assets)
+    {
+        var overlay = PopupKit.Canvas("Overlay", OverlayOrder);
+        NotificationBuilder.Build(overlay.transform, assets.Sound);
+
+        var settings = assets.Ads;
+        var ads = new GameObject("Ads");
+        var initializer = new AdInitializer
+        {
+            onShowFacebookReq = assets.Channels.onShowFacebookReq,
+            onRateGameReq = assets.Channels.onRateGameReq,
+            appFacebookLink = settings.appFacebookLink,
+            iosStoreLink = settings.iosStoreLink,
+            androidStoreLink = settings.androidStoreLink,
+            networkSettings = settings.network,
+        };
+        ads.AddComponent(initializer);
+        ads.AddComponent(new InterstitialManager
+        {
+            soundManagerSO = assets.Sound,
+            onInterstitialReq = assets.Channels.onInterstitialReq,
+            androidConfig = settings.android,
+            iOSConfig = settings.ios,
+        });
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using static RestaurantLayout;
+using Colors = Vell.Platform.UI.Palette;
+
+/// <summary>
+/// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
+/// three upgrade popups, the manager popup and its sell dialog, the overview and the rating prompt; the
+/// bottom bar's overview button; the coin flights; and the barrier on top of the floors, under the roof.
+/// </summary>
+public static class RestaurantScreens
+{
+    public const int PopupOrder = 10;
+
+    public static void Build(Scene scene, GameAssets assets)
+    {
+        var gameManager = scene.Find("Systems")!.GetComponent<GameManager>()!;
+        var sound = assets.Sound;
+        var channels = assets.Channels;
+
+        var canvas = PopupKit.Canvas("PopupCanvas", PopupOrder).transform;
+        var kitchenPopup = UpgradePopupBuilder.BuildKitchen(canvas, sound);
+        var elevatorPopup = UpgradePopupBuilder.BuildElevator(canvas, sound, gameManager.elevator);
+        var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);
+        var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq);
+        var overview = OverviewBuilder.Build(canvas, sound);
+        var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
+
+        // Floors are copies of the template, made at start: what the template hears, every floor hears.
+        var floorTemplate = gameManager.kitchenPrefab.GetComponent<KitchenController>()!;
+        floorTemplate.propertiesRequested += kitchenPopup.Show;
+        floorTemplate.managerProfileRequested += managerPopup.Show;
+        gameManager.elevator.propertiesRequested += _ => elevatorPopup.Show();
+        gameManager.elevator.managerProfileRequested += managerPopup.Show;
+        gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
+        gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
+
+        var mainCanvas = scene.Find("Canvas")!;
+        var bottomBar = BottomBar(mainCanvas.transform, overview);
+
+        var topBar = mainCanvas.Find("TopBar")!;
+        var templates = scene.Find("Templates")!.transform;
+        CoinFlightBuilder.Build(canvas, sound, templates, topBar.Find("CashPanel/CashIcon")!.transform,
+            topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
+
+        gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
+    }
+
+    // The bottom bar of round buttons; the overview is the one these screens bring.
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview)
+    {
+        var bar = PopupKit.Node("BottomBar", canvas);
+        var rt = bar.Rect();
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(0f, BottomBarHeight);
+        var background = bar.AddComponent<Image>();
+        background.color = Colors.tomato;
+        background.shadow = true;
+        var button = PopupKit.TextButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(130, 130),
+            Colors.mustard, "", overview.Show, 30f);
+        button.rectTransform.pivot = new Vector2(1f, 0.5f);
+        button.GetComponent<Image>()!.cornerRadius = 65f;
+        PopupKit.Localize(PopupKit.CaptionOf(button), new Vell.Platform.Localization.LocalizedString(BarrierBuilder.Table, "Overview"));
+        return button.gameObject;
+    }
+
+    // The barrier takes a floor's place between the top floor and the roof; the roof moves up to make room.
+    static BarrierController BuildBarrier(GameManager gameManager, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
+    {
+        var floors = gameManager.kitchenContent;
+        var roof = floors.gameObject.Find("Roof")!;
+        foreach (var piece in roof.Children)
+            piece.transform.localPosition += new Vector3(0f, FloorHeight, 0f);
+        var layout = floors.gameObject.GetComponent<FloorStackLayout>()!;
+        layout.baseHeight += FloorHeight * Scale;
+        layout.Arrange();
+
+        var panel = SceneKit.Panel("Barrier", roof.transform, RoomLeft, 0f, RoomWidth, FloorHeight).gameObject;
+        return BarrierBuilder.Build(panel, new Vector2(RoomWidth * Scale, FloorHeight * Scale), sound, onInterstitialReq, rating);
+    }
+}

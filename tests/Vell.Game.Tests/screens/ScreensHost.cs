@@ -1,0 +1,54 @@
+using Vell.Data;
+using Vell.Game.Tests.Hosting;
+using Vell.Platform;
+using Vell.Platform.Services.Ads;
+using Vell.Platform.UI;
+
+namespace Vell.Game.Tests.Screens;
+
+/// <summary>The whole game booted headless, with handles on the wallet, the saved progress and the screens.</summary>
+public sealed class ScreensHost : IDisposable
+{
+    public const string Popups = "PopupCanvas/";
+    public const string BarrierPath = "World/Floors/Roof/Barrier/";
+
+    public readonly GameHost host;
+
+    public ScreensHost(double fillRate = 1, string? dataPath = null)
+    {
+        host = new GameHost(dataPath);
+        // Ads fill at once from here on, so a video request is answered as the test says.
+        AdNetwork.Settings = new AdNetworkSettings { FillRate = fillRate, LoadSeconds = 0.5f, ShowSeconds = 2f, Seed = 3 };
+        host.Advance(2);
+    }
+
+    public GameManager game => host.Find<GameManager>("Systems");
+    public GameProcess formulas => host.Find<GameProcess>("Systems");
+    public DatabaseSO database => game.dataManager.DatabaseSO;
+    public ref Restaurant restaurant => ref game.dataManager.ConfigSO.Restaurant;
+    public BarrierController barrier => game.barrier!;
+    public Notification notification => Notification.instance!;
+
+    public void Click(string path) => host.Click(path);
+
+    public void Advance(double seconds) => host.Advance(seconds);
+
+    public string TextAt(string path) => host.Find<Text>(path).text;
+
+    public bool Shown(string path) => host.Find(path)?.activeInHierarchy == true;
+
+    /// <summary>Sets the cash balance through the wallet, as a sale or a purchase would.</summary>
+    public void SetCash(double cash) => game.SetCash(cash - database.cash);
+
+    public void SetDiamonds(double diamonds) => game.SetDiamond(diamonds - database.diamond);
+
+    /// <summary>Builds floors for free, as if bought earlier.</summary>
+    public void AddFloors(int count)
+    {
+        for (int i = 0; i < count; i++) game.UnlockKitchen();
+    }
+
+    public string WarningText => TextAt("Overlay/Notification/WarningPopup/Message");
+
+    public void Dispose() => host.Dispose();
+}
