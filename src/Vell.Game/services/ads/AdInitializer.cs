@@ -17,7 +17,7 @@ public sealed class AdInitializer : MonoBehaviour
     protected override void Awake()
     {
         AdNetwork.Settings = networkSettings;
-        AdNetwork.Initialize(_ => { });
+        AdNetwork.Initialize(_ => { }, gameObject);
     }
 
     protected override void OnEnable()

@@ -15,6 +15,7 @@ public static class AdNetwork
     static System.Random dice = new();
     static AdNetworkRunner? runner;
     static Engine? engine;
+    static GameObject? runnerHost;
 
     /// <summary>Behaviour of the network; applies to loads started after the change.</summary>
     public static AdNetworkSettings Settings
@@ -34,22 +35,29 @@ public static class AdNetwork
     /// <summary>The ad on screen, if any.</summary>
     public static InterstitialAd? showingAd { get; private set; }
 
-    /// <summary>Starts the network for this run; the completion runs at once, as start-up has nothing to wait for.</summary>
-    public static void Initialize(Action<InitializationStatus>? onComplete)
+    /// <summary>
+    /// Starts the network for this run; the completion runs at once, as start-up has nothing to wait for.
+    /// The network's runner lives under <paramref name="host"/> (give an object that lives as long as ads are
+    /// wanted), or at the root of the scene being built.
+    /// </summary>
+    public static void Initialize(Action<InitializationStatus>? onComplete, GameObject? host = null)
     {
         if (!initialized)
         {
             ads.Clear();
             showingAd = null;
+            runnerHost = null;
             runner = null;
             engine = Engine.Current;
         }
+        if (host is not null) runnerHost = host;
         EnsureRunner();
         onComplete?.Invoke(new InitializationStatus(initialized));
     }
 
     internal static void Track(InterstitialAd ad)
     {
+        EnsureRunner();
         if (!ads.Contains(ad)) ads.Add(ad);
     }
 
@@ -90,8 +98,9 @@ public static class AdNetwork
     {
         if (!initialized) return null;
         if (runner is { gameObject.destroyed: false }) return runner;
-        var host = new GameObject(RunnerName);
-        runner = host.AddComponent<AdNetworkRunner>();
+        var parent = runnerHost is { destroyed: false } ? runnerHost.transform : null;
+        var holder = new GameObject(RunnerName, parent);
+        runner = holder.AddComponent<AdNetworkRunner>();
         return runner;
     }
 

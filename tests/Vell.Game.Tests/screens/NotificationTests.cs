@@ -1,0 +1,150 @@
+using Vell.Input;
+using Vell.Platform.Localization;
+
+namespace Vell.Game.Tests.Screens;
+
+public sealed class NotificationTests : IDisposable
+{
+    readonly ScreensHost run = new();
+
+    public NotificationTests() => English();
+
+    public void Dispose()
+    {
+        English();
+        run.Dispose();
+    }
+
+    static void English() => LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale("en")!;
+
+    const string Confirm = "Overlay/Notification/ConfirmPopup";
+    const string Warning = "Overlay/Notification/WarningPopup";
+
+    static bool QuitLive => InputManagement.GameControl.GameActions.CloseGameAction.enabled;
+
+    /// <summary>Stands in for every screen that fills placeholders: it has every argument field.</summary>
+    public sealed class Arguments
+    {
+        public string DiamondValue => "7";
+        public string ItemValue => "9";
+        public string SellPrice => "500";
+        public string RestaurantName => "Mustard Heights";
+        public string RestaurantBuyPrice => "50M";
+        public string restaurantName => "Chez Vell";
+        public string countryText => "Turkey";
+    }
+
+    // Named like the screens whose back action a cancelled question restores.
+    sealed class ShopManager { }
+    sealed class MapManager { }
+
+    public static TheoryData<string, int> EveryMessageInEveryLanguage()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var code in new[] { "en", "tr", "es", "de" })
+        {
+            foreach (WarningType w in Enum.GetValues<WarningType>())
+                if (w != WarningType.AlreadySignedIn) data.Add(code, (int)w);
+            foreach (ConfirmType c in Enum.GetValues<ConfirmType>()) data.Add(code, 100 + (int)c);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryMessageInEveryLanguage))]
+    public void Every_message_has_a_text_in_every_language_with_its_placeholders_filled(string code, int message)
+    {
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale(code)!;
+        string text;
+        if (message < 100)
+        {
+            run.notification.Warning((WarningType)message, new Arguments());
+            text = run.WarningText;
+        }
+        else
+        {
+            run.notification.Confirm(null, (ConfirmType)(message - 100), new Arguments());
+            text = run.TextAt(Confirm + "/Panel/Question");
+        }
+        Assert.False(string.IsNullOrWhiteSpace(text));
+        Assert.DoesNotContain("{", text);
+    }
+
+    [Fact]
+    public void Placeholders_come_from_the_argument_object()
+    {
+        run.notification.Warning(WarningType.ManagerSold, new Arguments());
+        Assert.Equal("Manager sold for 500.", run.WarningText);
+    }
+
+    [Theory]
+    [InlineData(true, (int)WarningType.AlreadySignedIn, "WarningType is not implemented: AlreadySignedIn")]
+    [InlineData(true, 42, "WarningType is not implemented: 42")]
+    [InlineData(false, 17, "ConfirmType is not implemented: 17")]
+    public void A_kind_without_a_text_is_refused_with_its_name(bool warning, int kind, string message)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (warning) run.notification.Warning((WarningType)kind);
+            else run.notification.Confirm(null, (ConfirmType)kind);
+        });
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_second_warning_restarts_the_panel_with_the_new_text()
+    {
+        run.notification.Warning(WarningType.NotEnoughDiamond);
+        run.Advance(2);
+        var panel = run.host.Find<WarningPanel>(Warning);
+        Assert.True(panel.remaining < 1f);
+
+        run.notification.Warning(WarningType.PurchaseCompleted);
+        Assert.Equal("Purchase completed.", run.WarningText);
+        Assert.Equal(panel.visibleSeconds, panel.remaining);
+        run.Advance(panel.visibleSeconds + 0.1);
+        Assert.False(run.Shown(Warning));
+    }
+
+    [Fact]
+    public void Yes_runs_the_action_once_and_restores_the_quit_action()
+    {
+        int runs = 0;
+        run.notification.Confirm(() => runs++, ConfirmType.QuitGame);
+        Assert.False(QuitLive);
+        Assert.Equal("Do you want to quit the game?", run.TextAt(Confirm + "/Panel/Question"));
+        run.Advance(0.2);
+        run.Click(Confirm + "/Panel/YesButton");
+        Assert.Equal(1, runs);
+        Assert.True(QuitLive);
+        Assert.False(run.Shown(Confirm));
+        Assert.Null(run.notification.done);
+    }
+
+    [Fact]
+    public void The_question_dims_and_blocks_the_screen_behind_it()
+    {
+        run.notification.Confirm(null, ConfirmType.QuitGame);
+        run.Advance(0.2);
+        var hit = Vell.Platform.UI.EventSystem.Raycast(new System.Numerics.Vector2(540, 1800));
+        Assert.Equal(Confirm, hit!.path);
+    }
+
+    [Fact]
+    public void Cancelling_restores_the_back_action_of_whoever_asked()
+    {
+        run.notification.Confirm(null, ConfirmType.BuyItemWithDiamond, new ShopManager());
+        run.Advance(0.2);
+        run.Click(Confirm + "/Panel/NoButton");
+        Assert.True(InputManagement.GameControl.MenuActions.ShopeeClose.enabled);
+        Assert.False(QuitLive);
+
+        run.notification.Confirm(null, ConfirmType.ChangeMap, new MapManager());
+        run.notification.Cancel();
+        Assert.True(InputManagement.GameControl.MenuActions.MapClose.enabled);
+
+        run.notification.Confirm(null, ConfirmType.RemoveBarrierWithDiamond, run.barrier);
+        run.notification.Cancel();
+        Assert.True(QuitLive);
+    }
+}

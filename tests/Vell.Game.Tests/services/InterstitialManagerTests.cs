@@ -1,0 +1,77 @@
+using Vell.Game.Tests.Screens;
+using Vell.Platform;
+using Vell.Platform.Services.Ads;
+
+namespace Vell.Game.Tests.Services;
+
+public sealed class InterstitialManagerTests : IDisposable
+{
+    readonly ScreensHost run = new();
+
+    public void Dispose() => run.Dispose();
+
+    InterstitialManager ads => run.host.Find<InterstitialManager>("Ads");
+
+    [Fact]
+    public void The_reward_runs_once_as_the_show_starts_and_a_fresh_ad_loads_after_the_close()
+    {
+        var shown = ads.interstitial!;
+        Assert.True(shown.IsLoaded());
+        int rewards = 0;
+        run.host.Assets.Channels.onInterstitialReq.RaiseEvent(() =>
+        {
+            rewards++;
+            Assert.Equal(AdState.Showing, shown.state);
+        });
+        Assert.Equal(1, rewards);
+
+        run.Advance(2.1);
+        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        Assert.Equal(1, rewards);
+        Assert.NotSame(shown, ads.interstitial);
+        Assert.Equal(AdState.Loading, ads.interstitial!.state);
+    }
+
+    [Fact]
+    public void With_no_ad_loaded_the_player_is_warned_the_reward_is_dropped_and_a_new_load_starts()
+    {
+        AdNetwork.Settings = AdNetwork.Settings with { FillRate = 0 };
+        ads.HandleInterstialAdClosed(null, EventArgs.Empty);
+        var pending = ads.interstitial!;
+        int rewards = 0;
+        run.host.Assets.Channels.onInterstitialReq.RaiseEvent(() => rewards++);
+        Assert.Equal(0, rewards);
+        Assert.Equal("No video is available right now. Please try again in a moment.", run.WarningText);
+        Assert.NotSame(pending, ads.interstitial);
+    }
+
+    [Fact]
+    public void A_failed_load_is_reported_as_an_error_and_the_ad_stays_in_place()
+    {
+        var errors = new List<string>();
+        void Watch(Microsoft.Extensions.Logging.LogLevel level, string text)
+        {
+            if (level == Microsoft.Extensions.Logging.LogLevel.Error) errors.Add(text);
+        }
+        Debug.LineLogged += Watch;
+        try
+        {
+            AdNetwork.Settings = AdNetwork.Settings with { FillRate = 0 };
+            ads.HandleInterstialAdClosed(null, EventArgs.Empty);
+            var failing = ads.interstitial;
+            run.Advance(1);
+            Assert.Same(failing, ads.interstitial);
+            Assert.Equal(AdState.Failed, failing!.state);
+            Assert.Contains(errors, e => e.Contains("Error Code : 3 \n Error Message : No fill. \nError Cause : ") && e.Contains("e.LoadAdError.ToString() : "));
+        }
+        finally { Debug.LineLogged -= Watch; }
+    }
+
+    [Fact]
+    public void The_outbound_links_open_through_the_platform()
+    {
+        run.host.Assets.Channels.onShowFacebookReq.RaiseEvent();
+        run.host.Assets.Channels.onRateGameReq.RaiseEvent();
+        Assert.Equal([run.host.Assets.Ads.appFacebookLink, run.host.Assets.Ads.androidStoreLink], Application.openedUrls);
+    }
+}
