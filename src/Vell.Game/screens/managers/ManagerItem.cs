@@ -1,4 +1,5 @@
 using Vell.Platform;
+using Vell.Platform.UI;
 
 /// <summary>One manager in the manager popup, with the buttons of a working or of a waiting manager.</summary>
 public sealed class ManagerItem : MonoBehaviour
@@ -9,6 +10,17 @@ public sealed class ManagerItem : MonoBehaviour
     public GameObject? activateButton;
     public ManagerCard card = null!;
     public ManagerPopup managerPopup = null!;
+    public Button? assignButton, unassignButton, sellButton, sellWaitingButton, activate;
+
+    // Bound here, not by the builder: every copy of the row template must answer for itself.
+    protected override void Awake()
+    {
+        assignButton?.onClick.AddListener(Assign);
+        unassignButton?.onClick.AddListener(Unassign);
+        sellButton?.onClick.AddListener(Sell);
+        sellWaitingButton?.onClick.AddListener(Sell);
+        activate?.onClick.AddListener(Activate);
+    }
 
     public void Initialize(ManagerProfile profile)
     {

@@ -148,22 +148,23 @@ public static class ManagerScreensBuilder
 
         var assigned = Node("AssignedLayout", row.transform).Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(300, 230));
         assigned.Rect().pivot = new Vector2(1f, 0.5f);
-        item.activateButton = RowButton("ActivateButton", assigned.transform, 0, Colors.mustard, "Activate", item.Activate).gameObject;
-        RowButton("UnassignButton", assigned.transform, 1, Colors.brownLight, "Unassign", item.Unassign);
-        RowButton("SellButton", assigned.transform, 2, Colors.tomato, "Sell", item.Sell);
+        item.activate = RowButton("ActivateButton", assigned.transform, 0, Colors.mustard, "Activate");
+        item.activateButton = item.activate.gameObject;
+        item.unassignButton = RowButton("UnassignButton", assigned.transform, 1, Colors.brownLight, "Unassign");
+        item.sellButton = RowButton("SellButton", assigned.transform, 2, Colors.tomato, "Sell");
         item.assignedLayout = assigned;
 
         var waiting = Node("UnassignLayout", row.transform).Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(300, 230));
         waiting.Rect().pivot = new Vector2(1f, 0.5f);
-        RowButton("AssignButton", waiting.transform, 0, Colors.mint, "Assign", item.Assign);
-        RowButton("SellButton", waiting.transform, 2, Colors.tomato, "Sell", item.Sell);
+        item.assignButton = RowButton("AssignButton", waiting.transform, 0, Colors.mint, "Assign");
+        item.sellWaitingButton = RowButton("SellButton", waiting.transform, 2, Colors.tomato, "Sell");
         item.unassignLayout = waiting;
         return row.gameObject;
     }
 
-    static Button RowButton(string name, Transform parent, int slot, Color color, string key, Action onClick)
+    static Button RowButton(string name, Transform parent, int slot, Color color, string key)
     {
-        var button = LocalizedButton(name, parent, TopCentre, new Vector2(0, slot * 78), new Vector2(300, 70), color, ManagerTable.Entry(key), onClick, 34f);
+        var button = LocalizedButton(name, parent, TopCentre, new Vector2(0, slot * 78), new Vector2(300, 70), color, ManagerTable.Entry(key), null, 34f);
         button.rectTransform.pivot = new Vector2(0.5f, 0f);
         return button;
     }

@@ -55,7 +55,8 @@ public static class OverviewBuilder
         var assigned = Node("AssignLayout", row.transform).Place(TopLeft, new Vector2(0, 60), new Vector2(880, 240));
         item.card = ManagerScreensBuilder.BuildCard(assigned.transform, 880);
         var activateButton = LocalizedButton("ActivateButton", assigned.transform, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(260, 90),
-            Colors.mustard, ManagerTable.Entry("Activate"), item.ManagerActivate, 36f);
+            Colors.mustard, ManagerTable.Entry("Activate"), null, 36f);
+        item.activate = activateButton;
         activateButton.rectTransform.pivot = new Vector2(1f, 0.5f);
         item.activateButton = activateButton.gameObject;
         item.assignLayout = assigned;

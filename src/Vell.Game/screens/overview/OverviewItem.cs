@@ -19,6 +19,10 @@ public sealed class OverviewItem : MonoBehaviour
     public LocalizedString LocalizeElevator = ManagerTable.Entry("Elevator");
     public LocalizedString LocalizeRestaurant = ManagerTable.Entry("Restaurant");
     public OverviewPopup overviewPopup = null!;
+    public Button? activate;
+
+    // Bound here: every copy of the row template answers for itself.
+    protected override void Awake() => activate?.onClick.AddListener(ManagerActivate);
 
     public void Initialize(ManagerProfile? profile, Location kind, double output, int level)
     {
