@@ -19,6 +19,8 @@ public sealed class ScreensHost : IDisposable
         host = new GameHost(dataPath);
         // Ads fill at once from here on, so a video request is answered as the test says.
         AdNetwork.Settings = new AdNetworkSettings { FillRate = fillRate, LoadSeconds = 0.5f, ShowSeconds = 2f, Seed = 3 };
+        // The first ad was asked for at start with the shipped fill rate; ask again under the test's.
+        host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
         host.Advance(2);
     }
 
