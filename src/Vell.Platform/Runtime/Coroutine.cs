@@ -38,6 +38,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly IEnumerator? routine;
     internal bool done;
     internal double resumeAt;
+    internal long yieldedOnFrame;
     internal object? waitingOn;
 
     public bool isDone => done;
@@ -79,7 +80,8 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < count; i++)
         {
             var c = running[i];
-            if (c.done || !IsReady(c)) continue;
+            // A step never resumes on the frame it yielded on: "next frame" means the next one.
+            if (c.done || c.yieldedOnFrame == Time.frameCount || !IsReady(c)) continue;
             Advance(c);
         }
         running.RemoveAll(static c => c.done);
@@ -133,6 +135,7 @@ internal sealed class CoroutineScheduler
             return;
         }
         if (!more) { c.done = true; return; }
+        c.yieldedOnFrame = Time.frameCount;
         var current = c.routine.Current;
         switch (current)
         {

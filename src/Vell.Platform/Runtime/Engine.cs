@@ -37,6 +37,7 @@ public sealed class Engine
         Random.Source = options.Random;
         Time.Reset();
         Input.BackKey.Reset();
+        UI.EventSystem.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
         scenes = new SceneRegistry();

@@ -10,6 +10,9 @@ public sealed class GameObject
     internal readonly List<GameObject> children = new();
     bool activeSelfFlag = true;
 
+    /// <summary>Moves on whenever activation, parents or components change; cached layouts compare against it.</summary>
+    internal static long structureVersion;
+
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -59,6 +62,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value) return;
+        structureVersion++;
         bool wasActive = activeInHierarchy;
         activeSelfFlag = value;
         bool isActive = activeInHierarchy;
@@ -76,6 +80,7 @@ public sealed class GameObject
     {
         component.gameObject = this;
         components.Add(component);
+        structureVersion++;
         if (activeInHierarchy && component is MonoBehaviour behaviour) behaviour.Activate();
         return component;
     }
@@ -162,6 +167,7 @@ public sealed class GameObject
 
     void SetParentInternal(GameObject newParent)
     {
+        structureVersion++;
         parent = newParent;
         newParent.children.Add(this);
         SetSceneRecursive(newParent.scene);
@@ -169,6 +175,7 @@ public sealed class GameObject
 
     void DetachFromParent()
     {
+        structureVersion++;
         if (parent is not null) { parent.children.Remove(this); parent = null; }
         else scene?.RemoveRoot(this);
     }
@@ -190,6 +197,7 @@ public sealed class GameObject
     /// <summary>Awake/OnEnable (or OnDisable) for every behaviour below here, in hierarchy order.</summary>
     internal void PropagateActivation(bool active)
     {
+        structureVersion++;
         // Copy: callbacks may add or remove components and children.
         var snapshot = components.ToArray();
         foreach (var c in snapshot)

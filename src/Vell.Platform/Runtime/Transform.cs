@@ -11,7 +11,19 @@ public sealed class Transform
 
     public Vector3 localPosition { get; set; }
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    Vector3 localScaleValue = Vector3.One;
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            if (localScaleValue == value) return;
+            localScaleValue = value;
+            // Scale changes boxes of widgets; cached layouts must see it.
+            GameObject.structureVersion++;
+        }
+    }
 
     /// <summary>Degrees about the vertical axis: 180 turns a figure round.</summary>
     public float localRotationY { get; set; }

@@ -81,3 +81,5 @@ public sealed class DateTimeChannelSO : EventChannelSO<System.DateTime> { }
 
 /// <summary>Carries a callback that the listener runs later (an ad's reward, for one).</summary>
 public sealed class ActionChannelSO : EventChannelSO<Action> { }
+
+public sealed class SceneLoadChannelSO : EventChannelSO<SceneSO> { }

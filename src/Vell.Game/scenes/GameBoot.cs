@@ -1,0 +1,26 @@
+using Vell.Data;
+using Vell.Platform;
+
+/// <summary>Puts the scenes in the build and opens the boot scene, as launching the application does.</summary>
+public static class GameBoot
+{
+    public const int BootIndex = 0;
+
+    public static GameAssets Start(Engine engine)
+    {
+        // A new run builds its data assets afresh from the designer data.
+        GameConfig.ResetInstance();
+        var assets = new GameAssets(GameConfig.Instance);
+        var config = assets.Config;
+
+        engine.RegisterScene(BootIndex, "Boot", scene => BootScene.Build(scene, assets));
+        engine.RegisterScene(config.PersistentScene.Index, config.PersistentScene.name, scene => PersistentScene.Build(scene, assets));
+        foreach (var restaurant in config.Restaurants)
+        {
+            var r = restaurant;
+            engine.RegisterScene(r.Scene.Index, r.Scene.name, scene => RestaurantScenes.Build(scene, assets, r));
+        }
+        engine.Launch(BootIndex);
+        return assets;
+    }
+}

@@ -1,0 +1,69 @@
+using Vell.Channels;
+using Vell.Platform;
+using Vell.Platform.Audio;
+using Vell.Platform.Audio.Synth;
+
+/// <summary>Plays every requested effect on its effects source and mutes music or effects when told.</summary>
+public class SoundController : MonoBehaviour
+{
+    public AudioChannelSO audioChannel = null!;
+    public BoolChannelSO onMuteMusicSource = null!;
+    public BoolChannelSO onMuteSoundSource = null!;
+    public AudioSource musicSource = null!;
+    public AudioSource soundSource = null!;
+
+    protected override void OnEnable()
+    {
+        audioChannel.OnEventRaised += Play;
+        onMuteMusicSource.OnEventRaised += MuteMusicSource;
+        onMuteSoundSource.OnEventRaised += MuteSoundSource;
+    }
+
+    protected override void OnDisable()
+    {
+        audioChannel.OnEventRaised -= Play;
+        onMuteMusicSource.OnEventRaised -= MuteMusicSource;
+        onMuteSoundSource.OnEventRaised -= MuteSoundSource;
+    }
+
+    public void Play(SoundManagerSO.Audio audio)
+    {
+        try
+        {
+            soundSource.PlayOneShot(audio.Clip!, audio.Volume);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Could not play {audio.AudioType}: {e.Message}");
+            throw;
+        }
+    }
+
+    public void MuteMusicSource(bool mute) => musicSource.mute = mute;
+
+    public void MuteSoundSource(bool mute) => soundSource.mute = mute;
+
+    /// <summary>
+    /// Creates "SoundController" with its two sources, "MusicSource" (the background loop, playing from the
+    /// start) and "SoundSource" (effects), listening to the requester's channels.
+    /// </summary>
+    public static SoundController Build(SoundManagerSO soundManager, Transform? parent = null)
+    {
+        var root = new GameObject("SoundController", parent);
+        root.SetActive(false);
+        var music = new GameObject("MusicSource", root.transform).AddComponent<AudioSource>();
+        music.clip = GameSounds.Music;
+        music.loop = true;
+        music.playOnAwake = true;
+        music.volume = SoundTable.MusicVolume;
+        var effects = new GameObject("SoundSource", root.transform).AddComponent<AudioSource>();
+        var controller = root.AddComponent<SoundController>();
+        controller.audioChannel = soundManager.audioChannel;
+        controller.onMuteMusicSource = soundManager.onMuteMusicSource;
+        controller.onMuteSoundSource = soundManager.onMuteSoundSource;
+        controller.musicSource = music;
+        controller.soundSource = effects;
+        root.SetActive(true);
+        return controller;
+    }
+}

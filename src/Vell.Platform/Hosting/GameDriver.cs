@@ -1,0 +1,60 @@
+using Vell.Platform.Input;
+using Vell.Platform.UI;
+
+namespace Vell.Platform.Hosting;
+
+/// <summary>
+/// Drives a running game through the same input path a player uses: clicks land on whatever widget is
+/// topmost at the target's centre, the back key goes through the input actions. Shared by scripts and tests.
+/// </summary>
+public sealed class GameDriver(Engine engine)
+{
+    public const float FixedStep = 1f / 60f;
+
+    public Engine engine { get; } = engine;
+
+    /// <summary>Clicks the button of the object at a path of names from its scene root.</summary>
+    public void Click(string path)
+    {
+        var target = SceneManager.Find(path)
+            ?? throw new ScriptException($"click {path}: no such object in any loaded scene.");
+        if (!target.activeInHierarchy)
+            throw new ScriptException($"click {path}: the object is hidden (inactive).");
+        try
+        {
+            EventSystem.ClickObject(target);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ScriptException($"click {path}: {e.Message}");
+        }
+    }
+
+    public void PressBack() => BackKey.Press();
+
+    /// <summary>Moves the wall clock forward, as if the player came back later.</summary>
+    public void MoveClock(TimeSpan by)
+    {
+        switch (engine.Options.Clock)
+        {
+            case FakeClock fake: fake.Advance(by); break;
+            case OffsetClock offset: offset.Advance(by); break;
+            default: throw new ScriptException("clock: this run's clock cannot be moved.");
+        }
+    }
+
+    /// <summary>Steps fixed frames until the given game seconds have passed (or the game quits).</summary>
+    public void Advance(double seconds)
+    {
+        double end = Time.time + seconds - 1e-6;
+        while (Time.time < end && !engine.quitRequested && !engine.shutDown) engine.Step(FixedStep);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count && !engine.shutDown; i++) engine.Step(FixedStep);
+    }
+}
+
+/// <summary>A script or driver command that cannot be carried out.</summary>
+public sealed class ScriptException(string message) : Exception(message);

@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Vell.Platform.Hosting;
+
+/// <summary>
+/// Runs a small text script, one command a line, between frames: click PATH, key escape, wait SECONDS,
+/// clock +SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly List<(int line, string[] words)> commands = new();
+    readonly GameDriver driver;
+    readonly Action<string>? screenshot;
+    int next;
+    double waitUntil = double.NegativeInfinity;
+
+    public ScriptRunner(string text, GameDriver driver, Action<string>? screenshot)
+    {
+        this.driver = driver;
+        this.screenshot = screenshot;
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var words = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Validate(i + 1, words);
+            commands.Add((i + 1, words));
+        }
+    }
+
+    public static ScriptRunner FromFile(string path, GameDriver driver, Action<string>? screenshot) =>
+        new(File.ReadAllText(path), driver, screenshot);
+
+    public bool finished => next >= commands.Count;
+
+    /// <summary>Carries out every command due before the coming frame; a wait holds the rest back.</summary>
+    public void BeforeFrame()
+    {
+        if (Time.time < waitUntil - 1e-6) return;
+        while (next < commands.Count)
+        {
+            var (line, words) = commands[next++];
+            try
+            {
+                if (Execute(words)) return;
+            }
+            catch (ScriptException e)
+            {
+                throw new ScriptException($"script line {line}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Returns true when the command waits for game time to pass.</summary>
+    bool Execute(string[] words)
+    {
+        string arg = words.Length > 1 ? words[1] : "";
+        switch (words[0])
+        {
+            case "click":
+                driver.Click(arg);
+                return false;
+            case "key":
+                driver.PressBack();
+                return false;
+            case "wait":
+                waitUntil = Time.time + ParseSeconds(arg);
+                return true;
+            case "clock":
+                driver.MoveClock(TimeSpan.FromSeconds(ParseSeconds(arg.TrimStart('+'))));
+                return false;
+            case "screenshot":
+                if (screenshot is null) Debug.LogWarning($"screenshot {arg}: no window in this run; skipped.");
+                else screenshot(arg);
+                return false;
+            case "quit":
+                Application.Quit();
+                next = commands.Count;
+                return true;
+            default:
+                throw new ScriptException($"unknown command '{words[0]}'.");
+        }
+    }
+
+    static void Validate(int line, string[] words)
+    {
+        string arg = words.Length > 1 ? words[1] : "";
+        string? problem = words[0] switch
+        {
+            "click" or "screenshot" when arg.Length == 0 => $"{words[0]} needs a path.",
+            "key" when arg != "escape" => "key knows only 'escape'.",
+            "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
+            "clock" when !arg.StartsWith('+') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS.",
+            "quit" when arg.Length > 0 => "quit takes nothing.",
+            "click" or "screenshot" or "key" or "wait" or "clock" or "quit" => null,
+            _ => $"unknown command '{words[0]}'.",
+        };
+        if (problem is not null) throw new ScriptException($"script line {line}: {problem}");
+    }
+
+    static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    static double ParseSeconds(string text) =>
+        TryParseSeconds(text, out var s) ? s : throw new ScriptException($"'{text}' is not a number of seconds.");
+}

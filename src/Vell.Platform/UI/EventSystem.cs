@@ -1,0 +1,287 @@
+using System.Numerics;
+using Vell.Platform.Rendering;
+
+namespace Vell.Platform.UI;
+
+/// <summary>
+/// Pointer and keyboard input in canvas coordinates, shared by the window, scripts and tests. A click goes to
+/// the topmost object under the point that catches clicks (an enabled raycast-target graphic or a
+/// selectable, in drawing order over every canvas); the nearest selectable at or above it is pressed, if it
+/// and its canvas groups are interactable. A graphic with no selectable above it swallows the click, which
+/// is how a popup's dimmer shields what lies behind it. Wheel and drag scroll the scroll view under the
+/// pointer, or the world view where no screen widget is in the way.
+/// </summary>
+public static class EventSystem
+{
+    /// <summary>Canvas units the pointer must travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 16f;
+
+    static bool pointerHeld, dragging;
+    static Vector2 downPoint, lastPoint;
+    static Selectable? held;
+    static ScrollRect? dragScroll;
+    static bool dragWorld;
+
+    /// <summary>The text field receiving typed characters, if any.</summary>
+    public static InputField? focused { get; private set; }
+
+    public static bool isDragging => dragging;
+
+    // ---- hit testing ----
+
+    struct HitVisitor : IUIVisitor
+    {
+        public Vector2 point;
+        public GameObject? hit;
+
+        public bool Visit(in UINode node)
+        {
+            if (!node.blocksRaycasts || !node.clip.Contains(point)) return false;
+            if (node.rect.Contains(point) && CatchesClicks(node.gameObject)) hit = node.gameObject;
+            return true;
+        }
+    }
+
+    struct FindVisitor : IUIVisitor
+    {
+        public GameObject target;
+        public bool found;
+        public UINode node;
+
+        public bool Visit(in UINode visited)
+        {
+            if (found) return false;
+            if (visited.gameObject == target) { node = visited; found = true; return false; }
+            return true;
+        }
+    }
+
+    static bool CatchesClicks(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Graphic { raycastTarget: true, isActiveAndEnabled: true }) return true;
+            if (c is Selectable { isActiveAndEnabled: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The topmost object under the point that catches clicks, or null over empty canvas.</summary>
+    public static GameObject? Raycast(Vector2 canvasPoint)
+    {
+        var visitor = new HitVisitor { point = canvasPoint };
+        UIWalker.Walk(ref visitor);
+        return visitor.hit;
+    }
+
+    /// <summary>The selectable a click on <paramref name="hit"/> reaches: its own, or the nearest one above it.</summary>
+    static Selectable? HandlerOf(GameObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { isActiveAndEnabled: true } s) return s;
+        }
+        return null;
+    }
+
+    static bool GroupsAllow(GameObject obj)
+    {
+        for (var o = obj; o is not null; o = o.parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is not { isActiveAndEnabled: true } group) continue;
+            if (!group.interactable) return false;
+            if (group.ignoreParentGroups) return true;
+        }
+        return true;
+    }
+
+    static bool CanPress(Selectable s) => s.interactable && GroupsAllow(s.gameObject);
+
+    // ---- clicks ----
+
+    /// <summary>A tap at a canvas point. Returns true when it pressed something.</summary>
+    public static bool Click(Vector2 canvasPoint)
+    {
+        var target = HandlerOf(Raycast(canvasPoint));
+        if (focused is not null && focused != target) Focus(null);
+        if (target is null || !CanPress(target)) return false;
+        target.Press();
+        return true;
+    }
+
+    /// <summary>
+    /// Taps the centre of <paramref name="obj"/> through <see cref="Click"/>, after checking that a player
+    /// could: throws <see cref="InvalidOperationException"/> saying why not (inactive, not a button, hidden,
+    /// off screen, not interactable, or covered by another widget).
+    /// </summary>
+    public static void ClickObject(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        string path = obj.path;
+        if (obj.destroyed || !obj.activeInHierarchy) throw Refuse(path, "it is inactive");
+        var selectable = obj.GetComponent<Selectable>();
+        if (selectable is null) throw Refuse(path, "it is not a button (no Button, Toggle or InputField on it)");
+        if (!selectable.enabled) throw Refuse(path, $"its {selectable.GetType().Name} is disabled");
+
+        var finder = new FindVisitor { target = obj };
+        UIWalker.Walk(ref finder);
+        if (!finder.found) throw Refuse(path, "it is not on an active canvas");
+        var node = finder.node;
+        if (node.alpha <= 0.001f || node.rect.isEmpty) throw Refuse(path, "it is hidden (transparent or of zero size)");
+        var centre = node.rect.center;
+        if (!node.clip.Contains(centre)) throw Refuse(path, $"its centre {Format(centre)} is outside the visible area {node.clip}");
+        if (!CanPress(selectable)) throw Refuse(path, "it is not interactable");
+        if (!node.blocksRaycasts) throw Refuse(path, "a canvas group lets clicks pass through it");
+
+        var hit = Raycast(centre);
+        var handler = HandlerOf(hit);
+        if (handler != selectable)
+            throw Refuse(path, $"it is covered by '{hit?.path ?? "nothing"}' at {Format(centre)}");
+        Click(centre);
+    }
+
+    static InvalidOperationException Refuse(string path, string reason) => new($"Cannot click '{path}': {reason}.");
+
+    static string Format(Vector2 p) => $"({p.X:0.#}, {p.Y:0.#})";
+
+    // ---- pointer: press, drag, release ----
+
+    /// <summary>The pointer went down: the widget under it looks pressed; a later move may turn it into a drag.</summary>
+    public static void PointerDown(Vector2 canvasPoint)
+    {
+        ReleaseHeld();
+        pointerHeld = true;
+        dragging = false;
+        downPoint = lastPoint = canvasPoint;
+        var hit = Raycast(canvasPoint);
+        var target = HandlerOf(hit);
+        if (target is not null && CanPress(target)) { held = target; target.isPointerDown = true; }
+        FindDragTarget(canvasPoint, hit);
+    }
+
+    public static void PointerMove(Vector2 canvasPoint)
+    {
+        if (!pointerHeld) return;
+        if (!dragging && Vector2.Distance(canvasPoint, downPoint) >= DragThreshold)
+        {
+            dragging = true;
+            ReleaseHeld();
+        }
+        if (dragging) Drag(canvasPoint);
+    }
+
+    /// <summary>The pointer came up: a click where it is, unless it was dragged.</summary>
+    public static void PointerUp(Vector2 canvasPoint)
+    {
+        if (!pointerHeld) return;
+        pointerHeld = false;
+        ReleaseHeld();
+        if (dragging) EndDrag(canvasPoint);
+        else Click(canvasPoint);
+    }
+
+    static void ReleaseHeld()
+    {
+        if (held is not null) held.isPointerDown = false;
+        held = null;
+    }
+
+    /// <summary>Starts scrolling whatever is under the point: a scroll view, else the world view.</summary>
+    public static void BeginDrag(Vector2 canvasPoint)
+    {
+        ReleaseHeld();
+        dragging = true;
+        lastPoint = canvasPoint;
+        FindDragTarget(canvasPoint, Raycast(canvasPoint));
+    }
+
+    /// <summary>Moves the drag to a new point; the content follows the pointer.</summary>
+    public static void Drag(Vector2 canvasPoint)
+    {
+        if (!dragging) return;
+        var delta = canvasPoint - lastPoint;
+        lastPoint = canvasPoint;
+        if (dragScroll is not null) dragScroll.ScrollBy(delta);
+        else if (dragWorld) WorldView.main?.ScrollBy(delta.Y);
+    }
+
+    public static void EndDrag(Vector2 canvasPoint)
+    {
+        Drag(canvasPoint);
+        dragging = false;
+        dragScroll = null;
+        dragWorld = false;
+    }
+
+    static void FindDragTarget(Vector2 point, GameObject? hit)
+    {
+        dragScroll = ScrollRectAbove(hit);
+        dragWorld = dragScroll is null && WorldUnder(point, hit);
+    }
+
+    static ScrollRect? ScrollRectAbove(GameObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.parent)
+            if (o.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } s) return s;
+        return null;
+    }
+
+    /// <summary>The world view is under the point when no screen widget is, or the widget belongs to the building.</summary>
+    static bool WorldUnder(Vector2 point, GameObject? hit)
+    {
+        if (WorldView.main is not { } view || !view.viewport.Contains(point)) return false;
+        if (hit is null) return true;
+        return hit.GetComponentInParent<Canvas>() is { } canvas && canvas.isWorldSpace;
+    }
+
+    /// <summary>Mouse wheel or two-finger scroll at a point; +y moves content down (towards the top of a list, higher floors of the building).</summary>
+    public static bool Scroll(Vector2 canvasPoint, Vector2 delta)
+    {
+        var hit = Raycast(canvasPoint);
+        if (ScrollRectAbove(hit) is { } scroll) { scroll.ScrollBy(delta); return true; }
+        if (!WorldUnder(canvasPoint, hit)) return false;
+        WorldView.main!.ScrollBy(delta.Y);
+        return true;
+    }
+
+    // ---- keyboard into the focused field ----
+
+    /// <summary>Moves the focus; the field losing it ends its edit.</summary>
+    public static void Focus(InputField? field)
+    {
+        if (focused == field) return;
+        var leaving = focused;
+        focused = field;
+        leaving?.EndEdit();
+    }
+
+    public static void TypeText(string typed)
+    {
+        if (focused is { isActiveAndEnabled: true } field) field.Type(typed);
+    }
+
+    public static void Backspace()
+    {
+        if (focused is { isActiveAndEnabled: true } field) field.Backspace();
+    }
+
+    /// <summary>Enter: ends the edit and drops the focus.</summary>
+    public static void Submit() => Focus(null);
+
+    /// <summary>Forgets every widget of the previous run; the engine calls it when a run starts.</summary>
+    internal static void Reset()
+    {
+        focused = null;
+        held = null;
+        dragScroll = null;
+        pointerHeld = dragging = dragWorld = false;
+        CanvasRegistry.Reset();
+        WorldView.Reset();
+        WorldRenderers.Reset();
+        LayoutVersion.Invalidate();
+    }
+}

@@ -1,0 +1,85 @@
+using Vell.Platform;
+using Vell.Platform.Hosting;
+
+namespace Vell.Game.Tests.Hosting;
+
+/// <summary>
+/// Boots the real game headless: a temporary data folder, a fixed frame step, a fake clock and seeded
+/// random numbers. Tests click, press the back key, let time pass, and close and reopen the game.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public static readonly DateTime DefaultStart = new(2026, 3, 14, 10, 0, 0, DateTimeKind.Local);
+
+    readonly bool ownsFolder;
+    readonly int seed;
+
+    public GameHost(string? dataPath = null, DateTime? start = null, int seed = 1234, bool boot = true)
+    {
+        ownsFolder = dataPath is null;
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "vell-game-tests", Guid.NewGuid().ToString("N"));
+        Clock = new FakeClock(start ?? DefaultStart);
+        this.seed = seed;
+        Open();
+        if (boot) Boot();
+    }
+
+    public string DataPath { get; }
+
+    public FakeClock Clock { get; }
+
+    public Engine Engine { get; private set; } = null!;
+
+    public GameDriver Driver { get; private set; } = null!;
+
+    public GameAssets Assets { get; private set; } = null!;
+
+    void Open()
+    {
+        Engine = new Engine(new EngineOptions { DataPath = DataPath, Clock = Clock, Random = new System.Random(seed) });
+        Driver = new GameDriver(Engine);
+    }
+
+    /// <summary>Launches the boot scene and runs frames until the opening restaurant is live.</summary>
+    public void Boot()
+    {
+        Assets = GameBoot.Start(Engine);
+        for (int i = 0; i < 60 * 60 && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++)
+            Engine.Step(GameDriver.FixedStep);
+        if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
+            throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
+    }
+
+    public void Click(string path) => Driver.Click(path);
+
+    public void PressBack() => Driver.PressBack();
+
+    public void Advance(double seconds) => Driver.Advance(seconds);
+
+    public void Frames(int count) => Driver.Frames(count);
+
+    /// <summary>Moves the wall clock without running frames: time spent away from the game.</summary>
+    public void Away(TimeSpan time) => Clock.Advance(time);
+
+    public T Find<T>(string path) where T : class =>
+        (SceneManager.Find(path) ?? throw new InvalidOperationException($"No object at {path}.")).GetComponent<T>()
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} on {path}.");
+
+    public GameObject? Find(string path) => SceneManager.Find(path);
+
+    /// <summary>Quits as the player does (everything saves), then starts the game again on the same files.</summary>
+    public void Restart(TimeSpan? away = null)
+    {
+        Engine.Shutdown();
+        if (away is { } t) Clock.Advance(t);
+        Open();
+        Boot();
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
+    }
+}
