@@ -101,7 +101,6 @@ public static class SettingPopupBuilder
         var image = o.AddComponent<Image>();
         image.sprite = background;
         image.preserveAspect = false;
-        image.shadow = true;
         var button = o.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var iconImage = Node("Icon", o.transform).AddComponent<Image>();
