@@ -16,6 +16,9 @@ public class RestaurantBootTests
         Assert.Empty(game.kitchenController);
         Assert.Equal("100", host.Find<Text>("Canvas/TopBar/CashText").text);
         Assert.Equal("0", host.Find<Text>("Canvas/TopBar/DiamondText").text);
+        Assert.Equal("Idle income 0/s", host.Find<Text>("Canvas/TopBar/IdleCashText").text);
+        Assert.Equal("Lv. 1", host.Find<Text>("World/Elevator/Controls/UpgradeButton/LevelText").text);
+        Assert.Equal("Lv. 1", host.Find<Text>("World/Counter/Controls/UpgradeButton/LevelText").text);
 
         // With no floor to visit the elevator stays home; the counter's waiter finds nothing and comes back.
         host.Click("World/Elevator/Controls/StartButton");
