@@ -18,7 +18,7 @@ public class SynthTests
         float peak = 0f;
         double energy = 0;
         foreach (var x in s) { peak = Math.Max(peak, Math.Abs(x)); energy += x * x; }
-        Assert.Equal(GameSounds.SampleRate, clip.frequency);
+        Assert.Equal(name == "Music" ? GameSounds.MusicSampleRate : GameSounds.SampleRate, clip.frequency);
         Assert.InRange(peak, 0.5f, 0.9f);
         Assert.True(Math.Sqrt(energy / s.Length) > 0.02, "too quiet to hear");
         if (name != "Music")

@@ -8,6 +8,9 @@ public static class GameSounds
 {
     public const int SampleRate = 44100;
 
+    /// <summary>The music holds nothing above 6 kHz, so half the rate loses nothing and halves its render.</summary>
+    public const int MusicSampleRate = 22050;
+
     static readonly Lazy<AudioClip> popup = new(RenderPopup);
     static readonly Lazy<AudioClip> collect = new(RenderCollect);
     static readonly Lazy<AudioClip> upgrade = new(RenderUpgrade);
@@ -180,7 +183,7 @@ public static class GameSounds
 
     static AudioClip RenderMusic()
     {
-        var t = new Track(progression.Length * Bar, SampleRate, loop: true);
+        var t = new Track(progression.Length * Bar, MusicSampleRate, loop: true);
         var melodyBell = Instruments.Bell with { envelope = Envelope.Struck(0.55f, 0.006f) };
         int[] arpeggio = [0, 2, 1, 2, 3, 2, 1, 2];
 

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Vell.Platform.Hosting;
+using Vell.Platform.Input;
+using Vell.Platform.Tests.Runtime;
+using Vell.Platform.UI;
+
+namespace Vell.Platform.Tests.Hosting;
+
+public class ScriptRunnerTests : IDisposable
+{
+    readonly EngineFixture fx = new();
+    readonly GameDriver driver;
+    int clicks;
+    int backs;
+
+    public ScriptRunnerTests()
+    {
+        driver = new GameDriver(fx.Engine);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var buttonObject = new GameObject("OkButton", canvas.transform);
+        buttonObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var hidden = new GameObject("HiddenButton", canvas.transform);
+        hidden.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(300, 120));
+        hidden.AddComponent<Button>();
+        hidden.SetActive(false);
+        BackKey.pressed += () => backs++;
+        fx.Frames(1);
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    /// <summary>Runs the script the way the program does: commands before each fixed frame.</summary>
+    void Run(string text, int maxFrames = 10_000)
+    {
+        var runner = new ScriptRunner(text, driver, screenshot: null);
+        for (int i = 0; i < maxFrames && !runner.finished && !Application.quitRequested; i++)
+        {
+            runner.BeforeFrame();
+            fx.Engine.Step(GameDriver.FixedStep);
+        }
+    }
+
+    [Fact]
+    public void ClicksKeysAndWaitsRunInOrderAgainstGameTime()
+    {
+        double start = Time.time;
+        Run("""
+            # comment lines and blank lines are skipped
+
+            click Canvas/OkButton
+            wait 1.5
+            key escape
+            click Canvas/OkButton
+            """);
+
+        Assert.Equal(2, clicks);
+        Assert.Equal(1, backs);
+        Assert.InRange(Time.time - start, 1.5, 1.6);
+    }
+
+    [Fact]
+    public void ClockMovesTheWallClockWithoutRunningFrames()
+    {
+        var before = Clock.Now;
+        long frames = Time.frameCount;
+        Run("clock +3600");
+        Assert.Equal(TimeSpan.FromHours(1), Clock.Now - before);
+        Assert.InRange(Time.frameCount - frames, 0, 1);
+    }
+
+    [Fact]
+    public void QuitStopsTheScriptAndAsksTheApplicationToQuit()
+    {
+        Run("quit\nclick Canvas/OkButton");
+        Assert.True(Application.quitRequested);
+        Assert.Equal(0, clicks);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Nothing", "no such object")]
+    [InlineData("click Canvas/HiddenButton", "hidden")]
+    [InlineData("click Canvas", "not a button")]
+    public void AClickThatCannotLandStopsWithAClearError(string line, string reason)
+    {
+        var e = Assert.Throws<ScriptException>(() => Run("click Canvas/OkButton\n" + line));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command")]
+    [InlineData("wait soon", "number of seconds")]
+    [InlineData("wait -1", "number of seconds")]
+    [InlineData("clock 60", "+SECONDS")]
+    [InlineData("key enter", "escape")]
+    [InlineData("click", "needs a path")]
+    public void AMalformedScriptIsRefusedBeforeAnythingRuns(string line, string reason)
+    {
+        var e = Assert.Throws<ScriptException>(() => new ScriptRunner("click Canvas/OkButton\n" + line, driver, null));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(0, clicks);
+    }
+}
