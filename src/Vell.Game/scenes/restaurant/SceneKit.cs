@@ -121,10 +121,26 @@ static class RestaurantText
     /// <summary>Shows the entry on the label, rendered with the members of <paramref name="arguments"/>, in the selected language.</summary>
     public static Vell.Platform.Localization.LocalizeStringEvent Bind(Text label, string entry, object? arguments = null)
     {
+        // The binder comes first, so it listens before the binding renders for the first time.
+        var binder = label.gameObject.AddComponent<LocalizedLabel>();
         var binding = label.gameObject.AddComponent<Vell.Platform.Localization.LocalizeStringEvent>();
-        binding.OnUpdateString += text => label.text = text;
+        binder.label = label;
+        binder.binding = binding;
         binding.SetEntry(Table, entry);
         if (arguments is not null) binding.SetArguments(arguments);
         return binding;
     }
+}
+
+/// <summary>Puts a localized binding's text on its label; copies of templates wire their own label.</summary>
+sealed class LocalizedLabel : MonoBehaviour
+{
+    public Text label = null!;
+    public Vell.Platform.Localization.LocalizeStringEvent binding = null!;
+
+    protected override void Awake() => binding.OnUpdateString += Show;
+
+    protected override void OnDestroy() => binding.OnUpdateString -= Show;
+
+    void Show(string text) => label.text = text;
 }
