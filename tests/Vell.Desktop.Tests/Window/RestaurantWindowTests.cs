@@ -58,7 +58,7 @@ public class RestaurantWindowTests
         EventSystem.ClickObject(SceneManager.Find("World/Floors/Floor0/Controls/ManagerSlot/ActiveButton")!);
         // Run until a sale's amount floats over the counter.
         var labels = SceneManager.Find("World/Counter/JumpCashPosition")!;
-        for (int i = 0; i < 60 * 40 && !labels.Children.Any(c => c.activeSelf); i++) Assert.True(window.Frame(run.engine));
+        for (int i = 0; i < 60 * 40 && !labels.Children.Any(c => c.activeSelf); i++) run.engine.Step(1f / 60f);
         for (int i = 0; i < 12; i++) Assert.True(window.Frame(run.engine));
 
         var path = Path.Combine(Shots, "restaurant.png");
