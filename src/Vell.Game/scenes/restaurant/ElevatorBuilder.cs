@@ -11,14 +11,16 @@ static class ElevatorBuilder
     public const float CabinWidth = 1.5f;
     public const float CabinHeight = 1.6f;
 
-    public static ElevatorController Build(Transform world, float shaftHeight)
+    /// <summary>Builds the elevator; <paramref name="shaft"/> receives the shaft picture, whose height follows the floors.</summary>
+    public static ElevatorController Build(Transform world, out Vell.Platform.Rendering.SpriteRenderer shaft)
     {
         var root = Node("Elevator", world);
         var boosts = root.AddComponent<BoostController>();
         var elevator = root.AddComponent<ElevatorController>();
         elevator.boostController = boosts;
 
-        Sprite("Shaft", root.transform, "elevator_shaft", ShaftCentre, shaftHeight / 2, ShaftWidth, shaftHeight, Palette.greyDark, BackOrder);
+        shaft = Sprite("Shaft", root.transform, "elevator_shaft", ShaftCentre, 0, ShaftWidth, FloorHeight, Palette.greyDark, BackOrder);
+        shaft.pivot = new Vector2(0.5f, 0f);
         Sprite("MachineRoom", root.transform, "ground", ShaftCentre, -BasementHeight / 2, ShaftWidth, BasementHeight, Palette.brownLight, BackOrder);
         elevator.cabinPoint = Node("CabinPoint", root.transform, ShaftCentre, 0).transform;
 
