@@ -147,6 +147,8 @@ public sealed class WindowHost : IDisposable
 
     void Draw(string? captureTo)
     {
+        // Deferred widget content (amount labels) is brought up to date once per drawing.
+        Canvas.ForceUpdateCanvases();
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
         painter.box = letterbox;

@@ -14,6 +14,7 @@ public static class PersistentScene
         var loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
         loader.sceneLoadChannel = channels.sceneLoadChannel;
         loader.sceneLoadedChannel = channels.sceneLoadedChannel;
+        new GameObject("Tracking").AddComponent<Tracking>();
 
         InputInitializer.Build();
         // Sound first: the settings popup's start-up broadcasts the saved switches to it.

@@ -4,9 +4,6 @@ using Vell.Platform;
 /// <summary>Builds a restaurant scene from its scene asset and configuration.</summary>
 public static class RestaurantScenes
 {
-    public static void Build(Scene scene, GameAssets assets, RestaurantAssets restaurant)
-    {
-        new GameObject("World");
-        new GameObject("Canvas");
-    }
+    public static void Build(Scene scene, GameAssets assets, RestaurantAssets restaurant) =>
+        RestaurantScene.Build(scene, restaurant.Configuration, assets.Config.Database);
 }

@@ -198,15 +198,43 @@ public sealed class GameObject
     internal void PropagateActivation(bool active)
     {
         structureVersion++;
-        // Copy: callbacks may add or remove components and children.
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
+        // Copy: callbacks may add or remove components and children. The copies are pooled, since effects
+        // show and hide objects many times a second.
+        var snapshot = Snapshot(components, out int count);
+        try
         {
-            if (c is not MonoBehaviour b || c.gameObject != this) continue;
-            if (active) b.Activate(); else b.Deactivate();
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c is not MonoBehaviour b || c.gameObject != this) continue;
+                if (active) b.Activate(); else b.Deactivate();
+            }
         }
-        foreach (var child in children.ToArray())
-            if (child.parent == this && child.activeSelfFlag) child.PropagateActivation(active);
+        finally { Release(snapshot, count); }
+        var kids = Snapshot(children, out int kidCount);
+        try
+        {
+            for (int i = 0; i < kidCount; i++)
+            {
+                var child = kids[i];
+                if (child.parent == this && child.activeSelfFlag) child.PropagateActivation(active);
+            }
+        }
+        finally { Release(kids, kidCount); }
+    }
+
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     internal void DestroyNow()

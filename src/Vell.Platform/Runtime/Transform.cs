@@ -36,6 +36,20 @@ public sealed class Transform
 
     public void SetParent(Transform? newParent) => gameObject.SetParent(newParent?.gameObject);
 
+    /// <summary>Position among the parent's children (0 first); roots keep their order.</summary>
+    public int GetSiblingIndex() => gameObject.parent?.children.IndexOf(gameObject) ?? 0;
+
+    /// <summary>Moves the object to a position among its parent's children, clamped to the list.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = gameObject.parent?.children;
+        if (siblings is null) return;
+        siblings.Remove(gameObject);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), gameObject);
+        // Drawing and layout follow the order of children.
+        GameObject.structureVersion++;
+    }
+
     public float rotationY => (parent?.rotationY ?? 0f) + localRotationY;
 
     public Vector3 lossyScale => parent is null ? localScale : parent.lossyScale * localScale;

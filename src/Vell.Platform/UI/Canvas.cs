@@ -15,6 +15,13 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
+    /// <summary>Raised just before the widgets are drawn (and by <see cref="ForceUpdateCanvases"/>), so that
+    /// deferred content such as labels of fast-changing amounts is brought up to date once per drawing.</summary>
+    public static event Action? willRenderCanvases;
+
+    /// <summary>Brings deferred widget content up to date now; the host calls it before every drawing.</summary>
+    public static void ForceUpdateCanvases() => willRenderCanvases?.Invoke();
+
     int sortingOrderValue;
     RenderMode renderModeValue;
     bool overrideSortingValue;

@@ -1,0 +1,64 @@
+using Vell.Platform;
+using Vell.Platform.UI;
+using static RestaurantLayout;
+using static SceneKit;
+
+/// <summary>The template of one kitchen floor, copied by the game manager for every floor.</summary>
+static class KitchenFloorTemplate
+{
+    public static GameObject Build(Transform templates, GameObject chef)
+    {
+        var floor = Node("KitchenFloor", templates);
+        var boosts = floor.AddComponent<BoostController>();
+        var kitchen = floor.AddComponent<KitchenController>();
+        kitchen.boostController = boosts;
+        kitchen.transporterPrefab = chef;
+
+        kitchen.RoomImage = Sprite("Wall", floor.transform, "room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.cream, BackOrder);
+        Sprite("Stove", floor.transform, "stove", FloorStove + 0.55f, 0.5f, 1.1f, 1.0f, Palette.greyDark, PropOrder);
+        Sprite("Crate", floor.transform, "box", FloorGathering - 0.35f, 0.25f, 0.55f, 0.5f, Palette.brownLight, PropOrder);
+        kitchen.exploitedPoint = Node("ExploitedPoint", floor.transform, FloorStove, 0).transform;
+        kitchen.gatheringPoint = Node("GatheringPoint", floor.transform, FloorGathering, 0).transform;
+        kitchen.kitchenGroup = Node("Chefs", floor.transform).transform;
+
+        var panel = Panel("Controls", floor.transform, RoomLeft, 0, RoomWidth, FloorHeight).transform;
+        // Panel coordinates run from the room's left wall.
+        const float L = RoomLeft;
+        var start = Tap("StartButton", panel, FloorStove + 0.55f - L, 0.7f, 1.8f, 1.3f);
+        kitchen.cashText = Label("StockText", panel, FloorGathering - 0.3f - L, 0.85f, 1.3f, 0.38f, 34f, Palette.brown);
+        var badge = Picture("FloorBadge", panel, "circle", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
+        kitchen.floorText = Label("FloorText", badge.transform, 0.25f, 0.25f, 0.45f, 0.4f, 30f, Palette.white);
+
+        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY - 0.05f, 1.0f, 0.62f, "button", Palette.mustard);
+        // The level label starts with a line break: its first line is the caption's.
+        RestaurantText.Bind(Label("Caption", upgrade.transform, 0.5f, 0.46f, 0.9f, 0.26f, 22f, Palette.brown), "LevelCaption");
+        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.31f, 0.9f, 0.58f, 26f, Palette.brown);
+        kitchen.levelText.overflow = TextOverflow.Wrap;
+        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.57f, 0.36f, 0.36f, Palette.mint);
+        arrow.gameObject.SetActive(false);
+        kitchen.levelUp = [arrow.gameObject];
+
+        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
+        kitchen.managerController = slot.controller;
+
+        kitchen.tutorial_2 = Hint("Tutorial2", panel, FloorStove + 0.55f - L, 1.5f);
+        kitchen.tutorial_5 = Hint("Tutorial5", panel, ManagerSlotX - L, ManagerSlotY + 0.45f);
+
+        var controls = floor.AddComponent<StationControls>();
+        controls.station = kitchen;
+        controls.managerController = slot.controller;
+        controls.startButton = start;
+        controls.managerButton = slot.button;
+        controls.upgradeButton = upgrade;
+        controls.activateButton = slot.activate;
+        return floor;
+    }
+
+    /// <summary>A tutorial hint: a pointing hand over the control to tap; it never catches the tap itself.</summary>
+    public static GameObject Hint(string name, Transform panel, float x, float y)
+    {
+        var hint = Picture(name, panel, "hint_hand", x, y, 0.55f, 0.55f, Palette.white).gameObject;
+        hint.SetActive(false);
+        return hint;
+    }
+}

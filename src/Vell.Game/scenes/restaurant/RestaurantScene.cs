@@ -1,0 +1,72 @@
+using System.Numerics;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using static RestaurantLayout;
+using static SceneKit;
+
+/// <summary>
+/// Builds a restaurant scene in code: the systems (data, formulas, wallet, boosts, pool), the building
+/// (counter, elevator, the kitchen container with its roof) with the templates it copies, and the main-screen
+/// texts. Object names are stable: scripts and tests click them by path, e.g. "World/Floors/Floor0/Controls/StartButton".
+/// </summary>
+public static class RestaurantScene
+{
+
+    public static void Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
+    {
+        var systems = new GameObject("Systems");
+        var dataManager = systems.AddComponent<DataManager>();
+        dataManager.ConfigSO = configuration;
+        dataManager.DatabaseSO = database;
+        var gameProcess = systems.AddComponent<GameProcess>();
+        gameProcess.dataManager = dataManager;
+        var boostManager = systems.AddComponent<BoostManager>();
+        systems.AddComponent<ObjectPool>();
+        var gameManager = systems.AddComponent<GameManager>();
+        gameManager.dataManager = dataManager;
+        gameManager.boostManager = boostManager;
+
+        // Templates live under an inactive holder: they never run, their copies do.
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+
+        // The building, in its own units; its machine room starts at the bottom of the view.
+        var world = new GameObject("World");
+        world.transform.localScale = new Vector3(Scale, Scale, 1f);
+        world.transform.localPosition = new Vector3(0f, BasementHeight * Scale, 0f);
+        var view = world.AddComponent<WorldView>();
+        view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
+
+        Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
+        var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
+        var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
+            WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
+
+        var floors = Node("Floors", world.transform, 0, FloorHeight);
+        var layout = floors.AddComponent<FloorStackLayout>();
+        layout.floorHeight = FloorHeight;
+        layout.view = view;
+        layout.baseHeight = (BasementHeight + FloorHeight + RoofHeight) * Scale;
+        layout.unitScale = Scale;
+        layout.shaft = shaft;
+        layout.shaftBase = FloorHeight + RoofHeight;
+        BuildRoof(floors.transform);
+        layout.Arrange();
+
+        gameManager.elevator = elevator;
+        gameManager.restaurantController = counter;
+        gameManager.kitchenContent = floors.transform;
+        gameManager.kitchenPrefab = KitchenFloorTemplate.Build(templates.transform, WorkerTemplates.Chef(templates.transform));
+
+        TopBarBuilder.Build(gameManager);
+    }
+
+    // The container's authored first child: the roof above the top floor, where new floors are offered.
+    static void BuildRoof(Transform floors)
+    {
+        var roof = Node("Roof", floors);
+        Sprite("Tiles", roof.transform, "roof", RoomCentre, RoofHeight / 2, RoomWidth + 0.3f, RoofHeight, Palette.tomato, BackOrder);
+    }
+}

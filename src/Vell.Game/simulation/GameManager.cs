@@ -1,0 +1,180 @@
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The centre of one running restaurant: builds it at start in a fixed order, owns the wallet, computes the
+/// idle income, adds kitchen floors and keeps the tutorial registry.
+/// </summary>
+public sealed class GameManager : MonoBehaviour
+{
+    public const int TargetFrameRate = 60;
+
+    public ElevatorController elevator = null!;
+    public RestaurantController restaurantController = null!;
+    public List<KitchenController> kitchenController = new();
+
+    /// <summary>Raised with the new cash total after every cash change.</summary>
+    public Action<double>? onCashChange;
+
+    /// <summary>Raised with the new idle income after every idle-income computation.</summary>
+    public Action<double>? onIdleCashChange;
+
+    public Text? idleCashText;
+    public Text? mainScreenCash;
+    public Text? shopScreenCash;
+    public Text? mainScreenDiamond;
+    public Text? shopScreenDiamond;
+
+    /// <summary>The idle income as amount text, the argument of the idle-income sentence.</summary>
+    public string GameManagerIdleCashValue { get; set; } = "";
+
+    public LocalizeStringEvent? IdleCashLocalizeStringEvent;
+    public BoostManager boostManager = null!;
+    public GameObject kitchenPrefab = null!;
+    public Transform kitchenContent = null!;
+    public DataManager dataManager = null!;
+
+    DatabaseSO database => dataManager.DatabaseSO;
+
+    ref Restaurant restaurant => ref dataManager.ConfigSO.Restaurant;
+
+    protected override void Awake() => Application.targetFrameRate = TargetFrameRate;
+
+    protected override void Start()
+    {
+        IdleCashLocalizeStringEvent = idleCashText?.GetComponent<LocalizeStringEvent>();
+        SetDiamondTexts();
+        SetCashTexts();
+        ShowIdleCash(restaurant.idleCash);
+
+        InitKitchen();
+        elevator.Initialize(kitchenController);
+        restaurantController.Initialize();
+        InitManager();
+        boostManager.Initialize();
+        onCashChange?.Invoke(database.cash);
+    }
+
+    void InitKitchen()
+    {
+        kitchenController = new List<KitchenController>();
+        foreach (var data in restaurant.KitchenDatas)
+        {
+            var floor = AddFloorObject();
+            floor.kitchenData = data;
+            floor.Initialize();
+            kitchenController.Add(floor);
+        }
+    }
+
+    void InitManager()
+    {
+        foreach (var profile in restaurant.ManagerProfiles)
+        {
+            if (!profile.assign) continue;
+            var slot = SlotOf(profile);
+            if (slot is null) continue;
+            slot.managerProfile = profile;
+            slot.ManagerAssign();
+        }
+    }
+
+    ManagerController? SlotOf(ManagerProfile profile)
+    {
+        switch (profile.location)
+        {
+            case Location.Restaurant: return restaurantController.managerController;
+            case Location.Elevator: return elevator.managerController;
+            case Location.Kitchen:
+                if (profile.kitchenFloor >= 0 && profile.kitchenFloor < kitchenController.Count)
+                    return kitchenController[profile.kitchenFloor].managerController;
+                // A damaged or edited save must not keep the restaurant from opening.
+                Debug.LogWarning($"Kitchen manager for floor {profile.kitchenFloor} left unseated: the restaurant has {kitchenController.Count} floors.");
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Adds a signed change to the player's cash; positive changes also grow the cloud total.</summary>
+    public void SetCash(double cash)
+    {
+        database.cash += cash;
+        SetCashTexts();
+        onCashChange?.Invoke(database.cash);
+        if (cash > 0) database.CloudUser.SetTotalCash(cash);
+    }
+
+    /// <summary>Adds a signed change to the player's diamonds; nothing is notified.</summary>
+    public void SetDiamond(double diamond)
+    {
+        database.diamond += diamond;
+        SetDiamondTexts();
+    }
+
+    /// <summary>
+    /// Recomputes the idle income: with managers at the elevator and the counter, a share of the slowest of the
+    /// managed floors' output, the elevator and the counter; otherwise 0.
+    /// </summary>
+    public void IdleCashCompute()
+    {
+        double idle = 0;
+        if (elevator.managerController.hasManager && restaurantController.managerController.hasManager)
+        {
+            double floors = 0;
+            foreach (var floor in kitchenController)
+                if (floor.managerController.hasManager) floors += floor.kitchenProperties.totalExtraction;
+            double slowest = Math.Min(floors, Math.Min(elevator.elevatorProperties.transportation, restaurantController.restaurantProperties.transportation));
+            idle = Math.Round(slowest / 100.0 * database.idleCashRate, MidpointRounding.ToEven);
+        }
+        restaurant.idleCash = idle;
+        onIdleCashChange?.Invoke(idle);
+        ShowIdleCash(idle);
+    }
+
+    /// <summary>Adds one kitchen floor, paid at the barrier or the new-floor offer.</summary>
+    public void UnlockKitchen()
+    {
+        var floor = AddFloorObject();
+        var data = new KitchenData { level = 1, floor = kitchenController.Count, cash = 0 };
+        floor.kitchenData = data;
+        floor.Initialize();
+        restaurant.KitchenDatas.Add(data);
+        kitchenController.Add(floor);
+        if (kitchenController.Count == 1 && elevator.managerController.hasManager) elevator.StartTransport();
+    }
+
+    public bool IsDoneTutorial(int index) => database.tutorialCompleted.Contains(index);
+
+    public void TutorialDone(int index) => database.tutorialCompleted.Add(index);
+
+    // New floors go to child position 1: above them only the container's authored top piece.
+    KitchenController AddFloorObject()
+    {
+        var copy = Instantiate(kitchenPrefab, kitchenContent);
+        copy.transform.SetSiblingIndex(1);
+        kitchenContent.gameObject.GetComponent<FloorStackLayout>()?.Arrange();
+        return copy.GetComponent<KitchenController>()!;
+    }
+
+    void SetCashTexts()
+    {
+        if (mainScreenCash is not null) AmountText.Set(mainScreenCash, database.cash);
+        if (shopScreenCash is not null) AmountText.Set(shopScreenCash, database.cash);
+    }
+
+    void SetDiamondTexts()
+    {
+        if (mainScreenDiamond is not null) AmountText.Set(mainScreenDiamond, database.diamond);
+        if (shopScreenDiamond is not null) AmountText.Set(shopScreenDiamond, database.diamond);
+    }
+
+    void ShowIdleCash(double idle)
+    {
+        GameManagerIdleCashValue = GameUtilities.Currencies.Convert(idle);
+        if (IdleCashLocalizeStringEvent is not null) IdleCashLocalizeStringEvent.RefreshString();
+        else if (idleCashText is not null) idleCashText.text = GameManagerIdleCashValue;
+    }
+}

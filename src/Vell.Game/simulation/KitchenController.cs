@@ -1,0 +1,149 @@
+using System.Globalization;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+
+/// <summary>
+/// One kitchen floor: its chefs cook full loads at the stove and add them to the floor's stock at the
+/// collection point, where the elevator picks them up.
+/// </summary>
+public sealed class KitchenController : MonoBehaviour
+{
+    /// <summary>Each further chef rests this much to the right of the one before.</summary>
+    public const float ChefSpacing = 0.2f;
+
+    public Text cashText = null!;
+    public Text levelText = null!;
+    public Text floorText = null!;
+    public Transform kitchenGroup = null!;
+    public Transform exploitedPoint = null!;
+    public Transform gatheringPoint = null!;
+    public GameObject[] levelUp = [];
+    public GameObject transporterPrefab = null!;
+    public GameObject? tutorial_2;
+    public GameObject? tutorial_5;
+    public BoostController boostController = null!;
+    public ManagerController managerController = null!;
+    public SpriteRenderer? RoomImage;
+    public KitchenData kitchenData = null!;
+    public KitchenProperties kitchenProperties;
+    public float distance;
+    public List<TransporterController> transporterController = new();
+
+    public DataManager dataManager = null!;
+    public GameManager? gameManager;
+    public GameProcess gameProcess = null!;
+
+    /// <summary>The manager slot was tapped (the manager popup listens).</summary>
+    public event Action<KitchenController>? managerProfileRequested;
+
+    /// <summary>The upgrade control was tapped (the kitchen popup listens).</summary>
+    public event Action<KitchenController>? propertiesRequested;
+
+    protected override void Awake()
+    {
+        dataManager = FindObjectOfType<DataManager>()!;
+        if (RoomImage is not null) RoomImage.sprite = dataManager.ConfigSO.RoomSprite;
+    }
+
+    /// <summary>Sets the floor up for its <see cref="kitchenData"/> (set before) and creates its chefs.</summary>
+    public void Initialize()
+    {
+        if (gameManager is null)
+        {
+            gameManager = FindObjectOfType<GameManager>()!;
+            gameProcess = FindObjectOfType<GameProcess>()!;
+        }
+        // Scripts and tests reach a floor's controls by this name.
+        gameObject.name = "Floor" + kitchenData.floor.ToString(CultureInfo.InvariantCulture);
+        managerController.managerAssign = StartWorking;
+        gameManager.onCashChange += OnCashChange;
+        transporterController = new List<TransporterController>();
+        distance = System.Numerics.Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
+        kitchenProperties = gameProcess.GetKitchenProperties(distance, kitchenData.floor, kitchenData.level, 1f);
+        floorText.text = (kitchenData.floor + 1).ToString(CultureInfo.CurrentCulture);
+        AmountText.Set(cashText, kitchenData.cash);
+        levelText.text = LevelLine(kitchenData.level);
+        boostController.Refresh();
+        SetTransporter(kitchenProperties.transporter);
+        tutorial_2?.SetActive(!gameManager.IsDoneTutorial(2));
+        tutorial_5?.SetActive(!gameManager.IsDoneTutorial(5) && gameManager.IsDoneTutorial(4));
+        if (!gameManager.IsDoneTutorial(2)) Tracking.instance?.Tutorial_Start("Step2");
+    }
+
+    /// <summary>Makes chefs until there are <paramref name="count"/>; chefs are never removed.</summary>
+    public void SetTransporter(int count)
+    {
+        while (transporterController.Count < count)
+        {
+            int i = transporterController.Count;
+            var chef = Instantiate(transporterPrefab, kitchenGroup);
+            chef.transform.localScale = System.Numerics.Vector3.One;
+            chef.transform.localPosition = WorkerMotion.PointIn(kitchenGroup, gatheringPoint) + new System.Numerics.Vector3(ChefSpacing * i, 0f, 0f);
+            var transporter = chef.GetComponent<TransporterController>()!;
+            transporterController.Add(transporter);
+            transporter.Initialize(this);
+        }
+        if (managerController.hasManager) StartWorking();
+    }
+
+    /// <summary>Starts every idle chef for one cycle (or for good while a manager is seated).</summary>
+    public void StartWorking()
+    {
+        foreach (var chef in transporterController)
+            if (chef.isIdle) chef.StartWorking();
+        if (!gameManager!.IsDoneTutorial(2))
+        {
+            gameManager.TutorialDone(2);
+            tutorial_2?.SetActive(false);
+            Tracking.instance?.Tutorial_Done("Step2");
+        }
+    }
+
+    /// <summary>Signed change of the floor's stock: chefs deliver, the elevator takes.</summary>
+    public void SetCash(double cash)
+    {
+        kitchenData.cash += cash;
+        AmountText.Set(cashText, kitchenData.cash);
+        if (!gameManager!.IsDoneTutorial(3)) gameManager.elevator.Tutorial_3();
+    }
+
+    /// <summary>Called after the popup raised the level.</summary>
+    public void Upgrade()
+    {
+        kitchenProperties = gameProcess.GetKitchenProperties(distance, kitchenData.floor, kitchenData.level, 1f);
+        if (transporterController.Count < kitchenProperties.transporter) SetTransporter(kitchenProperties.transporter);
+        levelText.text = LevelLine(kitchenData.level);
+    }
+
+    /// <summary>Shows the upgrade arrow while at least one level is affordable.</summary>
+    public void OnCashChange(double cash)
+    {
+        int levels = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, kitchenData.level, Location.Kitchen, kitchenData.floor);
+        if (levelUp.Length > 0) levelUp[0].SetActive(levels > 0);
+    }
+
+    /// <summary>The manager slot tap.</summary>
+    public void ShowManagerProfile()
+    {
+        if (!gameManager!.IsDoneTutorial(5) && gameManager.IsDoneTutorial(4))
+        {
+            gameManager.TutorialDone(5);
+            tutorial_5?.SetActive(false);
+            Tracking.instance?.Tutorial_Done("Step5");
+        }
+        managerProfileRequested?.Invoke(this);
+    }
+
+    /// <summary>The upgrade tap.</summary>
+    public void ShowKitchenProperties() => propertiesRequested?.Invoke(this);
+
+    public void Tutorial_5()
+    {
+        tutorial_5?.SetActive(true);
+        Tracking.instance?.Tutorial_Start("Step5");
+    }
+
+    static string LevelLine(int level) => "\n" + level.ToString(CultureInfo.CurrentCulture);
+}

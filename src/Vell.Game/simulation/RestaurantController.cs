@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The restaurant counter: waiters take the elevator's stock, carry it to the counter and sell it. The only
+/// place where production becomes the player's cash.
+/// </summary>
+public sealed class RestaurantController : MonoBehaviour
+{
+    /// <summary>Each further waiter rests this much to the left of the one before.</summary>
+    public const float WaiterSpacing = 0.3f;
+
+    public Text levelText = null!;
+    public GameObject[] levelUp = [];
+    public GameObject waiterPrefab = null!;
+    public GameObject jumpCashPrefab = null!;
+    public GameObject? tutorial_4;
+    public Transform gatheringPoint = null!;
+    public Transform exploitedPoint = null!;
+    public Transform restaurantGroup = null!;
+    public Transform jumpCashPosition = null!;
+    public BoostManager boostManager = null!;
+    public BoostController boostController = null!;
+    public ManagerController managerController = null!;
+    public ElevatorController elevatorController = null!;
+    public string LevelValue { get; set; } = "";
+    public LocalizeStringEvent? levelTextLocalizeStringEvent;
+    public RestaurantProperties restaurantProperties;
+    public List<WaiterController> waiterController = new();
+
+    public GameManager? gameManager;
+    public GameProcess gameProcess = null!;
+    public DataManager dataManager = null!;
+
+    /// <summary>The manager slot was tapped (the manager popup listens).</summary>
+    public event Action<RestaurantController>? managerProfileRequested;
+
+    /// <summary>The upgrade control was tapped (the restaurant popup listens).</summary>
+    public event Action<RestaurantController>? propertiesRequested;
+
+    int level => dataManager.ConfigSO.Restaurant.Level;
+
+    protected override void Awake() => Create();
+
+    void Create()
+    {
+        gameManager = FindObjectOfType<GameManager>()!;
+        gameProcess = FindObjectOfType<GameProcess>()!;
+        dataManager = FindObjectOfType<DataManager>()!;
+        levelTextLocalizeStringEvent ??= levelText.GetComponent<LocalizeStringEvent>();
+    }
+
+    public void Initialize()
+    {
+        if (gameManager is null) Create();
+        waiterController = new List<WaiterController>();
+        managerController.managerAssign = StartTransport;
+        gameManager!.onCashChange += OnCashChange;
+        restaurantProperties = gameProcess.GetRestaurantProperties(Distance(), level);
+        SetLevel();
+        boostController.Refresh();
+        SetWaiter(restaurantProperties.waiter);
+    }
+
+    /// <summary>Makes waiters until there are <paramref name="count"/>; waiters are never removed.</summary>
+    public void SetWaiter(int count)
+    {
+        while (waiterController.Count < count)
+        {
+            int i = waiterController.Count;
+            var copy = Instantiate(waiterPrefab, restaurantGroup);
+            copy.transform.localScale = Vector3.One;
+            copy.transform.localPosition = WorkerMotion.PointIn(restaurantGroup, gatheringPoint) - new Vector3(WaiterSpacing * i, 0f, 0f);
+            var waiter = copy.GetComponent<WaiterController>()!;
+            waiterController.Add(waiter);
+            waiter.Initialize(elevatorController, this);
+        }
+        if (managerController.hasManager) StartTransport();
+    }
+
+    /// <summary>Starts every idle waiter.</summary>
+    public void StartTransport()
+    {
+        foreach (var waiter in waiterController)
+            if (waiter.isIdle) waiter.StartTransport();
+        if (!gameManager!.IsDoneTutorial(4))
+        {
+            gameManager.TutorialDone(4);
+            tutorial_4?.SetActive(false);
+            Tracking.instance?.Tutorial_Done("Step4");
+        }
+    }
+
+    /// <summary>A sale: the wallet receives the load times the current income multiplier.</summary>
+    public void SetCash(double cash)
+    {
+        if (gameManager is null) Create();
+        int multiplier = boostManager.totalEffective;
+        gameManager!.SetCash(multiplier * cash);
+        if (cash <= 0) return;
+
+        var pool = ObjectPool.Instance;
+        if (pool is not null)
+        {
+            var at = jumpCashPosition.position;
+            var label = pool.Spawn(jumpCashPrefab, at, 0f);
+            label.transform.SetParent(jumpCashPosition);
+            // Attached where it was spawned.
+            label.transform.position = at;
+            label.transform.localScale = Vector3.One;
+            label.GetComponent<JumpCash>()!.Init(multiplier * cash);
+        }
+
+        if (!gameManager.IsDoneTutorial(5))
+        {
+            if (gameManager.kitchenController.Count > 0) gameManager.kitchenController[0].Tutorial_5();
+            Tracking.instance?.Tutorial_Start("Step5");
+        }
+    }
+
+    /// <summary>Called after the popup raised the level.</summary>
+    public void Upgrade()
+    {
+        restaurantProperties = gameProcess.GetRestaurantProperties(Distance(), level);
+        if (waiterController.Count < restaurantProperties.waiter) SetWaiter(restaurantProperties.waiter);
+        SetLevel();
+    }
+
+    public void OnCashChange(double cash)
+    {
+        int levels = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, level, Location.Restaurant, 0);
+        if (levelUp.Length > 0) levelUp[0].SetActive(levels > 0);
+    }
+
+    public void ShowManagerProfile() => managerProfileRequested?.Invoke(this);
+
+    public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
+
+    float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
+
+    void SetLevel()
+    {
+        LevelValue = level.ToString(CultureInfo.CurrentCulture);
+        if (levelTextLocalizeStringEvent is not null) levelTextLocalizeStringEvent.RefreshString();
+        else levelText.text = LevelValue;
+    }
+}

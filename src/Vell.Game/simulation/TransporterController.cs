@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using static WorkerMotion;
+
+/// <summary>
+/// One chef: walks to the stove, cooks a full load, carries it to the collection point, walks back to rest;
+/// loops while the floor has a manager.
+/// </summary>
+public sealed class TransporterController : MonoBehaviour
+{
+    public Figure animator = null!;
+    public Vector3 gatheringPoint;
+    public Vector3 exploitedPoint;
+    public Vector3 restingPosition;
+    public Transform myselfTransform = null!;
+    public Transform animatorTransform = null!;
+    public KitchenController kitchenController = null!;
+    public float cookingTime;
+    public float walkingSpeed;
+
+    /// <summary>The chef's own walking factor, authored on the template.</summary>
+    public float movement = 1f;
+
+    public bool isIdle = true;
+
+    readonly WaitForSeconds cooking = new(0f);
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Figure>(includeInactive: true)!;
+        animatorTransform = animator.transform;
+        myselfTransform = transform;
+    }
+
+    public void Initialize(KitchenController kitchen)
+    {
+        kitchenController = kitchen;
+        restingPosition = myselfTransform.localPosition;
+        exploitedPoint = PointIn(transform.parent, kitchen.exploitedPoint);
+        gatheringPoint = PointIn(transform.parent, kitchen.gatheringPoint);
+    }
+
+    public void StartWorking()
+    {
+        if (!isIdle) return;
+        isIdle = false;
+        StartCoroutine(Working());
+    }
+
+    public void ApplyAnimationSpeed(string clip, float speed)
+    {
+        var figures = kitchenController.kitchenProperties;
+        if (clip is RunEmpty or RunLoaded) walkingSpeed = figures.walkingSpeed * speed * movement;
+        else if (clip == Work) cookingTime = (float)(figures.transporterCapacity / (figures.workingSpeed * speed));
+        animator.timeScale = speed;
+        animator.Play(clip, loop: true);
+    }
+
+    /// <summary>The work cycle; a seated manager makes it run again at once.</summary>
+    public IEnumerator Working()
+    {
+        var boosts = kitchenController.boostController;
+        do
+        {
+            isIdle = false;
+            ApplyAnimationSpeed(RunEmpty, boosts.walkingSpeedBoost);
+            while (Step(exploitedPoint)) yield return null;
+
+            ApplyAnimationSpeed(Work, boosts.cookingSpeedBoost);
+            cooking.seconds = cookingTime;
+            yield return cooking;
+
+            animatorTransform.localRotationY += 180f;
+            ApplyAnimationSpeed(RunLoaded, boosts.walkingSpeedBoost);
+            while (Step(gatheringPoint)) yield return null;
+
+            animatorTransform.localRotationY -= 180f;
+            kitchenController.SetCash(kitchenController.kitchenProperties.transporterCapacity);
+            ApplyAnimationSpeed(RunEmpty, boosts.walkingSpeedBoost);
+            while (Step(restingPosition)) yield return null;
+        }
+        while (kitchenController.managerController.hasManager);
+        ApplyAnimationSpeed(Rest, 1f);
+        isIdle = true;
+    }
+
+    // One frame of walking; false once the target is reached.
+    bool Step(Vector3 target)
+    {
+        var position = myselfTransform.localPosition;
+        if (position == target) return false;
+        myselfTransform.localPosition = MoveTowards(position, target, Time.deltaTime * walkingSpeed);
+        return true;
+    }
+}

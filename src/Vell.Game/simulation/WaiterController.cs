@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using static WorkerMotion;
+
+/// <summary>
+/// One waiter: walks to the elevator's pick-up point, loads what the stock holds up to its load, carries it
+/// to the counter and sells it, walks back to rest; loops while the counter has a manager.
+/// </summary>
+public sealed class WaiterController : MonoBehaviour
+{
+    public Figure animator = null!;
+    public Vector3 gatheringPoint;
+    public Vector3 exploitedPoint;
+    public Vector3 restingPosition;
+    public Transform myselfTransform = null!;
+    public Transform animatorTransform = null!;
+    public ElevatorController elevatorController = null!;
+    public RestaurantController restaurantController = null!;
+    public float loadingTime;
+    public float walkingSpeed;
+    public double totalCashTransfer;
+    public double cashAfterTransfer;
+    public double cashBeforeTransfer;
+    public bool isIdle = true;
+    public Text? cashText;
+
+    /// <summary>The waiter's own walking factor, authored on the template.</summary>
+    public float movement = 1f;
+
+    readonly WaitForSeconds waiting = new(0f);
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Figure>(includeInactive: true)!;
+        animatorTransform = animator.transform;
+        myselfTransform = transform;
+    }
+
+    public void Initialize(ElevatorController elevator, RestaurantController restaurant)
+    {
+        elevatorController = elevator;
+        restaurantController = restaurant;
+        restingPosition = myselfTransform.localPosition;
+        gatheringPoint = PointIn(transform.parent, restaurant.gatheringPoint);
+        exploitedPoint = PointIn(transform.parent, restaurant.exploitedPoint);
+    }
+
+    public void StartTransport()
+    {
+        if (!isIdle) return;
+        isIdle = false;
+        StartCoroutine(Transport());
+    }
+
+    public void ApplyAnimationSpeed(string clip, float speed)
+    {
+        if (clip is RunEmpty or RunLoaded) walkingSpeed = restaurantController.restaurantProperties.walkingSpeed * speed * movement;
+        animator.timeScale = speed;
+        animator.Play(clip, loop: true);
+    }
+
+    /// <summary>The waiter's cycle; a seated manager makes it run again at once.</summary>
+    public IEnumerator Transport()
+    {
+        var boosts = restaurantController.boostController;
+        do
+        {
+            isIdle = false;
+            ApplyAnimationSpeed(RunEmpty, boosts.walkingSpeedBoost);
+            totalCashTransfer = 0;
+            while (Step(exploitedPoint)) yield return null;
+
+            cashBeforeTransfer = elevatorController.elevatorData.cash;
+            if (cashBeforeTransfer > 0)
+            {
+                elevatorController.Process(1);
+                ApplyAnimationSpeed(Work, 1f);
+                loadingTime = (float)(Math.Min(cashBeforeTransfer, Load()) / LoadingSpeed());
+                waiting.seconds = loadingTime;
+                yield return waiting;
+                // Other waiters may have loaded meanwhile: the amount is decided from the stock now.
+                cashAfterTransfer = elevatorController.elevatorData.cash;
+                if (cashAfterTransfer > 0)
+                {
+                    totalCashTransfer = Math.Min(cashAfterTransfer, Load());
+                    elevatorController.SetCash(-totalCashTransfer);
+                    if (cashText is not null)
+                    {
+                        cashText.gameObject.SetActive(true);
+                        AmountText.Set(cashText, totalCashTransfer);
+                    }
+                }
+                elevatorController.Process(-1);
+            }
+
+            animatorTransform.localRotationY += 180f;
+            ApplyAnimationSpeed(totalCashTransfer > 0 ? RunLoaded : RunEmpty, boosts.walkingSpeedBoost);
+            while (Step(gatheringPoint)) yield return null;
+
+            if (totalCashTransfer > 0)
+            {
+                ApplyAnimationSpeed(Work, 1f);
+                waiting.seconds = (float)(totalCashTransfer / LoadingSpeed());
+                yield return waiting;
+                restaurantController.SetCash(totalCashTransfer);
+                if (cashText is not null)
+                {
+                    cashText.text = "";
+                    cashText.gameObject.SetActive(false);
+                }
+            }
+
+            animatorTransform.localRotationY -= 180f;
+            ApplyAnimationSpeed(RunEmpty, boosts.walkingSpeedBoost);
+            while (Step(restingPosition)) yield return null;
+        }
+        while (restaurantController.managerController.hasManager);
+        // The time scale stays as the last walk left it.
+        animator.Play(Rest, loop: true);
+        isIdle = true;
+    }
+
+    double Load() => restaurantController.restaurantProperties.loadPerWaiter * restaurantController.boostController.loadExpansionBoost;
+
+    double LoadingSpeed() => restaurantController.restaurantProperties.loadingSpeed * restaurantController.boostController.loadingSpeedBoost;
+
+    bool Step(Vector3 target)
+    {
+        var position = myselfTransform.localPosition;
+        if (position == target) return false;
+        myselfTransform.localPosition = MoveTowards(position, target, Time.deltaTime * walkingSpeed);
+        return true;
+    }
+}

@@ -1,0 +1,96 @@
+using Vell.Data;
+
+namespace Vell.Game.Tests.Simulation;
+
+public class ProductionChainTests
+{
+    [Fact]
+    public void One_dish_travels_from_the_stove_to_the_wallet_with_exact_amounts()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished().Open();
+        var floor = run.Floor(0);
+        // Floor 0 at level 1: a chef carries 120; the cabin takes 150; a waiter carries 100.
+        Assert.Equal(120, floor.kitchenProperties.transporterCapacity);
+        Assert.Equal(150, run.elevator.elevatorProperties.load);
+        Assert.Equal(100, run.counter.restaurantProperties.loadPerWaiter);
+
+        run.Click("World/Floors/Floor0/Controls/StartButton");
+        run.Until(() => floor.transporterController[0].isIdle);
+        Assert.Equal(120, floor.kitchenData.cash);
+        Assert.Equal("120", floor.cashText.text);
+
+        run.Click("World/Elevator/Controls/StartButton");
+        run.Until(() => !run.elevator.transporting);
+        Assert.Equal(0, floor.kitchenData.cash);
+        Assert.Equal(120, run.elevator.elevatorData.cash);
+        Assert.Equal("120", run.elevator.cashText.text);
+
+        run.Click("World/Counter/Controls/StartButton");
+        run.Until(() => run.counter.waiterController[0].isIdle);
+        Assert.Equal(200, run.database.cash);
+        Assert.Equal(20, run.elevator.elevatorData.cash);
+        Assert.Equal("200", run.game.mainScreenCash!.text);
+        var label = run.counter.jumpCashPosition.gameObject.Children.Single();
+        Assert.Equal("100", label.GetComponent<JumpCash>()!.cashText.text);
+    }
+
+    [Fact]
+    public void A_manager_keeps_its_station_looping_while_the_others_wait_for_taps()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished();
+        run.WithManager(Location.Kitchen, ManagerSkill.WalkingSpeed, floor: 0);
+        run.Open();
+        var floor = run.Floor(0);
+
+        run.Advance(60);
+        // Only whole loads arrive, and many of them; nothing moves further down without a tap.
+        Assert.True(floor.kitchenData.cash >= 5 * 120, $"stock {floor.kitchenData.cash}");
+        Assert.Equal(0, floor.kitchenData.cash % 120);
+        Assert.False(run.elevator.transporting);
+        Assert.Equal(0, run.elevator.elevatorData.cash);
+        Assert.Equal(100, run.database.cash);
+        Assert.False(floor.transporterController[0].isIdle);
+    }
+
+    [Fact]
+    public void Without_a_manager_each_tap_gives_exactly_one_delivery_per_chef()
+    {
+        // Level 10 brings a second chef.
+        using var run = new RestaurantRun().WithFloors(10).TutorialFinished().Open();
+        var floor = run.Floor(0);
+        Assert.Equal(2, floor.transporterController.Count);
+        double load = floor.kitchenProperties.transporterCapacity;
+
+        run.Click("World/Floors/Floor0/Controls/StartButton");
+        run.Advance(1);
+        run.Click("World/Floors/Floor0/Controls/StartButton"); // busy chefs ignore it
+        run.Until(() => floor.transporterController.TrueForAll(c => c.isIdle));
+        run.Advance(10);
+        Assert.Equal(2 * load, floor.kitchenData.cash);
+    }
+
+    [Fact]
+    public void Waiters_never_take_the_stock_below_zero()
+    {
+        // Level 25 has three waiters who arrive at the pick-up point together.
+        using var run = new RestaurantRun().TutorialFinished();
+        run.restaurant.Level = 25;
+        run.restaurant.ElevatorData.cash = 250;
+        run.Open();
+        Assert.Equal(3, run.counter.waiterController.Count);
+        double perWaiter = run.counter.restaurantProperties.loadPerWaiter;
+        Assert.True(perWaiter * 3 > 250);
+
+        double least = double.MaxValue;
+        run.Click("World/Counter/Controls/StartButton");
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            run.Frames(1);
+            least = Math.Min(least, run.elevator.elevatorData.cash);
+        }
+        Assert.True(least >= 0, $"stock went to {least}");
+        Assert.Equal(0, run.elevator.elevatorData.cash);
+        Assert.Equal(100 + 250, run.database.cash);
+        Assert.Equal(0, run.elevator.processCount);
+    }
+}
