@@ -1,22 +1,21 @@
 using Vell.Data;
 
-/// <summary>Every data asset of one run: the designer's configuration and the channel instances.</summary>
+/// <summary>Every data asset of one run: the designer's configuration, the channel instances, the sound requester.</summary>
 public sealed class GameAssets
 {
     public GameAssets(GameConfig config)
     {
         Config = config;
+        Sounds = SoundManagerSO.Create(config.Database, Channels);
     }
 
     public GameConfig Config { get; }
 
     public GameChannels Channels { get; } = new();
 
-    SoundManagerSO? sound;
-    AdSettings? ads;
+    public SoundManagerSO Sounds { get; }
 
-    /// <summary>The one sound requester of the run.</summary>
-    public SoundManagerSO Sound => sound ??= SoundManagerSO.Create(Config.Database, Channels);
+    AdSettings? ads;
 
     /// <summary>Ad unit ids, outbound links and the stand-in ad network's behaviour.</summary>
     public AdSettings Ads => ads ??= AdSettings.Load();

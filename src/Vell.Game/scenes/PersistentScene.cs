@@ -1,8 +1,13 @@
+using Vell.Input;
 using Vell.Platform;
+using Vell.Platform.UI;
 
 /// <summary>The scene that lives from boot to the end of the run: what must outlive a restaurant switch.</summary>
 public static class PersistentScene
 {
+    /// <summary>Popups of the persistent scene draw above every restaurant's own canvas.</summary>
+    public const int CanvasSortingOrder = 50;
+
     public static void Build(Scene scene, GameAssets assets)
     {
         var channels = assets.Channels;
@@ -10,6 +15,15 @@ public static class PersistentScene
         loader.sceneLoadChannel = channels.sceneLoadChannel;
         loader.sceneLoadedChannel = channels.sceneLoadedChannel;
         new GameObject("Tracking").AddComponent<Tracking>();
+
+        InputInitializer.Build();
+        // Sound first: the settings popup's start-up broadcasts the saved switches to it.
+        SoundController.Build(assets.Sounds);
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
+        SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         ServicesBuilder.Build(assets);
     }
 }

@@ -11,7 +11,7 @@ public static class ServicesBuilder
     public static void Build(GameAssets assets)
     {
         var overlay = PopupKit.Canvas("Overlay", OverlayOrder);
-        NotificationBuilder.Build(overlay.transform, assets.Sound);
+        NotificationBuilder.Build(overlay.transform, assets.Sounds);
 
         var settings = assets.Ads;
         var ads = new GameObject("Ads");
@@ -27,7 +27,7 @@ public static class ServicesBuilder
         ads.AddComponent(initializer);
         ads.AddComponent(new InterstitialManager
         {
-            soundManagerSO = assets.Sound,
+            soundManagerSO = assets.Sounds,
             onInterstitialReq = assets.Channels.onInterstitialReq,
             androidConfig = settings.android,
             iOSConfig = settings.ios,

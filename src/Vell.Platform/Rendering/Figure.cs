@@ -66,7 +66,9 @@ public sealed class AnimationState
         if (trackIndex != 0) throw new ArgumentOutOfRangeException(nameof(trackIndex), "Figures have one animation track (0).");
         ArgumentException.ThrowIfNullOrEmpty(animationName);
         if (current is { } playing && playing.animationName == animationName && playing.loop == loop) return playing;
-        current = new TrackEntry(animationName, loop);
+        // Workers change clips several times a cycle; the entry is reused, as skeletal runtimes pool theirs.
+        if (current is null) current = new TrackEntry(animationName, loop);
+        else current.Reset(animationName, loop);
         return current;
     }
 
@@ -96,14 +98,21 @@ public sealed class TrackEntry
         this.loop = loop;
     }
 
-    public string animationName { get; }
+    public string animationName { get; private set; }
 
-    public bool loop { get; }
+    public bool loop { get; private set; }
 
     /// <summary>Seconds (scaled by the figure's time scale) since the clip started.</summary>
     public float trackTime { get; internal set; }
 
     internal void Restart() => trackTime = 0f;
+
+    internal void Reset(string name, bool looping)
+    {
+        animationName = name;
+        loop = looping;
+        trackTime = 0f;
+    }
 }
 
 /// <summary>The figure's look; a skin is a name the host's art knows ("Manager01", ...).</summary>

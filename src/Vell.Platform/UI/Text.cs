@@ -33,40 +33,18 @@ public sealed class Text : Graphic
 
     public TextOverflow overflow { get; set; } = TextOverflow.Shrink;
 
-    // Fitting measures strings, so the result is kept until text, size, box or mode change.
-    List<string> fittedLines = new();
-    string? fittedText;
-    float fittedFont, fittedMin, fittedSize;
-    Vector2 fittedBox;
-    TextOverflow fittedMode;
-    object? fittedMeasure;
+    TextFit fit = new();
 
     public float effectiveMinFontSize => minFontSize > 0f ? minFontSize : fontSize * 0.25f;
 
     /// <summary>The lines and font size that fit <paramref name="box"/> (in the label's own units); cached.</summary>
-    public IReadOnlyList<string> Fit(Vector2 box, Func<string, float, float> measure, out float size)
-    {
-        float min = effectiveMinFontSize;
-        if (fittedText != text || fittedFont != fontSize || fittedMin != min || fittedBox != box || fittedMode != overflow
-            || !ReferenceEquals(fittedMeasure, measure))
-        {
-            fittedSize = TextFitter.Fit(text, fontSize, min, box, overflow, measure, fittedLines);
-            fittedText = text;
-            fittedFont = fontSize;
-            fittedMin = min;
-            fittedBox = box;
-            fittedMode = overflow;
-            fittedMeasure = measure;
-        }
-        size = fittedSize;
-        return fittedLines;
-    }
+    public IReadOnlyList<string> Fit(Vector2 box, Func<string, float, float> measure, out float size) =>
+        fit.Get(text, fontSize, effectiveMinFontSize, box, overflow, measure, out size);
 
     protected internal override void OnCloned()
     {
         base.OnCloned();
         // The copy must not share the template's cache.
-        fittedLines = new List<string>();
-        fittedText = null;
+        fit = new TextFit();
     }
 }

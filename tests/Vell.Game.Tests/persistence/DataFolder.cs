@@ -28,6 +28,11 @@ public sealed class DataFolder : IDisposable
 
     public IReadOnlyList<(LogLevel level, string text)> Log => log;
 
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Engine.Step(1f / 60f);
+    }
+
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
     /// <summary>Every file of the folder, by name, sorted.</summary>

@@ -133,10 +133,19 @@ public class SoundTests : IDisposable
         Assert.Equal(new[] { "music:True", "sound:False" }, order);
     }
 
+    /// <summary>The music is made off the main thread and starts on the first frame after it is ready.</summary>
+    SoundController BuildWithMusic()
+    {
+        var controller = SoundController.Build(sounds);
+        controller.pendingMusic!.Wait();
+        fx.Frames(2);
+        return controller;
+    }
+
     [Fact]
     public void TheControllerPlaysMusicFromTheStartAndEffectsOnItsEffectsSource()
     {
-        var controller = SoundController.Build(sounds);
+        var controller = BuildWithMusic();
         Assert.Equal("SoundController", controller.gameObject.name);
         Assert.Same(controller.musicSource, controller.gameObject.Find("MusicSource")!.GetComponent<AudioSource>());
         Assert.Same(controller.soundSource, controller.gameObject.Find("SoundSource")!.GetComponent<AudioSource>());
@@ -173,7 +182,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void MutingMusicTouchesOnlyTheMusicSource()
     {
-        var controller = SoundController.Build(sounds);
+        var controller = BuildWithMusic();
 
         sounds.MusicChange();
 

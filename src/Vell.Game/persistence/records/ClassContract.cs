@@ -22,6 +22,8 @@ internal abstract class ClassContract(string streamName, bool system, RecordMemb
     public readonly bool IsSystem = system;
     public readonly RecordMember[] Members = members;
 
+    byte[]? metadata;
+
     /// <summary>The arrays of this class, for classes that lists hold; set when such a list is declared.</summary>
     public ArrayContract? Elements { get; set; }
 
@@ -48,12 +50,18 @@ internal abstract class ClassContract(string streamName, bool system, RecordMemb
         writer.AddMetadata(this, id);
         writer.WriteRecordType(IsSystem ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes);
         writer.WriteInt32(id);
+        writer.WriteBytes(metadata ??= RecordWriter.Encoded(WriteMetadata));
+    }
+
+    /// <summary>Name, member names, member types and library: the same in every stream we write.</summary>
+    void WriteMetadata(RecordWriter writer)
+    {
         writer.WriteString(StreamName);
         writer.WriteInt32(Members.Length);
         foreach (var member in Members) writer.WriteString(member.Name);
         foreach (var member in Members) writer.WriteByte((byte)member.Type.Kind);
         foreach (var member in Members) writer.WriteMemberType(member.Type);
-        if (!IsSystem) writer.WriteInt32(writer.LibraryId);
+        if (!IsSystem) writer.WriteInt32(RecordWriter.LibraryId);
     }
 }
 

@@ -130,11 +130,18 @@ internal abstract class ArrayContract<E> : ArrayContract, IObjectWriter
 internal sealed class ClassArrayContract<E> : ArrayContract<E>, IReferenceSlot where E : class
 {
     readonly ClassContract<E> element;
+    readonly byte[] elementType;
 
     public ClassArrayContract(ClassContract<E> element)
     {
         this.element = element;
         element.Elements = this;
+        elementType = RecordWriter.Encoded(writer =>
+        {
+            writer.WriteByte((byte)BinaryType.Class);
+            writer.WriteString(element.StreamName);
+            writer.WriteInt32(RecordWriter.LibraryId);
+        });
     }
 
     public override void WriteItems(RecordWriter writer, List<E> list, int id)
@@ -144,9 +151,7 @@ internal sealed class ClassArrayContract<E> : ArrayContract<E>, IReferenceSlot w
         writer.WriteByte(0);
         writer.WriteInt32(1);
         writer.WriteInt32(list.Capacity);
-        writer.WriteByte((byte)BinaryType.Class);
-        writer.WriteString(element.StreamName);
-        writer.WriteInt32(writer.LibraryId);
+        writer.WriteBytes(elementType);
         foreach (var item in CollectionsMarshal.AsSpan(list))
             writer.WriteReference(item ?? throw new InvalidOperationException($"Cannot save: a list of {element.Name} holds null."), element);
         if (list.Capacity > list.Count) writer.WriteNulls(list.Capacity - list.Count);

@@ -6,33 +6,57 @@ namespace Vell.Data.Saving;
 /// <summary>Writes one stream: the bytes, the object ids, the class metadata already sent and the objects still to write.</summary>
 internal sealed class RecordWriter
 {
+    const int KeptBufferLength = 1 << 20;
+
+    // one writer per thread is kept between saves, so a save allocates next to nothing
+    [ThreadStatic] static RecordWriter? spare;
+
+    /// <summary>Our streams always number the root 1 and our library 2, so class metadata can be encoded once.</summary>
+    public const int RootId = 1;
+    public const int LibraryId = 2;
+    const int FirstObjectId = 3;
+
     byte[] buffer = new byte[4096];
     int length;
-    int nextId = 1;
+    int nextId = FirstObjectId;
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Queue<(object value, IObjectWriter writer, int id)> queue = new();
     readonly Dictionary<ClassContract, int> metadata = new();
 
-    public int LibraryId { get; private set; }
-
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+    public static RecordWriter Rent()
+    {
+        var writer = spare ?? new RecordWriter();
+        spare = null;
+        return writer;
+    }
+
+    /// <summary>Hands the writer back for the next save; what it wrote is no longer valid.</summary>
+    public void Return()
+    {
+        length = 0;
+        nextId = FirstObjectId;
+        ids.Clear();
+        queue.Clear();
+        metadata.Clear();
+        if (buffer.Length <= KeptBufferLength) spare = this;
+    }
 
     /// <summary>Header, our library, the root record, every object it refers to, end.</summary>
     public void WriteStream<T>(ClassContract<T> root, in T value)
     {
-        int rootId = NewId();
         WriteRecordType(RecordType.SerializedStreamHeader);
-        WriteInt32(rootId);
+        WriteInt32(RootId);
         WriteInt32(-1);
         WriteInt32(1);
         WriteInt32(0);
 
-        LibraryId = NewId();
         WriteRecordType(RecordType.BinaryLibrary);
         WriteInt32(LibraryId);
         WriteString(SaveRecords.LibraryName);
 
-        root.WriteRecord(this, value, rootId);
+        root.WriteRecord(this, value, RootId);
         while (queue.TryDequeue(out var next)) next.writer.WriteObject(this, next.value, next.id);
         WriteRecordType(RecordType.MessageEnd);
     }
@@ -117,6 +141,21 @@ internal sealed class RecordWriter
     }
 
     public void WriteRecordType(RecordType type) => WriteByte((byte)type);
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(buffer.AsSpan(length));
+        length += bytes.Length;
+    }
+
+    /// <summary>Encodes constant parts of a stream once, to be copied into every stream that needs them.</summary>
+    public static byte[] Encoded(Action<RecordWriter> write)
+    {
+        var writer = new RecordWriter();
+        write(writer);
+        return writer.Written.ToArray();
+    }
 
     public void WriteByte(byte value)
     {

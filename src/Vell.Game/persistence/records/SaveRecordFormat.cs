@@ -6,15 +6,32 @@ public static class SaveRecordFormat
     /// <summary>Files larger than this are not save files of ours.</summary>
     public const int MaxStreamLength = 8 << 20;
 
-    public static byte[] Encode<T>(in T record) where T : struct => Write(record).Written.ToArray();
-
-    public static void Encode<T>(in T record, Stream output) where T : struct => output.Write(Write(record).Written);
-
-    static RecordWriter Write<T>(in T record) where T : struct
+    public static byte[] Encode<T>(in T record) where T : struct
     {
-        var writer = new RecordWriter();
-        writer.WriteStream(SaveRecords.RootOf<T>(), record);
-        return writer;
+        var writer = RecordWriter.Rent();
+        try
+        {
+            writer.WriteStream(SaveRecords.RootOf<T>(), record);
+            return writer.Written.ToArray();
+        }
+        finally
+        {
+            writer.Return();
+        }
+    }
+
+    public static void Encode<T>(in T record, Stream output) where T : struct
+    {
+        var writer = RecordWriter.Rent();
+        try
+        {
+            writer.WriteStream(SaveRecords.RootOf<T>(), record);
+            output.Write(writer.Written);
+        }
+        finally
+        {
+            writer.Return();
+        }
     }
 
     /// <summary>Decodes the stream at the start of <paramref name="data"/>; bytes after its end record are ignored.</summary>

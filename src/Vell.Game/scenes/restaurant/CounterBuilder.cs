@@ -18,7 +18,6 @@ static class CounterBuilder
         counter.jumpCashPrefab = jumpCash;
 
         Sprite("Wall", root.transform, "dining_room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.creamDark, BackOrder);
-        Sprite("Tiles", root.transform, "floor_tiles", RoomCentre, 0.08f, RoomWidth, 0.16f, Palette.tomatoDark, BackOrder + 1);
         Sprite("Desk", root.transform, "counter", CounterDesk + 0.75f, 0.5f, 1.5f, 1.0f, Palette.tomato, PropOrder);
         counter.gatheringPoint = Node("GatheringPoint", root.transform, CounterDesk, 0).transform;
         counter.exploitedPoint = Node("ExploitedPoint", root.transform, CounterPickUp, 0).transform;
@@ -30,6 +29,7 @@ static class CounterBuilder
         var start = Tap("StartButton", panel, CounterDesk + 0.75f - L, 0.5f, 1.5f, 1.0f);
         var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
         counter.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
+        counter.levelTextLocalizeStringEvent = RestaurantText.Bind(counter.levelText, "RestaurantLevel", counter);
         var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.45f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         counter.levelUp = [arrow.gameObject];

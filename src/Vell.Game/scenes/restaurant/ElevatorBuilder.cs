@@ -11,20 +11,22 @@ static class ElevatorBuilder
     public const float CabinWidth = 1.5f;
     public const float CabinHeight = 1.6f;
 
-    public static ElevatorController Build(Transform world, float shaftHeight)
+    /// <summary>Builds the elevator; <paramref name="shaft"/> receives the shaft picture, whose height follows the floors.</summary>
+    public static ElevatorController Build(Transform world, out Vell.Platform.Rendering.SpriteRenderer shaft)
     {
         var root = Node("Elevator", world);
         var boosts = root.AddComponent<BoostController>();
         var elevator = root.AddComponent<ElevatorController>();
         elevator.boostController = boosts;
 
-        Sprite("Shaft", root.transform, "shaft", ShaftCentre, shaftHeight / 2, ShaftWidth, shaftHeight, Palette.greyDark, BackOrder);
-        Sprite("MachineRoom", root.transform, "machine_room", ShaftCentre, -BasementHeight / 2, ShaftWidth, BasementHeight, Palette.brownLight, BackOrder);
+        shaft = Sprite("Shaft", root.transform, "elevator_shaft", ShaftCentre, 0, ShaftWidth, FloorHeight, Palette.greyDark, BackOrder);
+        shaft.pivot = new Vector2(0.5f, 0f);
+        Sprite("MachineRoom", root.transform, "ground", ShaftCentre, -BasementHeight / 2, ShaftWidth, BasementHeight, Palette.brownLight, BackOrder);
         elevator.cabinPoint = Node("CabinPoint", root.transform, ShaftCentre, 0).transform;
 
         var cabin = Node("Cabin", root.transform, ShaftCentre, 0);
         elevator.targetCabin = cabin.transform;
-        Sprite("Box", cabin.transform, "cabin", 0, CabinHeight / 2, CabinWidth, CabinHeight, Palette.mustard, PropOrder);
+        Sprite("Box", cabin.transform, "elevator_cabin", 0, CabinHeight / 2, CabinWidth, CabinHeight, Palette.mustard, PropOrder);
         var operatorFigure = WorldFigure("Operator", cabin.transform, FigureKind.ElevatorOperator, "ElevatorGuy", WorkerTemplates.FigureHeight);
         operatorFigure.transform.localPosition = new Vector3(-0.3f, 0.05f, 0);
         operatorFigure.Play(WorkerMotion.Rest, loop: true);
@@ -42,7 +44,7 @@ static class ElevatorBuilder
         elevator.productFill = barRect;
         elevator.cabinText = Label("CabinText", display, CabinWidth / 2, CabinHeight + 0.2f, 1.4f, 0.36f, 30f, Palette.white, "0");
         elevator.cabinText.outline = true;
-        var progress = Picture("Progress", display, "bar_track", CabinWidth / 2, -0.12f, 1.4f, 0.16f, Palette.brown).gameObject;
+        var progress = Picture("Progress", display, null, CabinWidth / 2, -0.12f, 1.4f, 0.16f, Palette.brown).gameObject;
         var fill = Picture("Fill", progress.transform, null, 0.7f, 0.08f, 1.36f, 0.12f, Palette.mint);
         fill.fillAmount = 0f;
         elevator.processFill = fill;
@@ -54,13 +56,14 @@ static class ElevatorBuilder
         const float B = BasementHeight;
         var start = Tap("StartButton", panel, ShaftCentre, B + 0.8f, ShaftWidth - 0.1f, 1.5f);
         elevator.cashText = Label("StockText", panel, CounterPickUp + 0.1f, B + 1.7f, 1.3f, 0.38f, 34f, Palette.brown);
-        var fx = Picture("ProductFX", panel, "sparkle", CounterPickUp, B + 1.25f, 0.5f, 0.5f, Palette.mustard).gameObject;
+        var fx = Picture("ProductFX", panel, "star", CounterPickUp, B + 1.25f, 0.5f, 0.5f, Palette.mustard).gameObject;
         fx.SetActive(false);
         elevator.productFX = fx;
         var slot = ManagerSlotBuilder.Build(panel, 0.6f, 0.8f, boosts);
         elevator.managerController = slot.controller;
         var upgrade = Tap("UpgradeButton", panel, 1.65f, 0.8f, 0.95f, 0.5f, "button", Palette.mustard);
         elevator.levelText = Label("LevelText", upgrade.transform, 0.475f, 0.25f, 0.85f, 0.45f, 26f, Palette.brown);
+        elevator.currentLevelLse = RestaurantText.Bind(elevator.levelText, "ElevatorLevel", elevator);
         var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.9f, 0.45f, 0.34f, 0.34f, Palette.mint);
         arrow.gameObject.SetActive(false);
         elevator.levelUp = [arrow.gameObject];

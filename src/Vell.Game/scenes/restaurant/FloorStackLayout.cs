@@ -21,6 +21,12 @@ public sealed class FloorStackLayout : MonoBehaviour
     /// <summary>View units per building unit.</summary>
     public float unitScale = 1f;
 
+    /// <summary>The elevator shaft, as tall as the ground floor, the kitchen floors and the roof.</summary>
+    public SpriteRenderer? shaft;
+
+    /// <summary>Shaft height without kitchen floors, in building units.</summary>
+    public float shaftBase;
+
     /// <summary>Places every child now, like a layout rebuilt at once.</summary>
     public void Arrange()
     {
@@ -31,6 +37,8 @@ public sealed class FloorStackLayout : MonoBehaviour
             int fromBottom = count - 1 - i;
             child.localPosition = new Vector3(child.localPosition.X, fromBottom * floorHeight, child.localPosition.Z);
         }
-        if (view is not null) view.contentHeight = baseHeight + Math.Max(0, count - 1) * floorHeight * unitScale;
+        int floors = Math.Max(0, count - 1);
+        if (view is not null) view.contentHeight = baseHeight + floors * floorHeight * unitScale;
+        if (shaft is not null) shaft.size = new Vector2(shaft.size.X, shaftBase + floors * floorHeight);
     }
 }

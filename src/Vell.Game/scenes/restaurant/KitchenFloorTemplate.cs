@@ -15,9 +15,8 @@ static class KitchenFloorTemplate
         kitchen.transporterPrefab = chef;
 
         kitchen.RoomImage = Sprite("Wall", floor.transform, "room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.cream, BackOrder);
-        Sprite("Tiles", floor.transform, "floor_tiles", RoomCentre, 0.08f, RoomWidth, 0.16f, Palette.brownLight, BackOrder + 1);
         Sprite("Stove", floor.transform, "stove", FloorStove + 0.55f, 0.5f, 1.1f, 1.0f, Palette.greyDark, PropOrder);
-        Sprite("Crate", floor.transform, "crate", FloorGathering - 0.35f, 0.25f, 0.55f, 0.5f, Palette.brownLight, PropOrder);
+        Sprite("Crate", floor.transform, "box", FloorGathering - 0.35f, 0.25f, 0.55f, 0.5f, Palette.brownLight, PropOrder);
         kitchen.exploitedPoint = Node("ExploitedPoint", floor.transform, FloorStove, 0).transform;
         kitchen.gatheringPoint = Node("GatheringPoint", floor.transform, FloorGathering, 0).transform;
         kitchen.kitchenGroup = Node("Chefs", floor.transform).transform;
@@ -27,13 +26,15 @@ static class KitchenFloorTemplate
         const float L = RoomLeft;
         var start = Tap("StartButton", panel, FloorStove + 0.55f - L, 0.7f, 1.8f, 1.3f);
         kitchen.cashText = Label("StockText", panel, FloorGathering - 0.3f - L, 0.85f, 1.3f, 0.38f, 34f, Palette.brown);
-        var badge = Picture("FloorBadge", panel, "badge", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
+        var badge = Picture("FloorBadge", panel, "circle", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
         kitchen.floorText = Label("FloorText", badge.transform, 0.25f, 0.25f, 0.45f, 0.4f, 30f, Palette.white);
 
-        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
-        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
+        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY - 0.05f, 1.0f, 0.62f, "button", Palette.mustard);
+        // The level label starts with a line break: its first line is the caption's.
+        RestaurantText.Bind(Label("Caption", upgrade.transform, 0.5f, 0.46f, 0.9f, 0.26f, 22f, Palette.brown), "LevelCaption");
+        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.31f, 0.9f, 0.58f, 26f, Palette.brown);
         kitchen.levelText.overflow = TextOverflow.Wrap;
-        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.45f, 0.36f, 0.36f, Palette.mint);
+        var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.57f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         kitchen.levelUp = [arrow.gameObject];
 

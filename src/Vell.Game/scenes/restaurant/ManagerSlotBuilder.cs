@@ -12,7 +12,7 @@ static class ManagerSlotBuilder
 
     public static Slot Build(Transform panel, float x, float y, BoostController boosts)
     {
-        var button = Tap("ManagerSlot", panel, x, y, Size, Size, "manager_frame", Palette.creamDark);
+        var button = Tap("ManagerSlot", panel, x, y, Size, Size, "manager_slot", Palette.creamDark);
         var root = button.gameObject;
         var slot = root.AddComponent<ManagerController>();
         slot.boostController = boosts;
@@ -21,7 +21,7 @@ static class ManagerSlotBuilder
         effect.gameObject.SetActive(false);
         slot.boostEffect = effect.gameObject;
 
-        var empty = Picture("Empty", root.transform, "manager_empty", Size / 2, Size / 2, Size * 0.8f, Size * 0.8f, Palette.grey);
+        var empty = Picture("Empty", root.transform, "manager_empty", Size / 2, Size / 2, Size * 0.8f, Size * 0.8f, Palette.white);
         slot.emptyManager = empty.gameObject;
 
         var seated = Widget("Manager", root.transform, Size / 2, Size / 2, Size * 0.85f, Size * 0.85f).gameObject;

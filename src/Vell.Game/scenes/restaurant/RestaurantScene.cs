@@ -39,8 +39,8 @@ public static class RestaurantScene
         var view = world.AddComponent<WorldView>();
         view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
 
-        float shaftHeight = FloorHeight * (configuration.KitchenConfig.maxFloor + 1) + RoofHeight;
-        var elevator = ElevatorBuilder.Build(world.transform, shaftHeight);
+        Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
+        var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
         var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
             WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
 
@@ -50,6 +50,8 @@ public static class RestaurantScene
         layout.view = view;
         layout.baseHeight = (BasementHeight + FloorHeight + RoofHeight) * Scale;
         layout.unitScale = Scale;
+        layout.shaft = shaft;
+        layout.shaftBase = FloorHeight + RoofHeight;
         BuildRoof(floors.transform);
         layout.Arrange();
 

@@ -17,7 +17,7 @@ public static class RestaurantScreens
     public static void Build(Scene scene, GameAssets assets)
     {
         var gameManager = scene.Find("Systems")!.GetComponent<GameManager>()!;
-        var sound = assets.Sound;
+        var sound = assets.Sounds;
         var channels = assets.Channels;
 
         var canvas = PopupKit.Canvas("PopupCanvas", PopupOrder).transform;

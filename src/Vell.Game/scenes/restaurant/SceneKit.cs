@@ -112,3 +112,22 @@ sealed class PanelFrame : Component
     public static PanelFrame Of(Transform t) => t.gameObject.GetComponent<PanelFrame>()
         ?? throw new InvalidOperationException($"{t.gameObject.path} is not a panel or widget.");
 }
+
+/// <summary>Binds labels to the restaurant's localized sentences.</summary>
+static class RestaurantText
+{
+    public const string Table = "RestaurantText";
+
+    /// <summary>Shows the entry on the label, rendered with the members of <paramref name="arguments"/>, in the selected language.</summary>
+    public static Vell.Platform.Localization.LocalizeStringEvent Bind(Text label, string entry, object? arguments = null)
+    {
+        // The binder comes first, so it listens before the binding renders for the first time.
+        var binder = label.gameObject.AddComponent<LocalizedLabel>();
+        var binding = label.gameObject.AddComponent<Vell.Platform.Localization.LocalizeStringEvent>();
+        binder.text = label;
+        binder.binding = binding;
+        binding.SetEntry(Table, entry);
+        if (arguments is not null) binding.SetArguments(arguments);
+        return binding;
+    }
+}

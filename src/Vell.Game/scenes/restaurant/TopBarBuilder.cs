@@ -32,6 +32,7 @@ static class TopBarBuilder
         idleText.alignment = TextAnchor.MiddleLeft;
         idle.name = "IdleCashText";
         gameManager.idleCashText = idleText;
+        RestaurantText.Bind(idleText, "IdleCash", gameManager);
     }
 
     // A rounded pill with an icon and a big amount: what players read most.

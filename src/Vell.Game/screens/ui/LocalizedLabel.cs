@@ -12,5 +12,7 @@ public sealed class LocalizedLabel : MonoBehaviour
 
     protected override void OnEnable() => binding.RefreshString();
 
+    protected override void OnDestroy() => binding.OnUpdateString -= Show;
+
     void Show(string value) => text.text = value;
 }

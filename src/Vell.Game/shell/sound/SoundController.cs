@@ -12,6 +12,28 @@ public class SoundController : MonoBehaviour
     public AudioSource musicSource = null!;
     public AudioSource soundSource = null!;
 
+    /// <summary>The music while it is still being rendered; it starts once ready.</summary>
+    public Task<AudioClip>? pendingMusic;
+
+    protected override void Start()
+    {
+        if (pendingMusic is not null) StartCoroutine(PlayMusicWhenReady());
+    }
+
+    System.Collections.IEnumerator PlayMusicWhenReady()
+    {
+        var task = pendingMusic!;
+        yield return new WaitUntil(() => task.IsCompleted);
+        pendingMusic = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Debug.LogError($"The music could not be made: {task.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        musicSource.clip = task.Result;
+        musicSource.Play();
+    }
+
     protected override void OnEnable()
     {
         audioChannel.OnEventRaised += Play;
@@ -52,7 +74,6 @@ public class SoundController : MonoBehaviour
         var root = new GameObject("SoundController", parent);
         root.SetActive(false);
         var music = new GameObject("MusicSource", root.transform).AddComponent<AudioSource>();
-        music.clip = GameSounds.Music;
         music.loop = true;
         music.playOnAwake = true;
         music.volume = SoundTable.MusicVolume;
@@ -63,6 +84,7 @@ public class SoundController : MonoBehaviour
         controller.onMuteSoundSource = soundManager.onMuteSoundSource;
         controller.musicSource = music;
         controller.soundSource = effects;
+        controller.pendingMusic = GameSounds.MusicInBackground;
         root.SetActive(true);
         return controller;
     }

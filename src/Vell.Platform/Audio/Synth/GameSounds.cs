@@ -21,6 +21,7 @@ public static class GameSounds
     static readonly Lazy<AudioClip> paper = new(RenderPaper);
     static readonly Lazy<AudioClip> boost = new(RenderBoost);
     static readonly Lazy<AudioClip> music = new(RenderMusic);
+    static readonly Lazy<Task<AudioClip>> musicInBackground = new(() => Task.Run(() => music.Value));
 
     /// <summary>A panel opens: a soft rising bubble with a small answer above it.</summary>
     public static AudioClip Popup => popup.Value;
@@ -51,6 +52,9 @@ public static class GameSounds
 
     /// <summary>The calm background loop; joins seamlessly when looped.</summary>
     public static AudioClip Music => music.Value;
+
+    /// <summary>The music rendered off the main thread: it takes long enough to stall the loading bar.</summary>
+    public static Task<AudioClip> MusicInBackground => musicInBackground.Value;
 
     /// <summary>All nine effects, in the game's sound-id order.</summary>
     public static IReadOnlyList<AudioClip> Effects => [Popup, Collect, Upgrade, Rewarded, Purchased, Notification, Cash, Paper, Boost];

@@ -1,0 +1,78 @@
+using Microsoft.Extensions.Logging;
+using Vell.Desktop.Audio;
+using Vell.Desktop.Window;
+using Vell.Platform;
+using Vell.Platform.Hosting;
+
+namespace Vell.Desktop.Hosting;
+
+public sealed record RunOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+}
+
+/// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
+public static class GameRun
+{
+    public static int Run(RunOptions options)
+    {
+        string dataPath = options.DataDir ?? Application.DefaultDataPath();
+        Directory.CreateDirectory(dataPath);
+        using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
+        using var loggerFactory = LoggerFactory.Create(b => b
+            .AddProvider(fileLog)
+            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+            .AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning));
+
+        var engine = new Engine(new EngineOptions
+        {
+            DataPath = dataPath,
+            Clock = new OffsetClock(new SystemClock()),
+            LoggerFactory = loggerFactory,
+        });
+        Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
+        var driver = new GameDriver(engine);
+
+        WindowHost? window = options.Headless ? null : new WindowHost();
+        int exitCode = 0;
+        try
+        {
+            ScriptRunner? runner = options.Script is null ? null
+                : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
+            GameBoot.Start(engine);
+
+            long frame = 0;
+            while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
+            {
+                runner?.BeforeFrame();
+                if (engine.quitRequested) break;
+                if (window is null) engine.Step(GameDriver.FixedStep);
+                else if (!window.Frame(engine)) break;
+                frame++;
+            }
+            if (options.Screenshot is not null)
+            {
+                if (window is null) Debug.LogWarning("--screenshot needs a window; none written in a headless run.");
+                else window.SaveScreenshot(options.Screenshot);
+            }
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Debug.LogError(e.Message);
+            exitCode = 1;
+        }
+        finally
+        {
+            // Quitting, closing the window, --frames and a failed script all end the same way: the game saves.
+            engine.Shutdown();
+            Vell.Platform.Audio.AudioSystem.backend.Dispose();
+            window?.Dispose();
+        }
+        return exitCode;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vell.Desktop.Art;
+using Vell.Platform;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using Color = Vell.Platform.Color;
+using Rect = Vell.Platform.UI.Rect;
+
+namespace Vell.Desktop.Window;
+
+/// <summary>Draws the widget trees, node by node in the walk's order, so later nodes land on top.</summary>
+internal sealed class WidgetPainter
+{
+    readonly Painter painter;
+    readonly SpriteRegistry sprites;
+    readonly Func<string, float, float> measureRegular;
+    readonly Func<string, float, float> measureBold;
+
+    public WidgetPainter(Painter painter, SpriteRegistry sprites)
+    {
+        this.painter = painter;
+        this.sprites = sprites;
+        measureRegular = (s, size) => painter.Measure(s, size, false);
+        measureBold = (s, size) => painter.Measure(s, size, true);
+    }
+
+    public void Paint(UILayers layers)
+    {
+        var visitor = new Visitor(this);
+        UIWalker.Walk(ref visitor, layers);
+    }
+
+    struct Visitor : IUIVisitor
+    {
+        readonly WidgetPainter owner;
+
+        public Visitor(WidgetPainter owner) => this.owner = owner;
+
+        public bool Visit(in UINode node)
+        {
+            if (node.alpha <= 0.002f || node.clip.isEmpty) return false;
+            owner.PaintNode(in node);
+            return true;
+        }
+    }
+
+    void PaintNode(in UINode node)
+    {
+        painter.SetClip(node.clip);
+        var components = node.gameObject.Components;
+        var selectable = node.gameObject.GetComponent<Selectable>();
+        bool pressed = selectable is { isActiveAndEnabled: true, isPressedLook: true };
+        bool disabled = selectable is { isActiveAndEnabled: true } && (!selectable.interactable || !node.interactable);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { isActiveAndEnabled: true } image: PaintImage(image, node, pressed, disabled); break;
+                case Text { isActiveAndEnabled: true } text: PaintText(text, node); break;
+                case InputField { isActiveAndEnabled: true } field: PaintField(field, node); break;
+                case Figure { isActiveAndEnabled: true } figure:
+                    painter.tint = figure.color.WithAlpha(figure.color.a * node.alpha);
+                    FigureArt.Draw(new Pen(painter, SpriteRegistry.Fit(node.rect, figure.size.X / MathF.Max(1f, figure.size.Y)), figure.facesLeft), figure);
+                    painter.tint = Color.white;
+                    break;
+            }
+        }
+    }
+
+    void PaintImage(Image image, in UINode node, bool pressed, bool disabled)
+    {
+        var rect = node.rect;
+        var color = image.color.WithAlpha(image.color.a * node.alpha);
+        if (color.a <= 0.002f || rect.isEmpty) return;
+        if (pressed)
+        {
+            // Buttons press down: a little smaller and darker.
+            float shrinkX = rect.width * 0.04f, shrinkY = rect.height * 0.04f;
+            rect = new Rect(rect.x + shrinkX, rect.y + shrinkY * 1.5f, rect.width - 2 * shrinkX, rect.height - 2 * shrinkY);
+            color = color.Shade(0.85f);
+        }
+        if (disabled) color = Palette.Lerp(color, Palette.grey.WithAlpha(color.a), 0.6f);
+        float radius = image.cornerRadius * node.scale.Y;
+        if (image.shadow && !pressed) painter.Shadow(rect, radius, color.a);
+
+        if (image.fillAmount >= 1f) { Fill(image, rect, radius, color); return; }
+        if (image.fillAmount <= 0f) return;
+        if (image.fillMethod == FillMethod.Radial360)
+        {
+            if (image.sprite is not null) sprites.Draw(painter, image.sprite, rect, color.Shade(0.45f), false, image.preserveAspect);
+            var c = rect.center;
+            painter.Sector(c, MathF.Min(rect.width, rect.height) * 0.5f, 0f, 360f * image.fillAmount,
+                image.sprite is null ? color : color.WithAlpha(color.a * 0.55f));
+            return;
+        }
+        float f = image.fillAmount;
+        var part = image.fillMethod == FillMethod.Horizontal
+            ? (image.fillOrigin == 0 ? new Rect(rect.x, rect.y, rect.width * f, rect.height) : new Rect(rect.xMax - rect.width * f, rect.y, rect.width * f, rect.height))
+            : (image.fillOrigin == 0 ? new Rect(rect.x, rect.yMax - rect.height * f, rect.width, rect.height * f) : new Rect(rect.x, rect.y, rect.width, rect.height * f));
+        painter.SetClip(node.clip.Intersect(part));
+        Fill(image, rect, radius, color);
+        painter.SetClip(node.clip);
+    }
+
+    void Fill(Image image, Rect rect, float radius, Color color)
+    {
+        if (image.sprite is null) painter.RoundRect(rect, radius, color);
+        else sprites.Draw(painter, image.sprite, rect, color, false, image.preserveAspect);
+    }
+
+    void PaintText(Text text, in UINode node)
+    {
+        if (string.IsNullOrEmpty(text.text) || node.rect.isEmpty) return;
+        var scale = node.scale;
+        var box = new Vector2(node.rect.width / MathF.Max(scale.X, 1e-4f), node.rect.height / MathF.Max(scale.Y, 1e-4f));
+        var lines = text.Fit(box, text.bold ? measureBold : measureRegular, out float size);
+        painter.TextBlock(lines, node.rect, size * scale.Y, text.alignment, text.color.WithAlpha(text.color.a * node.alpha),
+            text.bold, text.outline, text.outlineColor.WithAlpha(text.outlineColor.a * node.alpha));
+    }
+
+    void PaintField(InputField field, in UINode node)
+    {
+        var rect = node.rect;
+        float inset = 20f * node.scale.X;
+        var inner = new Rect(rect.x + inset, rect.y, MathF.Max(0f, rect.width - 2 * inset), rect.height);
+        bool empty = field.text.Length == 0;
+        string shown = empty ? field.placeholder : field.text;
+        float size = MathF.Min(field.fontSize * node.scale.Y, rect.height * 0.7f);
+        float width = painter.Measure(shown, size, false);
+        if (width > inner.width && width > 0f) size *= inner.width / width;
+        var color = empty ? Palette.grey : field.textColor;
+        painter.SetClip(node.clip.Intersect(rect));
+        float y = inner.y + (inner.height - size) * 0.5f;
+        painter.Text(shown, new Vector2(inner.x, y), size, color.WithAlpha(color.a * node.alpha), false);
+        if (field.isFocused && Time.frameCount / 30 % 2 == 0)
+        {
+            float caretX = inner.x + (empty ? 0f : painter.Measure(field.text, size, false)) + 3f;
+            painter.Rect(new Rect(caretX, y, MathF.Max(2f, 4f * node.scale.X), size * 1.1f), Palette.brown.WithAlpha(node.alpha));
+        }
+        painter.SetClip(node.clip);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vell.Desktop.Art;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using Color = Vell.Platform.Color;
+using Rect = Vell.Platform.UI.Rect;
+
+namespace Vell.Desktop.Window;
+
+/// <summary>Draws the building: every live world renderer in sorting order, through the world view, clipped to its viewport.</summary>
+internal sealed class WorldPainter
+{
+    readonly Painter painter;
+    readonly SpriteRegistry sprites;
+    readonly Func<string, float, float> measureBold;
+
+    public WorldPainter(Painter painter, SpriteRegistry sprites)
+    {
+        this.painter = painter;
+        this.sprites = sprites;
+        measureBold = (s, size) => painter.Measure(s, size, true);
+    }
+
+    public void Paint()
+    {
+        var clip = WorldView.Viewport;
+        painter.SetClip(clip);
+        var renderers = WorldRenderers.Ordered();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled || r.isInCanvas) continue;
+            var (left, bottom, width, height) = r.worldBox;
+            var topLeft = WorldView.ToCanvas(new Vector2(left, bottom + height));
+            var rect = new Rect(topLeft.X, topLeft.Y, width, height);
+            if (rect.Intersect(clip).isEmpty) continue;
+            switch (r)
+            {
+                case SpriteRenderer sprite:
+                    if (sprite.sprite is null) painter.RoundRect(rect, 0f, sprite.color);
+                    else sprites.Draw(painter, sprite.sprite, rect, sprite.color, sprite.isFlipped);
+                    break;
+                case WorldText label when label.text.Length > 0:
+                    var lines = label.Fit(measureBold, out float size);
+                    painter.TextBlock(lines, rect, size, TextAnchor.MiddleCenter, label.color, label.bold, label.outline, label.outlineColor);
+                    break;
+                case Figure figure:
+                    painter.tint = figure.color;
+                    FigureArt.Draw(new Pen(painter, rect, figure.facesLeft), figure);
+                    painter.tint = Color.white;
+                    break;
+            }
+        }
+    }
+}

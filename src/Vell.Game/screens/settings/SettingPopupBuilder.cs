@@ -1,0 +1,183 @@
+using System.Numerics;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// Builds the settings popup under a canvas: objects, components, references and layout. The names are an
+/// interface (scripts click by path): SettingPopup/Popup/Panel/ then MusicButton, SoundButton, EnButton,
+/// TrButton, EsButton, DeButton, SignInDisabledButton, SignInButton, SignOutButton and CloseButton.
+/// </summary>
+public static class SettingPopupBuilder
+{
+    static readonly Vector2 TopCentre = new(0.5f, 0f);
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Vector2 PanelSize = new(900f, 1290f);
+    static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
+
+    /// <summary>
+    /// The popup starts hidden: <c>onSettingRequested</c> shows and hides it. The music and sound buttons flip
+    /// the saved switches through <paramref name="sounds"/>; the sign-in button asks for the sign-in popup
+    /// (<c>onSignInPopupReq</c> with true) and the sign-out button raises <c>startSignOutProcess</c>.
+    /// </summary>
+    public static SettingPopup Build(Transform canvas, DatabaseSO database, SoundManagerSO sounds, GameChannels channels)
+    {
+        // Built inactive, so every text binding is wired before it first renders.
+        var root = Node("SettingPopup", canvas);
+        root.SetActive(false);
+        root.GetComponent<RectTransform>()!.Stretch();
+        var settings = root.AddComponent<SettingPopup>();
+        settings.databaseSO = database;
+        settings.soundManagerSO = sounds;
+        settings.onUserSignedIn = channels.onUserSignedIn;
+        settings.onUserSignedOut = channels.onUserSignedOut;
+        settings.onUserSignInFailed = channels.onUserSignInFailed;
+        settings.onMuteMusicSource = channels.onMuteMusicSource;
+        settings.onMuteSoundSource = channels.onMuteSoundSource;
+        settings.onSettingRequested = channels.onSettingRequested;
+        settings.onSignInPopupReq = channels.onSignInPopupReq;
+
+        var popup = Node("Popup", root.transform);
+        popup.GetComponent<RectTransform>()!.Stretch();
+        popup.AddComponent<Image>().color = Palette.dimmer;
+        settings.popup = popup;
+
+        var panel = Panel("Panel", popup.transform, Centre, Vector2.Zero, PanelSize, Palette.cream, 44f).gameObject;
+        var header = Panel("Header", panel.transform, TopCentre, Vector2.Zero, new Vector2(PanelSize.X, 150f), Palette.tomato, 44f);
+        header.shadow = false;
+        var title = Label("Title", header.transform, Centre, Vector2.Zero, new Vector2(600f, 110f), 68f, Palette.white);
+        title.outlineColor = Palette.tomatoDark;
+        Localize(title, "Title");
+        var close = TextButton("CloseButton", panel.transform, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f), Palette.tomatoDark, 55f);
+        close.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+        close.GetComponent<Image>()!.cornerRadius = 55f;
+        CaptionOf(close).text = "X";
+        close.onClick.AddListener(() => channels.onSettingRequested.RaiseEvent(false));
+
+        (settings.musicButtonImage, settings.musicIconImage, settings.musicStatusLabel) =
+            Switch("MusicButton", panel.transform, -210f, settings.musicEnableSprite, settings.buttonEnableSprite, settings.MusicOn, sounds.MusicChange);
+        (settings.soundButtonImage, settings.soundIconImage, settings.soundStatusLabel) =
+            Switch("SoundButton", panel.transform, 210f, settings.soundEnableSprite, settings.buttonEnableSprite, settings.SoundOn, sounds.SoundChange);
+        settings.musicStatusLabel.outlineColor = settings.soundStatusLabel.outlineColor = settings.enableOutlineColor;
+
+        Localize(Label("LanguageLabel", panel.transform, TopCentre, new Vector2(0f, 570f), new Vector2(800f, 70f), 50f, Palette.brown), "Language");
+        var languageButtons = new Button[Languages.Length];
+        for (int i = 0; i < Languages.Length; i++)
+        {
+            int index = i;
+            var position = new Vector2(i % 2 == 0 ? -205f : 205f, 660f + (i / 2) * 150f);
+            languageButtons[i] = LanguageButton(Languages[i].code + "Button", panel.transform, position, Languages[i].sprite, Languages[i].code);
+            languageButtons[i].onClick.AddListener(() => settings.LanguageButtonPressed(index));
+        }
+        (settings.En, settings.Tr, settings.Es, settings.De) = (languageButtons[0], languageButtons[1], languageButtons[2], languageButtons[3]);
+
+        Localize(Label("AccountLabel", panel.transform, TopCentre, new Vector2(0f, 990f), new Vector2(800f, 70f), 50f, Palette.brown), "Account");
+        var accountSize = new Vector2(600f, 130f);
+        var accountAt = new Vector2(0f, 1080f);
+        var placeholder = TextButton("SignInDisabledButton", panel.transform, TopCentre, accountAt, accountSize, Palette.grey, 54f);
+        placeholder.interactable = false;
+        Localize(CaptionOf(placeholder), "SignIn");
+        settings.btn_SignInDisabled = placeholder.gameObject;
+        settings.btn_SignIn = TextButton("SignInButton", panel.transform, TopCentre, accountAt, accountSize, Palette.mint, 54f);
+        Localize(CaptionOf(settings.btn_SignIn), "SignIn");
+        settings.btn_SignIn.onClick.AddListener(() => channels.onSignInPopupReq.RaiseEvent(true));
+        settings.btn_SignIn.gameObject.SetActive(false);
+        settings.btn_SignOut = TextButton("SignOutButton", panel.transform, TopCentre, accountAt, accountSize, Palette.tomato, 54f);
+        Localize(CaptionOf(settings.btn_SignOut), "SignOut");
+        settings.btn_SignOut.onClick.AddListener(channels.startSignOutProcess.RaiseEvent);
+        settings.btn_SignOut.gameObject.SetActive(false);
+
+        popup.SetActive(false);
+        root.SetActive(true);
+        return settings;
+    }
+
+    static (Image background, Image icon, Text status) Switch(string name, Transform panel, float x, string icon, string background,
+        LocalizedString caption, Action onClick)
+    {
+        var o = Node(name, panel);
+        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 200f), new Vector2(380f, 330f));
+        var image = o.AddComponent<Image>();
+        image.sprite = background;
+        image.preserveAspect = false;
+        var button = o.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        var iconImage = Node("Icon", o.transform).AddComponent<Image>();
+        iconImage.rectTransform.Place(TopCentre, new Vector2(0f, 30f), new Vector2(180f, 180f));
+        iconImage.sprite = icon;
+        iconImage.raycastTarget = false;
+        var status = Label("Status", o.transform, TopCentre, new Vector2(0f, 225f), new Vector2(340f, 80f), 48f, Palette.white);
+        Bind(status, caption.Clone());
+        return (image, iconImage, status);
+    }
+
+    static Button LanguageButton(string name, Transform panel, Vector2 position, string flag, string code)
+    {
+        var image = Panel(name, panel, TopCentre, position, new Vector2(390f, 130f), Palette.creamDark, 30f);
+        var button = image.gameObject.AddComponent<Button>();
+        var flagImage = Node("Flag", image.transform).AddComponent<Image>();
+        flagImage.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(96f, 64f));
+        flagImage.sprite = flag;
+        flagImage.raycastTarget = false;
+        var label = Label("Label", image.transform, new Vector2(0f, 0.5f), new Vector2(134f, 0f), new Vector2(236f, 100f), 46f, Palette.brown,
+            TextAnchor.MiddleLeft);
+        label.outline = false;
+        Localize(label, "Language" + code);
+        return button;
+    }
+
+    // ---- widgets ----
+
+    static GameObject Node(string name, Transform parent)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius)
+    {
+        var image = Node(name, parent).AddComponent<Image>();
+        image.rectTransform.Place(anchor, position, size);
+        image.color = color;
+        image.cornerRadius = radius;
+        image.shadow = true;
+        return image;
+    }
+
+    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = Node(name, parent).AddComponent<Text>();
+        text.rectTransform.Place(anchor, position, size);
+        text.fontSize = fontSize;
+        text.color = color;
+        text.alignment = alignment;
+        text.bold = true;
+        text.outline = color == Palette.white;
+        text.overflow = TextOverflow.Shrink;
+        return text;
+    }
+
+    static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize)
+    {
+        var image = Panel(name, parent, anchor, position, size, color, Math.Min(size.Y / 2f, 40f));
+        var button = image.gameObject.AddComponent<Button>();
+        var caption = Label("Label", image.transform, Centre, Vector2.Zero, size - new Vector2(40f, 20f), fontSize, Palette.white);
+        caption.outlineColor = color.Shade(0.6f);
+        return button;
+    }
+
+    static Text CaptionOf(Button button) => button.gameObject.Find("Label")!.GetComponent<Text>()!;
+
+    static void Localize(Text text, string entry) => Bind(text, new LocalizedString(SettingPopup.Table, entry));
+
+    /// <summary>Shows a localized string in the text and follows every language change while it is shown.</summary>
+    static void Bind(Text text, LocalizedString reference)
+    {
+        var binding = text.gameObject.AddComponent<LocalizeStringEvent>();
+        binding.OnUpdateString += value => text.text = value;
+        binding.StringReference = reference;
+    }
+}

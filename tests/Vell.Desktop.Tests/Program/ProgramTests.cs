@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Vell.Desktop.Tests.Window;
+using Vell.Platform.UI;
+
+namespace Vell.Desktop.Tests.Program;
+
+/// <summary>The real program as a player or a script starts it: a separate process.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProgramTests(DisplayFixture display) : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "vell-program-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Vell.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void AHeadlessRunQuitsNormallyAfterItsFrames()
+    {
+        var (code, _, stderr) = RunGame("--headless", "--frames", "600", "--data-dir", dataDir);
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(dataDir, "vell.log")));
+    }
+
+    [Fact]
+    public void AScriptThatClicksSomethingMissingStopsWithAClearErrorAndExitCode()
+    {
+        Directory.CreateDirectory(dataDir);
+        var script = Path.Combine(dataDir, "broken.vscript");
+        File.WriteAllText(script, "wait 3\nclick Canvas/NoSuchButton\n");
+
+        var (code, _, stderr) = RunGame("--headless", "--script", script, "--data-dir", dataDir);
+
+        Assert.Equal(1, code);
+        Assert.Contains("script line 2", stderr);
+        Assert.Contains("Canvas/NoSuchButton", stderr);
+    }
+
+    [Fact]
+    public void BadOptionsAreRefusedWithAMessage()
+    {
+        var (code, _, stderr) = RunGame("--frames", "-3", "--headless", "--data-dir", dataDir);
+        Assert.NotEqual(0, code);
+        Assert.Contains("--frames", stderr);
+    }
+
+    [SkippableFact]
+    public void TheWindowedProgramShowsTheLoadingScreen()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var shot = Path.Combine(dataDir, "boot.png");
+
+        var (code, _, stderr) = RunGame("--frames", "45", "--data-dir", dataDir, "--screenshot", shot);
+
+        Assert.True(code == 0, stderr);
+        using var picture = new Screenshot(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // Cream card, the red title in the upper half, the mustard bar filling from the left.
+        Assert.True(picture.Share(0, 0, 540, 200, Palette.cream) > 0.9);
+        Assert.True(picture.Share(150, 320, 390, 430, Palette.tomato, tolerance: 40) > 0.1);
+        Assert.True(picture.Share(90, 580, 120, 600, Palette.mustard, tolerance: 40) > 0.5);
+    }
+}

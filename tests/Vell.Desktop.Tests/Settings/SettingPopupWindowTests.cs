@@ -1,0 +1,122 @@
+using System.Numerics;
+using Vell.Data;
+using Vell.Desktop.Tests.Window;
+using Vell.Desktop.Window;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+namespace Vell.Desktop.Tests.Settings;
+
+/// <summary>
+/// The settings popup drawn in the real window in each language: every caption fits its box at a readable
+/// size and every letter is one the font set draws. The screenshots stay in the temp folder for looking at.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SettingPopupWindowTests : IDisposable
+{
+    public static readonly string Shots = Path.Combine(Path.GetTempPath(), "vell-window-shots");
+    readonly DisplayFixture display;
+    readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-tests", Guid.NewGuid().ToString("N"));
+    Engine? engine;
+
+    public SettingPopupWindowTests(DisplayFixture display) => this.display = display;
+
+    public void Dispose()
+    {
+        engine?.Shutdown();
+        LocalizationSettings.Reset();
+        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+    }
+
+    SettingPopup Open()
+    {
+        LocalizationSettings.Reset();
+        var channels = new GameChannels();
+        var sounds = SoundManagerSO.Create(new DatabaseSO(), channels);
+        SettingPopup popup = null!;
+        engine = new Engine(new EngineOptions { DataPath = dataPath });
+        engine.RegisterScene(0, "Settings", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            popup = SettingPopupBuilder.Build(canvas.transform, new DatabaseSO(), sounds, channels);
+        });
+        engine.Launch(0);
+        LocalizationSettings.InitializationOperation.WaitForCompletion();
+        Frames(3);
+        channels.onSettingRequested.RaiseEvent(true);
+        channels.onUserSignedOut.RaiseEvent();
+        return popup;
+    }
+
+    void Frames(int n)
+    {
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < n; i++) Assert.True(window.Frame(engine!));
+    }
+
+    public static TheoryData<string, string, string> Languages => new()
+    {
+        { "EnButton", "en", "Settings" },
+        { "TrButton", "tr", "Ayarlar" },
+        { "EsButton", "es", "Ajustes" },
+        { "DeButton", "de", "Einstellungen" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Languages))]
+    public void EveryCaptionFitsAndDrawsInEachLanguage(string button, string code, string title)
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var popup = Open();
+        // A first run starts in English, whose button is then disabled: go through another language first.
+        EventSystem.ClickObject(popup.popup.Find(button == "EnButton" ? "Panel/TrButton" : "Panel/" + button)!);
+        Frames(1);
+        if (button == "EnButton") EventSystem.ClickObject(popup.popup.Find("Panel/EnButton")!);
+        Frames(20);
+
+        Assert.Equal(code, LocalizationSettings.SelectedLocale.Code);
+        var texts = popup.popup.GetComponentsInChildren<Text>();
+        Assert.Contains(texts, t => t.text == title);
+        var drawable = FontSet.Codepoints().ToHashSet();
+        using var fonts = new FontSet();
+        foreach (var text in texts)
+        {
+            Assert.False(string.IsNullOrEmpty(text.text), text.gameObject.path + " is empty");
+            foreach (var c in text.text) Assert.True(drawable.Contains(c), $"'{c}' in {text.gameObject.path} has no glyph");
+            var box = text.rectTransform.rect;
+            var lines = new List<string>();
+            float size = TextFitter.Fit(text.text, text.fontSize, text.effectiveMinFontSize, new Vector2(box.width, box.height), text.overflow,
+                (s, px) => fonts.Measure(s, px, text.bold), lines);
+            Assert.True(size >= text.fontSize * 0.6f, $"{text.gameObject.path} \"{text.text}\" shrinks to {size} from {text.fontSize}");
+            foreach (var line in lines) Assert.True(fonts.Measure(line, size, text.bold) <= box.width + 0.5f, $"{text.gameObject.path} overflows");
+        }
+
+        var path = Path.Combine(Shots, $"settings-{code}.png");
+        display.Window!.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
+        // The header of the panel is tomato (window pixels are half canvas units).
+        Assert.True(shot.Share(150, 205, 390, 225, Palette.tomato, 30) > 0.5, "no tomato header");
+    }
+
+    [SkippableFact]
+    public void AMutedSwitchLooksOffAndTheOtherStaysOn()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var popup = Open();
+        Frames(20);
+        EventSystem.ClickObject(popup.popup.Find("Panel/MusicButton")!);
+        Frames(20);
+
+        var path = Path.Combine(Shots, "settings-music-off.png");
+        display.Window!.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        // Music (left) turns grey, sound (right) stays mint.
+        Assert.True(shot.Share(80, 300, 250, 400, Palette.mint, 40) < 0.1, "the music switch still looks on");
+        Assert.True(shot.Share(290, 300, 460, 400, Palette.mint, 40) > 0.3, "the sound switch no longer looks on");
+    }
+}

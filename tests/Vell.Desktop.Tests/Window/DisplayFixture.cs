@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Vell.Desktop.Window;
+
+namespace Vell.Desktop.Tests.Window;
+
+/// <summary>
+/// A display for the window tests and the one window a process may open. Uses $DISPLAY when set; otherwise
+/// starts its own Xvfb when one is installed, and stops it afterwards. Without either, tests skip with the reason.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    Process? xvfb;
+
+    public DisplayFixture()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var server = FindOnPath("Xvfb");
+            if (server is null)
+            {
+                SkipReason = "No display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb), so window tests are skipped.";
+                return;
+            }
+            if (!StartXvfb(server)) return;
+        }
+        try
+        {
+            Window = new WindowHost();
+        }
+        catch (Exception e)
+        {
+            SkipReason = $"The window could not be opened on display {Environment.GetEnvironmentVariable("DISPLAY")}: {e.Message}";
+        }
+    }
+
+    public WindowHost? Window { get; }
+
+    public string SkipReason { get; private set; } = "";
+
+    public bool Available => Window is not null;
+
+    bool StartXvfb(string server)
+    {
+        for (int n = 91; n < 120; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var process = Process.Start(new ProcessStartInfo(server, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            });
+            if (process is null) continue;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (process.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                if (!process.HasExited) process.Kill();
+                process.Dispose();
+                continue;
+            }
+            xvfb = process;
+            SetDisplay($":{n}");
+            return true;
+        }
+        SkipReason = "Xvfb is installed but no display could be started, so window tests are skipped.";
+        return false;
+    }
+
+    // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int NativeUnsetEnv(string name);
+
+    static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display is null) NativeUnsetEnv("DISPLAY");
+        else NativeSetEnv("DISPLAY", display, 1);
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Window?.Dispose();
+        if (xvfb is not null)
+        {
+            try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+            xvfb.Dispose();
+            SetDisplay(null);
+        }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "Window";
+}
