@@ -43,6 +43,16 @@ public sealed class GameManager : MonoBehaviour
 
     protected override void Awake() => Application.targetFrameRate = TargetFrameRate;
 
+    protected override void OnEnable() => Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed += CloseGameAction_performed;
+
+    protected override void OnDisable() => Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed -= CloseGameAction_performed;
+
+    /// <summary>The back key with no popup open: ask before quitting.</summary>
+    void CloseGameAction_performed(Vell.Platform.Input.InputAction.CallbackContext context)
+    {
+        if (context.performed) Notification.instance?.Confirm(Application.Quit, ConfirmType.QuitGame);
+    }
+
     protected override void Start()
     {
         IdleCashLocalizeStringEvent = idleCashText?.GetComponent<LocalizeStringEvent>();

@@ -63,8 +63,11 @@ public static class RestaurantScreens
         var button = PopupKit.TextButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(130, 130),
             Colors.mustard, "", overview.Show, 30f);
         button.rectTransform.pivot = new Vector2(1f, 0.5f);
-        button.GetComponent<Image>()!.cornerRadius = 65f;
-        PopupKit.Localize(PopupKit.CaptionOf(button), new Vell.Platform.Localization.LocalizedString(BarrierBuilder.Table, "Overview"));
+        var icon = button.GetComponent<Image>()!;
+        icon.sprite = "icon_overview";
+        icon.color = Colors.white;
+        icon.cornerRadius = 65f;
+        PopupKit.CaptionOf(button).gameObject.SetActive(false);
         return button.gameObject;
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vell.Platform;
 using Vell.Platform.Localization;
-using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 using Colors = Vell.Platform.UI.Palette;
 
@@ -12,7 +11,7 @@ using Colors = Vell.Platform.UI.Palette;
 public sealed class ManagerCard : MonoBehaviour
 {
     public Image avatarImage = null!;
-    public Figure? avatarFigure;
+    public Image? avatarFrame;
     public Image skillImage = null!;
     public Text experience = null!;
     public LocalizeStringEvent duration = null!;
@@ -37,8 +36,7 @@ public sealed class ManagerCard : MonoBehaviour
     {
         var grade = profile.experience;
         avatarImage.sprite = gameProcess.GetManagerAvatarSprite(grade);
-        avatarImage.color = gameProcess.GetManagerBorderColor(grade);
-        if (avatarFigure is not null) avatarFigure.SetSkin(SkinOf(grade));
+        if (avatarFrame is not null) avatarFrame.color = gameProcess.GetManagerBorderColor(grade);
         SetSkillIcon(profile, gameProcess, profile.state == ManagerState.Ready);
         experience.text = GradeString(grade).GetLocalizedString();
         experience.color = gameProcess.GetManagerTextColor(grade);
@@ -55,16 +53,8 @@ public sealed class ManagerCard : MonoBehaviour
     public void SetSkillIcon(ManagerProfile profile, GameProcess gameProcess, bool lit)
     {
         skillImage.sprite = gameProcess.GetManagerSkillSprite(profile.skill, lit);
-        skillImage.color = lit ? Colors.mint : Colors.grey;
+        skillImage.color = Colors.white;
     }
-
-    /// <summary>The figure's look by grade; a master wears the expert's suit.</summary>
-    public static string SkinOf(Experience grade) => grade switch
-    {
-        Experience.Junior => "Manager01",
-        Experience.Senior => "Manager02",
-        _ => "Manager03",
-    };
 
     LocalizedString GradeString(Experience grade) => grade switch
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
-using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 using static PopupKit;
 using Colors = Vell.Platform.UI.Palette;
@@ -27,11 +26,12 @@ public static class ManagerScreensBuilder
         popup.targetPopup = parts.root;
 
         Localize(Label("WorkingLabel", panel, TopLeft, new Vector2(50, 170), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Working"));
+        // Drawn first, so the working manager's row covers it.
+        var empty = Label("NoManager", panel, TopCentre, new Vector2(0, 235), RowSize, 44f, Colors.grey);
+        empty.rectTransform.pivot = new Vector2(0.5f, 0f);
+        Localize(empty, ManagerTable.Entry("NoManager"));
         var assigned = Node("Assigned", panel).Place(TopCentre, new Vector2(0, 235), RowSize);
         assigned.Rect().pivot = new Vector2(0.5f, 0f);
-        var empty = Label("Empty", assigned.transform, Centre, Vector2.Zero, RowSize, 44f, Colors.grey);
-        Localize(empty, ManagerTable.Entry("NoManager"));
-        empty.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         Stack(assigned);
         popup.assignContent = assigned.transform;
 
@@ -115,15 +115,12 @@ public static class ManagerScreensBuilder
     public static ManagerCard BuildCard(Transform parent, float width)
     {
         var card = parent.gameObject.AddComponent<ManagerCard>();
-        var avatar = Panel("Avatar", parent, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(180, 200), Colors.mustard, 30f);
-        avatar.rectTransform.pivot = new Vector2(0f, 0.5f);
+        var frame = Panel("Avatar", parent, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(190, 200), Colors.mustard, 30f);
+        frame.rectTransform.pivot = new Vector2(0f, 0.5f);
+        card.avatarFrame = frame;
+        var avatar = Node("Picture", frame.transform).Stretch(10f).AddComponent<Image>();
+        avatar.raycastTarget = false;
         card.avatarImage = avatar;
-        var figureObject = Node("Figure", avatar.transform).Stretch(12f);
-        var figure = figureObject.AddComponent<Figure>();
-        figure.kind = FigureKind.Manager;
-        figure.SetSkin("Manager01");
-        figure.Play("Idle");
-        card.avatarFigure = figure;
 
         var grade = Label("Experience", parent, TopLeft, new Vector2(225, 24), new Vector2(width - 560, 64), 48f, Colors.brown, TextAnchor.MiddleLeft);
         grade.bold = true;

@@ -11,8 +11,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// </summary>
 public static class PopupKit
 {
-    public const string EnableSprite = "button_enable";
-    public const string DisableSprite = "button_disable";
+    public const string EnableSprite = "button_mint";
+    public const string DisableSprite = "button_grey";
     public const float TitleSize = 64f;
     public const float BodySize = 44f;
     public const float FigureSize = 48f;
@@ -185,8 +185,10 @@ public static class PopupKit
     /// <summary>A buy button's look: the enabled picture in mint, or the disabled one in grey.</summary>
     public static void SetLook(Image image, bool enabled, string enableSprite = EnableSprite, string disableSprite = DisableSprite)
     {
+        // The picture carries the colour; a white tint keeps it as drawn.
         image.sprite = enabled ? enableSprite : disableSprite;
-        image.color = enabled ? Colors.mint : Colors.grey;
+        image.color = Colors.white;
+        image.preserveAspect = false;
     }
 }
 
