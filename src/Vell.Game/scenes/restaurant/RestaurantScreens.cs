@@ -38,7 +38,7 @@ public static class RestaurantScreens
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
         var mainCanvas = scene.Find("Canvas")!;
-        var bottomBar = BottomBar(mainCanvas.transform, overview);
+        var bottomBar = BottomBar(mainCanvas.transform, overview, channels);
 
         var topBar = mainCanvas.Find("TopBar")!;
         var templates = scene.Find("Templates")!.transform;
@@ -48,8 +48,8 @@ public static class RestaurantScreens
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
     }
 
-    // The bottom bar of round buttons; the overview is the one these screens bring.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview)
+    // The bottom bar of round buttons, one for each screen the player opens from the restaurant.
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -60,11 +60,17 @@ public static class RestaurantScreens
         var background = bar.AddComponent<Image>();
         background.color = Colors.tomato;
         background.shadow = true;
-        var button = PopupKit.TextButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(130, 130),
-            Colors.mustard, "", overview.Show, 30f);
-        button.rectTransform.pivot = new Vector2(1f, 0.5f);
+        RoundIconButton("SettingsButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(40, 0), "icon_settings",
+            () => channels.onSettingRequested.RaiseEvent(true));
+        return RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
+    }
+
+    static GameObject RoundIconButton(string name, Transform bar, Vector2 anchor, Vector2 position, string sprite, Action onClick)
+    {
+        var button = PopupKit.TextButton(name, bar, anchor, position, new Vector2(130, 130), Colors.mustard, "", onClick, 30f);
+        button.rectTransform.pivot = anchor;
         var icon = button.GetComponent<Image>()!;
-        icon.sprite = "icon_overview";
+        icon.sprite = sprite;
         icon.color = Colors.white;
         icon.cornerRadius = 65f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
