@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Vell.Game.Tests.Simulation;
 using Vell.Platform;
 using Vell.Platform.Services.Analytics;
-using Vell.Game.Tests.Simulation;
 
 namespace Vell.Game.Tests.Services;
 
