@@ -17,25 +17,26 @@ public class RestaurantWindowTests
     {
         readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
         public readonly Engine engine;
+        public readonly FakeClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0));
 
-        public BusyRestaurant()
+        public BusyRestaurant(int[] levels, double cash = 18_450)
         {
             var assets = GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName));
+            var game = new GameAssets(assets);
             var config = assets.Restaurants[0].Configuration;
             ref var restaurant = ref config.Restaurant;
             restaurant.Level = 12;
             restaurant.ElevatorData.level = 8;
-            assets.Database.cash = 18_450;
+            assets.Database.cash = cash;
             assets.Database.diamond = 35;
             assets.Database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
-            int[] levels = [14, 9, 5, 2];
             for (int i = 0; i < levels.Length; i++)
                 restaurant.KitchenDatas.Add(new KitchenData { level = levels[i], floor = i, cash = 150 * i });
             restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = Location.Kitchen, kitchenFloor = 0, skill = ManagerSkill.CookingSpeed, experience = Experience.Senior, lastActive = "" });
             restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = Location.Elevator, skill = ManagerSkill.MovementSpeed, experience = Experience.Expert, lastActive = "" });
             restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = Location.Restaurant, skill = ManagerSkill.WalkingSpeed, experience = Experience.Junior, lastActive = "" });
-            engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = new FakeClock(new DateTime(2026, 3, 14, 12, 0, 0)), Random = new System.Random(3) });
-            engine.RegisterScene(2, "Restaurant1", scene => RestaurantScene.Build(scene, config, assets.Database));
+            engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(3) });
+            engine.RegisterScene(2, "Restaurant1", scene => RestaurantScenes.Build(scene, game, assets.Restaurants[0]));
             engine.Launch(2);
         }
 
@@ -50,7 +51,7 @@ public class RestaurantWindowTests
     public void The_building_draws_floors_above_the_counter_with_a_seated_manager_and_walking_figures()
     {
         Skip.IfNot(display.Available, display.SkipReason);
-        using var run = new BusyRestaurant();
+        using var run = new BusyRestaurant([14, 9, 5, 2]);
         var window = display.Window!;
         window.fixedFrameTime = 1f / 60f;
         for (int i = 0; i < 30; i++) Assert.True(window.Frame(run.engine));
@@ -71,5 +72,45 @@ public class RestaurantWindowTests
         Assert.True(game.kitchenController[0].managerController.targetManager!.activeSelf);
         Assert.Contains(game.kitchenController[0].transporterController, chef => !chef.isIdle);
         Assert.True(labels.Children.Single().activeSelf, "no sale label in flight");
+    }
+
+    [SkippableFact]
+    public void The_barrier_draws_its_locked_running_and_finished_works()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        // Five floors reach the first barrier.
+        using var run = new BusyRestaurant([20, 15, 10, 6, 3], cash: 5_000_000);
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        var works = "World/Floors/Roof/Barrier/Works/";
+        void Draw(int frames) { for (int i = 0; i < frames; i++) Assert.True(window.Frame(run.engine)); }
+        Screenshot Shot(string name)
+        {
+            var path = Path.Combine(Shots, name);
+            window.SaveScreenshot(path);
+            return new Screenshot(path);
+        }
+
+        Draw(30);
+        Assert.True(SceneManager.Find(works + "Locked")!.activeInHierarchy);
+        using (var locked = Shot("barrier-locked.png")) Assert.True(locked.DistinctColours() > 40, "the picture looks blank");
+
+        EventSystem.ClickObject(SceneManager.Find(works + "Locked/StartButton")!);
+        for (int i = 0; i < 60 * 5; i++) run.engine.Step(1f / 60f);
+        Draw(12);
+        Assert.True(SceneManager.Find(works + "Process")!.activeInHierarchy);
+        var barrier = SceneManager.Find("Systems")!.GetComponent<GameManager>()!.barrier!;
+        Assert.InRange(barrier.processFillBar.fillAmount, 0.9f, 0.999f);
+        using (var running = Shot("barrier-running.png")) Assert.True(running.DistinctColours() > 40, "the picture looks blank");
+
+        // The first barrier's works last five minutes of play.
+        for (int i = 0; i < 60 * 310; i++) run.engine.Step(1f / 60f);
+        Draw(12);
+        Assert.True(SceneManager.Find(works + "OpenButton")!.activeInHierarchy);
+        using (var done = Shot("barrier-done.png")) Assert.True(done.DistinctColours() > 40, "the picture looks blank");
+
+        EventSystem.ClickObject(SceneManager.Find(works + "OpenButton")!);
+        Draw(6);
+        Assert.True(SceneManager.Find("World/Floors/Roof/Barrier/Offer")!.activeInHierarchy);
     }
 }
