@@ -132,7 +132,8 @@ public class PeerTests
     {
         var old = new Old.DatabaseSO.SaveData
         {
-            cash = 5, diamond = 6,
+            cash = 5,
+            diamond = 6,
             item = [new legacy::Item { duration = 60, effective = 2, itemCount = 9 }],
             nonConsume = ["offlinepack"],
             freeCoinData = new legacy::FreeCoinData { free = true, watchAds = 1, lastTimeWatchAd = "a", lastTimeGetFree = "b" },

@@ -167,40 +167,40 @@ internal sealed class RecordReader
                 case RecordType.MemberReference:
                     return new RecordStart(RecordStartKind.Reference, ReadInt32());
                 case RecordType.BinaryObjectString:
-                {
-                    int id = ReadInt32();
-                    string text = ReadString();
-                    Register(id, text);
-                    return new RecordStart(RecordStartKind.String, id, Text: text);
-                }
+                    {
+                        int id = ReadInt32();
+                        string text = ReadString();
+                        Register(id, text);
+                        return new RecordStart(RecordStartKind.String, id, Text: text);
+                    }
                 case RecordType.ClassWithMembersAndTypes or RecordType.SystemClassWithMembersAndTypes:
-                {
-                    int id = ReadInt32();
-                    var layout = ReadLayout(system: type == RecordType.SystemClassWithMembersAndTypes);
-                    if (!layouts.TryAdd(id, layout)) throw Error($"class metadata id {id} is used twice");
-                    return new RecordStart(RecordStartKind.Class, id, layout);
-                }
+                    {
+                        int id = ReadInt32();
+                        var layout = ReadLayout(system: type == RecordType.SystemClassWithMembersAndTypes);
+                        if (!layouts.TryAdd(id, layout)) throw Error($"class metadata id {id} is used twice");
+                        return new RecordStart(RecordStartKind.Class, id, layout);
+                    }
                 case RecordType.ClassWithId:
-                {
-                    int id = ReadInt32();
-                    int metadataId = ReadInt32();
-                    if (!layouts.TryGetValue(metadataId, out var layout)) throw Error($"class metadata {metadataId} is not defined");
-                    return new RecordStart(RecordStartKind.Class, id, layout);
-                }
+                    {
+                        int id = ReadInt32();
+                        int metadataId = ReadInt32();
+                        if (!layouts.TryGetValue(metadataId, out var layout)) throw Error($"class metadata {metadataId} is not defined");
+                        return new RecordStart(RecordStartKind.Class, id, layout);
+                    }
                 case RecordType.ArraySinglePrimitive:
-                {
-                    int id = ReadInt32();
-                    int count = ReadInt32();
-                    var primitive = (PrimitiveType)ReadByte();
-                    var array = primitive == PrimitiveType.Int32 ? SaveRecords.Int32Array : throw Error($"arrays of {primitive} are not used");
-                    return new RecordStart(RecordStartKind.Array, id, Count: count, Array: array);
-                }
+                    {
+                        int id = ReadInt32();
+                        int count = ReadInt32();
+                        var primitive = (PrimitiveType)ReadByte();
+                        var array = primitive == PrimitiveType.Int32 ? SaveRecords.Int32Array : throw Error($"arrays of {primitive} are not used");
+                        return new RecordStart(RecordStartKind.Array, id, Count: count, Array: array);
+                    }
                 case RecordType.ArraySingleString:
-                {
-                    int id = ReadInt32();
-                    int count = ReadInt32();
-                    return new RecordStart(RecordStartKind.Array, id, Count: count, Array: SaveRecords.StringArray);
-                }
+                    {
+                        int id = ReadInt32();
+                        int count = ReadInt32();
+                        return new RecordStart(RecordStartKind.Array, id, Count: count, Array: SaveRecords.StringArray);
+                    }
                 case RecordType.BinaryArray:
                     return ReadBinaryArrayStart();
                 case RecordType.MessageEnd:
