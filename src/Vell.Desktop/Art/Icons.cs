@@ -19,6 +19,8 @@ internal static class Icons
         r.Add("cash", 1.6f, Cash);
         r.Add("boost", 1f, Boost);
         r.Add("reward_boost", 1f, Boost);
+        foreach (int factor in new[] { 2, 3, 5, 10 })
+            r.Add("boost_x" + factor, 1f, p => BoostItem(p, "x" + factor));
         r.Add("star", 1f, p => Star(p, Palette.mustard));
         r.Add("check", 1f, Check);
         r.Add("lock", 1f, Lock);
@@ -104,6 +106,14 @@ internal static class Icons
         p.Triangle(0.56f, 0.1f, 0.28f, 0.56f, 0.5f, 0.56f, Palette.mustard);
         p.Triangle(0.44f, 0.9f, 0.72f, 0.44f, 0.5f, 0.44f, Palette.mustard);
         p.Rect(0.42f, 0.44f, 0.16f, 0.12f, Palette.mustard);
+    }
+
+    // An item boost: the bolt with its multiplier on a tag at the bottom.
+    static void BoostItem(Pen p, string factor)
+    {
+        Boost(p.Sub(0.06f, 0f, 0.88f, 0.88f));
+        p.Round(0.18f, 0.66f, 0.64f, 0.3f, 0.14f, Palette.brown);
+        p.Label(factor, 0.5f, 0.81f, 0.24f, Palette.white);
     }
 
     static void Star(Pen p, Color c)

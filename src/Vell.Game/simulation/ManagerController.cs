@@ -68,7 +68,8 @@ public sealed class ManagerController : MonoBehaviour
         }
         if (skillSprite is not null) skillSprite.sprite = gameProcess.GetManagerSkillSprite(profile.skill, true) ?? "";
 
-        int elapsed = GameUtilities.DateTime.Offline(profile.lastActive);
+        // A clock set back is no time passed: a skill must not last longer than it was given.
+        int elapsed = Math.Max(0, GameUtilities.DateTime.Offline(profile.lastActive));
         int duration = gameProcess.GetManagerSkillDuration(profile.experience, profile.skill);
         int cooldownLength = gameProcess.GetManagerSkillCooldown(profile.experience, profile.skill);
 

@@ -113,4 +113,26 @@ public class RestaurantWindowTests
         Draw(6);
         Assert.True(SceneManager.Find("World/Floors/Roof/Barrier/Offer")!.activeInHierarchy);
     }
+
+    [SkippableFact]
+    public void The_boost_popup_draws_the_running_items_and_the_badge_its_multiplier()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var run = new BusyRestaurant([8, 4]);
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < 10; i++) Assert.True(window.Frame(run.engine));
+        var boost = SceneManager.Find("Systems")!.GetComponent<GameManager>()!.boostManager;
+        boost.AddBoostItem(new Boost { effective = 2, duration = 1800, remaining = 1800 });
+        boost.AddBoostItem(new Boost { effective = 3, duration = 600, remaining = 600 });
+        EventSystem.ClickObject(SceneManager.Find("Canvas/TopBar/BoostButton/Pill")!);
+        for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
+
+        var path = Path.Combine(Shots, "boost-items.png");
+        window.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
+        Assert.Equal("x5", SceneManager.Find("PopupCanvas/BoostPopup/Popup/Panel/Running/Effective")!.GetComponent<Text>()!.text);
+        Assert.True(SceneManager.Find("PopupCanvas/BoostPopup/Popup/Panel/Running/Items/Slot1")!.activeInHierarchy);
+    }
 }

@@ -111,6 +111,9 @@ public class ManagerTests
         { ManagerState.Cooldown, 400, 100, ManagerState.Cooldown, Cooldown - 100, 1f },
         { ManagerState.Cooldown, 400, Cooldown, ManagerState.Ready, 0, 1f },
         { ManagerState.Ready, 0, 5000, ManagerState.Ready, 0, 1f },
+        // A clock set back since then counts as no time at all.
+        { ManagerState.Boosting, Duration, -3600, ManagerState.Boosting, Duration, 2f },
+        { ManagerState.Cooldown, 400, -3600, ManagerState.Cooldown, Cooldown, 1f },
     };
 
     [Theory]

@@ -35,6 +35,21 @@ public class ProductionChainTests
     }
 
     [Fact]
+    public void A_running_boost_multiplies_the_sale_and_its_floating_amount()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished().Open();
+        run.game.boostManager.AddBoostItem(new Boost { effective = 3, duration = 600, remaining = 600 });
+        run.elevator.elevatorData.cash = 100;
+        double before = run.database.cash;
+
+        run.Click("World/Counter/Controls/StartButton");
+        run.Until(() => run.counter.waiterController[0].isIdle);
+        Assert.Equal(300, run.database.cash - before);
+        var label = run.counter.jumpCashPosition.gameObject.Children.Single();
+        Assert.Equal("300", label.GetComponent<JumpCash>()!.cashText.text);
+    }
+
+    [Fact]
     public void A_manager_keeps_its_station_looping_while_the_others_wait_for_taps()
     {
         using var run = new RestaurantRun().WithFloors(1).TutorialFinished();

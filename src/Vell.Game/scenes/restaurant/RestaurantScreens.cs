@@ -7,8 +7,9 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
-/// three upgrade popups, the manager popup and its sell dialog, the overview and the rating prompt; the
-/// bottom bar's overview button; the coin flights; and the barrier on top of the floors, under the roof.
+/// three upgrade popups, the manager popup and its sell dialog, the overview, the boost popup and the rating
+/// prompt; the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of
+/// the floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
 {
@@ -45,6 +46,7 @@ public static class RestaurantScreens
         CoinFlightBuilder.Build(canvas, sound, templates, topBar.Find("CashPanel/CashIcon")!.transform,
             topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
 
+        BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
     }
 

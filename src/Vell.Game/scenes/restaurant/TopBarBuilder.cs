@@ -2,7 +2,7 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
-/// <summary>The main screen's top bar: cash, diamonds and the idle income per second.</summary>
+/// <summary>The main screen's top bar: cash, diamonds and the idle income per second; the boost badge joins it with the screens.</summary>
 static class TopBarBuilder
 {
     public static void Build(GameManager gameManager)
@@ -25,7 +25,7 @@ static class TopBarBuilder
         gameManager.mainScreenCash = Counter(bar.transform, "Cash", "coin", 30f, Palette.mustard);
         gameManager.mainScreenDiamond = Counter(bar.transform, "Diamond", "diamond", 560f, Palette.diamond);
 
-        var idle = Box("IdleCash", bar.transform, new Vector2(30f, 122f), new Vector2(1020f, 56f));
+        var idle = Box("IdleCash", bar.transform, new Vector2(30f, 122f), new Vector2(590f, 56f));
         var idleText = idle.AddComponent<Text>();
         idleText.fontSize = 36f;
         idleText.color = Palette.cream;

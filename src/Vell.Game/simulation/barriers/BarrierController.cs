@@ -314,7 +314,8 @@ public sealed class BarrierController : MonoBehaviour
     void ApplyTimeAway()
     {
         if (barrierData.state != BarrierState.Process) return;
-        int away = GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime);
+        // A clock set back is no time away: the works must not grow longer than they were.
+        int away = Math.Max(0, GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
         barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
     }
 

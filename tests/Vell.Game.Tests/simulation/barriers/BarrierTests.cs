@@ -171,6 +171,18 @@ public sealed class BarrierTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_while_away_leaves_the_works_as_they_were()
+    {
+        StartWorks();
+        run.Advance(10);
+        int left = data.unlockRemaining;
+        run.host.Restart(TimeSpan.FromHours(-3));
+        var barrier = run.host.Find<GameManager>("Systems").barrier!;
+        // The countdown of the reopened game may already have taken its first second.
+        Assert.InRange(barrier.barrierData.unlockRemaining, left - 1, left);
+    }
+
+    [Fact]
     public void The_rating_prompt_comes_only_for_the_first_barrier()
     {
         data.nextBarrierFloor = 15;

@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Globalization;
+using Vell.Channels;
+using Vell.Data;
+using Vell.Input;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The restaurant's income multiplier: item boosts from the inventory add up, the ad boost and the online pack
+/// multiply them. Drives the countdown, the boost popup and the badge on the main screen. Without the screens
+/// (simulation tests) the multiplier and the countdown work the same and nothing is drawn.
+/// </summary>
+public sealed class BoostManager : MonoBehaviour
+{
+    public const string ScreenName = "BoostPopup";
+    public const string OnlinePack = "onlinepack";
+
+    public static BoostManager? instance { get; private set; }
+
+    /// <summary>The whole-number factor applied to every sale; 1 when no boost runs.</summary>
+    public int totalEffective = 1;
+    public int totalRemaining;
+    public bool boosting;
+    public WaitForSeconds waitForSeconds = new(1f);
+    public DataManager dataManager = null!;
+    public SoundManagerSO? soundManagerSO;
+    public ActionChannelSO? onInterstitialReq;
+
+    /// <summary>The icon of each item multiplier.</summary>
+    public List<(string sprite, int effective)> spriteBoost = new();
+    /// <summary>One slot per running item boost; each slot's second child holds the icon.</summary>
+    public List<GameObject> boostItem = new();
+    public Image? boostBorder;
+    public GameObject? boostVFX;
+    public Image? nextBoostFill;
+    public Image? currentBoostFill;
+    public Text? boostDescription;
+    public LocalizeStringEvent? boostDescriptionEvent;
+    public Text? inventoryEffective;
+    public Text? mainScreenEffective;
+    public Text? inventoryRemaining;
+    public Text? mainScreenRemaining;
+    public LocalizeStringEvent? mainScreenRemainingEvent;
+    public LocalizedString BoostLs = new();
+    public LocalizedString UnlimitedLs = new();
+    public GameObject? targetPopup;
+    public GameObject? enablePanel;
+    public GameObject? disablePanel;
+
+    /// <summary>Arguments of the ad offer sentence: the ad multiplier, and the time one more ad adds.</summary>
+    public string BoostDescription1 { get; set; } = "";
+    public string BoostDescription2 { get; set; } = "";
+
+    static readonly Predicate<Boost> Expired = boost => boost.remaining == 0;
+
+    BoostData boostData => dataManager.ConfigSO.Restaurant.BoostData;
+
+    BoostConfig config => dataManager.ConfigSO.SharedSO.BoostConfig;
+
+    bool ownsOnlinePack => dataManager.DatabaseSO.nonConsume.Contains(OnlinePack);
+
+    bool hasScreens => targetPopup is not null;
+
+    static InputAction backAction => InputManagement.GameControl.MenuActions.BoostClose;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        dataManager ??= FindObjectOfType<DataManager>()!;
+    }
+
+    protected override void OnEnable() => backAction.performed += BoostClose_performed;
+
+    protected override void OnDisable() => backAction.performed -= BoostClose_performed;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause || dataManager?.ConfigSO.Restaurant.BoostData is null) return;
+        OfflineTimeCalculate();
+        TotalEffectiveCompute();
+    }
+
+    void BoostClose_performed(InputAction.CallbackContext context)
+    {
+        if (context.performed && targetPopup is not null && targetPopup.activeSelf) ShowPopup(false);
+    }
+
+    /// <summary>Called by the wallet at restaurant start.</summary>
+    public void Initialize()
+    {
+        OfflineTimeCalculate();
+        TotalEffectiveCompute();
+        AdBoostPopupDisplay();
+    }
+
+    public void TotalEffectiveCompute()
+    {
+        var boosts = boostData.boosts;
+        int items = 0;
+        int shortest = 0;
+        foreach (var boost in boosts)
+        {
+            items += boost.effective;
+            if (shortest == 0 || boost.remaining < shortest) shortest = boost.remaining;
+        }
+        if (items == 0) items = 1;
+        int online = ownsOnlinePack ? config.onlineBoostEffective : 1;
+        int ad = boostData.RemainingBoostCount >= 1 ? config.boostIncomeEffective : 1;
+        totalEffective = online * items * ad;
+        totalRemaining = boostData.RemainingBoostCount >= 1 ? boostData.RemainingBoostCount : shortest >= 1 ? shortest : 0;
+        if (totalRemaining >= 1 && !boosting) StartCoroutine(Boosting());
+        ShowBoosts();
+    }
+
+    void ShowBoosts()
+    {
+        if (!hasScreens) return;
+        var boosts = boostData.boosts;
+        for (int i = 0; i < boostItem.Count; i++)
+        {
+            bool shown = i < boosts.Count;
+            boostItem[i].SetActive(shown);
+            if (shown) boostItem[i].transform.GetChild(1).gameObject.GetComponent<Image>()!.sprite = SpriteOf(boosts[i].effective);
+        }
+        bool adBoost = boostData.RemainingBoostCount > 0;
+        boostBorder!.enabled = adBoost;
+        boostVFX!.SetActive(adBoost);
+
+        mainScreenEffective!.transform.parent!.gameObject.SetActive(totalEffective > 1);
+        string factor = "x" + totalEffective.ToString(CultureInfo.InvariantCulture);
+        inventoryEffective!.text = factor;
+        mainScreenEffective.text = factor;
+
+        if (totalRemaining == 0 && ownsOnlinePack) inventoryRemaining!.text = UnlimitedLs.GetLocalizedString();
+        if (boosting) mainScreenRemainingEvent!.enabled = false;
+        else if (!mainScreenRemainingEvent!.enabled)
+        {
+            mainScreenRemainingEvent.StringReference = BoostLs;
+            mainScreenRemainingEvent.enabled = true;
+            mainScreenRemainingEvent.RefreshString();
+        }
+        bool anyBoost = totalRemaining > 0 || ownsOnlinePack;
+        enablePanel!.SetActive(anyBoost);
+        disablePanel!.SetActive(!anyBoost);
+    }
+
+    // A multiplier with no picture of its own gets an empty one.
+    string? SpriteOf(int effective)
+    {
+        foreach (var (sprite, value) in spriteBoost)
+            if (value == effective) return sprite;
+        return null;
+    }
+
+    IEnumerator Boosting()
+    {
+        boosting = true;
+        while (totalRemaining >= 1)
+        {
+            if (boostData.RemainingBoostCount >= 1) boostData.RemainingBoostCount--;
+            foreach (var boost in boostData.boosts)
+                if (boost.remaining > 0) boost.remaining--;
+            totalRemaining--;
+            AdBoostPopupDisplay();
+            if (hasScreens)
+            {
+                string left = GameUtilities.DateTime.Convert(totalRemaining);
+                inventoryRemaining!.text = left;
+                mainScreenRemaining!.text = left;
+            }
+            yield return waitForSeconds;
+            if (totalRemaining == 0)
+            {
+                boostData.boosts.RemoveAll(Expired);
+                TotalEffectiveCompute();
+            }
+        }
+        boosting = false;
+        // The label goes back to its idle text once nothing counts down.
+        ShowBoosts();
+    }
+
+    /// <summary>Adds an item boost from the inventory, or lengthens the running one of the same multiplier.</summary>
+    public void AddBoostItem(Boost boost)
+    {
+        var same = boostData.boosts.Find(b => b.effective == boost.effective);
+        if (same is not null) same.remaining += boost.remaining;
+        else boostData.boosts.Add(boost);
+        TotalEffectiveCompute();
+    }
+
+    public void WatchAdBoost()
+    {
+        onInterstitialReq?.RaiseEvent(() =>
+        {
+            boostData.RemainingBoostCount = Math.Min(boostData.RemainingBoostCount + config.boostIncomeDuration, config.boostIncomeMaxDuration);
+            TotalEffectiveCompute();
+            AdBoostPopupDisplay();
+            Tracking.instance?.Ads_Impress("reward", "BoostIncome");
+        });
+        Tracking.instance?.UI_Interaction(ScreenName, "WatchAdsBoost");
+    }
+
+    public void ShowPopup(bool show)
+    {
+        if (targetPopup is null) return;
+        if (show)
+        {
+            InputManagement.EnableBoostClose();
+            soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
+            targetPopup.SetActive(true);
+            return;
+        }
+        targetPopup.SetActive(false);
+        InputManagement.DisableBoostClose();
+        Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
+    }
+
+    public void AdBoostPopupDisplay()
+    {
+        if (!hasScreens) return;
+        int r = boostData.RemainingBoostCount, d = config.boostIncomeDuration, m = config.boostIncomeMaxDuration;
+        BoostDescription1 = ((float)config.boostIncomeEffective).ToString(CultureInfo.CurrentCulture);
+        BoostDescription2 = GameUtilities.DateTime.Convert(Math.Min(d, m - r));
+        boostDescriptionEvent!.RefreshString();
+        nextBoostFill!.fillAmount = (float)(d + r) / m;
+        currentBoostFill!.fillAmount = (float)r / m;
+    }
+
+    /// <summary>Takes the time since the last save off every boost; a clock set back takes nothing off.</summary>
+    public void OfflineTimeCalculate()
+    {
+        int away = Math.Max(0, GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
+        var data = boostData;
+        data.RemainingBoostCount = data.RemainingBoostCount - away > 0 ? data.RemainingBoostCount - away : 0;
+        foreach (var boost in data.boosts)
+            boost.remaining = boost.remaining > away ? boost.remaining - away : 0;
+        data.boosts.RemoveAll(Expired);
+    }
+}
