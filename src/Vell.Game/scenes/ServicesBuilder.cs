@@ -1,7 +1,8 @@
 using Vell.Platform;
 
 /// <summary>
-/// The persistent scene's message host and ads: "Overlay/Notification/..." above every other canvas, and
+/// The persistent scene's message host, busy popup and ads: "Overlay/Notification/..." and
+/// "Overlay/OperationContinue/..." above every other canvas, and
 /// "Ads" with the ad network's start-up and the one holder of an ad.
 /// </summary>
 public static class ServicesBuilder
@@ -11,6 +12,7 @@ public static class ServicesBuilder
     public static void Build(GameAssets assets)
     {
         var overlay = PopupKit.Canvas("Overlay", OverlayOrder);
+        OperationContinueBuilder.Build(overlay.transform, assets.Channels);
         NotificationBuilder.Build(overlay.transform, assets.Sounds);
 
         var settings = assets.Ads;

@@ -17,12 +17,13 @@ public class RestaurantWindowTests
     {
         readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
         public readonly Engine engine;
+        public readonly GameAssets game;
         public readonly FakeClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0));
 
         public BusyRestaurant(int[] levels, double cash = 18_450)
         {
             var assets = GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName));
-            var game = new GameAssets(assets);
+            game = new GameAssets(assets);
             var config = assets.Restaurants[0].Configuration;
             ref var restaurant = ref config.Restaurant;
             restaurant.Level = 12;
@@ -134,5 +135,41 @@ public class RestaurantWindowTests
         Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
         Assert.Equal("x5", SceneManager.Find("PopupCanvas/BoostPopup/Popup/Panel/Running/Effective")!.GetComponent<Text>()!.text);
         Assert.True(SceneManager.Find("PopupCanvas/BoostPopup/Popup/Panel/Running/Items/Slot1")!.activeInHierarchy);
+    }
+
+    [SkippableFact]
+    public void The_welcome_back_popup_and_the_busy_popup_draw_over_the_restaurant()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var run = new BusyRestaurant([8, 4]);
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < 10; i++) Assert.True(window.Frame(run.engine));
+        // As if the last save was three hours ago, with idle income.
+        ref var restaurant = ref run.game.Config.Restaurants[0].Configuration.Restaurant;
+        restaurant.dateTime = LocalDateText.Print(run.clock.Now - TimeSpan.FromHours(3));
+        restaurant.idleCash = 42;
+        SceneManager.Find("PopupCanvas/OfflinePopup")!.GetComponent<OfflinePopup>()!.Show();
+        for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
+        Assert.True(SceneManager.Find("PopupCanvas/OfflinePopup/Popup")!.activeInHierarchy);
+        Assert.Equal(GameUtilities.Currencies.Convert(42 * 3 * 3600), SceneManager.Find("PopupCanvas/OfflinePopup/Popup/Panel/Plate/Amount")!.GetComponent<Text>()!.text);
+        var path = Path.Combine(Shots, "offline.png");
+        window.SaveScreenshot(path);
+        using (var shot = new Screenshot(path)) Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
+
+        // The busy popup belongs to the overlay of the running game; built here over the restaurant alone.
+        var channels = new GameChannels();
+        // Built inactive, as a scene is built before it comes alive, so each binding is wired before it wakes.
+        var overlay = PopupKit.Canvas("Overlay", ServicesBuilder.OverlayOrder);
+        overlay.SetActive(false);
+        OperationContinueBuilder.Build(overlay.transform, channels);
+        overlay.SetActive(true);
+        channels.operationContinueChannel.RaiseEvent(OperationTitle.Leaderboard, OperationText.RecievingLeaderboard);
+        channels.onOperationContinueReq.RaiseEvent(true);
+        for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
+        path = Path.Combine(Shots, "busy.png");
+        window.SaveScreenshot(path);
+        using (var shot = new Screenshot(path)) Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
+        Assert.Equal("Leaderboard", SceneManager.Find("Overlay/OperationContinue/Popup/Panel/Header/Title")!.GetComponent<Text>()!.text);
     }
 }

@@ -7,9 +7,9 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
-/// three upgrade popups, the manager popup and its sell dialog, the overview, the boost popup and the rating
-/// prompt; the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of
-/// the floors, under the roof.
+/// three upgrade popups, the manager popup and its sell dialog, the overview, the boost popup, the welcome-back
+/// popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin flights; and the
+/// barrier on top of the floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
 {
@@ -43,8 +43,9 @@ public static class RestaurantScreens
 
         var topBar = mainCanvas.Find("TopBar")!;
         var templates = scene.Find("Templates")!.transform;
-        CoinFlightBuilder.Build(canvas, sound, templates, topBar.Find("CashPanel/CashIcon")!.transform,
-            topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
+        var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
+        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
+        OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);

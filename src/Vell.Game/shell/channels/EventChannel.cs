@@ -83,3 +83,16 @@ public sealed class DateTimeChannelSO : EventChannelSO<System.DateTime> { }
 public sealed class ActionChannelSO : EventChannelSO<Action> { }
 
 public sealed class SceneLoadChannelSO : EventChannelSO<SceneSO> { }
+
+public sealed class CountryDataChannelSO : EventChannelSO<CountryData> { }
+
+/// <summary>Sets the busy overlay's title and body: two values in one raise.</summary>
+public sealed class OperationContinueChannelSO : DescriptionBase
+{
+    public Subscribers<Action<OperationTitle, OperationText>> OnEventRaised { get; set; } = new();
+
+    public void RaiseEvent(OperationTitle title, OperationText text)
+    {
+        foreach (var callback in OnEventRaised.Current()) callback(title, text);
+    }
+}

@@ -22,6 +22,7 @@ public sealed class GameChannels
     public readonly StringChannelSO passCountry = Make<StringChannelSO>(nameof(passCountry));
     public readonly BoolChannelSO onSignInPopupReq = Make<BoolChannelSO>(nameof(onSignInPopupReq));
     public readonly BoolChannelSO onOperationContinueReq = Make<BoolChannelSO>(nameof(onOperationContinueReq));
+    public readonly OperationContinueChannelSO operationContinueChannel = Make<OperationContinueChannelSO>(nameof(operationContinueChannel));
     public readonly VoidChannelSO refreshLeaderboard = Make<VoidChannelSO>(nameof(refreshLeaderboard));
     public readonly BoolChannelSO onLeaderboardReq = Make<BoolChannelSO>(nameof(onLeaderboardReq));
     public readonly BoolChannelSO onChangeCountryReq = Make<BoolChannelSO>(nameof(onChangeCountryReq));

@@ -1,0 +1,67 @@
+using Vell.Channels;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.UI;
+
+/// <summary>
+/// What the restaurant earned while the game was closed or in the background, paid at its idle rate within
+/// the database's minimum and maximum spans and multiplied by the boosts; collected as it is, or doubled by a video.
+/// </summary>
+public sealed class OfflinePopup : MonoBehaviour
+{
+    public const string OfflinePack = "offlinepack";
+
+    public GameObject popup = null!;
+    public Text offlineCash = null!;
+    public Text rewardedCash = null!;
+    public double offlineCashGain;
+    public Transform targetCoinLabel = null!;
+    public CoinItemPool coinItemPool = null!;
+    public ActionChannelSO onInterstitialReq = null!;
+    public DataManager dataManager = null!;
+
+    protected override void Start()
+    {
+        dataManager ??= FindObjectOfType<DataManager>()!;
+        Show();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause) Show();
+    }
+
+    public void Show()
+    {
+        ref readonly var restaurant = ref dataManager.ConfigSO.Restaurant;
+        var database = dataManager.DatabaseSO;
+        int away = GameUtilities.DateTime.Offline(restaurant.dateTime);
+        if (away == 0 || restaurant.idleCash == 0 || away < database.minOfflineTime) return;
+
+        int paid = away > database.maxOfflineTime ? database.maxOfflineTime : away;
+        var boosts = dataManager.ConfigSO.SharedSO.BoostConfig;
+        int pack = database.nonConsume.Contains(OfflinePack) ? boosts.offlineBoostEffective : 1;
+        int items = 0;
+        foreach (var boost in restaurant.BoostData.boosts) items += boost.effective;
+        if (items == 0) items = 1;
+        int ad = restaurant.BoostData.RemainingBoostCount != 0 ? boosts.boostIncomeEffective : 1;
+
+        offlineCashGain = restaurant.idleCash * paid * pack * items * ad;
+        offlineCash.text = GameUtilities.Currencies.Convert(offlineCashGain);
+        rewardedCash.text = GameUtilities.Currencies.Convert(offlineCashGain * 2);
+        popup.SetActive(true);
+    }
+
+    public void Close(int factor)
+    {
+        coinItemPool.Pool(targetCoinLabel, offlineCashGain * factor, isCoin: true);
+        popup.SetActive(false);
+        offlineCashGain = 0;
+    }
+
+    public void DoubleReward() => onInterstitialReq.RaiseEvent(() =>
+    {
+        Close(2);
+        Tracking.instance?.Ads_Impress("reward", "DoubleOfflineCoin");
+    });
+}

@@ -1,0 +1,103 @@
+using Vell.Game.Tests.Screens;
+using Vell.Platform.Services.Ads;
+
+namespace Vell.Game.Tests.Simulation.Offline;
+
+public sealed class OfflineTests : IDisposable
+{
+    readonly ScreensHost run = new();
+
+    public void Dispose() => run.Dispose();
+
+    const string Popup = ScreensHost.Popups + "OfflinePopup/Popup/";
+    const string Panel = Popup + "Panel/";
+    const double Idle = 5;
+
+    OfflinePopup offline => run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup");
+
+    /// <summary>Quits with the given idle income and comes back after the given time.</summary>
+    void AwayFor(TimeSpan time, double idleCash = Idle)
+    {
+        run.restaurant.idleCash = idleCash;
+        run.host.Restart(time);
+    }
+
+    [Theory]
+    [InlineData(60, 0)]
+    [InlineData(119, 0)]
+    [InlineData(120, 120)]
+    [InlineData(3600, 3600)]
+    [InlineData(28800, 28800)]
+    [InlineData(36000, 28800)]
+    [InlineData(-7200, 0)]
+    public void Time_away_pays_the_idle_income_between_the_shortest_and_the_longest_span(int seconds, int paid)
+    {
+        AwayFor(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(paid > 0, run.Shown(Popup));
+        if (paid == 0) return;
+        Assert.Equal(Idle * paid, offline.offlineCashGain);
+        Assert.Equal(GameUtilities.Currencies.Convert(Idle * paid), run.TextAt(Panel + "Plate/Amount"));
+        Assert.Equal(GameUtilities.Currencies.Convert(Idle * paid * 2), run.TextAt(Panel + "DoubleButton/Amount"));
+    }
+
+    [Fact]
+    public void A_restaurant_without_idle_income_never_shows_the_popup()
+    {
+        AwayFor(TimeSpan.FromHours(5), idleCash: 0);
+        Assert.False(run.Shown(Popup));
+    }
+
+    [Fact]
+    public void The_offline_pack_the_items_and_the_ad_boost_multiply_the_pay_and_the_online_pack_does_not()
+    {
+        run.database.nonConsume.AddRange([OfflinePopup.OfflinePack, BoostManager.OnlinePack]);
+        run.restaurant.BoostData.RemainingBoostCount = 100_000;
+        run.game.boostManager.AddBoostItem(new Boost { effective = 2, duration = 100_000, remaining = 100_000 });
+        run.game.boostManager.AddBoostItem(new Boost { effective = 3, duration = 100_000, remaining = 100_000 });
+
+        AwayFor(TimeSpan.FromHours(1));
+        Assert.Equal(Idle * 3600 * 2 * 5 * 2, offline.offlineCashGain);
+    }
+
+    [Fact]
+    public void Collecting_flies_the_coins_to_the_wallet_and_the_video_doubles_them()
+    {
+        AwayFor(TimeSpan.FromHours(1));
+        double before = run.database.cash;
+        run.Click(Panel + "DoubleButton");
+        Assert.False(run.Shown(Popup));
+        Assert.Equal(0, offline.offlineCashGain);
+        run.Advance(5);
+        Assert.Equal(Idle * 3600 * 2, run.database.cash - before);
+
+        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.host.Restart(TimeSpan.FromMinutes(10));
+        before = run.database.cash;
+        run.Click(Panel + "CollectButton");
+        run.Advance(5);
+        Assert.Equal(Idle * 600, run.database.cash - before);
+    }
+
+    [Fact]
+    public void Without_a_video_the_popup_stays_open_for_the_normal_collect()
+    {
+        AwayFor(TimeSpan.FromHours(1));
+        AdNetwork.Settings = new AdNetworkSettings { FillRate = 0, LoadSeconds = 0.5f, Seed = 3 };
+        run.host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+        run.Advance(1);
+        run.Click(Panel + "DoubleButton");
+        Assert.True(run.Shown(Popup));
+        Assert.Equal(Idle * 3600, offline.offlineCashGain);
+    }
+
+    [Fact]
+    public void Coming_back_from_the_background_pays_for_the_time_spent_there()
+    {
+        run.restaurant.idleCash = Idle;
+        run.host.Engine.SetPaused(true);
+        run.host.Away(TimeSpan.FromMinutes(30));
+        run.host.Engine.SetPaused(false);
+        Assert.True(run.Shown(Popup));
+        Assert.Equal(Idle * 1800, offline.offlineCashGain);
+    }
+}
