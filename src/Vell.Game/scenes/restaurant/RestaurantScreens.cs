@@ -7,9 +7,9 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
-/// three upgrade popups, the manager popup and its sell dialog, the overview, the boost popup, the welcome-back
-/// popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin flights; and the
-/// barrier on top of the floors, under the roof.
+/// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the boost popup, the
+/// welcome-back popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
+/// flights; and the barrier on top of the floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
 {
@@ -27,6 +27,7 @@ public static class RestaurantScreens
         var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);
         var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq);
         var overview = OverviewBuilder.Build(canvas, sound);
+        var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
 
         // Floors are copies of the template, made at start: what the template hears, every floor hears.
@@ -39,7 +40,7 @@ public static class RestaurantScreens
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
         var mainCanvas = scene.Find("Canvas")!;
-        var bottomBar = BottomBar(mainCanvas.transform, overview, channels);
+        var bottomBar = BottomBar(mainCanvas.transform, overview, map, channels);
 
         var topBar = mainCanvas.Find("TopBar")!;
         var templates = scene.Find("Templates")!.transform;
@@ -52,7 +53,7 @@ public static class RestaurantScreens
     }
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, GameChannels channels)
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -65,6 +66,7 @@ public static class RestaurantScreens
         background.shadow = true;
         RoundIconButton("SettingsButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(40, 0), "icon_settings",
             () => channels.onSettingRequested.RaiseEvent(true));
+        RoundIconButton("MapButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(200, 0), "icon_map", map.Show);
         return RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
     }
 
