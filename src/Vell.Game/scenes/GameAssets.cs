@@ -19,4 +19,10 @@ public sealed class GameAssets
 
     /// <summary>Ad unit ids, outbound links and the stand-in ad network's behaviour.</summary>
     public AdSettings Ads => ads ??= AdSettings.Load();
+
+    NotificationSettings? notifications;
+
+    /// <summary>The reminder channels and reminders.</summary>
+
+    public NotificationSettings Notifications => notifications ??= NotificationSettings.Load();
 }

@@ -25,5 +25,20 @@ public static class PersistentScene
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         ServicesBuilder.Build(assets);
+        BuildReminders(assets);
+    }
+
+    static void BuildReminders(GameAssets assets)
+    {
+        var settings = assets.Notifications;
+        var reminders = new GameObject("Notifications");
+        reminders.AddComponent<Vell.Platform.Services.Notifications.NotificationsManager>();
+        reminders.AddComponent(new MobileNotification
+        {
+            onRewardCollected = assets.Channels.onRewardCollected,
+            NotificationChannels = [.. settings.Channels],
+            Notifications = [.. settings.Reminders],
+            RewardNotification = settings.Reward,
+        });
     }
 }
