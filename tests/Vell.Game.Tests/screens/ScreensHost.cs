@@ -17,9 +17,14 @@ public sealed class ScreensHost : IDisposable
     public ScreensHost(double fillRate = 1, string? dataPath = null)
     {
         host = new GameHost(dataPath);
-        // Ads fill at once from here on, so a video request is answered as the test says.
+        UseAdFillRate(fillRate);
+    }
+
+    /// <summary>Ads fill at this rate from here on, so a video request is answered as the test says.</summary>
+    public void UseAdFillRate(double fillRate)
+    {
         AdNetwork.Settings = new AdNetworkSettings { FillRate = fillRate, LoadSeconds = 0.5f, ShowSeconds = 2f, Seed = 3 };
-        // The first ad was asked for at start with the shipped fill rate; ask again under the test's.
+        // The ad in hand was asked for under the old rate; ask again under the new one.
         host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
         host.Advance(2);
     }

@@ -1,6 +1,5 @@
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
-using Vell.Platform.Services.Ads;
 
 namespace Vell.Game.Tests.Simulation.Boosts;
 
@@ -148,9 +147,7 @@ public sealed class BoostTests : IDisposable
     [Fact]
     public void Without_an_ad_to_show_the_video_adds_nothing()
     {
-        AdNetwork.Settings = new AdNetworkSettings { FillRate = 0, LoadSeconds = 0.5f, Seed = 3 };
-        run.host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
-        run.Advance(2);
+        run.UseAdFillRate(0);
         run.Click(Badge + "Pill");
         run.Click(Panel + "WatchAdButton");
         Assert.Equal(0, data.RemainingBoostCount);

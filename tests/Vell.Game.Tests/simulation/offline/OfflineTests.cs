@@ -1,5 +1,4 @@
 using Vell.Game.Tests.Screens;
-using Vell.Platform.Services.Ads;
 
 namespace Vell.Game.Tests.Simulation.Offline;
 
@@ -82,9 +81,7 @@ public sealed class OfflineTests : IDisposable
     public void Without_a_video_the_popup_stays_open_for_the_normal_collect()
     {
         AwayFor(TimeSpan.FromHours(1));
-        AdNetwork.Settings = new AdNetworkSettings { FillRate = 0, LoadSeconds = 0.5f, Seed = 3 };
-        run.host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
-        run.Advance(1);
+        run.UseAdFillRate(0);
         run.Click(Panel + "DoubleButton");
         Assert.True(run.Shown(Popup));
         Assert.Equal(Idle * 3600, offline.offlineCashGain);
