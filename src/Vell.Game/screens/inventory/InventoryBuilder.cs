@@ -7,7 +7,8 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Builds the inventory "InventoryPopup/Popup/Panel/..." with the slot grid "Items/Viewport/Content" (one
-/// "Slot" a kind of item: "Icon", "Duration", "Count", the slot itself the use button) and the slot template
+/// slot "Slot_x&lt;multiplier&gt;_&lt;seconds&gt;" a kind of item: "Icon", "Duration", "CountTag/Count", the slot itself
+/// the use button) and the slot template
 /// under the scene's templates.
 /// </summary>
 public static class InventoryBuilder

@@ -95,14 +95,15 @@ public static class RewardBuilder
 
     static GameObject Day(Transform row, int index)
     {
-        var day = Panel("Day" + index, row, TopLeft, Vector2.Zero, new Vector2(270, 500), Colors.cream, 30f);
+        var day = Panel("Day" + index, row, TopLeft, Vector2.Zero, new Vector2(270, 500), Colors.creamDark, 30f);
+        day.shadow = false;
         day.raycastTarget = false;
         var caption = Label("Day", day.transform, TopCentre, new Vector2(0, 20), new Vector2(250, 60), FigureSize, Colors.tomatoDark);
         caption.bold = true;
         Localize(caption, Entry(DayCaptions[index]));
         var icon = Node("Icon", day.transform).Place(TopCentre, new Vector2(0, 100), new Vector2(180, 180)).AddComponent<Image>();
         icon.raycastTarget = false;
-        var label = Panel("Label", day.transform, TopCentre, new Vector2(0, 320), new Vector2(240, 90), Colors.creamDark, 45f);
+        var label = Panel("Label", day.transform, TopCentre, new Vector2(0, 320), new Vector2(240, 90), Colors.cream, 45f);
         label.shadow = false;
         label.raycastTarget = false;
         var value = Label("Value", label.transform, Centre, new Vector2(30, 0), new Vector2(160, 80), FigureSize, Colors.brown, TextAnchor.MiddleLeft);

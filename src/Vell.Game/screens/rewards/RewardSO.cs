@@ -17,7 +17,7 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public int playCount;
     public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
     /// <summary>Outline colours of the amount text, one for each reward type.</summary>
-    [JsonIgnore] public Color coinOutline = Palette.mustardDark;
+    [JsonIgnore] public Color coinOutline = Palette.mustardDark.Shade(0.75f);
     [JsonIgnore] public Color diamondOutline = Palette.diamond.Shade(0.6f);
     [JsonIgnore] public Color boostOutline = Palette.tomatoDark;
 
