@@ -90,8 +90,10 @@ public sealed class DailyRewardTests : IDisposable
         }
     }
 
-    // A reward collected at 23:50 counts from noon of its day.
+    // A reward collected at 23:50 counts from noon of its day; a date before it (a clock set back) grants nothing.
     [Theory]
+    [InlineData(-48, 0, -1)]
+    [InlineData(-24, 0, -1)]
     [InlineData(11, 59, -1)]
     [InlineData(12, 0, 1)]
     [InlineData(35, 59, 1)]
@@ -159,10 +161,12 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void A_second_check_while_the_first_reward_is_offered_keeps_the_offer()
+    public void Further_checks_while_the_first_reward_is_offered_keep_the_offer()
     {
         double cash = run.database.cash;
-        Check(Day.AddHours(8));
+        // One check before the first is shown, one while it is shown.
+        run.host.Assets.Channels.onDateRecieved.RaiseEvent(Day.AddHours(8));
+        Check(Day.AddHours(8).AddMinutes(1));
         Check(Day.AddHours(8).AddMinutes(5));
         Assert.Equal(0, OfferedIndex());
         CollectNow();

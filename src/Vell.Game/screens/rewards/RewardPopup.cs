@@ -35,6 +35,7 @@ public sealed class RewardPopup : MonoBehaviour
     public string rewardTable = "Rewards";
     public WaitForSeconds waitForSeconds = new(1f);
     bool scheduleOverQuit;
+    bool offered;
 
     static GameControls.MenuActionsMap menu => InputManagement.GameControl.MenuActions;
 
@@ -85,10 +86,12 @@ public sealed class RewardPopup : MonoBehaviour
             Show(false);
             return;
         }
-        // A reward on offer stays on offer: a later check of the same run must not swap it for an empty one.
-        if (popup.activeSelf && reward is not null) return;
+        // A reward on offer (shown or about to be) stays on offer until collected: a later check of the same
+        // run would otherwise replace it with an empty one and the collect button would grant nothing.
+        if (offered) return;
         reward = rewardSO.DailyCheck(date, out bool isThereReward);
         if (!isThereReward) return;
+        offered = true;
         rewardButtonTitle.text = new LocalizedString(rewardTable, reward.RewardName).GetLocalizedString();
         rewardButtonTitleIcon.sprite = reward.RewardIcon;
         rewardButtonText.text = GameUtilities.Currencies.Convert(reward.RewardAmount);
@@ -139,6 +142,7 @@ public sealed class RewardPopup : MonoBehaviour
                 throw new NotImplementedException($"Reward type {reward.RewardType} is not implemented.");
         }
         reward = null;
+        offered = false;
         rewardSO.SaveToFile();
         onRewardCollected?.RaiseEvent(rewardSO.LastTimeRewarded);
     }
