@@ -39,36 +39,33 @@ public sealed class DisplayFixture : IDisposable
 
     public bool Available => Window is not null;
 
+    // Xvfb picks a free display itself and reports its number, so stale locks of killed servers do not matter.
     bool StartXvfb(string server)
     {
-        for (int n = 91; n < 120; n++)
+        var process = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var process = Process.Start(new ProcessStartInfo(server, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            });
-            if (process is null) continue;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (process.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!process.HasExited) process.Kill();
-                process.Dispose();
-                continue;
-            }
-            xvfb = process;
-            SetDisplay($":{n}");
-            return true;
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        });
+        if (process is null)
+        {
+            SkipReason = "Xvfb is installed but could not be started, so window tests are skipped.";
+            return false;
         }
-        SkipReason = "Xvfb is installed but no display could be started, so window tests are skipped.";
-        return false;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int n))
+        {
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+            SkipReason = "Xvfb is installed but no display could be started, so window tests are skipped.";
+            return false;
+        }
+        xvfb = process;
+        SetDisplay($":{n}");
+        return true;
     }
 
     // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
