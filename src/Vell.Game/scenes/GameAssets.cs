@@ -19,4 +19,9 @@ public sealed class GameAssets
 
     /// <summary>Ad unit ids, outbound links and the stand-in ad network's behaviour.</summary>
     public AdSettings Ads => ads ??= AdSettings.Load();
+
+    TimeSettings? time;
+
+    /// <summary>Hosts of the online clocks and the stand-in's behaviour.</summary>
+    public TimeSettings Time => time ??= TimeSettings.Load();
 }
