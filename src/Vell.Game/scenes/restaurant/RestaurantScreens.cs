@@ -8,7 +8,7 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the boost popup, the
-/// welcome-back popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
+/// welcome-back popup, the free-diamond popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
 /// flights; and the barrier on top of the floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
@@ -29,6 +29,7 @@ public static class RestaurantScreens
         var overview = OverviewBuilder.Build(canvas, sound);
         var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
+        var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time);
 
         // Floors are copies of the template, made at start: what the template hears, every floor hears.
         var floorTemplate = gameManager.kitchenPrefab.GetComponent<KitchenController>()!;
@@ -40,7 +41,7 @@ public static class RestaurantScreens
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
         var mainCanvas = scene.Find("Canvas")!;
-        var bottomBar = BottomBar(mainCanvas.transform, overview, map, channels);
+        var bottomBar = BottomBar(mainCanvas.transform, overview, map, freeDiamonds, channels);
 
         var topBar = mainCanvas.Find("TopBar")!;
         var templates = scene.Find("Templates")!.transform;
@@ -53,7 +54,7 @@ public static class RestaurantScreens
     }
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, GameChannels channels)
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, GetFreeCoin freeDiamonds, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -67,6 +68,9 @@ public static class RestaurantScreens
         RoundIconButton("SettingsButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(40, 0), "icon_settings",
             () => channels.onSettingRequested.RaiseEvent(true));
         RoundIconButton("MapButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(200, 0), "icon_map", map.Show);
+        var free = RoundIconButton("FreeDiamondsButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-200, 0), "icon_free_diamonds",
+            () => freeDiamonds.ShowPopup(true));
+        freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         return RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
     }
 
