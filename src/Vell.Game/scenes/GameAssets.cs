@@ -23,6 +23,10 @@ public sealed class GameAssets
     NotificationSettings? notifications;
 
     /// <summary>The reminder channels and reminders.</summary>
-
     public NotificationSettings Notifications => notifications ??= NotificationSettings.Load();
+
+    TimeSettings? time;
+
+    /// <summary>Hosts of the online clocks and the stand-in's behaviour.</summary>
+    public TimeSettings Time => time ??= TimeSettings.Load();
 }

@@ -10,6 +10,7 @@ public static class GameBoot
     {
         // A new run builds its data assets afresh from the designer data.
         GameConfig.ResetInstance();
+        DateAndConnectionController.ResetForNewRun();
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;
 

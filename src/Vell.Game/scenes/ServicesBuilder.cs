@@ -3,7 +3,8 @@ using Vell.Platform;
 /// <summary>
 /// The persistent scene's message host, busy popup and ads: "Overlay/Notification/..." and
 /// "Overlay/OperationContinue/..." above every other canvas, and
-/// "Ads" with the ad network's start-up and the one holder of an ad.
+/// "Ads" with the ad network's start-up and the one holder of an ad, and "TimeService" with the time
+/// service's stand-in and the date and connection check.
 /// </summary>
 public static class ServicesBuilder
 {
@@ -33,6 +34,17 @@ public static class ServicesBuilder
             onInterstitialReq = assets.Channels.onInterstitialReq,
             androidConfig = settings.android,
             iOSConfig = settings.ios,
+        });
+
+        var time = assets.Time;
+        var clocks = new GameObject("TimeService");
+        clocks.AddComponent(new TimeServiceHost { settings = time });
+        clocks.AddComponent(new DateAndConnectionController
+        {
+            onDateRequested = assets.Channels.onDateRequested,
+            onDateRecieved = assets.Channels.onDateRecieved,
+            serviceHost = time.worldClockHost,
+            timeLimit = time.timeLimit,
         });
     }
 }

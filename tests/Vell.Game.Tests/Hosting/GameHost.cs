@@ -14,8 +14,15 @@ public sealed class GameHost : IDisposable
     readonly bool ownsFolder;
     readonly int seed;
 
-    public GameHost(string? dataPath = null, DateTime? start = null, int seed = 1234, bool boot = true)
+    readonly bool bootDateCheck;
+
+    /// <param name="bootDateCheck">
+    /// Whether the date check of the boot runs. It answers over a real socket, so it lands at a moment of its
+    /// own; tests that do not need it skip it and stay deterministic. Checks asked for later always run.
+    /// </param>
+    public GameHost(string? dataPath = null, DateTime? start = null, int seed = 1234, bool boot = true, bool bootDateCheck = false)
     {
+        this.bootDateCheck = bootDateCheck;
         ownsFolder = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "vell-game-tests", Guid.NewGuid().ToString("N"));
         Clock = new FakeClock(start ?? DefaultStart);
@@ -44,10 +51,17 @@ public sealed class GameHost : IDisposable
     public void Boot()
     {
         Assets = GameBoot.Start(Engine);
+        DateAndConnectionController? dateCheck = null;
         for (int i = 0; i < 60 * 60 && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++)
+        {
             Engine.Step(GameDriver.FixedStep);
+            // Switched off as soon as it exists, long before the loading bar asks for the date.
+            if (!bootDateCheck && dateCheck is null && SceneManager.Find("TimeService")?.GetComponent<DateAndConnectionController>() is { } check)
+                (dateCheck = check).enabled = false;
+        }
         if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
             throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
+        if (dateCheck is not null) dateCheck.enabled = true;
     }
 
     public void Click(string path) => Driver.Click(path);

@@ -14,9 +14,9 @@ public sealed class ScreensHost : IDisposable
 
     public readonly GameHost host;
 
-    public ScreensHost(double fillRate = 1, string? dataPath = null)
+    public ScreensHost(double fillRate = 1, string? dataPath = null, bool bootDateCheck = false)
     {
-        host = new GameHost(dataPath);
+        host = new GameHost(dataPath, bootDateCheck: bootDateCheck);
         UseAdFillRate(fillRate);
     }
 

@@ -8,8 +8,9 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
-/// reward, the boost popup, the welcome-back popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
-/// flights; and the barrier on top of the floors, under the roof.
+/// reward, the boost popup, the welcome-back popup, the free-diamond popup and the rating prompt; the bottom
+/// bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the floors, under the
+/// roof.
 /// </summary>
 public static class RestaurantScreens
 {
@@ -29,6 +30,7 @@ public static class RestaurantScreens
         var overview = OverviewBuilder.Build(canvas, sound);
         var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
+        var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time);
 
         // Floors are copies of the template, made at start: what the template hears, every floor hears.
         var floorTemplate = gameManager.kitchenPrefab.GetComponent<KitchenController>()!;
@@ -43,7 +45,7 @@ public static class RestaurantScreens
         var inventory = InventoryBuilder.Build(canvas, templates, sound);
 
         var mainCanvas = scene.Find("Canvas")!;
-        var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, channels);
+        var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, freeDiamonds, channels);
 
         var topBar = mainCanvas.Find("TopBar")!;
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
@@ -55,9 +57,9 @@ public static class RestaurantScreens
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
     }
 
-    // The bottom bar of round buttons, one for each screen the player opens from the restaurant. Returns the
-    // inventory button, where boost items fly to.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GameChannels channels)
+    // The bottom bar of round buttons, one for each screen the player opens from the restaurant, evenly spread.
+    // Returns the inventory button, where boost items fly to.
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GetFreeCoin freeDiamonds, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -68,23 +70,30 @@ public static class RestaurantScreens
         var background = bar.AddComponent<Image>();
         background.color = Colors.tomato;
         background.shadow = true;
-        RoundIconButton("SettingsButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(40, 0), "icon_settings",
-            () => channels.onSettingRequested.RaiseEvent(true));
-        RoundIconButton("MapButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(200, 0), "icon_map", map.Show);
-        RoundIconButton("DailyRewardButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-360, 0), "icon_daily_reward",
-            () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
-        RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
-        return RoundIconButton("InventoryButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-200, 0), "icon_inventory", () => inventory.Show(true));
+        var row = bar.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 22f;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        RoundIconButton("SettingsButton", bar.transform, "icon_settings", () => channels.onSettingRequested.RaiseEvent(true));
+        RoundIconButton("MapButton", bar.transform, "icon_map", map.Show);
+        var inventoryButton = RoundIconButton("InventoryButton", bar.transform, "icon_inventory", () => inventory.Show(true));
+        RoundIconButton("OverviewButton", bar.transform, "icon_overview", overview.Show);
+        var free = RoundIconButton("FreeDiamondsButton", bar.transform, "icon_free_diamonds", () => freeDiamonds.ShowPopup(true));
+        freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
+        RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
+        return inventoryButton;
     }
 
-    static GameObject RoundIconButton(string name, Transform bar, Vector2 anchor, Vector2 position, string sprite, Action onClick)
+    static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
     {
-        var button = PopupKit.TextButton(name, bar, anchor, position, new Vector2(130, 130), Colors.mustard, "", onClick, 30f);
-        button.rectTransform.pivot = anchor;
+        var button = PopupKit.TextButton(name, bar, PopupKit.TopLeft, Vector2.Zero, new Vector2(124, 124), Colors.mustard, "", onClick, 30f);
         var icon = button.GetComponent<Image>()!;
         icon.sprite = sprite;
         icon.color = Colors.white;
-        icon.cornerRadius = 65f;
+        icon.cornerRadius = 62f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
         return button.gameObject;
     }

@@ -1,0 +1,56 @@
+// Not ".Time": that namespace would hide the engine's Time class from every other service namespace.
+namespace Vell.Platform.Services.OnlineTime;
+
+/// <summary>
+/// The game's way to its online clocks. Addresses are configuration; an address holding
+/// <see cref="StandInToken"/> means the stand-in on this machine, which the game starts at boot on a free
+/// loopback port, reading the run's clock. One stand-in per process; starting again replaces it.
+/// </summary>
+public static class TimeService
+{
+    public const string StandInToken = "{standIn}";
+
+    static TimeServiceSettings settings = new();
+    static LocalTimeServer? standIn;
+
+    /// <summary>Behaviour of the stand-in; a change applies to the next request.</summary>
+    public static TimeServiceSettings Settings
+    {
+        get => settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            settings = value;
+        }
+    }
+
+    public static LocalTimeServer? StandIn => standIn;
+
+    /// <summary>Starts the stand-in on a free port; its clock is <paramref name="clock"/> moved by the settings' offset.</summary>
+    public static LocalTimeServer StartStandIn(IClock clock, TimeServiceSettings initial)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        Settings = initial;
+        StopStandIn();
+        standIn = new LocalTimeServer(() => new DateTimeOffset(clock.Now).AddSeconds(settings.ClockOffsetSeconds), () => settings);
+        return standIn;
+    }
+
+    public static void StopStandIn()
+    {
+        standIn?.Dispose();
+        standIn = null;
+    }
+
+    /// <summary>
+    /// The configured address with the stand-in's host and port put in for its token; null when the address
+    /// names the stand-in and it is not running (a request to null fails as a network error).
+    /// </summary>
+    public static string? Resolve(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!address.Contains(StandInToken, StringComparison.Ordinal)) return address;
+        return standIn is { } server ? address.Replace(StandInToken, server.Authority, StringComparison.Ordinal) : null;
+    }
+}
