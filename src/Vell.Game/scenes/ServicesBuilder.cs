@@ -3,7 +3,7 @@ using Vell.Platform;
 /// <summary>
 /// The persistent scene's message host, busy popup and ads: "Overlay/Notification/..." and
 /// "Overlay/OperationContinue/..." above every other canvas, and
-/// "Ads" with the ad network's start-up and the one holder of an ad.
+/// "Ads" with the ad network's start-up and the one holder of an ad, and "Purchases" with the in-app store.
 /// </summary>
 public static class ServicesBuilder
 {
@@ -34,5 +34,6 @@ public static class ServicesBuilder
             androidConfig = settings.android,
             iOSConfig = settings.ios,
         });
+        ShopBuilder.BuildStore(assets);
     }
 }

@@ -47,6 +47,7 @@ public static class RestaurantScreens
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
         var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
+        ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
@@ -67,6 +68,8 @@ public static class RestaurantScreens
         RoundIconButton("SettingsButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(40, 0), "icon_settings",
             () => channels.onSettingRequested.RaiseEvent(true));
         RoundIconButton("MapButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(200, 0), "icon_map", map.Show);
+        RoundIconButton("ShopButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(360, 0), "icon_shop",
+            () => channels.onShopReq.RaiseEvent(true));
         return RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
     }
 
