@@ -44,6 +44,7 @@ public sealed class ShopManager : MonoBehaviour
     public GameManager gameManager = null!;
     public DataManager dataManager = null!;
     public GameProcess gameProcess = null!;
+    public Inventory? inventory;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.ShopeeClose;
 
@@ -72,6 +73,7 @@ public sealed class ShopManager : MonoBehaviour
         gameManager = FindObjectOfType<GameManager>()!;
         dataManager = FindObjectOfType<DataManager>()!;
         gameProcess = FindObjectOfType<GameProcess>()!;
+        inventory = FindObjectOfType<Inventory>();
         StartCoroutine(SetupVisuals());
     }
 
@@ -118,7 +120,20 @@ public sealed class ShopManager : MonoBehaviour
         coinItemPool.Pool(coinTargetLabel, amount, isCoin: true);
     });
 
-    public void BuyBoost(BoostProductSO product) => AskToPay(product, () => { });
+    public void BuyBoost(BoostProductSO product)
+    {
+        // Without an inventory to hold it the item would be paid for and lost: nothing is sold.
+        inventory ??= FindObjectOfType<Inventory>();
+        if (inventory is null)
+        {
+            Debug.LogWarning("The shop found no inventory in the scene; the boost item is not sold.");
+            Notification.instance?.Warning(WarningType.Error);
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
+            return;
+        }
+        var holder = inventory;
+        AskToPay(product, () => holder.Add(new Item { duration = product.BoostDuration, effective = product.BoostEffective, itemCount = 1 }));
+    }
 
     // The check before the question, the question, and on yes the charge and the grant.
     void AskToPay(InAppProductBaseSO product, Action grant)
