@@ -35,9 +35,12 @@ internal static class ShopArt
         }
         if (size == 2)
         {
-            p.Circle(0.62f, 0.62f, 0.28f, Palette.creamDark);
-            p.Round(0.5f, 0.26f, 0.24f, 0.12f, 0.05f, Palette.brownLight);
-            p.Label("$", 0.62f, 0.66f, 0.26f, Palette.mustardDark);
+            var burlap = Palette.Hex(0xC8935F);
+            p.Triangle(0.52f, 0.22f, 0.76f, 0.22f, 0.64f, 0.36f, burlap);
+            p.Circle(0.64f, 0.64f, 0.27f, Palette.brownLight);
+            p.Circle(0.63f, 0.62f, 0.24f, burlap);
+            p.Round(0.55f, 0.33f, 0.18f, 0.07f, 0.03f, Palette.brown);
+            p.Label("$", 0.63f, 0.65f, 0.26f, Palette.brownLight);
         }
         float x = size == 2 ? 0.04f : 0.2f;
         for (int i = 0; i < 4; i++)

@@ -106,9 +106,9 @@ public static class PurchaseStore
         // A runner lost with its scene comes back, and brings back the sheet it was showing.
         EnsureRunner();
         var reason = !initialized ? PurchaseFailureReason.StoreUnavailable
-            : pending is not null ? PurchaseFailureReason.ExistingPurchasePending
             : !products.TryGetValue(id, out var product) ? PurchaseFailureReason.ProductUnavailable
             : product.staysOwned && owned.Contains(id) ? PurchaseFailureReason.AlreadyOwned
+            : pending is not null ? PurchaseFailureReason.ExistingPurchasePending
             : PurchaseFailureReason.None;
         if (reason != PurchaseFailureReason.None)
         {

@@ -88,9 +88,9 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
         price = Label("Price", sheet.transform, new Vector2(0.5f, 0f), new Vector2(0, 380), new Vector2(960, 130), 96f, Palette.tomato);
         price.bold = true;
 
-        buyButton = Push("BuyButton", sheet.transform, new Vector2(0, 560), Palette.mint, "Buy", () => PurchaseStore.Confirm());
-        cancelButton = Push("CancelButton", sheet.transform, new Vector2(0, 740), Palette.grey, "Cancel", () => PurchaseStore.Cancel());
-        processing = Label("Processing", sheet.transform, new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(960, 100), 56f, Palette.brown);
+        buyButton = Push("BuyButton", sheet.transform, new Vector2(0, 530), Palette.mint, "Buy", () => PurchaseStore.Confirm());
+        cancelButton = Push("CancelButton", sheet.transform, new Vector2(0, 700), Palette.grey, "Cancel", () => PurchaseStore.Cancel());
+        processing = Label("Processing", sheet.transform, new Vector2(0.5f, 0f), new Vector2(0, 590), new Vector2(960, 100), 56f, Palette.brown);
         processing.bold = true;
         processing.gameObject.SetActive(false);
         return root;
