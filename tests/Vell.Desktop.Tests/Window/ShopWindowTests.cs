@@ -1,5 +1,6 @@
 using Vell.Data;
 using Vell.Platform;
+using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
 
 namespace Vell.Desktop.Tests.Window;
@@ -67,9 +68,19 @@ public class ShopWindowTests
             Draw(90);
             Assert.False(SceneManager.Find(sheet)!.activeInHierarchy);
             Assert.Equal(140 + 450, config.Database.diamond);
+
+            PurchaseStore.Settings = PurchaseStore.Settings with { FailureRate = 1 };
+            EventSystem.ClickObject(SceneManager.Find(Content + "DiamondSection/Cards/DiamondBag/PriceButton")!);
+            Draw(5);
+            EventSystem.ClickObject(SceneManager.Find(sheet + "BuyButton")!);
+            Draw(100);
+            Assert.True(SceneManager.Find(sheet + "OkButton")!.activeInHierarchy);
+            using (var declined = Shot("purchase-declined.png")) Assert.True(declined.DistinctColours() > 20, "the picture looks blank");
+            Assert.Equal(140 + 450, config.Database.diamond);
         }
         finally
         {
+            PurchaseStore.Settings = new PurchaseStoreSettings();
             engine.Shutdown();
             try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
         }

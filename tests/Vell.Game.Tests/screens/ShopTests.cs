@@ -223,6 +223,8 @@ public sealed class ShopTests : IDisposable
         BuyInStore("DiamondSection", catalog.diamonds[0].name);
         Assert.Equal(0, run.database.diamond);
         Assert.DoesNotContain(analytics.events, e => e.StartsWith("iap", StringComparison.Ordinal));
+        Assert.False(run.Shown("Overlay/Notification/WarningPopup"));
+        run.Click(Sheet + "OkButton");
         Assert.False(run.Shown(Sheet));
     }
 

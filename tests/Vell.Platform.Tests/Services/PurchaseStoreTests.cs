@@ -130,6 +130,16 @@ public sealed class PurchaseStoreTests : IDisposable
         Assert.Equal((PurchaseOutcome.Failed, PurchaseFailureReason.PaymentDeclined), (result.outcome, result.reason));
         Assert.Null(result.transactionId);
         Assert.False(PurchaseStore.IsOwned("pack_forever"));
+        Assert.Null(PurchaseStore.pending);
+
+        // The sheet tells why until it is closed, and the next purchase starts afresh.
+        Assert.Equal("Payment declined. You were not charged.", TextAt("Processing"));
+        Click("OkButton");
+        Assert.False(SheetShown);
+        PurchaseStore.Settings = PurchaseStore.Settings with { FailureRate = 0 };
+        PurchaseStore.InitiatePurchase("pack_forever");
+        Assert.True(SceneManager.Find(Sheet + "BuyButton")!.activeInHierarchy);
+        Assert.False(SceneManager.Find(Sheet + "OkButton")!.activeInHierarchy);
     }
 
     [Theory]

@@ -152,7 +152,9 @@ public static class PurchaseStore
     static void Finish(Pending purchase, PurchaseOutcome outcome, PurchaseFailureReason reason)
     {
         pending = null;
-        runner?.HideSheet();
+        // A refused payment says so on the sheet until the player closes it; any other end closes the sheet.
+        if (reason == PurchaseFailureReason.PaymentDeclined) runner?.ShowDeclined();
+        else runner?.HideSheet();
         string? transaction = null;
         if (outcome == PurchaseOutcome.Completed)
         {

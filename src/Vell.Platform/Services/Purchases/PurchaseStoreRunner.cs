@@ -6,8 +6,9 @@ namespace Vell.Platform.Services.Purchases;
 /// <summary>
 /// Advances the store with the frame loop and draws the purchase sheet: a full-screen page above everything
 /// (it catches every tap) with the sheet at the bottom: the product, its price, Buy and Cancel, and a
-/// processing line once Buy was pressed. Paths: "PurchaseStore/StoreCanvas/Page/Sheet/BuyButton",
-/// ".../CancelButton", ".../Title", ".../Price", ".../Kind", ".../Processing".
+/// processing line once Buy was pressed, and the notice of a declined payment with its OK button. Paths:
+/// "PurchaseStore/StoreCanvas/Page/Sheet/BuyButton", ".../CancelButton", ".../OkButton", ".../Title",
+/// ".../Price", ".../Kind", ".../Processing".
 /// </summary>
 internal sealed class PurchaseStoreRunner : MonoBehaviour
 {
@@ -21,6 +22,7 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
     Text processing = null!;
     GameObject buyButton = null!;
     GameObject cancelButton = null!;
+    GameObject okButton = null!;
     float dots;
 
     protected override void Update() => PurchaseStore.Tick(Time.unscaledDeltaTime);
@@ -31,6 +33,8 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
         title.text = purchase.product.title;
         price.text = purchase.product.priceLabel;
         kind.text = purchase.product.staysOwned ? "One-time purchase. Yours to keep." : "Can be bought again.";
+        okButton.SetActive(false);
+        processing.color = Palette.brown;
         canvas.SetActive(true);
         UpdateSheet(purchase);
     }
@@ -47,6 +51,17 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
             dots += Time.unscaledDeltaTime * 3f;
             processing.text = "Processing payment" + new string('.', 1 + (int)dots % 3);
         }
+    }
+
+    internal void ShowDeclined()
+    {
+        if (canvas is null) return;
+        buyButton.SetActive(false);
+        cancelButton.SetActive(false);
+        processing.gameObject.SetActive(true);
+        processing.color = Palette.tomatoDark;
+        processing.text = "Payment declined. You were not charged.";
+        okButton.SetActive(true);
     }
 
     internal void HideSheet()
@@ -90,6 +105,8 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
 
         buyButton = Push("BuyButton", sheet.transform, new Vector2(0, 530), Palette.mint, "Buy", () => PurchaseStore.Confirm());
         cancelButton = Push("CancelButton", sheet.transform, new Vector2(0, 700), Palette.grey, "Cancel", () => PurchaseStore.Cancel());
+        okButton = Push("OkButton", sheet.transform, new Vector2(0, 700), Palette.tomato, "OK", HideSheet);
+        okButton.SetActive(false);
         processing = Label("Processing", sheet.transform, new Vector2(0.5f, 0f), new Vector2(0, 590), new Vector2(960, 100), 56f, Palette.brown);
         processing.bold = true;
         processing.gameObject.SetActive(false);
