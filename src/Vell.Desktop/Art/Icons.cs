@@ -23,6 +23,7 @@ internal static class Icons
             r.Add("boost_x" + factor, 1f, p => BoostItem(p, "x" + factor));
         r.Add("star", 1f, p => Star(p, Palette.mustard));
         r.Add("check", 1f, Check);
+        r.Add("reward_strike", 0.65f, Strike);
         r.Add("lock", 1f, Lock);
 
         r.Add("arrow_up", 1f, p => Arrow(p, 0));
@@ -133,6 +134,14 @@ internal static class Icons
         p.Circle(0.5f, 0.5f, 0.48f, Palette.mint);
         p.Line(0.26f, 0.52f, 0.44f, 0.7f, 0.12f, Palette.white);
         p.Line(0.42f, 0.7f, 0.76f, 0.32f, 0.12f, Palette.white);
+    }
+
+    // Crosses out a collected reward of the schedule, corner to corner, with a tick in the corner.
+    static void Strike(Pen p)
+    {
+        p.Line(0.08f, 0.9f, 0.92f, 0.1f, 0.07f, Palette.tomatoDark);
+        p.Line(0.08f, 0.1f, 0.92f, 0.9f, 0.07f, Palette.tomatoDark);
+        Check(p.Sub(0.62f, 0.02f, 0.36f, 0.36f));
     }
 
     static void Lock(Pen p)

@@ -172,4 +172,83 @@ public class RestaurantWindowTests
         using (var shot = new Screenshot(path)) Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
         Assert.Equal("Leaderboard", SceneManager.Find("Overlay/OperationContinue/Popup/Panel/Header/Title")!.GetComponent<Text>()!.text);
     }
+
+    [SkippableFact]
+    public void The_inventory_draws_a_slot_for_each_kind_of_item_with_its_count()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var run = new BusyRestaurant([8, 4]);
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < 10; i++) Assert.True(window.Frame(run.engine));
+        var inventory = SceneManager.Find("PopupCanvas/InventoryPopup")!.GetComponent<Inventory>()!;
+        inventory.Add(new Item { effective = 2, duration = 3600, itemCount = 3 });
+        inventory.Add(new Item { effective = 3, duration = 1800, itemCount = 1 });
+        inventory.Add(new Item { effective = 5, duration = 900, itemCount = 12 });
+        inventory.Add(new Item { effective = 10, duration = 300, itemCount = 2 });
+        EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/InventoryButton")!);
+        for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
+
+        var path = Path.Combine(Shots, "inventory.png");
+        window.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        Assert.True(shot.DistinctColours() > 40, "the picture looks blank");
+        var content = "PopupCanvas/InventoryPopup/Popup/Panel/Items/Viewport/Content/";
+        Assert.Equal("Qty: 12", SceneManager.Find(content + "Slot_x5_900/CountTag/Count")!.GetComponent<Text>()!.text);
+        Assert.False(SceneManager.Find("PopupCanvas/InventoryPopup/Popup/Panel/Items/Empty")!.activeSelf);
+    }
+
+    [SkippableFact]
+    public void The_daily_reward_draws_its_offer_schedule_and_no_connection_panel()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var run = new BusyRestaurant([8, 4]);
+        var window = display.Window!;
+        window.fixedFrameTime = 1f / 60f;
+        void Draw(int frames) { for (int i = 0; i < frames; i++) Assert.True(window.Frame(run.engine)); }
+        Screenshot Shot(string name)
+        {
+            var path = Path.Combine(Shots, name);
+            window.SaveScreenshot(path);
+            return new Screenshot(path);
+        }
+        var holder = "PopupCanvas/RewardPopup/";
+        var dates = run.game.Channels.onDateRecieved;
+        Draw(10);
+
+        dates.RaiseEvent(new DateTime(2026, 3, 14, 9, 0, 0));
+        Draw(80);
+        Assert.True(SceneManager.Find(holder + "Popup")!.activeInHierarchy);
+        using (var offer = Shot("daily-reward.png")) Assert.True(offer.DistinctColours() > 40, "the picture looks blank");
+        EventSystem.ClickObject(SceneManager.Find(holder + "Popup/Panel/GetRewardButton")!);
+        Draw(60);
+
+        dates.RaiseEvent(new DateTime(2026, 3, 15, 13, 0, 0));
+        Draw(80);
+        using (var diamonds = Shot("daily-reward-diamonds.png")) Assert.True(diamonds.DistinctColours() > 40, "the picture looks blank");
+        EventSystem.ClickObject(SceneManager.Find(holder + "Popup/Panel/GetRewardButton")!);
+        Draw(60);
+
+        EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/DailyRewardButton")!);
+        Draw(40);
+        Assert.True(SceneManager.Find(holder + "DailyRewardInfo/Panel/Days/Day1/OverLine")!.activeInHierarchy);
+        Assert.False(SceneManager.Find(holder + "DailyRewardInfo/Panel/Days/Day2/OverLine")!.activeInHierarchy);
+        using (var schedule = Shot("daily-schedule.png")) Assert.True(schedule.DistinctColours() > 40, "the picture looks blank");
+        EventSystem.ClickObject(SceneManager.Find(holder + "DailyRewardInfo/Panel/CloseButton")!);
+
+        dates.RaiseEvent(new DateTime(2026, 3, 16, 13, 0, 0));
+        Draw(80);
+        using (var boost = Shot("daily-reward-boost.png")) Assert.True(boost.DistinctColours() > 40, "the picture looks blank");
+        EventSystem.ClickObject(SceneManager.Find(holder + "Popup/Panel/GetRewardButton")!);
+        // The item's picture flies to the inventory button.
+        Draw(8);
+        using (var flight = Shot("daily-reward-boost-flight.png")) Assert.True(flight.DistinctColours() > 40, "the picture looks blank");
+        Draw(60);
+        Assert.Equal(1, Assert.Single(run.game.Config.Database.item).itemCount);
+
+        dates.RaiseEvent(DateTime.MinValue);
+        Draw(80);
+        Assert.True(SceneManager.Find(holder + "ConnectionFailed")!.activeInHierarchy);
+        using (var failed = Shot("daily-no-connection.png")) Assert.True(failed.DistinctColours() > 20, "the picture looks blank");
+    }
 }

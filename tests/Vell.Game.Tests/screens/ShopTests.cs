@@ -70,15 +70,6 @@ public sealed class ShopTests : IDisposable
         run.Advance(1.5);
     }
 
-    Inventory AnInventory()
-    {
-        // The restaurant's own inventory when the scene has one; otherwise one made for the test.
-        if (shop.inventory is { } found) return found;
-        var inventory = new GameObject("TestInventory").AddComponent<Inventory>();
-        run.Advance(0.1);
-        return inventory;
-    }
-
     [Fact]
     public void The_shop_button_opens_the_shop_with_every_section_and_the_back_key_closes_it()
     {
@@ -176,7 +167,8 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void The_same_boost_bought_twice_is_one_inventory_entry_of_two()
     {
-        var inventory = AnInventory();
+        // The shop holds the restaurant's own inventory, found at start.
+        var inventory = Assert.IsType<Inventory>(shop.inventory);
         var product = catalog.boosts[2];
         run.SetDiamonds(product.Price * 2 + 3);
         OpenShop();
@@ -190,6 +182,20 @@ public sealed class ShopTests : IDisposable
         Assert.Equal((product.BoostEffective, product.BoostDuration, 2), (item.effective, item.duration, item.itemCount));
         Assert.Same(run.database.item, inventory.items);
         Assert.Equal(3, run.database.diamond);
+    }
+
+    [Fact]
+    public void Without_an_inventory_in_the_scene_no_boost_is_sold_and_nothing_is_charged()
+    {
+        shop.inventory!.gameObject.SetActive(false);
+        shop.inventory = null;
+        run.SetDiamonds(500);
+        OpenShop();
+        Press("BoostSection", catalog.boosts[0].name);
+        Assert.False(ConfirmShown);
+        Assert.Equal("Something went wrong. Please try again.", run.WarningText);
+        Assert.Equal(500, run.database.diamond);
+        Assert.Empty(run.database.item);
     }
 
     [Fact]

@@ -7,8 +7,8 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
-/// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the boost popup, the
-/// welcome-back popup and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
+/// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
+/// reward, the boost popup, the welcome-back popup, the shop and the rating prompt; the bottom bar's buttons; the top bar's boost badge; the coin
 /// flights; and the barrier on top of the floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
@@ -39,13 +39,16 @@ public static class RestaurantScreens
         gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
+        var templates = scene.Find("Templates")!.transform;
+        var inventory = InventoryBuilder.Build(canvas, templates, sound);
+
         var mainCanvas = scene.Find("Canvas")!;
-        var bottomBar = BottomBar(mainCanvas.transform, overview, map, channels);
+        var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, channels);
 
         var topBar = mainCanvas.Find("TopBar")!;
-        var templates = scene.Find("Templates")!.transform;
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
-        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, bottomBar.transform);
+        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);
+        RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
         ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
 
@@ -53,8 +56,9 @@ public static class RestaurantScreens
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
     }
 
-    // The bottom bar of round buttons, one for each screen the player opens from the restaurant.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, GameChannels channels)
+    // The bottom bar of round buttons, one for each screen the player opens from the restaurant. Returns the
+    // inventory button, where boost items fly to.
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -70,7 +74,10 @@ public static class RestaurantScreens
         RoundIconButton("MapButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(200, 0), "icon_map", map.Show);
         RoundIconButton("ShopButton", bar.transform, new Vector2(0f, 0.5f), new Vector2(360, 0), "icon_shop",
             () => channels.onShopReq.RaiseEvent(true));
-        return RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
+        RoundIconButton("DailyRewardButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-360, 0), "icon_daily_reward",
+            () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
+        RoundIconButton("OverviewButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-40, 0), "icon_overview", overview.Show);
+        return RoundIconButton("InventoryButton", bar.transform, new Vector2(1f, 0.5f), new Vector2(-200, 0), "icon_inventory", () => inventory.Show(true));
     }
 
     static GameObject RoundIconButton(string name, Transform bar, Vector2 anchor, Vector2 position, string sprite, Action onClick)

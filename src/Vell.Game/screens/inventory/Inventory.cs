@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
@@ -86,11 +87,16 @@ public sealed class Inventory : MonoBehaviour
     {
         if (itemSlot is null || itemContent is null) return;
         var slot = Instantiate(itemSlot, itemContent);
+        // Named by kind, so that each slot has a path of its own.
+        slot.name = SlotName(item);
         slot.SetActive(true);
         var view = slot.GetComponent<InventoryItem>()!;
         view.inventory = this;
         view.Init(item);
     }
+
+    public static string SlotName(Item item) =>
+        "Slot_x" + item.effective.ToString(CultureInfo.InvariantCulture) + "_" + item.duration.ToString(CultureInfo.InvariantCulture);
 
     internal void Subscribe(Action handler) => onChange += handler;
 

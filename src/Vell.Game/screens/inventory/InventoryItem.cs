@@ -58,8 +58,9 @@ public sealed class InventoryItem : MonoBehaviour
 
     public void Use()
     {
-        if (item is null) return;
-        BoostManager.instance?.AddBoostItem(new Boost { duration = item.duration, remaining = item.duration, effective = item.effective });
+        // Without a running restaurant the item would be spent for nothing.
+        if (item is null || BoostManager.instance is null) return;
+        BoostManager.instance.AddBoostItem(new Boost { duration = item.duration, remaining = item.duration, effective = item.effective });
         if (item.itemCount <= 1)
         {
             if (onChange is not null) inventory?.Unsubscribe(onChange);

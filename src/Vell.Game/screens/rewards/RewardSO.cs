@@ -1,6 +1,8 @@
+using System.Text.Json.Serialization;
 using Vell.Data;
 using Vell.Data.Saving;
 using Vell.Platform;
+using Vell.Platform.UI;
 
 /// <summary>The daily reward schedule (authored) and the player's reward state (saved).</summary>
 public partial class RewardSO : ScriptableObject, ISaveable, IResetable
@@ -14,6 +16,10 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public List<int> CollectedRewardIndexes = new();
     public int playCount;
     public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
+    /// <summary>Outline colours of the amount text, one for each reward type.</summary>
+    [JsonIgnore] public Color coinOutline = Palette.mustardDark.Shade(0.75f);
+    [JsonIgnore] public Color diamondOutline = Palette.diamond.Shade(0.6f);
+    [JsonIgnore] public Color boostOutline = Palette.tomatoDark;
 
     [Serializable]
     public struct SaveData
@@ -31,6 +37,8 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
         public string RewardIcon = "";
         public double RewardAmount;
         public Item item = new();
+        /// <summary>The icon that flies from the popup to the counter; set when the screens are built.</summary>
+        [JsonIgnore] public GameObject? ItemPrefab;
     }
 
     public int PlayCount => playCount;
@@ -42,6 +50,41 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public bool IsRewardCollected(int index) => CollectedRewardIndexes.Contains(index);
 
     public int GetAndIncreasePlayCount() => playCount++;
+
+    /// <summary>
+    /// Chooses today's reward from the streak: the first day, the second consecutive day, every further
+    /// consecutive day; a gap of two days or more starts again from the first. Days count from noon of the
+    /// last reward day. Nothing is written: the state is saved when the player collects.
+    /// </summary>
+    public Reward DailyCheck(System.DateTime current, out bool isThereReward)
+    {
+        LoadFromFile();
+        isThereReward = false;
+        var result = new Reward();
+        int days = (current - LastTimeRewarded).Days;
+        if (days <= 0) return result;
+        int count = GetAndIncreasePlayCount();
+        int index;
+        if (count == 0)
+        {
+            index = 0;
+            CollectedRewardIndexes.Add(0);
+        }
+        else if (days == 1)
+        {
+            index = count == 1 ? 1 : 2;
+            CollectedRewardIndexes.Add(index);
+        }
+        else
+        {
+            playCount = 0;
+            index = 0;
+            CollectedRewardIndexes = [0];
+        }
+        isThereReward = true;
+        LastTimeRewarded = current.Date.AddHours(12);
+        return GetReward(index);
+    }
 
     public void MatchSaveData_WithThis()
     {

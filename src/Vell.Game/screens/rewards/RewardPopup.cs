@@ -1,0 +1,196 @@
+using System.Collections;
+using Vell.Channels;
+using Vell.Input;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The daily reward: every completed date check runs the daily check and offers what it grants; a failed
+/// check shows the no-connection panel. Also shows the schedule with the rewards already collected struck through.
+/// </summary>
+public sealed class RewardPopup : MonoBehaviour
+{
+    public const string ScreenName = "RewardPopup";
+
+    public SoundManagerSO? soundManagerSO;
+    public DateTimeChannelSO onDateRecieved = null!;
+    public BoolChannelSO showDailyRewardInfoPopup = null!;
+    public DateTimeChannelSO? onRewardCollected;
+    public RewardSO rewardSO = null!;
+    public GameObject DailyRewardInfoPopup = null!;
+    public GameObject[] DailyRewardInfoDays = [];
+    public GameObject popup = null!;
+    public GameObject connectionFailedPopup = null!;
+    public Text rewardButtonTitle = null!;
+    public Text rewardButtonText = null!;
+    public Image rewardButtonTitleIcon = null!;
+    public RewardSO.Reward? reward;
+    public bool isDailyPopupInitialized;
+    public Inventory? inventory;
+    public CoinItemPool? coinItemPool;
+    public GameManager? gameManager;
+    /// <summary>The table that holds the rewards' names.</summary>
+    public string rewardTable = "Rewards";
+    public WaitForSeconds waitForSeconds = new(1f);
+    bool scheduleOverQuit;
+    bool offered;
+
+    static GameControls.MenuActionsMap menu => InputManagement.GameControl.MenuActions;
+
+    protected override void Awake()
+    {
+        inventory ??= FindObjectOfType<Inventory>();
+        gameManager ??= FindObjectOfType<GameManager>();
+        coinItemPool ??= FindObjectOfType<CoinItemPool>();
+    }
+
+    protected override void OnEnable()
+    {
+        onDateRecieved.OnEventRaised += RewardControl;
+        showDailyRewardInfoPopup.OnEventRaised += DailyRewardInfoPopupShow;
+        menu.RewardClose.performed += RewardClose_performed;
+        menu.DailyRewardInfoClose.performed += DailyRewardInfoClose_performed;
+        menu.ConnectionFailedClose.performed += ConnectionFailedClose_performed;
+    }
+
+    protected override void OnDisable()
+    {
+        onDateRecieved.OnEventRaised -= RewardControl;
+        showDailyRewardInfoPopup.OnEventRaised -= DailyRewardInfoPopupShow;
+        menu.RewardClose.performed -= RewardClose_performed;
+        menu.DailyRewardInfoClose.performed -= DailyRewardInfoClose_performed;
+        menu.ConnectionFailedClose.performed -= ConnectionFailedClose_performed;
+    }
+
+    void RewardClose_performed(InputAction.CallbackContext context)
+    {
+        if (context.performed && popup.activeSelf) btn_GetReward();
+    }
+
+    void DailyRewardInfoClose_performed(InputAction.CallbackContext context)
+    {
+        if (context.performed && DailyRewardInfoPopup.activeSelf) DailyRewardInfoPopupShow(false);
+    }
+
+    void ConnectionFailedClose_performed(InputAction.CallbackContext context)
+    {
+        if (context.performed && connectionFailedPopup.activeSelf) CloseConnectionFailedPopup();
+    }
+
+    public void RewardControl(System.DateTime date)
+    {
+        if (date == System.DateTime.MinValue)
+        {
+            Show(false);
+            return;
+        }
+        // A reward on offer (shown or about to be) stays on offer until collected: a later check of the same
+        // run would otherwise replace it with an empty one and the collect button would grant nothing.
+        if (offered) return;
+        reward = rewardSO.DailyCheck(date, out bool isThereReward);
+        if (!isThereReward) return;
+        offered = true;
+        rewardButtonTitle.text = new LocalizedString(rewardTable, reward.RewardName).GetLocalizedString();
+        rewardButtonTitleIcon.sprite = reward.RewardIcon;
+        rewardButtonText.text = GameUtilities.Currencies.Convert(reward.RewardAmount);
+        rewardButtonText.outline = true;
+        rewardButtonText.outlineColor = reward.RewardType switch
+        {
+            RewardType.Coin => rewardSO.coinOutline,
+            RewardType.Diamond => rewardSO.diamondOutline,
+            RewardType.Boost => rewardSO.boostOutline,
+            _ => throw new NotImplementedException($"Reward type {reward.RewardType} is not implemented."),
+        };
+        Show(true);
+    }
+
+    public void Show(bool isThereConnection) => StartCoroutine(ShowSequence(isThereConnection));
+
+    IEnumerator ShowSequence(bool isThereConnection)
+    {
+        yield return waitForSeconds;
+        var panel = isThereConnection ? popup : connectionFailedPopup;
+        if (panel.activeSelf) yield break;
+        if (isThereConnection) InputManagement.EnableRewardClose();
+        else InputManagement.EnableConnectionFailedClose();
+        soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
+        panel.SetActive(true);
+    }
+
+    /// <summary>The only way out of the popup is to collect, by its button or the back key.</summary>
+    public void btn_GetReward()
+    {
+        if (reward is null) return;
+        switch (reward.RewardType)
+        {
+            case RewardType.Boost:
+                Close(RewardType.Boost, reward.RewardAmount, reward.ItemPrefab, false);
+                // The schedule's own item stays untouched: the inventory keeps what it is given.
+                inventory?.Add(new Item { duration = reward.item.duration, effective = reward.item.effective, itemCount = reward.item.itemCount });
+                break;
+            case RewardType.Diamond:
+                Close(RewardType.Diamond, reward.RewardAmount, reward.ItemPrefab, false);
+                gameManager?.SetDiamond(reward.RewardAmount);
+                break;
+            case RewardType.Coin:
+                // The cash arrives with the flying coins.
+                Close(RewardType.Coin, reward.RewardAmount, reward.ItemPrefab, true);
+                break;
+            default:
+                throw new NotImplementedException($"Reward type {reward.RewardType} is not implemented.");
+        }
+        reward = null;
+        offered = false;
+        rewardSO.SaveToFile();
+        onRewardCollected?.RaiseEvent(rewardSO.LastTimeRewarded);
+    }
+
+    public void Close(RewardType type, double amount, GameObject? template, bool isCoin)
+    {
+        InputManagement.DisableRewardClose();
+        if (coinItemPool is not null && template is not null) coinItemPool.Pool(type, amount, template, isCoin);
+        popup.SetActive(false);
+        Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup_Rewarded");
+    }
+
+    public void DailyRewardInfoPopupShow(bool value)
+    {
+        if (!value)
+        {
+            if (!DailyRewardInfoPopup.activeSelf) return;
+            DailyRewardInfoPopup.SetActive(false);
+            InputManagement.DisableDailyRewardCloseAction();
+            // Opened from the bottom bar rather than over the inventory: the back key goes back to quitting.
+            if (scheduleOverQuit) InputManagement.DisableInventoryClose();
+            return;
+        }
+        if (DailyRewardInfoPopup.activeSelf) return;
+        if (!isDailyPopupInitialized)
+        {
+            isDailyPopupInitialized = true;
+            for (int i = 0; i < DailyRewardInfoDays.Length; i++)
+            {
+                var day = DailyRewardInfoDays[i];
+                var r = rewardSO.GetReward(i);
+                var value_ = day.Find("Label/Value")!;
+                value_.GetComponent<Text>()!.text = GameUtilities.Currencies.Convert(r.RewardAmount);
+                value_.GetComponentInChildren<Image>(includeInactive: true)!.sprite = r.RewardIcon;
+                day.Find("Icon")!.GetComponent<Image>()!.sprite = r.RewardIcon;
+                day.Find("OverLine")!.SetActive(rewardSO.IsRewardCollected(i));
+            }
+        }
+        scheduleOverQuit = inventory?.popup is not { activeSelf: true };
+        InputManagement.EnableDailyRewardCloseAction();
+        if (scheduleOverQuit) InputManagement.DisableQuitGameAction();
+        soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
+        DailyRewardInfoPopup.SetActive(true);
+    }
+
+    public void CloseConnectionFailedPopup()
+    {
+        InputManagement.DisableConnectionFailedClose();
+        connectionFailedPopup.SetActive(false);
+    }
+}
