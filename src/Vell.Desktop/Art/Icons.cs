@@ -73,7 +73,7 @@ internal static class Icons
         glyph(p.Sub(0.2f, 0.2f, 0.6f, 0.6f));
     }
 
-    static void Coin(Pen p)
+    internal static void Coin(Pen p)
     {
         p.Circle(0.5f, 0.54f, 0.46f, GoldDark);
         p.Circle(0.5f, 0.5f, 0.46f, Gold);
@@ -82,7 +82,7 @@ internal static class Icons
         p.Ellipse(0.36f, 0.28f, 0.1f, 0.05f, GoldLight);
     }
 
-    static void Diamond(Pen p)
+    internal static void Diamond(Pen p)
     {
         p.Triangle(0.1f, 0.38f, 0.9f, 0.38f, 0.5f, 0.92f, GemDark);
         p.Triangle(0.28f, 0.38f, 0.72f, 0.38f, 0.5f, 0.92f, Gem);
@@ -92,7 +92,7 @@ internal static class Icons
         p.Triangle(0.1f, 0.38f, 0.28f, 0.12f, 0.28f, 0.38f, GemLight);
     }
 
-    static void Cash(Pen p)
+    internal static void Cash(Pen p)
     {
         p.Round(0.02f, 0.12f, 0.96f, 0.76f, 0.08f, BillDark);
         p.Round(0.02f, 0.06f, 0.96f, 0.76f, 0.08f, Bill);
@@ -101,7 +101,7 @@ internal static class Icons
         p.Label("$", 0.5f, 0.44f, 0.4f, Bill);
     }
 
-    static void Boost(Pen p)
+    internal static void Boost(Pen p)
     {
         p.Circle(0.5f, 0.5f, 0.48f, Palette.tomato);
         p.Triangle(0.56f, 0.1f, 0.28f, 0.56f, 0.5f, 0.56f, Palette.mustard);

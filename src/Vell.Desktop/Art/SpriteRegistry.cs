@@ -21,6 +21,7 @@ internal sealed class SpriteRegistry
         Icons.Register(this);
         Props.Register(this);
         RestaurantArt.Register(this);
+        ShopArt.Register(this);
     }
 
     /// <summary>Adds a drawing; <paramref name="aspect"/> is its natural width over height.</summary>

@@ -20,6 +20,7 @@ public sealed class GameConfig
     public SharedConfigSO SharedConfig { get; }
     public DatabaseSO Database { get; }
     public RewardSO Reward { get; }
+    public ShopCatalog Shop { get; }
     public SceneWithoutConfigSO PersistentScene { get; }
     public IReadOnlyList<RestaurantAssets> Restaurants { get; }
     public GameSceneSO OpeningScene { get; }
@@ -30,9 +31,10 @@ public sealed class GameConfig
     /// <summary>Forgets the assets of this run; the next use reads the designer data again (a new run).</summary>
     public static void ResetInstance() => instance = null;
 
-    GameConfig(SharedConfigSO shared, DatabaseSO database, RewardSO reward, SceneWithoutConfigSO persistent,
+    GameConfig(SharedConfigSO shared, DatabaseSO database, RewardSO reward, ShopCatalog shop, SceneWithoutConfigSO persistent,
         IReadOnlyList<RestaurantAssets> restaurants, GameSceneSO opening)
     {
+        Shop = shop;
         SharedConfig = shared;
         Database = database;
         Reward = reward;
@@ -61,6 +63,8 @@ public sealed class GameConfig
         var database = Read<DatabaseSO>(folder, "database.json");
         var reward = Read<RewardSO>(folder, "reward.json");
         var scenes = Read<ScenesFile>(folder, "scenes.json");
+        var shop = Read<ShopCatalog>(folder, ShopCatalog.FileName);
+        shop.Check();
 
         var restaurants = new List<RestaurantAssets>();
         foreach (var entry in scenes.restaurants)
@@ -74,7 +78,7 @@ public sealed class GameConfig
 
         var opening = restaurants.FirstOrDefault(r => r.Scene.name == scenes.openingScene)?.Scene
             ?? throw new InvalidDataException($"scenes.json: openingScene '{scenes.openingScene}' is not one of the restaurants.");
-        return new GameConfig(shared, database, reward, scenes.persistentScene, restaurants, opening);
+        return new GameConfig(shared, database, reward, shop, scenes.persistentScene, restaurants, opening);
     }
 
     static T Read<T>(string folder, string fileName) where T : class

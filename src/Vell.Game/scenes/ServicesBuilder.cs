@@ -3,8 +3,8 @@ using Vell.Platform;
 /// <summary>
 /// The persistent scene's message host, busy popup and ads: "Overlay/Notification/..." and
 /// "Overlay/OperationContinue/..." above every other canvas, and
-/// "Ads" with the ad network's start-up and the one holder of an ad, and "TimeService" with the time
-/// service's stand-in and the date and connection check.
+/// "Ads" with the ad network's start-up and the one holder of an ad, "TimeService" with the time service's
+/// stand-in and the date and connection check, and "Purchases" with the in-app store.
 /// </summary>
 public static class ServicesBuilder
 {
@@ -46,5 +46,7 @@ public static class ServicesBuilder
             serviceHost = time.worldClockHost,
             timeLimit = time.timeLimit,
         });
+
+        ShopBuilder.BuildStore(assets);
     }
 }

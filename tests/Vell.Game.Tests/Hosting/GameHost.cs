@@ -31,6 +31,9 @@ public sealed class GameHost : IDisposable
         if (boot) Boot();
     }
 
+    /// <summary>Runs after every boot, the first and each restart's: what a test set up in the game again.</summary>
+    public Action? AfterBoot { get; set; }
+
     public string DataPath { get; }
 
     public FakeClock Clock { get; }
@@ -62,6 +65,7 @@ public sealed class GameHost : IDisposable
         if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
             throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
         if (dateCheck is not null) dateCheck.enabled = true;
+        AfterBoot?.Invoke();
     }
 
     public void Click(string path) => Driver.Click(path);

@@ -18,15 +18,23 @@ public sealed class ScreensHost : IDisposable
     {
         host = new GameHost(dataPath, bootDateCheck: bootDateCheck);
         UseAdFillRate(fillRate);
+        // A reopened game starts its ads from the shipped settings; the test's rate holds across restarts.
+        host.AfterBoot = () => UseAdFillRate(this.fillRate, loadNow: false);
     }
 
-    /// <summary>Ads fill at this rate from here on, so a video request is answered as the test says.</summary>
-    public void UseAdFillRate(double fillRate)
+    double fillRate;
+
+    /// <summary>
+    /// Ads fill at this rate from here on, so a video request is answered as the test says. With
+    /// <paramref name="loadNow"/> two seconds pass for the next ad to load; without, no time passes.
+    /// </summary>
+    public void UseAdFillRate(double fillRate, bool loadNow = true)
     {
+        this.fillRate = fillRate;
         AdNetwork.Settings = new AdNetworkSettings { FillRate = fillRate, LoadSeconds = 0.5f, ShowSeconds = 2f, Seed = 3 };
         // The ad in hand was asked for under the old rate; ask again under the new one.
         host.Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
-        host.Advance(2);
+        if (loadNow) host.Advance(2);
     }
 
     public GameManager game => host.Find<GameManager>("Systems");

@@ -8,9 +8,9 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
-/// reward, the boost popup, the welcome-back popup, the free-diamond popup and the rating prompt; the bottom
-/// bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the floors, under the
-/// roof.
+/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop and the rating prompt;
+/// the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the
+/// floors, under the roof.
 /// </summary>
 public static class RestaurantScreens
 {
@@ -52,6 +52,7 @@ public static class RestaurantScreens
         var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
+        ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
@@ -71,7 +72,7 @@ public static class RestaurantScreens
         background.color = Colors.tomato;
         background.shadow = true;
         var row = bar.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 22f;
+        row.spacing = 16f;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = false;
         row.childControlHeight = false;
@@ -79,6 +80,7 @@ public static class RestaurantScreens
         row.childForceExpandHeight = false;
         RoundIconButton("SettingsButton", bar.transform, "icon_settings", () => channels.onSettingRequested.RaiseEvent(true));
         RoundIconButton("MapButton", bar.transform, "icon_map", map.Show);
+        RoundIconButton("ShopButton", bar.transform, "icon_shop", () => channels.onShopReq.RaiseEvent(true));
         var inventoryButton = RoundIconButton("InventoryButton", bar.transform, "icon_inventory", () => inventory.Show(true));
         RoundIconButton("OverviewButton", bar.transform, "icon_overview", overview.Show);
         var free = RoundIconButton("FreeDiamondsButton", bar.transform, "icon_free_diamonds", () => freeDiamonds.ShowPopup(true));

@@ -86,6 +86,15 @@ public sealed class SceneLoadChannelSO : EventChannelSO<SceneSO> { }
 
 public sealed class CountryDataChannelSO : EventChannelSO<CountryData> { }
 
+/// <summary>A shop product to grant: raised by its button, or by the store once the purchase completed.</summary>
+public sealed class CoinProductPurchaseChannelSO : EventChannelSO<CoinProductSO> { }
+
+public sealed class DiamondProductPurchaseChannelSO : EventChannelSO<DiamondProductSO> { }
+
+public sealed class BoostProductPurchaseChannelSO : EventChannelSO<BoostProductSO> { }
+
+public sealed class PackProductPurchaseChannelSO : EventChannelSO<PackProductSO> { }
+
 /// <summary>Sets the busy overlay's title and body: two values in one raise.</summary>
 public sealed class OperationContinueChannelSO : DescriptionBase
 {

@@ -1,5 +1,6 @@
 using Vell;
 using Vell.Channels;
+using Vell.Platform;
 
 /// <summary>
 /// Every channel instance of the game, created once per run and handed to the components that raise or
@@ -40,6 +41,19 @@ public sealed class GameChannels
     public readonly VoidChannelSO onShowFacebookReq = Make<VoidChannelSO>(nameof(onShowFacebookReq));
     public readonly VoidChannelSO onRateGameReq = Make<VoidChannelSO>(nameof(onRateGameReq));
     public readonly BoolChannelSO onShopReq = Make<BoolChannelSO>(nameof(onShopReq));
+
+    readonly Dictionary<string, DescriptionBase> productChannels = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The purchase channel of one shop product, made on first use: "onPurchase" and the product's asset name.
+    /// Its button and the store raise it; the shop listens.
+    /// </summary>
+    public T ProductChannel<T>(ScriptableObject product) where T : DescriptionBase, new()
+    {
+        string name = "onPurchase" + product.name;
+        if (!productChannels.TryGetValue(name, out var channel)) productChannels[name] = channel = Make<T>(name);
+        return channel as T ?? throw new InvalidOperationException($"Channel {name} carries another kind of product.");
+    }
 
     /// <summary>The name popup's connection request is the date request itself.</summary>
     public VoidChannelSO onConnectionReq => onDateRequested;

@@ -62,6 +62,8 @@ public sealed class OfflineTests : IDisposable
     public void Collecting_flies_the_coins_to_the_wallet_and_the_video_doubles_them()
     {
         AwayFor(TimeSpan.FromHours(1));
+        // The reopened game loads its first video.
+        run.Advance(1);
         double before = run.database.cash;
         run.Click(Panel + "DoubleButton");
         Assert.False(run.Shown(Popup));

@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Globalization;
+using Vell.Channels;
+using Vell.Data;
+using Vell.Input;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The shop: listens to every product's purchase channel and grants the product. Diamond-priced products
+/// (cash bundles, boost items) are checked, confirmed and charged here; store products (diamond bundles,
+/// packs) arrive only once the store has completed their purchase, so they are granted at once. Owned packs
+/// are recorded in the player database and their entries hidden.
+/// </summary>
+public sealed class ShopManager : MonoBehaviour
+{
+    public const string ScreenName = "ShopPopup";
+
+    /// <summary>A pack's entry in the shop and its product.</summary>
+    public struct PackProduct
+    {
+        public GameObject target;
+        public PackProductSO product;
+    }
+
+    /// <summary>Arguments of the diamonds-received message and of the purchase question.</summary>
+    public string DiamondValue { get; set; } = "";
+    public string ItemValue { get; set; } = "";
+
+    public SoundManagerSO soundManagerSO = null!;
+    public BoolChannelSO onShopReq = null!;
+    public PackProductPurchaseChannelSO[] packProductChannels = [];
+    public CoinProductPurchaseChannelSO[] coinProductsChannels = [];
+    public BoostProductPurchaseChannelSO[] boostProductsChannels = [];
+    public DiamondProductPurchaseChannelSO[] diamondProductsChannels = [];
+    public PackProduct[] packProduct = [];
+    public RectTransform? shopRectransform;
+    public GameObject packHeader = null!;
+    public GameObject targetPopup = null!;
+    public BoostManager boostManager = null!;
+    public CoinItemPool coinItemPool = null!;
+    public Transform coinTargetLabel = null!;
+    public GameManager gameManager = null!;
+    public DataManager dataManager = null!;
+    public GameProcess gameProcess = null!;
+    public Inventory? inventory;
+
+    static InputAction backAction => InputManagement.GameControl.MenuActions.ShopeeClose;
+
+    protected override void OnEnable()
+    {
+        onShopReq.OnEventRaised += ShowPopup;
+        foreach (var channel in coinProductsChannels) channel.OnEventRaised += BuyCoin;
+        foreach (var channel in boostProductsChannels) channel.OnEventRaised += BuyBoost;
+        foreach (var channel in diamondProductsChannels) channel.OnEventRaised += BuyDiamond;
+        foreach (var channel in packProductChannels) channel.OnEventRaised += BuyPack;
+        backAction.performed += CloseAction_performed;
+    }
+
+    protected override void OnDisable()
+    {
+        onShopReq.OnEventRaised -= ShowPopup;
+        foreach (var channel in coinProductsChannels) channel.OnEventRaised -= BuyCoin;
+        foreach (var channel in boostProductsChannels) channel.OnEventRaised -= BuyBoost;
+        foreach (var channel in diamondProductsChannels) channel.OnEventRaised -= BuyDiamond;
+        foreach (var channel in packProductChannels) channel.OnEventRaised -= BuyPack;
+        backAction.performed -= CloseAction_performed;
+    }
+
+    protected override void Start()
+    {
+        gameManager = FindObjectOfType<GameManager>()!;
+        dataManager = FindObjectOfType<DataManager>()!;
+        gameProcess = FindObjectOfType<GameProcess>()!;
+        inventory = FindObjectOfType<Inventory>();
+        StartCoroutine(SetupVisuals());
+    }
+
+    DatabaseSO database => dataManager.DatabaseSO;
+
+    /// <summary>Hides the packs already owned, and the packs' heading once every pack is owned.</summary>
+    public IEnumerator SetupVisuals()
+    {
+        yield return null;
+        var owned = database.nonConsume;
+        bool anyForSale = false;
+        foreach (var pack in packProduct)
+        {
+            bool bought = owned.Contains(pack.product.GooglePlayID);
+            if (bought) pack.target.SetActive(false);
+            anyForSale |= !bought;
+        }
+        // Counted by pack, not by entries of the list: a pack delivered twice must not hide the other's heading.
+        if (!anyForSale) packHeader.SetActive(false);
+    }
+
+    public void ShowPopup(bool value)
+    {
+        if (value)
+        {
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
+            InputManagement.EnableShopeeClose();
+        }
+        else InputManagement.DisableShopeeClose();
+        targetPopup.SetActive(value);
+    }
+
+    void CloseAction_performed(InputAction.CallbackContext context)
+    {
+        if (targetPopup.activeSelf && context.performed) ShowPopup(false);
+    }
+
+    /// <summary>The restaurant's instant cash: a coin product pays a multiple of it.</summary>
+    public double GetInstantCash() => gameProcess.GetInstantCash(dataManager.ConfigSO.Restaurant.idleCash);
+
+    public void BuyCoin(CoinProductSO product) => AskToPay(product, () =>
+    {
+        double amount = GetInstantCash() * product.CoinValue;
+        coinItemPool.Pool(coinTargetLabel, amount, isCoin: true);
+    });
+
+    public void BuyBoost(BoostProductSO product)
+    {
+        // Without an inventory to hold it the item would be paid for and lost: nothing is sold.
+        inventory ??= FindObjectOfType<Inventory>();
+        if (inventory is null)
+        {
+            Debug.LogWarning("The shop found no inventory in the scene; the boost item is not sold.");
+            Notification.instance?.Warning(WarningType.Error);
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
+            return;
+        }
+        var holder = inventory;
+        AskToPay(product, () => holder.Add(new Item { duration = product.BoostDuration, effective = product.BoostEffective, itemCount = 1 }));
+    }
+
+    // The check before the question, the question, and on yes the charge and the grant.
+    void AskToPay(InAppProductBaseSO product, Action grant)
+    {
+        if (!CanPay(product.Price)) return;
+        ItemValue = product.Price.ToString(CultureInfo.CurrentCulture);
+        Notification.instance!.Confirm(() =>
+        {
+            // Checked again on yes: the balance may have dropped while the question was open.
+            if (!CanPay(product.Price)) return;
+            gameManager.SetDiamond(-product.Price);
+            grant();
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
+        }, ConfirmType.BuyItemWithDiamond, this);
+    }
+
+    bool CanPay(double price)
+    {
+        if (!(database.diamond < price)) return true;
+        Notification.instance?.Warning(WarningType.NotEnoughDiamond);
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
+        return false;
+    }
+
+    public void BuyDiamond(DiamondProductSO product)
+    {
+        gameManager.SetDiamond(product.DiamondValue);
+        DiamondValue = product.DiamondValue.ToString(CultureInfo.InvariantCulture);
+        Notification.instance?.Warning(WarningType.PurchasingDiamond, this);
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
+        Tracking.instance?.IAP(product.GooglePlayID);
+    }
+
+    public void BuyPack(PackProductSO product)
+    {
+        if (product.index == 0)
+            database.nonConsume.Add(packProduct[0].product.GooglePlayID);
+        else if (product.index == 1)
+        {
+            database.nonConsume.Add(packProduct[1].product.GooglePlayID);
+            boostManager.TotalEffectiveCompute();
+        }
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
+        Notification.instance?.Warning(WarningType.PurchaseCompleted);
+        // A pack outside the list has no entry to name it: it is logged under its own id.
+        bool listed = product.index >= 0 && product.index < packProduct.Length;
+        Tracking.instance?.IAP(listed ? packProduct[product.index].product.GooglePlayID : product.GooglePlayID);
+        StartCoroutine(SetupVisuals());
+    }
+}
