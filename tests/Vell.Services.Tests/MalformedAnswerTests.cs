@@ -59,6 +59,28 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
         Assert.StartsWith("Got Error: ", errors[0]);
     }
 
+    [Fact]
+    public async Task A_download_started_over_a_pending_one_is_the_one_that_reports()
+    {
+        await CloudServices.Auth.SignInAnonymouslyAsync();
+        fake.Read = Answer("""{"old":{"RestaurantName":"Old"}}""", delayMs: 600);
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        await Task.Delay(100);
+        fake.Read = Answer("""{"new":{"RestaurantName":"New"}}""");
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+        var end = DateTime.UtcNow.AddMilliseconds(1200);
+        while (DateTime.UtcNow < end)
+        {
+            MainThread.Pump();
+            await Task.Delay(10);
+        }
+
+        Assert.True(FirebaseManager.LeaderboardRecieved);
+        Assert.Equal(["new"], FirebaseManager.leaderboardTree!.Children.Select(c => c.Key));
+    }
+
     [Theory]
     [InlineData("{}")]
     [InlineData("[]")]

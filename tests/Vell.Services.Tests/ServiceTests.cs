@@ -222,6 +222,20 @@ public class DatabaseServiceTests : IAsyncLifetime
 public class ServiceLogTests
 {
     [Fact]
+    public async Task A_damaged_data_file_stops_the_start_and_is_left_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vell-services-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, JsonTree.FileName);
+        File.WriteAllText(file, "{\"LeaderboardData\": {\"abc\"");
+
+        await Assert.ThrowsAnyAsync<JsonException>(() => ServiceFixture.StartAsync(dir));
+
+        Assert.Equal("{\"LeaderboardData\": {\"abc\"", File.ReadAllText(file));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public async Task Tokens_never_reach_the_log_even_at_its_most_detailed()
     {
         await using var service = await ServiceFixture.StartAsync(logLevel: LogLevel.Trace);
