@@ -36,6 +36,7 @@ public static class GameRun
         });
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
+        using var cloud = CloudStartup.Start(dataPath);
 
         WindowHost? window = options.Headless ? null : new WindowHost();
         int exitCode = 0;

@@ -25,6 +25,7 @@ public static class PersistentScene
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         ServicesBuilder.Build(assets);
+        CloudBuilder.Build();
         BuildReminders(assets);
     }
 

@@ -1,4 +1,5 @@
 using Vell.Data.Saving;
+using Vell.Platform;
 
 namespace Vell.Cloud.Data;
 
@@ -20,7 +21,7 @@ public class CloudUser : IMatchable
 
     /// <summary>
     /// Writes the new running total to the cloud while the player is saved there. The cloud access layer
-    /// installs its total-cash update here; until then nothing is written.
+    /// installs its total-cash update here at start-up; until then nothing is written.
     /// </summary>
     public static Action<CloudUser>? TotalCashWriter { get; set; }
 
@@ -52,7 +53,11 @@ public class CloudUser : IMatchable
     public void SetTotalCash(double value)
     {
         LeaderboardData.SetTotalCash(value);
-        if (userSavedToFirebase) TotalCashWriter?.Invoke(this);
+        if (!userSavedToFirebase || TotalCashWriter is not { } write) return;
+        // A refused cloud update (no signed-in user) loses only that update: the sale that earned the cash
+        // runs inside a waiter's sequence, which must not end with it.
+        try { write(this); }
+        catch (InvalidOperationException e) { Debug.LogException(e); }
     }
 
     public void SetUserSavedToFirebase(bool value) => userSavedToFirebase = value;

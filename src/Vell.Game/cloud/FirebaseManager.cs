@@ -1,0 +1,309 @@
+using System.Text.Json;
+using Vell.Cloud.Data;
+using Vell.Platform;
+using Vell.Platform.Services.Cloud;
+
+namespace Vell.Cloud;
+
+/// <summary>
+/// The player's cloud account in the realtime database: authentication, the leaderboard download and the
+/// writes of the two records. Asynchronous operations report through a finished and a success flag that the
+/// waiting flows look at once per second; their completions run on the game's thread, and result, success
+/// flag and finished flag are published in that order.
+/// </summary>
+public static class FirebaseManager
+{
+    static bool authenticationFinished;
+    static bool userAuthenticated;
+    static CloudAuthUser? user;
+    static bool leaderboardRecieveFinished;
+    static bool leaderboardRecieved;
+    static DataSnapshot? tree;
+
+    // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
+    static int authenticationRun;
+    static int leaderboardRun;
+
+    public static bool AuthenticationFinished => Volatile.Read(ref authenticationFinished);
+    public static bool UserAuthenticated => Volatile.Read(ref userAuthenticated);
+    public static CloudAuthUser? firebaseUser => Volatile.Read(ref user);
+    public static bool LeaderboardRecieveFinished => Volatile.Read(ref leaderboardRecieveFinished);
+    public static bool LeaderboardRecieved => Volatile.Read(ref leaderboardRecieved);
+    public static DataSnapshot? leaderboardTree => Volatile.Read(ref tree);
+
+    /// <summary>Forgets the process state (a new run).</summary>
+    public static void Reset()
+    {
+        Volatile.Write(ref authenticationFinished, false);
+        Volatile.Write(ref userAuthenticated, false);
+        Volatile.Write(ref user, null);
+        Volatile.Write(ref leaderboardRecieveFinished, false);
+        Volatile.Write(ref leaderboardRecieved, false);
+        Volatile.Write(ref tree, null);
+        Interlocked.Increment(ref authenticationRun);
+        Interlocked.Increment(ref leaderboardRun);
+    }
+
+    /// <summary>Makes every positive cash change of a saved player carry the new total to the cloud.</summary>
+    public static void Install() => CloudUser.TotalCashWriter = UpdateUsersTotalCash;
+
+    /// <summary>The cached user; when none, the service's current user, cached even when there is none.</summary>
+    public static CloudAuthUser? GetAuthenticatedUser()
+    {
+        var cached = firebaseUser;
+        if (cached is not null) return cached;
+        var current = CloudManager.CurrentUser();
+        Volatile.Write(ref user, current);
+        return current;
+    }
+
+    public static void StartProcesss_AuthenticateUser(PlatformSignInResult? signedInUser)
+    {
+        Volatile.Write(ref authenticationFinished, false);
+        Volatile.Write(ref userAuthenticated, false);
+        int run = Interlocked.Increment(ref authenticationRun);
+        Task<CloudAuthUser> signIn;
+        try
+        {
+            ArgumentNullException.ThrowIfNull(signedInUser);
+            signIn = CloudManager.SignInWithCredential(PlatformAuthProvider.GetCredential(signedInUser.IdToken, CloudServices.Settings.WebClientId));
+        }
+        catch (Exception e)
+        {
+            signIn = Task.FromException<CloudAuthUser>(e);
+        }
+        signIn.ContinueWithOnMainThread(task =>
+        {
+            if (run != Volatile.Read(ref authenticationRun)) return;
+            if (task.IsCanceled)
+            {
+                Debug.Log("Canceled");
+                Volatile.Write(ref authenticationFinished, true);
+                return;
+            }
+            if (task.IsFaulted)
+            {
+                LogFault(task.Exception);
+                Volatile.Write(ref authenticationFinished, true);
+                return;
+            }
+            Volatile.Write(ref user, task.Result);
+            Volatile.Write(ref userAuthenticated, true);
+            Volatile.Write(ref authenticationFinished, true);
+        });
+    }
+
+    public static void StartProcess_GetLeaderboardTable()
+    {
+        Volatile.Write(ref leaderboardRecieveFinished, false);
+        Volatile.Write(ref leaderboardRecieved, false);
+        int run = Interlocked.Increment(ref leaderboardRun);
+        CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ContinueWithOnMainThread(task =>
+        {
+            if (run != Volatile.Read(ref leaderboardRun)) return;
+            if (task.IsCanceled)
+            {
+                Debug.Log("Canceled");
+                Volatile.Write(ref leaderboardRecieveFinished, true);
+                return;
+            }
+            if (task.IsFaulted)
+            {
+                LogFault(task.Exception);
+                Volatile.Write(ref leaderboardRecieveFinished, true);
+                return;
+            }
+            Volatile.Write(ref tree, task.Result);
+            Volatile.Write(ref leaderboardRecieved, true);
+            Volatile.Write(ref leaderboardRecieveFinished, true);
+        });
+    }
+
+    public static DataSnapshot? GetLeaderboardDataTree() => leaderboardTree;
+
+    /// <summary>True when the downloaded tree holds the signed-in player's record, with its stored name and country.</summary>
+    public static bool IsUserSavedBefore(out string restaurantName, out string country)
+    {
+        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
+        var record = board.Child(account.UserId);
+        if (record.HasChild(DB_Utility.Path.Leaderboard.UserID))
+        {
+            restaurantName = record.Child(DB_Utility.Path.Leaderboard.RestaurantName).Text;
+            country = record.Child(DB_Utility.Path.Leaderboard.Country).Text;
+            return true;
+        }
+        restaurantName = "";
+        country = "";
+        return false;
+    }
+
+    /// <summary>
+    /// False when any record of the downloaded tree, the player's own included, carries exactly this name
+    /// (ordinal, so letter case counts).
+    /// </summary>
+    public static bool IsRestaurantNameUnique(string name)
+    {
+        var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
+        foreach (var record in board.Children)
+        {
+            if (!record.HasChild(DB_Utility.Path.Leaderboard.RestaurantName)) continue;
+            if (string.Equals(record.Child(DB_Utility.Path.Leaderboard.RestaurantName).Text, name, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    static readonly JsonSerializerOptions recordJson = new() { IncludeFields = true };
+
+    /// <summary>Writes both records whole; the writes are not awaited.</summary>
+    public static void SaveUserToFirebase(CloudUser cloudUser)
+    {
+        ArgumentNullException.ThrowIfNull(cloudUser);
+        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        if (cloudUser.GetUserSavedToFirebase()) throw new InvalidOperationException("User saved before!?");
+        var leaderboardPath = DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(account);
+        var userPath = DB_Utility.Path.UserData.GetRootOfCurrentUser(account);
+        cloudUser.SetUserSavedToFirebase(true);
+        var mirror = cloudUser.GetSaveData();
+        CloudManager.ReplaceNode(leaderboardPath, JsonSerializer.Serialize(mirror.LeaderboardSaveData, recordJson));
+        CloudManager.ReplaceNode(userPath, JsonSerializer.Serialize(mirror.UserSaveData, recordJson));
+    }
+
+    /// <summary>Writes the running total (not the increment) while the player is saved to the cloud.</summary>
+    public static void UpdateUsersTotalCash(CloudUser cloudUser)
+    {
+        ArgumentNullException.ThrowIfNull(cloudUser);
+        if (!cloudUser.GetUserSavedToFirebase()) return;
+        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        CloudManager.SetLeaf(DB_Utility.Path.Leaderboard.GetTotalCashPath(account), cloudUser.GetLeaderboarData().TotalCash);
+    }
+
+    public static void UpdateLeaderboardRestName(CloudUser cloudUser)
+    {
+        ArgumentNullException.ThrowIfNull(cloudUser);
+        var account = GetAuthenticatedUser();
+        if (account is null || !cloudUser.GetUserSavedToFirebase()) return;
+        CloudManager.SetLeaf(DB_Utility.Path.Leaderboard.GetRestaurantNamePath(account), cloudUser.GetLeaderboarData().RestaurantName);
+    }
+
+    public static void ChangeCountry(CloudUser cloudUser, string country)
+    {
+        ArgumentNullException.ThrowIfNull(cloudUser);
+        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        if (!cloudUser.GetUserSavedToFirebase()) throw new InvalidOperationException("Country cannot be changed because user is not saved to firebase!");
+        var leaderboardPath = DB_Utility.Path.Leaderboard.GetCountryPath(account);
+        var userPath = DB_Utility.Path.UserData.GetCountryPath(account);
+        cloudUser.GetLeaderboarData().SetCountry(country);
+        cloudUser.GetUserData().SetCountry(country);
+        CloudManager.SetLeaf(leaderboardPath, country);
+        CloudManager.SetLeaf(userPath, country);
+    }
+
+    public static void SignOut(CloudUser cloudUser)
+    {
+        ArgumentNullException.ThrowIfNull(cloudUser);
+        cloudUser.SetUserSavedToFirebase(false);
+        cloudUser.GetUserData().SetProvider("");
+        if (GetAuthenticatedUser() is null) throw new InvalidOperationException("firebaseUser is null.");
+        CloudManager.SignOut();
+        Volatile.Write(ref user, null);
+    }
+
+    static void LogFault(AggregateException? error)
+    {
+        if (error is { InnerExceptions.Count: > 0 })
+        {
+            var first = error.InnerExceptions[0];
+            Debug.LogError("Got Error: " + first.InnerException?.Message + " " + first.Message);
+        }
+        else
+        {
+            Debug.LogError("Got Unexpected Exception?!?" + error);
+        }
+    }
+
+    /// <summary>The raw cloud calls, each turning a path of segments into a reference child by child from the root.</summary>
+    public static class CloudManager
+    {
+        public static CloudAuthUser? CurrentUser() => CloudServices.Auth.CurrentUser;
+
+        public static Task<CloudAuthUser> SignInWithCredential(Credential credential) => CloudServices.Auth.SignInWithCredentialAsync(credential);
+
+        public static void SignOut() => CloudServices.Auth.SignOut();
+
+        public static DatabaseReference Reference(IReadOnlyList<string> path)
+        {
+            var reference = CloudServices.Database.RootReference;
+            foreach (var segment in path) reference = reference.Child(segment);
+            return reference;
+        }
+
+        public static Task<DataSnapshot> Read(IReadOnlyList<string> path)
+        {
+            try { return Reference(path).GetValueAsync(); }
+            catch (Exception e) { return Task.FromException<DataSnapshot>(e); }
+        }
+
+        /// <summary>Replaces the node; the outcome is only logged.</summary>
+        public static void ReplaceNode(IReadOnlyList<string> path, string json) => Forget(Reference(path).SetRawJsonValueAsync(json), path);
+
+        /// <summary>Sets a leaf to a string or a number; the outcome is only logged.</summary>
+        public static void SetLeaf(IReadOnlyList<string> path, object? value) => Forget(Reference(path).SetValueAsync(value), path);
+
+        static void Forget(Task write, IReadOnlyList<string> path) =>
+            write.ContinueWith(t => Debug.LogWarning($"Cloud write to {path[0]} not done: {t.Exception?.InnerException?.Message}"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+
+    /// <summary>Paths of the two records and what may be stored as a name.</summary>
+    public static class DB_Utility
+    {
+        /// <summary>Characters that no stored name may contain.</summary>
+        public static readonly IReadOnlyList<char> Characters =
+            ['@', '$', '+', '-', '%', '^', '&', '(', ')', '{', '}', '/', '\\', '[', ']', ',', '"', '\'', '?', '!', '=', ':', ';'];
+
+        /// <summary>Not null, not blank, and free of every forbidden character; no length or case rule.</summary>
+        public static bool IsLegitForDB(string? value)
+        {
+            if (string.IsNullOrWhiteSpace(value)) return false;
+            foreach (char c in value)
+                if (Characters.Contains(c)) return false;
+            return true;
+        }
+
+        public static class Path
+        {
+            /// <summary>The user id as a path segment; an id the tree cannot take as a key stops the call.</summary>
+            static string UserKey(CloudAuthUser user)
+            {
+                ArgumentNullException.ThrowIfNull(user);
+                if (!IsLegitForDB(user.UserId) || !DatabaseReference.IsValidKey(user.UserId))
+                    throw new InvalidOperationException("The user id cannot be used in a database path.");
+                return user.UserId;
+            }
+
+            public static class Leaderboard
+            {
+                public const string LeaderboardData = "LeaderboardData";
+                public const string TotalCash = "TotalCash";
+                public const string RestaurantName = "RestaurantName";
+                public const string Country = "Country";
+                public const string UserID = "UserID";
+
+                public static string[] GetRootOfCurrentUser(CloudAuthUser user) => [LeaderboardData, UserKey(user)];
+                public static string[] GetTotalCashPath(CloudAuthUser user) => [LeaderboardData, UserKey(user), TotalCash];
+                public static string[] GetRestaurantNamePath(CloudAuthUser user) => [LeaderboardData, UserKey(user), RestaurantName];
+                public static string[] GetCountryPath(CloudAuthUser user) => [LeaderboardData, UserKey(user), Country];
+            }
+
+            public static class UserData
+            {
+                public const string UserDataNode = "UserData";
+                public const string Country = "Country";
+
+                public static string[] GetRootOfCurrentUser(CloudAuthUser user) => [UserDataNode, UserKey(user)];
+                public static string[] GetCountryPath(CloudAuthUser user) => [UserDataNode, UserKey(user), Country];
+            }
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Microsoft.Extensions.Logging;
+using Vell.Cloud;
+using Vell.Platform;
+using Vell.Platform.Services.Cloud;
+
+namespace Vell.Services.Tests;
+
+/// <summary>The process-wide cloud state is shared: tests that use it run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CloudLayerCollection
+{
+    public const string Name = "cloud layer";
+}
+
+/// <summary>Fresh process-wide cloud state around each test, and a way to wait for completions on this thread.</summary>
+public abstract class CloudLayerTest : IDisposable
+{
+    protected readonly string sessionFile = Path.Combine(Path.GetTempPath(), "vell-cloud-session-tests", Guid.NewGuid().ToString("N"), "session.json");
+    protected readonly List<(LogLevel level, string text)> log = new();
+
+    protected CloudLayerTest()
+    {
+        MainThread.Clear();
+        FirebaseManager.Reset();
+        Debug.LineLogged += OnLine;
+    }
+
+    void OnLine(LogLevel level, string text)
+    {
+        lock (log) log.Add((level, text));
+    }
+
+    protected void Connect(Uri? address, double timeoutSeconds = 5) => CloudServices.Configure(new CloudClientSettings
+    {
+        ServiceAddress = address,
+        WebClientId = ServiceFixture.ClientId,
+        RequestTimeoutSeconds = timeoutSeconds,
+        SessionFile = sessionFile,
+    });
+
+    /// <summary>Runs queued completions on this thread, as the frame loop does, until the condition holds.</summary>
+    protected static void PumpUntil(Func<bool> done, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < end, "Timed out waiting for a cloud completion.");
+            MainThread.Pump();
+            Thread.Sleep(5);
+        }
+    }
+
+    protected (LogLevel level, string text)[] Lines()
+    {
+        lock (log) return [.. log];
+    }
+
+    public virtual void Dispose()
+    {
+        Debug.LineLogged -= OnLine;
+        FirebaseManager.Reset();
+        Vell.Cloud.Data.CloudUser.TotalCashWriter = null;
+        Connect(null);
+        MainThread.Clear();
+        try { Directory.Delete(Path.GetDirectoryName(sessionFile)!, recursive: true); } catch (IOException) { }
+    }
+}

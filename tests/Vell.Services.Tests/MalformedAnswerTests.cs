@@ -1,0 +1,118 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Vell.Cloud;
+using Vell.Platform.Services.Cloud;
+
+namespace Vell.Services.Tests;
+
+[Collection(CloudLayerCollection.Name)]
+public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
+{
+    FakeCloud fake = null!;
+
+    public async Task InitializeAsync()
+    {
+        fake = await FakeCloud.StartAsync();
+        Connect(fake.Address, timeoutSeconds: 1);
+    }
+
+    public async Task DisposeAsync() => await fake.DisposeAsync();
+
+    static Func<HttpContext, Task> Answer(string body, int status = 200, int delayMs = 0) => async c =>
+    {
+        if (delayMs > 0) await Task.Delay(delayMs);
+        c.Response.StatusCode = status;
+        await c.Response.WriteAsync(body);
+    };
+
+    public static TheoryData<string, int, int> BadAnswers => new()
+    {
+        { "{not json", 200, 0 },
+        { "<html>Gateway</html>", 200, 0 },
+        { "", 200, 0 },
+        { "oops", 500, 0 },
+        { "{\"error\":\"busy\"}", 503, 0 },
+        { "{}", 200, 3000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public async Task A_broken_leaderboard_answer_is_a_clean_failure_that_keeps_the_last_tree(string body, int status, int delayMs)
+    {
+        await CloudServices.Auth.SignInAnonymouslyAsync();
+        fake.Read = Answer("""{"b":{"RestaurantName":"B","TotalCash":1e400},"a":{"RestaurantName":"A","TotalCash":2}}""");
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+        var good = FirebaseManager.leaderboardTree!;
+        Assert.Equal(["a", "b"], good.Children.Select(c => c.Key));
+        // A number past double's range reads, it does not throw at the reader.
+        Assert.True(double.IsPositiveInfinity((double)good.Child("b").Child("TotalCash").Value!));
+
+        fake.Read = Answer(body, status, delayMs);
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+
+        Assert.False(FirebaseManager.LeaderboardRecieved);
+        Assert.Same(good, FirebaseManager.leaderboardTree);
+        var errors = Lines().Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray();
+        Assert.Single(errors);
+        Assert.StartsWith("Got Error: ", errors[0]);
+    }
+
+    [Fact]
+    public async Task A_download_started_over_a_pending_one_is_the_one_that_reports()
+    {
+        await CloudServices.Auth.SignInAnonymouslyAsync();
+        fake.Read = Answer("""{"old":{"RestaurantName":"Old"}}""", delayMs: 600);
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        await Task.Delay(100);
+        fake.Read = Answer("""{"new":{"RestaurantName":"New"}}""");
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+        var end = DateTime.UtcNow.AddMilliseconds(1200);
+        while (DateTime.UtcNow < end)
+        {
+            MainThread.Pump();
+            await Task.Delay(10);
+        }
+
+        Assert.True(FirebaseManager.LeaderboardRecieved);
+        Assert.Equal(["new"], FirebaseManager.leaderboardTree!.Children.Select(c => c.Key));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("[]")]
+    [InlineData("""{"userId":"","idToken":"t","email":"e","providers":[]}""")]
+    [InlineData("""{"userId":"U","idToken":"t","email":"e","providers":"google.com"}""")]
+    [InlineData("""{"userId":"U","idToken":"t","email":null,"providers":[]}""")]
+    [InlineData("""{"userId":"U","idToken":"t","email":"e","providers":[1]}""")]
+    [InlineData("not json")]
+    public void A_broken_authentication_answer_is_a_clean_failure(string body)
+    {
+        fake.Auth = Answer(body);
+
+        FirebaseManager.StartProcesss_AuthenticateUser(new PlatformSignInResult("U", "e", "t"));
+        PumpUntil(() => FirebaseManager.AuthenticationFinished);
+
+        Assert.False(FirebaseManager.UserAuthenticated);
+        Assert.Null(FirebaseManager.firebaseUser);
+        Assert.Null(CloudServices.Auth.CurrentUser);
+        Assert.All(Lines().Where(l => l.level == LogLevel.Error), l => Assert.StartsWith("Got Error: ", l.text));
+    }
+
+    [Fact]
+    public async Task Without_any_service_every_operation_fails_cleanly()
+    {
+        Connect(null);
+
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        FirebaseManager.StartProcesss_AuthenticateUser(new PlatformSignInResult("U", "e", "t"));
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished && FirebaseManager.AuthenticationFinished);
+
+        Assert.False(FirebaseManager.LeaderboardRecieved);
+        Assert.False(FirebaseManager.UserAuthenticated);
+        Assert.Equal(DependencyStatus.UnavailableOther, await CloudServices.CheckAndFixDependenciesAsync());
+    }
+}
