@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vell.Data;
+using Vell.Data.Saving;
 using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Services.Analytics;
@@ -219,6 +221,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(7 + product.DiamondValue, run.database.diamond);
         Assert.Equal($"You received {product.DiamondValue} diamonds!", run.WarningText);
         Assert.Equal($"iap:{product.GooglePlayID};user;purchase", Assert.Single(analytics.events, e => e.StartsWith("iap", StringComparison.Ordinal)));
+        // On disk at once: a crash right after paying keeps what was bought.
+        Assert.Equal(7 + product.DiamondValue, new SaveSystem(run.database).LoadFromFile<DatabaseSO.SaveData>()!.Value.diamond);
     }
 
     [Fact]

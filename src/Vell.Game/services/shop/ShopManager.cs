@@ -165,7 +165,11 @@ public sealed class ShopManager : MonoBehaviour
         Notification.instance?.Warning(WarningType.PurchasingDiamond, this);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
         Tracking.instance?.IAP(product.GooglePlayID);
+        SaveBought();
     }
+
+    // Paid for with real money: written at once, so that a crash before the next save cannot lose it.
+    void SaveBought() => database.SaveToFile();
 
     public void BuyPack(PackProductSO product)
     {
@@ -182,5 +186,6 @@ public sealed class ShopManager : MonoBehaviour
         bool listed = product.index >= 0 && product.index < packProduct.Length;
         Tracking.instance?.IAP(listed ? packProduct[product.index].product.GooglePlayID : product.GooglePlayID);
         StartCoroutine(SetupVisuals());
+        SaveBought();
     }
 }
