@@ -51,7 +51,11 @@ public static class GameRun
             {
                 runner?.BeforeFrame();
                 if (engine.quitRequested) break;
-                if (window is null) engine.Step(GameDriver.FixedStep);
+                if (window is null)
+                {
+                    engine.Step(GameDriver.FixedStep);
+                    if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                }
                 else if (!window.Frame(engine)) break;
                 frame++;
             }

@@ -4,7 +4,7 @@ namespace Vell.Platform.Hosting;
 
 /// <summary>
 /// Runs a small text script, one command a line, between frames: click PATH, key escape, wait SECONDS,
-/// clock +SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
+/// waitfor PATH, clock +SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -13,6 +13,16 @@ public sealed class ScriptRunner
     readonly Action<string>? screenshot;
     int next;
     double waitUntil = double.NegativeInfinity;
+    string? waitingFor;
+
+    /// <summary>How long <c>waitfor</c> waits for its object, in game seconds.</summary>
+    public const double WaitForLimit = 30;
+
+    /// <summary>
+    /// A <c>waitfor</c> is pending. What it waits for may hang on a network answer, which comes in real time:
+    /// a host that steps faster than real time paces its frames to real time meanwhile.
+    /// </summary>
+    public bool waitingForObject => waitingFor is not null;
 
     public ScriptRunner(string text, GameDriver driver, Action<string>? screenshot)
     {
@@ -32,12 +42,21 @@ public sealed class ScriptRunner
     public static ScriptRunner FromFile(string path, GameDriver driver, Action<string>? screenshot) =>
         new(File.ReadAllText(path), driver, screenshot);
 
-    public bool finished => next >= commands.Count;
+    public bool finished => next >= commands.Count && waitingFor is null;
 
     /// <summary>Carries out every command due before the coming frame; a wait holds the rest back.</summary>
     public void BeforeFrame()
     {
-        if (Time.time < waitUntil - 1e-6) return;
+        if (waitingFor is not null)
+        {
+            if (SceneManager.Find(waitingFor) is not { activeInHierarchy: true })
+            {
+                if (Time.time < waitUntil - 1e-6) return;
+                throw new ScriptException($"script line {commands[next - 1].line}: waitfor {waitingFor}: not shown within {WaitForLimit} s.");
+            }
+            waitingFor = null;
+        }
+        else if (Time.time < waitUntil - 1e-6) return;
         while (next < commands.Count)
         {
             var (line, words) = commands[next++];
@@ -67,6 +86,11 @@ public sealed class ScriptRunner
             case "wait":
                 waitUntil = Time.time + ParseSeconds(arg);
                 return true;
+            case "waitfor":
+                if (SceneManager.Find(arg) is { activeInHierarchy: true }) return false;
+                waitingFor = arg;
+                waitUntil = Time.time + WaitForLimit;
+                return true;
             case "clock":
                 driver.MoveClock(TimeSpan.FromSeconds(ParseSeconds(arg.TrimStart('+'))));
                 return false;
@@ -88,12 +112,12 @@ public sealed class ScriptRunner
         string arg = words.Length > 1 ? words[1] : "";
         string? problem = words[0] switch
         {
-            "click" or "screenshot" when arg.Length == 0 => $"{words[0]} needs a path.",
+            "click" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
             "key" when arg != "escape" => "key knows only 'escape'.",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
             "clock" when !arg.StartsWith('+') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
-            "click" or "screenshot" or "key" or "wait" or "clock" or "quit" => null,
+            "click" or "screenshot" or "key" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",
         };
         if (problem is not null) throw new ScriptException($"script line {line}: {problem}");

@@ -22,13 +22,16 @@ public sealed class FirstFloorScriptTests
     [Fact]
     public void The_first_floor_script_builds_staffs_and_upgrades_and_the_saves_show_it()
     {
-        using var host = new GameHost();
+        // As the program runs it: the boot's date check brings the day's reward, which the script collects.
+        using var host = new GameHost(bootDateCheck: true);
         var runner = ScriptRunner.FromFile(ScriptPath, host.Driver, null);
         for (int frame = 0; !runner.finished && !host.Engine.quitRequested; frame++)
         {
             Assert.True(frame < 60 * 60 * 10, "the script should end within ten minutes of game time");
             runner.BeforeFrame();
             host.Engine.Step(GameDriver.FixedStep);
+            // As the headless program does: the date check answers in real time.
+            if (runner.waitingForObject) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
         }
 
         // Reopen on the files the run left behind.

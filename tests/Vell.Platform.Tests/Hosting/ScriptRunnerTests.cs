@@ -80,6 +80,28 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(0, clicks);
     }
 
+    [Fact]
+    public void WaitforHoldsTheScriptUntilTheObjectShowsAndGivesUpWithAClearError()
+    {
+        var hidden = SceneManager.Find("Canvas/HiddenButton")!;
+        double start = Time.time;
+        var runner = new ScriptRunner("waitfor Canvas/HiddenButton\nclick Canvas/OkButton", driver, screenshot: null);
+        for (int i = 0; i < 120 && !runner.finished; i++)
+        {
+            if (i == 60) hidden.SetActive(true);
+            runner.BeforeFrame();
+            fx.Engine.Step(GameDriver.FixedStep);
+        }
+        Assert.Equal(1, clicks);
+        Assert.InRange(Time.time - start, 0.99, 1.05);
+
+        hidden.SetActive(false);
+        var e = Assert.Throws<ScriptException>(() => Run("click Canvas/OkButton\nwaitfor Canvas/HiddenButton"));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains("not shown within", e.Message);
+        Assert.InRange(Time.time - start, 1 + ScriptRunner.WaitForLimit, 1.1 + ScriptRunner.WaitForLimit);
+    }
+
     [Theory]
     [InlineData("click Canvas/Nothing", "no such object")]
     [InlineData("click Canvas/HiddenButton", "hidden")]
@@ -99,6 +121,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("clock 60", "+SECONDS")]
     [InlineData("key enter", "escape")]
     [InlineData("click", "needs a path")]
+    [InlineData("waitfor", "needs a path")]
     public void AMalformedScriptIsRefusedBeforeAnythingRuns(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => new ScriptRunner("click Canvas/OkButton\n" + line, driver, null));
