@@ -8,7 +8,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
-/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop and the rating prompt;
+/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop, the leaderboard and the
+/// rating prompt;
 /// the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the
 /// floors, under the roof.
 /// </summary>
@@ -53,6 +54,7 @@ public static class RestaurantScreens
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
         ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
+        LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Countries, channels);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
@@ -72,7 +74,8 @@ public static class RestaurantScreens
         background.color = Colors.tomato;
         background.shadow = true;
         var row = bar.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 16f;
+        // Eight buttons fit the canvas's width with room at both ends.
+        row.spacing = 10f;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = false;
         row.childControlHeight = false;
@@ -83,19 +86,22 @@ public static class RestaurantScreens
         RoundIconButton("ShopButton", bar.transform, "icon_shop", () => channels.onShopReq.RaiseEvent(true));
         var inventoryButton = RoundIconButton("InventoryButton", bar.transform, "icon_inventory", () => inventory.Show(true));
         RoundIconButton("OverviewButton", bar.transform, "icon_overview", overview.Show);
+        RoundIconButton("LeaderboardButton", bar.transform, "icon_leaderboard", () => channels.onLeaderboardReq.RaiseEvent(true));
         var free = RoundIconButton("FreeDiamondsButton", bar.transform, "icon_free_diamonds", () => freeDiamonds.ShowPopup(true));
         freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
         return inventoryButton;
     }
 
+    const float RoundButtonSize = 116f;
+
     static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
     {
-        var button = PopupKit.TextButton(name, bar, PopupKit.TopLeft, Vector2.Zero, new Vector2(124, 124), Colors.mustard, "", onClick, 30f);
+        var button = PopupKit.TextButton(name, bar, PopupKit.TopLeft, Vector2.Zero, new Vector2(RoundButtonSize, RoundButtonSize), Colors.mustard, "", onClick, 30f);
         var icon = button.GetComponent<Image>()!;
         icon.sprite = sprite;
         icon.color = Colors.white;
-        icon.cornerRadius = 62f;
+        icon.cornerRadius = RoundButtonSize / 2f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
         return button.gameObject;
     }
