@@ -159,7 +159,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(49, run.host.Find(Rows)!.Children.Count(c => c.activeSelf));
         Assert.Equal([.. Enumerable.Range(1, 49).Select(i => $"Player {i}")], Names());
         Assert.Equal("1", run.TextAt(Rows + "Rank1/Rank"));
-        Assert.Equal("Player 1", run.TextAt(Rows + "Rank1/Name"));
+        Assert.Equal("Player 1", run.TextAt(Rows + "Rank1/NameBox/Name"));
         Assert.Equal("Türkiye", run.TextAt(Rows + "Rank1/Country"));
         Assert.Equal("flag_tr", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank1/Flag").sprite);
         Assert.Equal(GameUtilities.Currencies.Convert(999_000), run.TextAt(Rows + "Rank1/Total"));
@@ -168,7 +168,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.DoesNotContain(board.leaderboardTemplates, r => r.background.activeSelf);
 
         Assert.Equal("87", run.TextAt(OwnRow + "Rank"));
-        Assert.Equal(Me, run.TextAt(OwnRow + "Name"));
+        Assert.Equal(Me, run.TextAt(OwnRow + "NameBox/Name"));
         Assert.Equal(GameUtilities.Currencies.Convert(1_000_000 - 86.5 * 1000), run.TextAt(OwnRow + "Total"));
         Assert.True(run.Shown(OwnRow + "Highlight"));
     }

@@ -9,8 +9,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Builds the leaderboard "LeaderboardPopup/Popup/Panel/...": the scrolling "List/Viewport/Content" whose rows
 /// "Rank1" to "Rank49" are copies of the hidden "RowTemplate", the player's own row "OwnRow", the
-/// "RefreshButton" and the popup's "CloseButton". Each row shows "Rank", "Flag", "Name", "Country" and
-/// "Total", and "Highlight" behind them for the player's own entry.
+/// "RefreshButton" and the popup's "CloseButton". Each row shows "Rank", "Flag", "NameBox/Name", "Country"
+/// and "Total", and "Highlight" behind them for the player's own entry.
 /// </summary>
 public static class LeaderboardBuilder
 {
@@ -91,7 +91,13 @@ public static class LeaderboardBuilder
         flag.raycastTarget = false;
         fields.flag = flag;
 
-        var restaurant = Label("Name", row.transform, TopLeft, new Vector2(250, 12), new Vector2(400, 58), 42f, Colors.brown, TextAnchor.MiddleLeft);
+        // Names have no length limit: long ones wrap and shrink, and the box clips what still does not fit.
+        var nameBox = Node("NameBox", row.transform).Place(TopLeft, new Vector2(250, 10), new Vector2(400, 62));
+        nameBox.AddComponent<RectMask2D>();
+        var restaurant = Label("Name", nameBox.transform, TopLeft, Vector2.Zero, Vector2.Zero, 42f, Colors.brown, TextAnchor.MiddleLeft);
+        restaurant.rectTransform.Stretch();
+        restaurant.overflow = TextOverflow.Wrap;
+        restaurant.minFontSize = 24f;
         restaurant.bold = true;
         fields.restaurantName = restaurant;
         fields.countryName = Label("Country", row.transform, TopLeft, new Vector2(250, 70), new Vector2(400, 40), 32f, Colors.brownLight, TextAnchor.MiddleLeft);
