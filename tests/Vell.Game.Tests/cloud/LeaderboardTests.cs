@@ -398,4 +398,25 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(["Alpha", "Renamed"], Names());
         Assert.True(board.leaderboardTemplates[1].background.activeSelf);
     }
+
+    [Fact]
+    public void Closing_while_the_board_downloads_stops_it_from_opening_by_itself()
+    {
+        Start([new("a", "Alpha", 300)]);
+        SignIn(cash: 100);
+        run.Click("Canvas/BottomBar/LeaderboardButton");
+        Assert.True(run.Shown(Busy));
+        run.host.PressBack();
+        Assert.False(run.Shown(Busy));
+
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished, "the leaderboard download");
+        run.Advance(3);
+        Assert.False(run.Shown(Board));
+        Assert.False(board.leaderboardRecieved);
+
+        // The next opening downloads again and opens.
+        Open();
+        Assert.True(run.Shown(Board));
+        Assert.Equal(["Alpha", Me], Names());
+    }
 }
