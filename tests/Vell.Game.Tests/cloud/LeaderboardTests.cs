@@ -79,6 +79,8 @@ public sealed class LeaderboardTests : IDisposable
         service = CloudService.StartAsync(new CloudServiceOptions { DataDir = dataDir, WebClientId = ClientId }).GetAwaiter().GetResult();
         Connect(service.Address);
         game = new ScreensHost();
+        // The connection flag is the test's to set: the checks the board asks for are only counted.
+        run.host.Find<DateAndConnectionController>("TimeService").enabled = false;
         DateAndConnectionController.ThereIsConnection = true;
     }
 
@@ -136,6 +138,8 @@ public sealed class LeaderboardTests : IDisposable
     {
         run.Click("Canvas/BottomBar/LeaderboardButton");
         Assert.True(run.Shown(Busy));
+        Assert.Equal("Leaderboard", run.TextAt(Busy + "/Panel/Header/Title"));
+        Assert.Equal("Loading the leaderboard...", run.TextAt(Busy + "/Panel/Text"));
         Downloaded();
     }
 
