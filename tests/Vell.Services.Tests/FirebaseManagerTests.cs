@@ -127,6 +127,18 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
     }
 
     [Fact]
+    public async Task Writes_made_one_after_another_land_in_that_order_and_a_read_sees_them()
+    {
+        var user = Authenticate("chef@example.com");
+        FirebaseManager.SaveUserToFirebase(NewPlayer(user, "Chez Nous", 100));
+        var total = FirebaseManager.CloudManager.Reference(["LeaderboardData", user.UserId, "TotalCash"]);
+        // Not awaited, as the game writes: each goes out only after the one before.
+        for (int i = 1; i <= 30; i++) _ = total.SetValueAsync((double)i);
+        var read = await total.GetValueAsync();
+        Assert.Equal("30", read.GetRawJsonValue());
+    }
+
+    [Fact]
     public void Another_players_records_are_refused_to_a_signed_in_player()
     {
         var first = Authenticate("first@example.com");

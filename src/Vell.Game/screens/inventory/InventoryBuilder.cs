@@ -38,15 +38,7 @@ public static class InventoryBuilder
         var empty = Label("Empty", view.transform, Centre, Vector2.Zero, new Vector2(760, 240), BodySize, Colors.brownLight);
         empty.overflow = TextOverflow.Wrap;
         Localize(empty, Entry("InventoryEmpty"));
-        var scroll = view.AddComponent<ScrollRect>();
-        var viewport = Node("Viewport", view.transform).Stretch(20f);
-        viewport.AddComponent<RectMask2D>();
-        var content = Node("Content", viewport.transform);
-        var rt = content.Rect();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = Vector2.Zero;
+        var content = ScrollArea(view, 20f);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(260, 320);
         grid.spacing = new Vector2(20, 20);
@@ -54,7 +46,6 @@ public static class InventoryBuilder
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
         content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = rt;
         inventory.itemContent = content.transform;
         inventory.itemSlot = Slot(templates, Entry("ItemCount"));
 

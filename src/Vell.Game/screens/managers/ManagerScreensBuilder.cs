@@ -95,20 +95,10 @@ public static class ManagerScreensBuilder
         var back = view.AddComponent<Image>();
         back.color = Colors.creamDark;
         back.cornerRadius = 30f;
-        var scroll = view.AddComponent<ScrollRect>();
-        var viewport = Node("Viewport", view.transform).Stretch(10f);
-        viewport.AddComponent<RectMask2D>();
-        var content = Node("Content", viewport.transform);
-        var rt = content.Rect();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
+        var content = ScrollArea(view, 10f);
         Stack(content, 14f);
         content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = rt;
-        return (scroll, content.transform);
+        return (view.GetComponent<ScrollRect>()!, content.transform);
     }
 
     /// <summary>The face of a manager: avatar with its figure, grade, skill icon, skill and duration texts.</summary>

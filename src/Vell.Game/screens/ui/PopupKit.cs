@@ -182,6 +182,26 @@ public static class PopupKit
         return bar;
     }
 
+    /// <summary>
+    /// Makes <paramref name="view"/> a clipped scroll view: a "Viewport" inset by <paramref name="inset"/> and
+    /// its "Content", as wide as the viewport and as tall as the fitter the caller adds with its layout.
+    /// </summary>
+    public static GameObject ScrollArea(GameObject view, float inset)
+    {
+        var scroll = view.AddComponent<ScrollRect>();
+        var viewport = Node("Viewport", view.transform).Stretch(inset);
+        viewport.AddComponent<RectMask2D>();
+        var content = Node("Content", viewport.transform);
+        var rt = content.Rect();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1f, 0f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = Vector2.Zero;
+        scroll.content = rt;
+        return content;
+    }
+
     /// <summary>A buy button's look: the enabled picture in mint, or the disabled one in grey.</summary>
     public static void SetLook(Image image, bool enabled, string enableSprite = EnableSprite, string disableSprite = DisableSprite)
     {

@@ -123,20 +123,10 @@ public static class ShopBuilder
     {
         var view = Node("Scroll", panel).Place(TopCentre, top, size);
         view.Rect().pivot = new Vector2(0.5f, 0f);
-        var scroll = view.AddComponent<ScrollRect>();
-        var viewport = Node("Viewport", view.transform).Stretch(10f);
-        viewport.AddComponent<RectMask2D>();
-        var content = Node("Content", viewport.transform);
-        var rt = content.Rect();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
+        var content = ScrollArea(view, 10f);
         Column(content, 36f);
         content.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(0, 0, 0, 20);
         content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = rt;
         return (view.Rect(), content.transform);
     }
 

@@ -18,18 +18,43 @@ public sealed class CloudDatabase
 
     public DatabaseReference RootReference => new(this, []);
 
+    // Writes go out one after another in the order they were made, and reads wait for them, as one client of
+    // a realtime database expects: otherwise a whole-record save could land after a later leaf update.
+    readonly object order = new();
+    Task lastWrite = Task.CompletedTask;
+
     internal async Task<DataSnapshot> GetAsync(string[] path)
     {
-        var answer = await http.SendAsync(HttpMethod.Get, Relative(path), null, Token()).ConfigureAwait(false);
+        string token = Token();
+        Task pending;
+        lock (order) pending = lastWrite;
+        await AfterPrevious(pending).ConfigureAwait(false);
+        var answer = await http.SendAsync(HttpMethod.Get, Relative(path), null, token).ConfigureAwait(false);
         // A read always answers JSON ("null" for nothing there); no body at all is a broken answer.
         if (answer.ValueKind == JsonValueKind.Undefined) throw new CloudException("The cloud service sent a malformed answer.");
         return new DataSnapshot(path.Length == 0 ? null : path[^1], answer);
     }
 
-    internal async Task PutAsync(string[] path, string json)
+    internal Task PutAsync(string[] path, string json)
     {
-        if (path.Length == 0) throw new CloudException("The root cannot be replaced.");
-        await http.SendAsync(HttpMethod.Put, Relative(path), json, Token()).ConfigureAwait(false);
+        if (path.Length == 0) return Task.FromException(new CloudException("The root cannot be replaced."));
+        string token;
+        try { token = Token(); }
+        catch (CloudException e) { return Task.FromException(e); }
+        lock (order) return lastWrite = Put(lastWrite, Relative(path), json, token);
+    }
+
+    async Task Put(Task previous, string relative, string json, string token)
+    {
+        await AfterPrevious(previous).ConfigureAwait(false);
+        await http.SendAsync(HttpMethod.Put, relative, json, token).ConfigureAwait(false);
+    }
+
+    // An earlier write's failure is reported to its own caller; the next one goes out regardless.
+    static async Task AfterPrevious(Task previous)
+    {
+        try { await previous.ConfigureAwait(false); }
+        catch (Exception) { }
     }
 
     string Token() => auth.CurrentUser?.IdToken ?? throw new CloudException("No user is signed in.");
