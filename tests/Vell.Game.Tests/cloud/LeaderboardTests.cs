@@ -423,4 +423,18 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(run.Shown(Board));
         Assert.Equal(["Alpha", Me], Names());
     }
+
+    [Fact]
+    public void When_no_entry_carries_the_players_name_no_row_is_highlighted_and_the_own_row_shows_no_rank()
+    {
+        Start([new("a", "Alpha", 300)]);
+        SignIn(cash: 100);
+        run.database.CloudUser.GetLeaderboarData().SetRestaurantName("Not Saved Yet");
+        Open();
+        Assert.Equal(["Alpha", Me], Names());
+        Assert.DoesNotContain(board.leaderboardTemplates, r => r.background.activeSelf);
+        Assert.Equal("-", run.TextAt(OwnRow + "Rank"));
+        Assert.False(board.userLeaderboardTemplate.flag.enabled);
+        Assert.False(run.Shown(OwnRow + "Highlight"));
+    }
 }

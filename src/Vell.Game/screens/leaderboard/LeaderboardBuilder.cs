@@ -53,7 +53,9 @@ public static class LeaderboardBuilder
         Localize(ownLabel, Entry("YourRank"));
         var ownRow = Row("OwnRow", panel, Colors.creamDark);
         ownRow.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(0, 1260), new Vector2(RowWidth + 20, RowHeight));
+        // Until a board holds the player's entry the own row shows no rank and no flag.
         ownRow.rank.text = "-";
+        ownRow.flag.enabled = false;
         ownRow.background.SetActive(false);
         manager.userLeaderboardTemplate = ownRow;
 

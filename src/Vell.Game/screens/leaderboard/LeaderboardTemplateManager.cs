@@ -17,6 +17,8 @@ public sealed class LeaderboardTemplateManager : MonoBehaviour
         this.restaurantName.text = restaurantName;
         this.countryName.text = countryName;
         this.flag.sprite = flag;
+        // Without a picture the image would draw a bare box.
+        this.flag.enabled = !string.IsNullOrEmpty(flag);
         this.totalCashGain.text = totalCashGain;
         background.SetActive(isCurrentUser);
     }
