@@ -86,7 +86,22 @@ public static class RestaurantScreens
         var free = RoundIconButton("FreeDiamondsButton", bar.transform, "icon_free_diamonds", () => freeDiamonds.ShowPopup(true));
         freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
+        RoundIconButton("ProfileButton", bar.transform, "icon_profile", () => channels.onProfileReq.RaiseEvent(true));
+        FitRow(bar.transform, row.spacing);
         return inventoryButton;
+    }
+
+    // Buttons shrink from their full size when the row would not fit the canvas width with a margin each side.
+    static void FitRow(Transform bar, float spacing)
+    {
+        var buttons = bar.gameObject.Children.ToList();
+        if (buttons.Count == 0) return;
+        float diameter = MathF.Min(124f, (1080f - 40f - spacing * (buttons.Count - 1)) / buttons.Count);
+        foreach (var button in buttons)
+        {
+            button.Rect().sizeDelta = new Vector2(diameter, diameter);
+            button.GetComponent<Image>()!.cornerRadius = diameter / 2f;
+        }
     }
 
     static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
