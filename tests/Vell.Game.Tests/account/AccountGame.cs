@@ -149,6 +149,16 @@ public sealed class AccountGame : IDisposable
         PressSignIn(email);
         AdvanceUntil(() => outcomes.Count > before);
         Assert.Equal("in", outcomes[^1]);
+        channels.onSettingRequested.RaiseEvent(false);
+    }
+
+    /// <summary>Takes the day's reward that the date check offers, so the restaurant's own buttons are free.</summary>
+    public void CollectDailyReward()
+    {
+        const string offer = ScreensHost.Popups + "RewardPopup/Popup";
+        if (!Shown(offer)) return;
+        Click(offer + "/Panel/GetRewardButton");
+        run.Advance(3);
     }
 
     // ---- the service seen from outside ----
@@ -196,12 +206,21 @@ public sealed class AccountGame : IDisposable
         return doc.RootElement.Clone();
     }
 
+    /// <summary>The service goes away; the game keeps calling its address, which nobody answers any more.</summary>
+    public void StopService()
+    {
+        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        stopped = true;
+    }
+
+    bool stopped;
+
     public void Dispose()
     {
         run.Dispose();
         http.Dispose();
         CloudServices.Configure(new CloudClientSettings());
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (!stopped) service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         FirebaseManager.Reset();
         SignIn.Google.Reset();
         MainThread.Clear();
