@@ -36,7 +36,7 @@ internal static class Icons
         r.Add("icon_inventory", 1f, p => Badge(p, Palette.mustard, Inventory));
         r.Add("icon_overview", 1f, p => Badge(p, Palette.mustard, Overview));
         r.Add("icon_leaderboard", 1f, p => Badge(p, Palette.mustard, Leaderboard));
-        r.Add("icon_profile", 1f, p => Badge(p, Palette.tomato, Profile));
+        r.Add("icon_profile", 1f, p => Badge(p, Palette.mustard, Profile));
         r.Add("icon_settings", 1f, p => Badge(p, Palette.brownLight, Settings));
         r.Add("icon_free_diamonds", 1f, p => Badge(p, Palette.diamond, FreeDiamonds));
         r.Add("icon_daily_reward", 1f, p => Badge(p, Palette.mint, DailyReward));
@@ -230,8 +230,8 @@ internal static class Icons
     // A chef's head and shoulders.
     static void Profile(Pen p)
     {
-        p.Ellipse(0.5f, 0.86f, 0.3f, 0.2f, Palette.cream);
-        p.Circle(0.5f, 0.5f, 0.17f, Palette.cream);
+        p.Ellipse(0.5f, 0.88f, 0.26f, 0.16f, Palette.cream);
+        p.Circle(0.5f, 0.54f, 0.15f, Palette.cream);
         p.Circle(0.38f, 0.24f, 0.1f, Palette.white);
         p.Circle(0.5f, 0.18f, 0.12f, Palette.white);
         p.Circle(0.62f, 0.24f, 0.1f, Palette.white);

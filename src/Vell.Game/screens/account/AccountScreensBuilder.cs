@@ -73,6 +73,7 @@ public static class AccountScreensBuilder
     static Text Caption(string name, Transform panel, float y, LocalizedString text, float height = 60f, float size = 40f)
     {
         var label = Label(name, panel, TopCentre, new Vector2(0, y), new Vector2(820, height), size, Colors.brownLight);
+        label.overflow = TextOverflow.Wrap;
         Localize(label, text);
         return label;
     }
@@ -182,6 +183,7 @@ public static class AccountScreensBuilder
         popup.changeRestNamePopup = parts.root;
         var panel = parts.panel.transform;
         var info = Label("Info", panel, TopCentre, new Vector2(0, 180), new Vector2(820, 160), 40f, Colors.brownLight);
+        info.overflow = TextOverflow.Wrap;
         Localize(info, T("ChangeNameInfo"), ChangeRestNamePopup.Cost);
         popup.restName_input = TextInput("NameInput", panel, TopCentre, new Vector2(0, 370), new Vector2(820, 120), T("NamePlaceholder"), 24);
         popup.btn_ChangeName = LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, 550), new Vector2(600, 140), Colors.mint,
@@ -207,6 +209,7 @@ public static class AccountScreensBuilder
         popup.popup = parts.root;
         var panel = parts.panel.transform;
         var info = Label("Info", panel, TopCentre, new Vector2(0, 180), new Vector2(820, 160), 40f, Colors.brownLight);
+        info.overflow = TextOverflow.Wrap;
         Localize(info, T("ChangeCountryInfo"), ChangeCountryPopup.Cost, ChangeCountryManager.ChangesPerRun);
         var placeholder = CountryButton(panel, 370, () => channels.onCountryDropdownReqFromShop.RaiseEvent(true));
         LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, 550), new Vector2(600, 140), Colors.mint,
