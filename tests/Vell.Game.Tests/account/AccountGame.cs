@@ -82,15 +82,15 @@ public sealed class AccountGame : IDisposable
 
     public void Type(string path, string text) => run.host.Find<InputField>(path).text = text;
 
-    /// <summary>Lets game time pass a second at a time, waiting in real time for the service's answers meanwhile.</summary>
-    public void AdvanceUntil(Func<bool> done, double realSeconds = 20)
+    /// <summary>Lets game time pass a step (a second unless told) at a time, waiting in real time for the service's answers meanwhile.</summary>
+    public void AdvanceUntil(Func<bool> done, double realSeconds = 20, double step = 1)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
             Assert.True(clock.Elapsed.TotalSeconds < realSeconds, "the game did not get there in time");
-            run.Advance(1);
-            Thread.Sleep(5);
+            run.Advance(step);
+            Thread.Sleep(step < 1 ? 1 : 5);
         }
     }
 
@@ -206,21 +206,21 @@ public sealed class AccountGame : IDisposable
         return doc.RootElement.Clone();
     }
 
-    /// <summary>The service goes away; the game keeps calling its address, which nobody answers any more.</summary>
-    public void StopService()
+    /// <summary>From here on the game's cloud calls go to another address, with the signed-in session kept.</summary>
+    public void Redirect(string address) => CloudServices.Configure(new CloudClientSettings
     {
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        stopped = true;
-    }
-
-    bool stopped;
+        ServiceAddress = new Uri(address),
+        WebClientId = ClientId,
+        RequestTimeoutSeconds = 60,
+        SessionFile = Path.Combine(folder, "game", CloudSettings.SessionFileName),
+    });
 
     public void Dispose()
     {
         run.Dispose();
         http.Dispose();
         CloudServices.Configure(new CloudClientSettings());
-        if (!stopped) service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         FirebaseManager.Reset();
         SignIn.Google.Reset();
         MainThread.Clear();

@@ -77,7 +77,8 @@ public sealed class ProfileChangesTests : IDisposable
     {
         game.Type(NamePanel + "NameInput", name);
         game.Click(NamePanel + "ChangeButton");
-        game.AdvanceUntil(() => !game.Shown("Overlay/OperationContinue/Popup"));
+        // A frame at a time: the check gives the download only six seconds of game time.
+        game.AdvanceUntil(() => !game.Shown("Overlay/OperationContinue/Popup"), step: 1 / 60.0);
     }
 
     [Fact]
@@ -121,26 +122,36 @@ public sealed class ProfileChangesTests : IDisposable
         game.AdvanceUntil(() => game.BoardRecord(uid)!.Value.GetProperty("RestaurantName").GetString() == "sea salt");
     }
 
-    [Fact]
-    public void A_download_that_does_not_come_in_six_looks_times_out_and_charges_nothing()
+    [Theory]
+    [InlineData(true, "The operation timed out. Please try again.")]
+    [InlineData(false, "Something went wrong. Please try again.")]
+    public void A_download_that_fails_or_is_still_pending_at_the_seventh_look_charges_nothing(bool hold, string warning)
     {
         game.SignInNewPlayer("Quick Bite", "Ireland", "sam.baker@example.com");
         game.run.SetDiamonds(1000);
         OpenProfile();
         game.Click(Profile + "ChangeNameButton");
-        game.StopService();
+        // A server that holds every answer, or one that hangs up without a word.
+        using var server = hold ? Cloud.RawHttpServer.Reply(200, "{}", hold: true) : new Cloud.RawHttpServer(null);
+        game.Redirect(server.Host);
         game.Type(NamePanel + "NameInput", "Late Lunch");
         game.Click(NamePanel + "ChangeButton");
-        game.run.Advance(1);
-        if (!FirebaseManager.LeaderboardRecieveFinished)
+        Assert.True(game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.False(game.run.host.Find<Vell.Platform.UI.Button>(NamePanel + "ChangeButton").interactable);
+        if (hold)
         {
-            // The closed port may refuse at once (an error) or not answer at all (a time-out); both charge nothing.
             game.run.Advance(6.5);
+            Assert.True(game.Shown("Overlay/OperationContinue/Popup"));
+            game.run.Advance(1);
         }
-        Assert.Contains(game.WarningText, new[] { "The operation timed out. Please try again.", "Something went wrong. Please try again." });
+        else game.AdvanceUntil(() => !game.Shown("Overlay/OperationContinue/Popup"), step: 1 / 60.0);
+        Assert.Equal(warning, game.WarningText);
+        Assert.False(game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.True(game.run.host.Find<Vell.Platform.UI.Button>(NamePanel + "ChangeButton").interactable);
         Assert.Equal(1000, game.run.database.diamond);
         Assert.Equal("Quick Bite", game.cloudUser.GetLeaderboarData().RestaurantName);
         Assert.True(game.Shown(AccountGame.NamePopup));
+        server.Release();
     }
 
     [Fact]
