@@ -26,10 +26,33 @@ public sealed class CloudDatabase
         return new DataSnapshot(path.Length == 0 ? null : path[^1], answer);
     }
 
-    internal async Task PutAsync(string[] path, string json)
+    readonly Lock writeGate = new();
+    Task lastWrite = Task.CompletedTask;
+
+    /// <summary>
+    /// Writes go out one at a time in the order they were made: callers do not wait for them, and two writes
+    /// to one place sent side by side could land in either order, leaving the older value in the cloud.
+    /// </summary>
+    internal Task PutAsync(string[] path, string json)
     {
-        if (path.Length == 0) throw new CloudException("The root cannot be replaced.");
-        await http.SendAsync(HttpMethod.Put, Relative(path), json, Token()).ConfigureAwait(false);
+        if (path.Length == 0) return Task.FromException(new CloudException("The root cannot be replaced."));
+        string token;
+        try { token = Token(); }
+        catch (CloudException e) { return Task.FromException(e); }
+        lock (writeGate)
+        {
+            var write = SendAfter(lastWrite, Relative(path), json, token);
+            lastWrite = write;
+            return write;
+        }
+    }
+
+    async Task SendAfter(Task previous, string relative, string json, string token)
+    {
+        // An earlier write's failure is reported to its own caller; this one goes out regardless.
+        try { await previous.ConfigureAwait(false); }
+        catch (Exception) { }
+        await http.SendAsync(HttpMethod.Put, relative, json, token).ConfigureAwait(false);
     }
 
     string Token() => auth.CurrentUser?.IdToken ?? throw new CloudException("No user is signed in.");
