@@ -75,6 +75,14 @@ public static class DatabaseRules
         if (actual != kind) return $"{name} must be a {kind.ToString().ToLowerInvariant()}.";
         if (kind == JsonValueKind.Number && !IsFinite(value)) return $"{name} must be a finite number.";
         if (name == "UserID" && value.GetValue<string>() != uid) return "UserID must be your own user id.";
+        if (name is "RestaurantName" or "Country" && !IsLegalName(value.GetValue<string>())) return $"{name} is not a name that can be stored.";
         return null;
     }
+
+    /// <summary>The characters the game never lets into a stored name; the service holds to the same rule.</summary>
+    public const string ForbiddenNameCharacters = "@$+-%^&(){}/\\[],\"'?!=:;";
+
+    /// <summary>Not blank and free of every forbidden character.</summary>
+    public static bool IsLegalName(string? value) =>
+        !string.IsNullOrWhiteSpace(value) && value.IndexOfAny(ForbiddenNameCharacters.ToCharArray()) < 0;
 }

@@ -139,6 +139,24 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
     }
 
     [Fact]
+    public void Writes_made_one_after_another_land_in_that_order_so_the_cloud_keeps_the_last()
+    {
+        var user = Authenticate("quick@example.com");
+        var player = NewPlayer(user, "Fast Lane");
+        FirebaseManager.SaveUserToFirebase(player);
+        FirebaseManager.Install();
+        for (int i = 1; i <= 40; i++) player.SetTotalCash(1);
+        FirebaseManager.ChangeCountry(player, "Italy");
+        FirebaseManager.ChangeCountry(player, "Japan");
+        // The last write is the one waited for; everything before it has landed by then.
+        var last = FirebaseManager.CloudManager.Reference(["LeaderboardData", user.UserId, "RestaurantName"]).SetValueAsync("Fast Lane");
+        Assert.True(SpinWait.SpinUntil(() => last.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.Equal("140", ReadUntil(["LeaderboardData", user.UserId, "TotalCash"], j => j is not null));
+        Assert.Equal("Japan", Text(ReadUntil(["LeaderboardData", user.UserId, "Country"], j => j is not null)));
+        Assert.Equal("Japan", Text(ReadUntil(["UserData", user.UserId, "Country"], j => j is not null)));
+    }
+
+    [Fact]
     public void Another_players_records_are_refused_to_a_signed_in_player()
     {
         var first = Authenticate("first@example.com");

@@ -36,6 +36,7 @@ internal static class Icons
         r.Add("icon_inventory", 1f, p => Badge(p, Palette.mustard, Inventory));
         r.Add("icon_overview", 1f, p => Badge(p, Palette.mustard, Overview));
         r.Add("icon_leaderboard", 1f, p => Badge(p, Palette.mustard, Leaderboard));
+        r.Add("icon_profile", 1f, p => Badge(p, Palette.mustard, Profile));
         r.Add("icon_settings", 1f, p => Badge(p, Palette.brownLight, Settings));
         r.Add("icon_free_diamonds", 1f, p => Badge(p, Palette.diamond, FreeDiamonds));
         r.Add("icon_daily_reward", 1f, p => Badge(p, Palette.mint, DailyReward));
@@ -48,10 +49,6 @@ internal static class Icons
         r.Add("flag_tr", 1.5f, FlagTr);
         r.Add("flag_es", 1.5f, p => Bands(p, false, Palette.Hex(0xC60B1E), Palette.Hex(0xFFC400), Palette.Hex(0xFFC400), Palette.Hex(0xC60B1E)));
         r.Add("flag_de", 1.5f, p => Bands(p, false, Palette.Hex(0x1A1A1A), Palette.Hex(0xDD0000), Palette.Hex(0xFFCE00)));
-        r.Add("flag_fr", 1.5f, p => Bands(p, true, Palette.Hex(0x0055A4), Palette.white, Palette.Hex(0xEF4135)));
-        r.Add("flag_it", 1.5f, p => Bands(p, true, Palette.Hex(0x009246), Palette.white, Palette.Hex(0xCE2B37)));
-        r.Add("flag_nl", 1.5f, p => Bands(p, false, Palette.Hex(0xAE1C28), Palette.white, Palette.Hex(0x21468B)));
-        r.Add("flag_world", 1.5f, FlagWorld);
 
         foreach (var (id, color, glyph) in Skills)
             r.Add(id, 1f, p => Badge(p, color, glyph));
@@ -230,6 +227,17 @@ internal static class Icons
         p.Label("1", 0.5f, 0.28f, 0.3f, Palette.mustardDark);
     }
 
+    // A chef's head and shoulders.
+    static void Profile(Pen p)
+    {
+        p.Ellipse(0.5f, 0.88f, 0.26f, 0.16f, Palette.cream);
+        p.Circle(0.5f, 0.54f, 0.15f, Palette.cream);
+        p.Circle(0.38f, 0.24f, 0.1f, Palette.white);
+        p.Circle(0.5f, 0.18f, 0.12f, Palette.white);
+        p.Circle(0.62f, 0.24f, 0.1f, Palette.white);
+        p.Rect(0.36f, 0.26f, 0.28f, 0.1f, Palette.white);
+    }
+
     static void Settings(Pen p)
     {
         for (int i = 0; i < 8; i++)
@@ -361,17 +369,5 @@ internal static class Icons
         f.Circle(0.4f, 0.5f, 0.26f, Palette.white);
         f.Circle(0.46f, 0.5f, 0.21f, red);
         f.Circle(0.66f, 0.5f, 0.08f, Palette.white);
-    }
-
-    // The flag of a player whose country is not listed: a globe on sky blue.
-    static void FlagWorld(Pen p)
-    {
-        Bands(p, false, Palette.sky);
-        var f = p.Sub(0.04f, 0.06f, 0.92f, 0.88f);
-        f.Circle(0.5f, 0.5f, 0.36f, Palette.white);
-        f.Circle(0.5f, 0.5f, 0.31f, Palette.diamond);
-        f.Ellipse(0.42f, 0.4f, 0.12f, 0.08f, Palette.mint);
-        f.Ellipse(0.6f, 0.6f, 0.1f, 0.12f, Palette.mint);
-        f.Rect(0.18f, 0.49f, 0.64f, 0.02f, Palette.white);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class SpriteRegistry
     public SpriteRegistry()
     {
         Icons.Register(this);
+        Flags.Register(this);
         Props.Register(this);
         RestaurantArt.Register(this);
         ShopArt.Register(this);

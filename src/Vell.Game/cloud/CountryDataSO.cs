@@ -1,20 +1,16 @@
-using System.Text.Json;
 using Vell.Platform;
 
 namespace Vell.Data;
 
-/// <summary>
-/// The countries a player can be from, in display order, and the one used when a stored text names none of
-/// them. Read from <c>config/countries.json</c>.
-/// </summary>
-public sealed class CountryDataSO
+/// <summary>The countries a player can pick, in display order (assets/config/countries.json), and the one for a text that names none.</summary>
+public sealed class CountryDataSO : ScriptableObject
 {
     public const string FileName = "countries.json";
 
     public CountryData defaultCountryData;
     public List<CountryData> countries = new();
 
-    /// <summary>The first country named exactly <paramref name="name"/> (ordinal), else the default country.</summary>
+    /// <summary>The first listed country whose name is exactly <paramref name="name"/> (ordinal), else the default country.</summary>
     public CountryData GetCountry(string? name)
     {
         foreach (var country in countries)
@@ -22,26 +18,20 @@ public sealed class CountryDataSO
         return defaultCountryData;
     }
 
-    static readonly JsonSerializerOptions options = new()
+    /// <summary>
+    /// Every name must be usable as a stored name and be listed once, and every entry needs a flag: a bad
+    /// list stops the start with the reason.
+    /// </summary>
+    public void Check()
     {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
-    public static CountryDataSO Load() => Load(Path.Combine(Application.assetsPath, "config", FileName));
-
-    public static CountryDataSO Load(string path)
-    {
-        CountryDataSO? list;
-        try { list = JsonSerializer.Deserialize<CountryDataSO>(File.ReadAllText(path), options); }
-        catch (JsonException e) { throw new InvalidDataException($"Country list '{path}' is malformed: {e.Message}", e); }
-        if (list is null) throw new InvalidDataException($"Country list '{path}' is empty.");
-        // A country without a name or flag would show as a blank row on every screen that lists it.
-        foreach (var country in list.countries.Append(list.defaultCountryData))
-            if (string.IsNullOrWhiteSpace(country.Text) || string.IsNullOrWhiteSpace(country.Flag))
-                throw new InvalidDataException($"Country list '{path}': every country needs a Text and a Flag.");
-        return list;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var country in countries.Append(defaultCountryData))
+        {
+            if (!Vell.Cloud.FirebaseManager.DB_Utility.IsLegitForDB(country.Text))
+                throw new InvalidDataException($"{FileName}: country '{country.Text}' cannot be stored as a name.");
+            if (string.IsNullOrWhiteSpace(country.Flag)) throw new InvalidDataException($"{FileName}: country '{country.Text}' has no flag.");
+            if (!seen.Add(country.Text)) throw new InvalidDataException($"{FileName}: country '{country.Text}' is listed twice.");
+        }
+        if (countries.Count == 0) throw new InvalidDataException($"{FileName}: no countries.");
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameConfig
     public DatabaseSO Database { get; }
     public RewardSO Reward { get; }
     public ShopCatalog Shop { get; }
+    public CountryDataSO Countries { get; }
     public SceneWithoutConfigSO PersistentScene { get; }
     public IReadOnlyList<RestaurantAssets> Restaurants { get; }
     public GameSceneSO OpeningScene { get; }
@@ -31,10 +32,11 @@ public sealed class GameConfig
     /// <summary>Forgets the assets of this run; the next use reads the designer data again (a new run).</summary>
     public static void ResetInstance() => instance = null;
 
-    GameConfig(SharedConfigSO shared, DatabaseSO database, RewardSO reward, ShopCatalog shop, SceneWithoutConfigSO persistent,
+    GameConfig(SharedConfigSO shared, DatabaseSO database, RewardSO reward, ShopCatalog shop, CountryDataSO countries, SceneWithoutConfigSO persistent,
         IReadOnlyList<RestaurantAssets> restaurants, GameSceneSO opening)
     {
         Shop = shop;
+        Countries = countries;
         SharedConfig = shared;
         Database = database;
         Reward = reward;
@@ -65,6 +67,9 @@ public sealed class GameConfig
         var scenes = Read<ScenesFile>(folder, "scenes.json");
         var shop = Read<ShopCatalog>(folder, ShopCatalog.FileName);
         shop.Check();
+        var countries = Read<CountryDataSO>(folder, CountryDataSO.FileName);
+        countries.name = "CountryDataSO";
+        countries.Check();
 
         var restaurants = new List<RestaurantAssets>();
         foreach (var entry in scenes.restaurants)
@@ -78,7 +83,7 @@ public sealed class GameConfig
 
         var opening = restaurants.FirstOrDefault(r => r.Scene.name == scenes.openingScene)?.Scene
             ?? throw new InvalidDataException($"scenes.json: openingScene '{scenes.openingScene}' is not one of the restaurants.");
-        return new GameConfig(shared, database, reward, shop, scenes.persistentScene, restaurants, opening);
+        return new GameConfig(shared, database, reward, shop, countries, scenes.persistentScene, restaurants, opening);
     }
 
     static T Read<T>(string folder, string fileName) where T : class

@@ -29,9 +29,4 @@ public sealed class GameAssets
 
     /// <summary>Hosts of the online clocks and the stand-in's behaviour.</summary>
     public TimeSettings Time => time ??= TimeSettings.Load();
-
-    CountryDataSO? countries;
-
-    /// <summary>The countries players come from, with their flags.</summary>
-    public CountryDataSO Countries => countries ??= CountryDataSO.Load();
 }

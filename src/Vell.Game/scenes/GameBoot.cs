@@ -11,6 +11,8 @@ public static class GameBoot
         // A new run builds its data assets afresh from the designer data.
         GameConfig.ResetInstance();
         DateAndConnectionController.ResetForNewRun();
+        Vell.Cloud.FirebaseManager.Reset();
+        Vell.Cloud.SignIn.Google.Reset();
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;
 

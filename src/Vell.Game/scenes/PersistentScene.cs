@@ -24,8 +24,9 @@ public static class PersistentScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
+        AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
-        CloudBuilder.Build();
+        CloudBuilder.Build(assets);
         BuildReminders(assets);
     }
 

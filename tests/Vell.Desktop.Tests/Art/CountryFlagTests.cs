@@ -9,7 +9,7 @@ public class CountryFlagTests
     [Fact]
     public void Every_shipped_country_and_the_default_one_have_a_drawn_flag()
     {
-        var list = CountryDataSO.Load(Path.Combine(Application.assetsPath, "config", CountryDataSO.FileName));
+        var list = GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName)).Countries;
         var sprites = new SpriteRegistry();
         Assert.NotEmpty(list.countries);
         foreach (var country in list.countries.Append(list.defaultCountryData))

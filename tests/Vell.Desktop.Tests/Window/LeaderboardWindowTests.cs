@@ -26,12 +26,12 @@ public class LeaderboardWindowTests
     static readonly (string name, double cash, string country)[] Others =
     [
         ("The Golden Spoon", 8.4e15, "United Kingdom"),
-        ("Zur Goldenen Gabel und dem Silbernen Löffel am Marktplatz", 3.1e13, "Deutschland"),
-        ("Ristorante Bella Vista di Napoli", 9.9e11, "Italia"),
-        (Unbreakable, 4.2e10, "Nederland"),
-        ("Çiçek Lokantası", 7.7e9, "Türkiye"),
+        ("Zur Goldenen Gabel und dem Silbernen Löffel am Marktplatz", 3.1e13, "Germany"),
+        ("Ristorante Bella Vista di Napoli", 9.9e11, "Italy"),
+        (Unbreakable, 4.2e10, "Netherlands"),
+        ("Çiçek Lokantası", 7.7e9, "Turkey"),
         ("Le Petit Bistrot", 5.5e8, "France"),
-        ("Casa Pepe", 1.25e6, "España"),
+        ("Casa Pepe", 1.25e6, "Spain"),
         ("Nowhere Diner", 980, "Atlantis"),
     ];
 
@@ -69,7 +69,7 @@ public class LeaderboardWindowTests
             FirebaseManager.StartProcesss_AuthenticateUser(platform);
             for (int i = 0; i < 600 && !FirebaseManager.AuthenticationFinished; i++) { MainThread.Pump(); Thread.Sleep(5); }
             var user = FirebaseManager.firebaseUser!;
-            var player = new CloudUser(DateTime.Now, user.Email, user.UserId, [], "Türkiye", "Mavi Köşk", 2.3e9);
+            var player = new CloudUser(DateTime.Now, user.Email, user.UserId, [], "Turkey", "Mavi Köşk", 2.3e9);
             config.Database.CloudUser = player;
             FirebaseManager.SaveUserToFirebase(player);
             var own = FirebaseManager.DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(user);

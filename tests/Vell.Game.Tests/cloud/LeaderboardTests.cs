@@ -59,7 +59,7 @@ public sealed class LeaderboardTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    record Player(string UserId, string? Name, double? Cash, string Country = "Türkiye");
+    record Player(string UserId, string? Name, double? Cash, string Country = "Turkey");
 
     /// <summary>Puts the players in the service's store, starts the service and the game, and connects the game.</summary>
     void Start(IEnumerable<Player> others)
@@ -104,7 +104,7 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     /// <summary>Signs in through the game's cloud layer, saves the player's record as the sign-in does and tells the screens.</summary>
-    CloudAuthUser SignIn(string name = Me, double cash = 1000, string country = "Türkiye", bool announce = true)
+    CloudAuthUser SignIn(string name = Me, double cash = 1000, string country = "Turkey", bool announce = true)
     {
         var platform = CloudServices.Auth.PlatformSignInAsync("me@example.com", "google.com").GetAwaiter().GetResult();
         FirebaseManager.StartProcesss_AuthenticateUser(platform);
@@ -164,7 +164,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal([.. Enumerable.Range(1, 49).Select(i => $"Player {i}")], Names());
         Assert.Equal("1", run.TextAt(Rows + "Rank1/Rank"));
         Assert.Equal("Player 1", run.TextAt(Rows + "Rank1/NameBox/Name"));
-        Assert.Equal("Türkiye", run.TextAt(Rows + "Rank1/Country"));
+        Assert.Equal("Turkey", run.TextAt(Rows + "Rank1/Country"));
         Assert.Equal("flag_tr", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank1/Flag").sprite);
         Assert.Equal(GameUtilities.Currencies.Convert(999_000), run.TextAt(Rows + "Rank1/Total"));
         Assert.Equal("49", run.TextAt(Rows + "Rank49/Rank"));
@@ -180,7 +180,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void With_fewer_than_49_players_every_one_has_a_row_and_the_own_row_is_highlighted_in_the_list()
     {
-        Start([new("a", "Alpha", 300, "España"), new("b", "Beta", 100, "Atlantis")]);
+        Start([new("a", "Alpha", 300, "Spain"), new("b", "Beta", 100, "Atlantis")]);
         SignIn(cash: 200);
         Open();
 
@@ -189,7 +189,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("2", run.TextAt(OwnRow + "Rank"));
         Assert.Equal("flag_es", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank1/Flag").sprite);
         // A country the list does not know shows as the default country.
-        Assert.Equal("World", run.TextAt(Rows + "Rank3/Country"));
+        Assert.Equal("International", run.TextAt(Rows + "Rank3/Country"));
         Assert.Equal("flag_world", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank3/Flag").sprite);
     }
 
@@ -369,7 +369,7 @@ public sealed class LeaderboardTests : IDisposable
         SignIn(cash: 100);
         Open();
         Assert.Equal(["", Me], Names());
-        Assert.Equal("World", run.TextAt(Rows + "Rank1/Country"));
+        Assert.Equal("International", run.TextAt(Rows + "Rank1/Country"));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public static class RestaurantScreens
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
         ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
-        LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Countries, channels);
+        LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Config.Countries, channels);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
         gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
@@ -74,7 +74,6 @@ public static class RestaurantScreens
         background.color = Colors.tomato;
         background.shadow = true;
         var row = bar.AddComponent<HorizontalLayoutGroup>();
-        // Eight buttons fit the canvas's width with room at both ends.
         row.spacing = 10f;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = false;
@@ -90,10 +89,25 @@ public static class RestaurantScreens
         var free = RoundIconButton("FreeDiamondsButton", bar.transform, "icon_free_diamonds", () => freeDiamonds.ShowPopup(true));
         freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
+        RoundIconButton("ProfileButton", bar.transform, "icon_profile", () => channels.onProfileReq.RaiseEvent(true));
+        FitRow(bar.transform, row.spacing);
         return inventoryButton;
     }
 
-    const float RoundButtonSize = 116f;
+    const float RoundButtonSize = 124f;
+
+    // Buttons shrink from their full size when the row would not fit the canvas width with a margin each side.
+    static void FitRow(Transform bar, float spacing)
+    {
+        var buttons = bar.gameObject.Children.ToList();
+        if (buttons.Count == 0) return;
+        float diameter = MathF.Min(RoundButtonSize, (1080f - 40f - spacing * (buttons.Count - 1)) / buttons.Count);
+        foreach (var button in buttons)
+        {
+            button.Rect().sizeDelta = new Vector2(diameter, diameter);
+            button.GetComponent<Image>()!.cornerRadius = diameter / 2f;
+        }
+    }
 
     static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
     {

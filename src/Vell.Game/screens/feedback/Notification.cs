@@ -22,7 +22,8 @@ public sealed class Notification : MonoBehaviour
     {
         ["MapManager"] = InputManagement.EnableMapClose,
         ["ShopManager"] = InputManagement.EnableShopeeClose,
-        ["SignInManager"] = InputManagement.EnableSignInClose,
+        // Sign-out is asked from the settings popup.
+        ["SignInManager"] = InputManagement.EnableSettingClose,
     };
 
     protected override void Awake()

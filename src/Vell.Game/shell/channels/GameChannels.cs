@@ -30,6 +30,8 @@ public sealed class GameChannels
     public readonly VoidChannelSO btn_ChangeCountryOnClick = Make<VoidChannelSO>(nameof(btn_ChangeCountryOnClick));
     public readonly BoolChannelSO onCountryDropdownReq = Make<BoolChannelSO>(nameof(onCountryDropdownReq));
     public readonly BoolChannelSO onCountryDropdownReqFromShop = Make<BoolChannelSO>(nameof(onCountryDropdownReqFromShop));
+    public readonly CountryDataChannelSO onCountrySelected = Make<CountryDataChannelSO>(nameof(onCountrySelected));
+    public readonly BoolChannelSO onProfileReq = Make<BoolChannelSO>(nameof(onProfileReq));
     public readonly BoolChannelSO onChangeRestNameReq = Make<BoolChannelSO>(nameof(onChangeRestNameReq));
     public readonly VoidChannelSO btn_ChangeRestName_OnClick = Make<VoidChannelSO>(nameof(btn_ChangeRestName_OnClick));
     public readonly BoolChannelSO showDailyRewardInfoPopup = Make<BoolChannelSO>(nameof(showDailyRewardInfoPopup));

@@ -1,0 +1,276 @@
+using System.Collections;
+using Vell.Channels;
+using Vell.Cloud.Data;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Localization;
+
+namespace Vell.Cloud;
+
+/// <summary>
+/// Runs the silent sign-in at start-up, the interactive sign-in with the name and country typed in the
+/// sign-in popup, and sign-out. Every pending operation is looked at once a second; a stage that is still
+/// pending at its last look times out. Outcomes go out on the three sign-in channels.
+/// </summary>
+public sealed class SignInManager : MonoBehaviour
+{
+    public const float waitBeforeRepeat = 1f;
+    public const int DEFAULT_REPEAT_COUNT = 1000;
+    public const string GoogleProvider = "Google";
+
+    public DatabaseSO databaseSO = null!;
+    public VoidChannelSO onUserSignedIn = null!;
+    public VoidChannelSO onUserSignedOut = null!;
+    public VoidChannelSO onUserSignInFailed = null!;
+    public BoolChannelSO onOperationContinueReq = null!;
+    public OperationContinueChannelSO operationContinueChannel = null!;
+    public VoidChannelSO onDateRequested = null!;
+    public VoidChannelSO startGoogleSignInProcess = null!;
+    public VoidChannelSO startSignOutProcess = null!;
+    public StringChannelSO passRestaurantName = null!;
+    public StringChannelSO passCountry = null!;
+
+    public int repeatCount = DEFAULT_REPEAT_COUNT;
+    public bool checkSignInStatusWhenDateReq;
+    public bool userSignedInInThisScope;
+    public string? restaurantName;
+    public string? countryText;
+
+    static readonly WaitForSeconds look = new(waitBeforeRepeat);
+
+    CloudUser cloudUser => databaseSO.CloudUser;
+
+    protected override void OnEnable()
+    {
+        onDateRequested.OnEventRaised += CheckStatus;
+        startGoogleSignInProcess.OnEventRaised += StartSignIn;
+        startSignOutProcess.OnEventRaised += StartSignOut;
+        passRestaurantName.OnEventRaised += SetRestaurantName;
+        passCountry.OnEventRaised += SetCountry;
+    }
+
+    protected override void OnDisable()
+    {
+        onDateRequested.OnEventRaised -= CheckStatus;
+        startGoogleSignInProcess.OnEventRaised -= StartSignIn;
+        startSignOutProcess.OnEventRaised -= StartSignOut;
+        passRestaurantName.OnEventRaised -= SetRestaurantName;
+        passCountry.OnEventRaised -= SetCountry;
+    }
+
+    void SetRestaurantName(string value) => restaurantName = value;
+
+    void SetCountry(string value) => countryText = value;
+
+    void CheckStatus()
+    {
+        if (!checkSignInStatusWhenDateReq) StartCoroutine(StatusCheck());
+    }
+
+    IEnumerator StatusCheck()
+    {
+        var localization = LocalizationSettings.InitializationOperation;
+        while (!localization.IsDone) yield return null;
+        if (!cloudUser.GetUserSavedToFirebase())
+        {
+            onUserSignedOut.RaiseEvent();
+            yield break;
+        }
+        var board = cloudUser.GetLeaderboarData();
+        string? name = board.RestaurantName;
+        string? country = board.Country;
+        if (!FirebaseManager.DB_Utility.IsLegitForDB(name))
+        {
+            Warn(WarningType.SignInFailed);
+            Failed();
+            yield break;
+        }
+        if (!(cloudUser.GetUserData().Provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal)) yield break;
+        SignIn.Google.SignInSilently();
+        StartCoroutine(PlatformStage(true, name!, country ?? ""));
+    }
+
+    void StartSignIn()
+    {
+        onOperationContinueReq.RaiseEvent(true);
+        operationContinueChannel.RaiseEvent(OperationTitle.Signin, OperationText.SignInInProgress);
+        string name = restaurantName ?? "";
+        string country = countryText ?? "";
+        if (userSignedInInThisScope)
+        {
+            StartCoroutine(AuthenticationStage(false, name, country));
+            return;
+        }
+        SignIn.Google.StartProcess_SignInViaGoogle();
+        StartCoroutine(PlatformStage(false, name, country));
+    }
+
+    /// <summary>
+    /// Looks at a pending operation once a second until it has finished, then hands over to the next step.
+    /// The look that uses up the count ends the flow as timed out.
+    /// </summary>
+    IEnumerator Wait(Func<bool> finished, Action then)
+    {
+        while (true)
+        {
+            yield return look;
+            repeatCount--;
+            if (repeatCount <= 0)
+            {
+                Warn(WarningType.OperationTimedOut);
+                onOperationContinueReq.RaiseEvent(false);
+                onUserSignInFailed.RaiseEvent();
+                repeatCount = DEFAULT_REPEAT_COUNT;
+                yield break;
+            }
+            if (finished())
+            {
+                repeatCount = DEFAULT_REPEAT_COUNT;
+                then();
+                yield break;
+            }
+        }
+    }
+
+    IEnumerator PlatformStage(bool calledFromStart, string name, string country) => Wait(() => SignIn.Google.SignInFinished, () =>
+    {
+        if (!SignIn.Google.SignInSuccessed)
+        {
+            Warn(WarningType.SignInFailed);
+            Failed();
+            return;
+        }
+        userSignedInInThisScope = true;
+        cloudUser.GetUserData().SetProvider(GoogleProvider);
+        StartCoroutine(AuthenticationStage(calledFromStart, name, country));
+    });
+
+    IEnumerator AuthenticationStage(bool calledFromStart, string name, string country)
+    {
+        FirebaseManager.StartProcesss_AuthenticateUser(SignIn.Google.signedInUser);
+        return Wait(() => FirebaseManager.AuthenticationFinished, () =>
+        {
+            if (!FirebaseManager.UserAuthenticated)
+            {
+                Warn(WarningType.Error);
+                Failed();
+                return;
+            }
+            if (calledFromStart)
+            {
+                Warn(WarningType.SignInSuccessed);
+                onUserSignedIn.RaiseEvent();
+                checkSignInStatusWhenDateReq = true;
+                return;
+            }
+            StartCoroutine(DownloadStage(name, country));
+        });
+    }
+
+    IEnumerator DownloadStage(string name, string country)
+    {
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        return Wait(() => FirebaseManager.LeaderboardRecieveFinished, () =>
+        {
+            if (!FirebaseManager.LeaderboardRecieved)
+            {
+                Warn(WarningType.Error);
+                Failed();
+                return;
+            }
+            Decide(name, country);
+        });
+    }
+
+    void Decide(string name, string country)
+    {
+        bool returning;
+        string storedName, storedCountry;
+        try { returning = FirebaseManager.IsUserSavedBefore(out storedName, out storedCountry); }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogException(e);
+            Warn(WarningType.Error);
+            Failed();
+            return;
+        }
+        if (returning)
+        {
+            Warn(WarningType.WeGladToHaveYouBack);
+            Save(storedCountry, storedName);
+            return;
+        }
+        if (!FirebaseManager.DB_Utility.IsLegitForDB(name))
+        {
+            Warn(WarningType.ThisRestNameCannotBeUsed);
+            onOperationContinueReq.RaiseEvent(false);
+            return;
+        }
+        if (!FirebaseManager.IsRestaurantNameUnique(name))
+        {
+            Warn(WarningType.RestaurantNameisAlreadyInUse);
+            onOperationContinueReq.RaiseEvent(false);
+            return;
+        }
+        if (Save(country, name)) Warn(WarningType.SignInSuccessed);
+    }
+
+    bool Save(string country, string name)
+    {
+        var user = FirebaseManager.GetAuthenticatedUser();
+        if (user is null)
+        {
+            Warn(WarningType.Error);
+            Failed();
+            return false;
+        }
+        double totalCash = cloudUser.GetLeaderboarData().TotalCash;
+        var record = new CloudUser(DateAndConnectionController.RecievedDate, user.Email, user.UserId,
+            user.ProviderData.Select(p => p.ProviderId), country, name, totalCash);
+        try { FirebaseManager.SaveUserToFirebase(record); }
+        catch (InvalidOperationException e)
+        {
+            // The local record stays as it was: nothing was written.
+            Debug.LogException(e);
+            Warn(WarningType.Error);
+            Failed();
+            return false;
+        }
+        databaseSO.CloudUser = record;
+        onUserSignedIn.RaiseEvent();
+        checkSignInStatusWhenDateReq = true;
+        onOperationContinueReq.RaiseEvent(false);
+        return true;
+    }
+
+    void StartSignOut()
+    {
+        // The question names the account being left.
+        var board = cloudUser.GetLeaderboarData();
+        restaurantName = board.RestaurantName;
+        countryText = board.Country;
+        if (Notification.instance is { } host) host.Confirm(SignOut, ConfirmType.SignOut, this);
+        else SignOut();
+    }
+
+    /// <summary>Signs out of the platform and the cloud; the local record keeps its name, country and total.</summary>
+    public void SignOut()
+    {
+        if ((cloudUser.GetUserData().Provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal)) SignIn.Google.SignOut();
+        // The cloud may already have forgotten the session; this device is signed out either way.
+        try { FirebaseManager.SignOut(cloudUser); }
+        catch (InvalidOperationException e) { Debug.LogWarning("Cloud sign-out: " + e.Message); }
+        userSignedInInThisScope = false;
+        restaurantName = null;
+        countryText = null;
+        onUserSignedOut.RaiseEvent();
+    }
+
+    void Failed()
+    {
+        onUserSignInFailed.RaiseEvent();
+        onOperationContinueReq.RaiseEvent(false);
+    }
+
+    static void Warn(WarningType type) => Notification.instance?.Warning(type);
+}

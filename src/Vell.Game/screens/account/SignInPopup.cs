@@ -1,0 +1,99 @@
+using Vell.Channels;
+using Vell.Data;
+using Vell.Input;
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+/// <summary>
+/// Where the player types a restaurant name, picks a country and signs in. It checks nothing about the name:
+/// the sign-in flow decides legality and uniqueness at its end.
+/// </summary>
+public sealed class SignInPopup : MonoBehaviour
+{
+    public GameObject signInPopup = null!;
+    public InputField restaurantInputField = null!;
+    public Text countryText = null!;
+    public Button btn_GoogleSignIn = null!;
+    public Button btn_Dropdown = null!;
+    public CountryDataSO countryDataSO = null!;
+    public SoundManagerSO soundManagerSO = null!;
+
+    public BoolChannelSO onSignInPopupReq = null!;
+    public VoidChannelSO onUserSignedIn = null!;
+    public VoidChannelSO onUserSignedOut = null!;
+    public VoidChannelSO onUserSignInFailed = null!;
+    public VoidChannelSO onGoogleSignInPressed = null!;
+    public StringChannelSO passRestaurantName = null!;
+    public StringChannelSO passCountry = null!;
+    public VoidChannelSO startGoogleSignInProcess = null!;
+    public VoidChannelSO onDateRequested = null!;
+
+    static InputAction SignInClose => InputManagement.GameControl.MenuActions.SignInClose;
+
+    protected override void OnEnable()
+    {
+        onSignInPopupReq.OnEventRaised += Show;
+        onUserSignedIn.OnEventRaised += Hide;
+        onUserSignedOut.OnEventRaised += Unlock;
+        onUserSignInFailed.OnEventRaised += Unlock;
+        onGoogleSignInPressed.OnEventRaised += SignInPressed;
+        SignInClose.performed += CloseAction;
+    }
+
+    protected override void OnDisable()
+    {
+        onSignInPopupReq.OnEventRaised -= Show;
+        onUserSignedIn.OnEventRaised -= Hide;
+        onUserSignedOut.OnEventRaised -= Unlock;
+        onUserSignInFailed.OnEventRaised -= Unlock;
+        onGoogleSignInPressed.OnEventRaised -= SignInPressed;
+        SignInClose.performed -= CloseAction;
+    }
+
+    public void Show(bool value)
+    {
+        if (!value)
+        {
+            Hide();
+            return;
+        }
+        if (!DateAndConnectionController.ThereIsConnection)
+        {
+            Notification.instance?.Warning(WarningType.ConnectionFailed);
+            onDateRequested.RaiseEvent();
+            return;
+        }
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
+        InputManagement.EnableSignInClose();
+        signInPopup.SetActive(true);
+    }
+
+    void Hide()
+    {
+        if (signInPopup.activeSelf) InputManagement.DisableSignInClose();
+        signInPopup.SetActive(false);
+    }
+
+    void CloseAction(InputAction.CallbackContext context)
+    {
+        if (signInPopup.activeSelf && context.performed) Hide();
+    }
+
+    void Unlock()
+    {
+        restaurantInputField.interactable = true;
+        btn_Dropdown.interactable = true;
+        btn_GoogleSignIn.interactable = true;
+    }
+
+    /// <summary>Hands the typed name and the shown country (the default one when it names none) to the sign-in flow.</summary>
+    public void SignInPressed()
+    {
+        var country = countryDataSO.GetCountry(countryText.text);
+        passRestaurantName.RaiseEvent(restaurantInputField.text);
+        passCountry.RaiseEvent(country.Text);
+        startGoogleSignInProcess.RaiseEvent();
+    }
+}
