@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vell.Platform.UI;
+using static Vell.Platform.Services.SystemViews;
 
 namespace Vell.Platform.Services.Ads;
 
@@ -104,16 +105,6 @@ internal sealed class AdNetworkRunner : MonoBehaviour
         closeButton = close.gameObject;
         closeButton.SetActive(false);
         return root;
-    }
-
-    static Image Box(string name, Transform parent, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var image = o.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
     }
 
     static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vell.Platform.UI;
+using static Vell.Platform.Services.SystemViews;
 
 namespace Vell.Platform.Services.Cloud;
 
@@ -13,6 +14,8 @@ internal sealed class PlatformSignInRunner : MonoBehaviour
 {
     public const int SortingOrder = 30200;
     const float SheetHeight = 1180f;
+    // Labels lie from the sheet's top edge, centred.
+    static readonly Vector2 TopCentre = new(0.5f, 0f);
 
     GameObject? canvas;
     InputField email = null!;
@@ -38,30 +41,13 @@ internal sealed class PlatformSignInRunner : MonoBehaviour
 
     GameObject BuildView()
     {
-        var root = new GameObject("SignInCanvas", transform);
-        root.AddComponent<RectTransform>();
-        var c = root.AddComponent<Canvas>();
-        c.renderMode = RenderMode.ScreenSpaceOverlay;
-        c.sortingOrder = SortingOrder;
+        var root = Sheet(transform, "SignInCanvas", SortingOrder, SheetHeight, out var sheet);
 
-        var page = Box("Page", root.transform, Palette.brown.WithAlpha(0.78f));
-        page.rectTransform.Stretch();
-        page.raycastTarget = true;
-
-        var sheet = Box("Sheet", page.transform, Palette.cream);
-        sheet.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 60), new Vector2(1080, SheetHeight + 60), new Vector2(0.5f, 1f));
-        sheet.cornerRadius = 60f;
-        sheet.shadow = true;
-        sheet.raycastTarget = true;
-        var grip = Box("Grip", sheet.transform, Palette.grey);
-        grip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(160, 14), new Vector2(0.5f, 0f));
-        grip.cornerRadius = 7f;
-
-        var provider = Label("Provider", sheet.transform, new Vector2(0, 70), new Vector2(960, 60), 40f, Palette.brownLight);
+        var provider = Label("Provider", sheet.transform, TopCentre, new Vector2(0, 70), new Vector2(960, 60), 40f, Palette.brownLight);
         provider.text = "Account sign-in · " + PlatformSignIn.Provider;
         var line = Box("Rule", sheet.transform, Palette.creamDark);
         line.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(960, 6), new Vector2(0.5f, 0f));
-        var title = Label("Title", sheet.transform, new Vector2(0, 180), new Vector2(960, 90), 60f, Palette.brown);
+        var title = Label("Title", sheet.transform, TopCentre, new Vector2(0, 180), new Vector2(960, 90), 60f, Palette.brown);
         title.text = "Choose an account";
         title.bold = true;
 
@@ -85,13 +71,13 @@ internal sealed class PlatformSignInRunner : MonoBehaviour
             var dot = Box("Avatar", row.transform, i == 0 ? Palette.mint : Palette.mustard);
             dot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(76, 76), new Vector2(0f, 0.5f));
             dot.cornerRadius = 38f;
-            var name = Label("Label", row.transform, new Vector2(0, 0), new Vector2(760, 90), 44f, Palette.brown);
+            var name = Label("Label", row.transform, TopCentre, new Vector2(0, 0), new Vector2(760, 90), 44f, Palette.brown);
             name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(740, 90), new Vector2(0f, 0.5f));
             name.alignment = TextAnchor.MiddleLeft;
             name.text = account;
         }
 
-        hint = Label("Hint", sheet.transform, new Vector2(0, 720), new Vector2(960, 70), 38f, Palette.brownLight);
+        hint = Label("Hint", sheet.transform, TopCentre, new Vector2(0, 720), new Vector2(960, 70), 38f, Palette.brownLight);
         Push("ContinueButton", sheet.transform, new Vector2(0, 810), Palette.mint, "Continue", PressContinue);
         Push("CancelButton", sheet.transform, new Vector2(0, 980), Palette.grey, "Cancel", PlatformSignIn.Cancel);
         return root;
@@ -105,34 +91,11 @@ internal sealed class PlatformSignInRunner : MonoBehaviour
         button.shadow = true;
         button.raycastTarget = true;
         button.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
-        var label = Label("Label", button.transform, Vector2.Zero, new Vector2(860, 110), 60f, Palette.white);
+        var label = Label("Label", button.transform, TopCentre, Vector2.Zero, new Vector2(860, 110), 60f, Palette.white);
         label.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 110), new Vector2(0.5f, 0.5f));
         label.text = caption;
         label.bold = true;
         label.outline = true;
         label.outlineColor = color.Shade(0.6f);
-    }
-
-    static Image Box(string name, Transform parent, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var image = o.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    // Laid from the sheet's top edge, centred.
-    static Text Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
-        var text = o.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.color = color;
-        text.overflow = TextOverflow.Shrink;
-        text.raycastTarget = false;
-        return text;
     }
 }

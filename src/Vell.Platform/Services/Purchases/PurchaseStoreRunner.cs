@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vell.Platform.UI;
+using static Vell.Platform.Services.SystemViews;
 
 namespace Vell.Platform.Services.Purchases;
 
@@ -72,25 +73,7 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
 
     GameObject BuildView()
     {
-        var root = new GameObject("StoreCanvas", transform);
-        root.AddComponent<RectTransform>();
-        var c = root.AddComponent<Canvas>();
-        c.renderMode = RenderMode.ScreenSpaceOverlay;
-        c.sortingOrder = SortingOrder;
-
-        var page = Box("Page", root.transform, Palette.brown.WithAlpha(0.78f));
-        page.rectTransform.Stretch();
-        page.raycastTarget = true;
-
-        // The sheet rises from the bottom edge; its lower corners run off the screen.
-        var sheet = Box("Sheet", page.transform, Palette.cream);
-        sheet.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 60), new Vector2(1080, SheetHeight + 60), new Vector2(0.5f, 1f));
-        sheet.cornerRadius = 60f;
-        sheet.shadow = true;
-        sheet.raycastTarget = true;
-        var grip = Box("Grip", sheet.transform, Palette.grey);
-        grip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(160, 14), new Vector2(0.5f, 0f));
-        grip.cornerRadius = 7f;
+        var root = Sheet(transform, "StoreCanvas", SortingOrder, SheetHeight, out var sheet);
 
         var store = Label("Store", sheet.transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(960, 60), 40f, Palette.brownLight);
         store.text = "Vell Store";
@@ -127,27 +110,5 @@ internal sealed class PurchaseStoreRunner : MonoBehaviour
         label.outline = true;
         label.outlineColor = color.Shade(0.6f);
         return button.gameObject;
-    }
-
-    static Image Box(string name, Transform parent, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var image = o.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>().Place(anchor, position, size, anchor);
-        var text = o.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.color = color;
-        text.overflow = TextOverflow.Shrink;
-        text.raycastTarget = false;
-        return text;
     }
 }
