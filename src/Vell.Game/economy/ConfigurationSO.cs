@@ -44,7 +44,9 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     /// <summary>Live to mirror; stamps the save moment from which time away is measured.</summary>
     public void MatchSaveData_WithThis()
     {
-        Restaurant.dateTime = LocalDateText.Now();
+        var now = Clock.Now;
+        Restaurant.dateTime = LocalDateText.Print(now);
+        SaveStamps.Keep(name, now);
         saveData.Level = Restaurant.Level;
         saveData.dateTime = Restaurant.dateTime;
         saveData.IdleCash = Restaurant.idleCash;
@@ -111,10 +113,12 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     {
         if (IsLoaded) return;
         IsLoaded = true;
+        var writtenAt = LoadedRecords.WrittenAt(this);
         if (new SaveSystem(this).LoadFromFile<SaveData>() is { } record)
         {
             saveData = record;
             MatchThis_WithSaveData();
+            LoadedRecords.Mend(this, writtenAt);
         }
         else
         {

@@ -107,10 +107,12 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
     {
         if (IsLoaded) return;
         IsLoaded = true;
+        var writtenAt = LoadedRecords.WrittenAt(this);
         if (new SaveSystem(this).LoadFromFile<SaveData>() is { } record)
         {
             saveData = record;
             MatchThis_WithSaveData();
+            LoadedRecords.Mend(this, writtenAt);
         }
         else
         {

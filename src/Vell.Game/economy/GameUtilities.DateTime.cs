@@ -41,14 +41,20 @@ public static partial class GameUtilities
         }
 
         /// <summary>
-        /// Whole seconds from a stored local date-time text (current culture) to now, rounded half to even and
-        /// saturated to int. The empty text means no date: 0. Null counts as the earliest date. A malformed
-        /// text throws.
+        /// Whole seconds from a stored local date-time text to now, rounded half to even and saturated to int.
+        /// The empty text means no date: 0. Null counts as the earliest date. A text no culture reads counts
+        /// as no time passed: 0.
         /// </summary>
         public static int Offline(string? dateTime)
         {
             if (dateTime == "") return 0;
-            double seconds = RoundHalfEven((Clock.Now - Vell.Data.LocalDateText.Parse(dateTime)).TotalSeconds);
+            return SecondsSince(Vell.Data.LocalDateText.Parse(dateTime));
+        }
+
+        /// <summary>Whole seconds from a moment to now, rounded half to even and saturated to int.</summary>
+        public static int SecondsSince(System.DateTime moment)
+        {
+            double seconds = RoundHalfEven((Clock.Now - moment).TotalSeconds);
             if (seconds >= int.MaxValue) return int.MaxValue;
             if (seconds <= int.MinValue) return int.MinValue;
             return (int)seconds;

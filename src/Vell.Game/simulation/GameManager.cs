@@ -60,12 +60,13 @@ public sealed class GameManager : MonoBehaviour
         SetCashTexts();
         ShowIdleCash(restaurant.idleCash);
 
+        // Each step stands alone: one damaged record must not keep the rest of the restaurant from starting.
         InitKitchen();
-        elevator.Initialize(kitchenController);
-        restaurantController.Initialize();
+        StartStep.Run("the elevator", () => elevator.Initialize(kitchenController));
+        StartStep.Run("the restaurant counter", restaurantController.Initialize);
         InitManager();
-        barrier?.Initialize();
-        boostManager.Initialize();
+        if (barrier is not null) StartStep.Run("the barrier", barrier.Initialize);
+        StartStep.Run("the boosts", boostManager.Initialize);
         onCashChange?.Invoke(database.cash);
     }
 
@@ -76,20 +77,22 @@ public sealed class GameManager : MonoBehaviour
         {
             var floor = AddFloorObject();
             floor.kitchenData = data;
-            floor.Initialize();
+            StartStep.Run($"kitchen floor {kitchenController.Count}", floor.Initialize);
+            // A floor that failed keeps its place, so that later floors and their managers keep their numbers.
             kitchenController.Add(floor);
         }
     }
 
     void InitManager()
     {
-        foreach (var profile in restaurant.ManagerProfiles)
+        for (int i = 0; i < restaurant.ManagerProfiles.Count; i++)
         {
+            var profile = restaurant.ManagerProfiles[i];
             if (!profile.assign) continue;
             var slot = SlotOf(profile);
             if (slot is null) continue;
             slot.managerProfile = profile;
-            slot.ManagerAssign();
+            StartStep.Run($"manager {i}", slot.ManagerAssign);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.Rendering;
@@ -73,15 +72,18 @@ public sealed class ManagerController : MonoBehaviour
         int duration = gameProcess.GetManagerSkillDuration(profile.experience, profile.skill);
         int cooldownLength = gameProcess.GetManagerSkillCooldown(profile.experience, profile.skill);
 
-        if (profile.state == ManagerState.Cooldown && profile.remainingTime >= 1)
+        // A phase saved with nothing left (quit at its last second) has run out: it resolves as one that ran
+        // out while away, never waits for a timer that will not come.
+        bool ranOut = profile.remainingTime < 1;
+        if (profile.state == ManagerState.Cooldown)
         {
-            profile.remainingTime = cooldownLength - elapsed;
+            profile.remainingTime = ranOut ? 0 : cooldownLength - elapsed;
             if (profile.remainingTime < 1) BecomeReady(profile);
             else StartCooldown();
         }
-        if (profile.state == ManagerState.Boosting && profile.remainingTime >= 1)
+        if (profile.state == ManagerState.Boosting)
         {
-            int left = duration - elapsed;
+            int left = ranOut ? Math.Min(0, duration - elapsed) : duration - elapsed;
             if (left >= 1)
             {
                 profile.remainingTime = left;
@@ -228,6 +230,5 @@ public sealed class ManagerController : MonoBehaviour
         if (timeText is not null) timeText.text = text;
     }
 
-    /// <summary>Local wall-clock time as the device's general date-time text.</summary>
-    static string Now() => Clock.Now.ToString(CultureInfo.CurrentCulture);
+    static string Now() => LocalDateText.Now();
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vell.Data;
 using Vell.Data.Saving;
 
@@ -63,13 +62,22 @@ public class UserData : IMatchable
         saveData.UserID = UserID;
     }
 
+    /// <summary>
+    /// Reads the stored first-login text; when cultures read it differently, the reading closest to
+    /// <paramref name="near"/> wins. A text none reads counts as never saved rather than stopping the load:
+    /// false then.
+    /// </summary>
+    public bool ReadFirstLoggedIn(System.DateTime? near)
+    {
+        string? text = saveData.FirstLoggedInDate;
+        bool read = LocalDateText.TryParse(text ?? "", near, out var date);
+        FirstLoggedIn = read ? date : System.DateTime.MinValue;
+        return read || string.IsNullOrEmpty(text);
+    }
+
     public void MatchThis_WithSaveData()
     {
-        // A date written under another device language may not parse in this one; the account then
-        // counts as never saved rather than stopping the load of the whole database.
-        FirstLoggedIn = System.DateTime.TryParse(saveData.FirstLoggedInDate, CultureInfo.CurrentCulture, DateTimeStyles.None, out var date)
-            ? date
-            : System.DateTime.MinValue;
+        ReadFirstLoggedIn(null);
         Provider = saveData.Provider;
         Email = saveData.Email;
         Country = saveData.Country;

@@ -67,6 +67,7 @@ public sealed class BarrierController : MonoBehaviour
         gameManager.onCashChange += OnCashChange;
         gameManager.onIdleCashChange += OnIdleCashChange;
         barrierData = dataManager.ConfigSO.Restaurant.BarrierData;
+        MendRecord();
         ApplyTimeAway();
         Refresh();
         bool firstFloorPending = !gameManager.IsDoneTutorial(1);
@@ -94,17 +95,34 @@ public sealed class BarrierController : MonoBehaviour
 
     double StartPrice => gameProcess.GetFloorPrice(floors) / kitchenConfig.unlockBarrierFactor;
 
-    /// <summary>The barrier that blocks the current number of floors.</summary>
+    Barrier[] table => dataManager.ConfigSO.SharedSO.barrier;
+
+    /// <summary>The barrier that blocks the current number of floors; a count past the table uses its nearest entry.</summary>
     Barrier CurrentBarrier
     {
         get
         {
             int k = kitchenConfig.barrierStep == 0 ? 0 : floors / kitchenConfig.barrierStep;
-            var table = dataManager.ConfigSO.SharedSO.barrier;
-            if (k < 1 || k > table.Length)
-                throw new InvalidOperationException($"No barrier entry for {floors} floors: the configuration holds {table.Length} barriers.");
-            return table[k - 1];
+            if (table.Length == 0) throw new InvalidOperationException("No barrier entry: the configuration holds no barriers.");
+            if (k >= 1 && k <= table.Length) return table[k - 1];
+            Debug.LogWarning($"No barrier entry for {floors} floors: the configuration holds {table.Length} barriers; the nearest is used.");
+            return table[Math.Clamp(k, 1, table.Length) - 1];
         }
+    }
+
+    /// <summary>
+    /// A waiting barrier record that names no barrier of the table (an edited save, or a new barrierStep)
+    /// would block the stack for good: the next barrier moves to the next multiple of barrierStep above the
+    /// floor count.
+    /// </summary>
+    void MendRecord()
+    {
+        int step = kitchenConfig.barrierStep, next = barrierData.nextBarrierFloor;
+        if (barrierData.state == BarrierState.Process || step <= 0 || next >= kitchenConfig.maxFloor) return;
+        int k = next / step;
+        if (next % step == 0 && next >= floors && k >= 1 && k <= table.Length) return;
+        barrierData.nextBarrierFloor = (floors / step + 1) * step;
+        Debug.LogWarning($"The saved barrier at {next} floors names no barrier for {floors} floors and a step of {step}; the next barrier is at {barrierData.nextBarrierFloor} floors.");
     }
 
     /// <summary>Diamonds that finish the works now: the share of time left, always rounded up.</summary>

@@ -31,22 +31,40 @@ public sealed class OfflinePopup : MonoBehaviour
         if (!pause) Show();
     }
 
+    /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
+    public int offlineSeconds;
+
+    string restaurantName => dataManager.ConfigSO.name;
+
+    /// <summary>
+    /// Adds the time away since the last save to what waits for collection, within the longest span that
+    /// pays, and shows the popup when anything waits. Only time past the latest save ever written counts.
+    /// </summary>
     public void Show()
     {
         ref readonly var restaurant = ref dataManager.ConfigSO.Restaurant;
         var database = dataManager.DatabaseSO;
+        // An amount left uncollected when the game closed still waits.
+        if (offlineCashGain == 0) (offlineSeconds, offlineCashGain) = SaveStamps.Pending(restaurantName);
+
         int away = GameUtilities.DateTime.Offline(restaurant.dateTime);
-        if (away == 0 || restaurant.idleCash == 0 || away < database.minOfflineTime) return;
+        if (SaveStamps.Latest(restaurantName) is { } latest)
+            away = Math.Min(away, GameUtilities.DateTime.SecondsSince(latest));
+        int paid = Math.Min(away, database.maxOfflineTime - offlineSeconds);
+        if (away != 0 && restaurant.idleCash != 0 && away >= database.minOfflineTime && paid > 0)
+        {
+            var boosts = dataManager.ConfigSO.SharedSO.BoostConfig;
+            int pack = database.nonConsume.Contains(OfflinePack) ? boosts.offlineBoostEffective : 1;
+            int items = 0;
+            foreach (var boost in restaurant.BoostData.boosts) items += boost.effective;
+            if (items == 0) items = 1;
+            int ad = restaurant.BoostData.RemainingBoostCount != 0 ? boosts.boostIncomeEffective : 1;
 
-        int paid = away > database.maxOfflineTime ? database.maxOfflineTime : away;
-        var boosts = dataManager.ConfigSO.SharedSO.BoostConfig;
-        int pack = database.nonConsume.Contains(OfflinePack) ? boosts.offlineBoostEffective : 1;
-        int items = 0;
-        foreach (var boost in restaurant.BoostData.boosts) items += boost.effective;
-        if (items == 0) items = 1;
-        int ad = restaurant.BoostData.RemainingBoostCount != 0 ? boosts.boostIncomeEffective : 1;
-
-        offlineCashGain = restaurant.idleCash * paid * pack * items * ad;
+            offlineCashGain += restaurant.idleCash * paid * pack * items * ad;
+            offlineSeconds += paid;
+            SaveStamps.SetPending(restaurantName, offlineSeconds, offlineCashGain);
+        }
+        if (offlineCashGain <= 0) return;
         offlineCash.text = GameUtilities.Currencies.Convert(offlineCashGain);
         rewardedCash.text = GameUtilities.Currencies.Convert(offlineCashGain * 2);
         popup.SetActive(true);
@@ -57,6 +75,8 @@ public sealed class OfflinePopup : MonoBehaviour
         coinItemPool.Pool(targetCoinLabel, offlineCashGain * factor, isCoin: true);
         popup.SetActive(false);
         offlineCashGain = 0;
+        offlineSeconds = 0;
+        SaveStamps.SetPending(restaurantName, 0, 0);
     }
 
     public void DoubleReward() => onInterstitialReq.RaiseEvent(() =>
