@@ -44,9 +44,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     /// <summary>Live to mirror; stamps the save moment from which time away is measured.</summary>
     public void MatchSaveData_WithThis()
     {
-        var now = Clock.Now;
-        Restaurant.dateTime = LocalDateText.Print(now);
-        SaveStamps.Keep(name, now);
+        Restaurant.dateTime = LocalDateText.Now();
         saveData.Level = Restaurant.Level;
         saveData.dateTime = Restaurant.dateTime;
         saveData.IdleCash = Restaurant.idleCash;
@@ -106,6 +104,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     {
         MatchSaveData_WithThis();
         new SaveSystem(this).SaveToFile(saveData);
+        SaveStamps.Keep(name, LocalDateText.Parse(saveData.dateTime));
     }
 
     /// <summary>Reads the file once while the asset is in memory; later requests keep the live records.</summary>

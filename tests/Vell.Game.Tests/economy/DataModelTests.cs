@@ -43,7 +43,7 @@ public class DataModelTests : IDisposable
         Assert.NotSame(managers, r.ManagerProfiles);
         Assert.Equal((BarrierState.Locked, 0, 5), (barrier.state, barrier.unlockRemaining, barrier.nextBarrierFloor));
         Assert.Equal((1, 0.0), (elevator.level, elevator.cash));
-        Assert.Equal((1, 0.0, 0, "14/03/2026 10:26:53"), (r.Level, r.idleCash, r.KitchenRecruitment, r.dateTime));
+        Assert.Equal((1, 0.0, 0, LocalDateText.Print(new System.DateTime(2026, 3, 14, 10, 26, 53))), (r.Level, r.idleCash, r.KitchenRecruitment, r.dateTime));
         Assert.Empty(r.KitchenDatas);
         Assert.Empty(r.BoostData.boosts);
     }
@@ -68,7 +68,7 @@ public class DataModelTests : IDisposable
 
         Assert.Equal((100.0, 0.0, 20, 120, 28800, 129600, 43200), (db.cash, db.diamond, db.idleCashRate, db.minOfflineTime, db.maxOfflineTime, db.baseInstantCoin, db.instantCoinTime));
         Assert.Equal((15, 3, 14400), (db.freeCoinConfig.diamondBonus, db.freeCoinConfig.watchAdLimited, db.freeCoinConfig.cooldownPerAds));
-        Assert.Equal((true, 0, "old", "15/03/2026 09:26:53"), (db.freeCoinData.free, db.freeCoinData.watchAds, db.freeCoinData.lastTimeWatchAd, db.freeCoinData.lastTimeGetFree));
+        Assert.Equal((true, 0, "old", LocalDateText.Print(new System.DateTime(2026, 3, 15, 9, 26, 53))), (db.freeCoinData.free, db.freeCoinData.watchAds, db.freeCoinData.lastTimeWatchAd, db.freeCoinData.lastTimeGetFree));
         Assert.False(db.soundSetting.sound);
         Assert.Empty(db.item);
         Assert.Same(cloud, db.CloudUser);
@@ -101,7 +101,7 @@ public class DataModelTests : IDisposable
     public void New_records_start_as_the_model_says()
     {
         var free = new FreeCoinData();
-        Assert.Equal((true, 0, "14/03/2026 09:26:53", "14/03/2026 09:26:53"), (free.free, free.watchAds, free.lastTimeWatchAd, free.lastTimeGetFree));
+        Assert.Equal((true, 0, LocalDateText.Print(new System.DateTime(2026, 3, 14, 9, 26, 53)), LocalDateText.Print(new System.DateTime(2026, 3, 14, 9, 26, 53))), (free.free, free.watchAds, free.lastTimeWatchAd, free.lastTimeGetFree));
         var db = new DatabaseSO();
         Assert.Empty(db.item);
         Assert.Empty(db.nonConsume);

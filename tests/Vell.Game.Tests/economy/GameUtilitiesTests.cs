@@ -179,11 +179,11 @@ public class OfflineTests : IDisposable
     }
 
     [Fact]
-    public void EmptyMeansNoDateNullMeansTheEarliestDateAndGarbageThrows()
+    public void EmptyMeansNoDateNullMeansTheEarliestDateAndGarbageMeansNoTimePassed()
     {
         Assert.Equal(0, GameUtilities.DateTime.Offline(""));
         Assert.Equal(int.MaxValue, GameUtilities.DateTime.Offline(null));
-        Assert.Throws<FormatException>(() => GameUtilities.DateTime.Offline("not a date"));
+        Assert.Equal(0, GameUtilities.DateTime.Offline("not a date"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class SaveOwnerTests : IDisposable
         config.LoadFromFile();
 
         Assert.True(config.IsLoaded);
-        Assert.Equal("14/03/2026 09:26:53", config.Restaurant.dateTime);
+        Assert.Equal(LocalDateText.Print(new System.DateTime(2026, 3, 14, 9, 26, 53)), config.Restaurant.dateTime);
         Assert.Equal(1, config.Restaurant.Level);
         Assert.Same(config.Restaurant.ElevatorData, config.saveData.ElevatorData);
         Assert.Equal(0, new FileInfo(folder.File("Restaurant1.rest")).Length);
@@ -51,7 +51,7 @@ public class SaveOwnerTests : IDisposable
 
         Assert.Equal(12, Assert.Single(next.Restaurant.KitchenDatas).level);
         Assert.Equal((4, 1), (next.Restaurant.KitchenRecruitment, next.Restaurant.ElevatorRecruitment));
-        Assert.Equal("14/03/2026 09:31:53", next.Restaurant.dateTime);
+        Assert.Equal(LocalDateText.Print(new System.DateTime(2026, 3, 14, 9, 31, 53)), next.Restaurant.dateTime);
         // the mirror and the live record share the loaded objects
         Assert.Same(next.Restaurant.KitchenDatas, next.saveData.KitchenDatas);
         Assert.Same(next.Restaurant.BoostData, next.saveData.BoostData);

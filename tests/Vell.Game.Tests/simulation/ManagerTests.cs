@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vell.Data;
 
 namespace Vell.Game.Tests.Simulation;
@@ -8,7 +7,7 @@ public class ManagerTests
     // Junior walking-speed manager: factor 2 for 120 s, then a 600 s cooldown.
     const int Duration = 120, Cooldown = 600;
 
-    static string Ago(RestaurantRun run, int seconds) => run.clock.Now.AddSeconds(-seconds).ToString(CultureInfo.CurrentCulture);
+    static string Ago(RestaurantRun run, int seconds) => LocalDateText.Print(run.clock.Now.AddSeconds(-seconds));
 
     [Fact]
     public void A_ready_manager_starts_the_station_and_shows_the_skill_button()
@@ -40,7 +39,7 @@ public class ManagerTests
         Assert.True(slot.boostEffect!.activeSelf);
         Assert.False(slot.activeButton!.activeSelf);
         Assert.Equal("2m ", slot.timeText!.text);
-        Assert.Equal(run.clock.Now.ToString(CultureInfo.CurrentCulture), profile.lastActive);
+        Assert.Equal(LocalDateText.Print(run.clock.Now), profile.lastActive);
 
         run.Advance(Duration + 1.5f);
         Assert.Equal(ManagerState.Cooldown, profile.state);
