@@ -29,7 +29,15 @@ public sealed class GetFreeCoin : MonoBehaviour
     public Text watchAdsRemaining = null!;
     public bool cooldown;
     public Coroutine? cooldowing;
+    /// <summary>The server time of the last successful request.</summary>
     public DateTime currentTime;
+
+    /// <summary>A fetch has succeeded since the game last came to the front; claims wait for one.</summary>
+    public bool serverTimeKnown;
+
+    // Game time at the last successful fetch: the server's clock is taken on from there, whatever the
+    // device clock does meanwhile.
+    double fetchedAt;
     public TimeRequest? www;
     public WaitForSeconds waitForSeconds = null!;
     public SoundManagerSO soundManagerSO = null!;
@@ -71,6 +79,8 @@ public sealed class GetFreeCoin : MonoBehaviour
 
     protected override void OnApplicationPause(bool pause)
     {
+        // Time in the background is not game time: the server's clock must be asked again.
+        serverTimeKnown = false;
         if (!pause)
         {
             StartCoroutine(waitForDownload());
@@ -126,6 +136,8 @@ public sealed class GetFreeCoin : MonoBehaviour
         if (request.success && TryReadServerTime(request.text, out var now))
         {
             currentTime = now;
+            fetchedAt = Time.time;
+            serverTimeKnown = true;
             // Day and month only: a claim on the same date of another year does not count as a new day.
             var claimed = LocalDateText.Parse(data.lastTimeGetFree);
             if (claimed.Day != currentTime.Day || claimed.Month != currentTime.Month) data.free = true;
@@ -138,9 +150,12 @@ public sealed class GetFreeCoin : MonoBehaviour
         FreeCashValidate();
     }
 
+    /// <summary>The server's clock now: its last answer taken on by the game time since.</summary>
+    public DateTime ServerNow => currentTime.AddSeconds(Time.time - fetchedAt);
+
     /// <summary>
     /// The time server's answer, a decimal number of seconds since 1970-01-01 00:00:00 UTC, as local time.
-    /// False for anything else, and for a time before 1970 or past the calendar.
+    /// False for anything else, for 0 (what a failing server answers) and for a time past the calendar.
     /// </summary>
     public static bool TryReadServerTime(string? body, out DateTime local)
     {
@@ -149,7 +164,7 @@ public sealed class GetFreeCoin : MonoBehaviour
         var text = body.AsSpan().Trim();
         if (text.Length is 0 or > 32) return false;
         if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)) return false;
-        if (!double.IsFinite(seconds) || seconds > LatestSeconds) return false;
+        if (!double.IsFinite(seconds) || seconds <= 0 || seconds > LatestSeconds) return false;
         local = DateTime.UnixEpoch.AddSeconds(seconds).ToLocalTime();
         return true;
     }
@@ -163,15 +178,17 @@ public sealed class GetFreeCoin : MonoBehaviour
         bool limited = atLimit;
         watchAdsLabel.SetActive(!limited);
         watchAdsRemaining.gameObject.SetActive(limited);
-        if (watchAdsButton.GetComponent<Button>() is { } button) button.interactable = !limited;
+        // Claims are stamped with the server's clock, so they wait for its answer.
+        if (freeCashButton.GetComponent<Button>() is { } gift) gift.interactable = serverTimeKnown;
+        if (watchAdsButton.GetComponent<Button>() is { } button) button.interactable = !limited && serverTimeKnown;
         if (limited && !cooldown) cooldowing = StartCoroutine(Cooldown());
     }
 
     public void GetFreeCash()
     {
-        if (!data.free) return;
+        if (!data.free || !serverTimeKnown) return;
         data.free = false;
-        data.lastTimeGetFree = LocalDateText.Now();
+        data.lastTimeGetFree = LocalDateText.Print(ServerNow);
         gameManager.SetDiamond(config.diamondBonus);
         DiamondValue = config.diamondBonus.ToString(CultureInfo.InvariantCulture);
         FreeCashValidate();
@@ -182,12 +199,12 @@ public sealed class GetFreeCoin : MonoBehaviour
     public void WatchAdsFreeCash()
     {
         // During the cooldown a video would pay nothing, so none is asked for.
-        if (atLimit) return;
+        if (atLimit || !serverTimeKnown) return;
         onInterstitialReq.RaiseEvent(() =>
         {
-            if (atLimit) return;
+            if (atLimit || !serverTimeKnown) return;
             data.watchAds++;
-            if (atLimit) data.lastTimeWatchAd = LocalDateText.Now();
+            if (atLimit) data.lastTimeWatchAd = LocalDateText.Print(ServerNow);
             gameManager.SetDiamond(config.diamondBonus);
             DiamondValue = config.diamondBonus.ToString(CultureInfo.InvariantCulture);
             Notification.instance?.Warning(WarningType.PurchasingDiamond, this);
@@ -200,8 +217,10 @@ public sealed class GetFreeCoin : MonoBehaviour
     IEnumerator Cooldown()
     {
         cooldown = true;
-        int elapsed = GameUtilities.DateTime.Offline(data.lastTimeWatchAd);
-        int left = Math.Clamp(config.cooldownPerAds - elapsed, 0, config.cooldownPerAds);
+        // Judged by the server's clock, which the device clock cannot move.
+        while (!serverTimeKnown) yield return null;
+        long elapsed = WholeSeconds(ServerNow - LocalDateText.Parse(data.lastTimeWatchAd));
+        int left = (int)Math.Clamp(config.cooldownPerAds - elapsed, 0, config.cooldownPerAds);
         while (true)
         {
             if (left < 1)

@@ -123,7 +123,8 @@ public sealed class FreeDiamondsTests : IDisposable
 
         Assert.Equal(45, run.database.diamond);
         Assert.Equal(3, data.watchAds);
-        Assert.Equal(LocalDateText.Print(now), data.lastTimeWatchAd);
+        // Stamped with the server's clock, taken on by the game time since its answer.
+        Assert.InRange(LocalDateText.Parse(data.lastTimeWatchAd), coin.ServerNow.AddSeconds(-3.2), coin.ServerNow);
         Assert.True(coin.cooldown);
         Assert.False(On(Watch + "/Label"));
         Assert.True(On(Watch + "/Remaining"));
@@ -176,8 +177,12 @@ public sealed class FreeDiamondsTests : IDisposable
         Assert.True(On(Watch + "/Label"));
     }
 
-    [Fact]
-    public void A_device_clock_set_forward_shortens_the_countdown_but_not_the_wait_for_the_gift()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(26)]
+    [InlineData(-26)]
+    public void Moving_the_device_clock_moves_neither_the_countdown_nor_the_gift(int hours)
     {
         run.Click(Entry);
         run.Click(Gift);
@@ -186,16 +191,65 @@ public sealed class FreeDiamondsTests : IDisposable
         Resume();
         Assert.Equal(GameUtilities.DateTime.Convert(14400), run.TextAt(Watch + "/Remaining"));
 
-        // The device moves a day and an hour on; the server does not.
-        run.host.Away(TimeSpan.FromHours(1));
-        ServerAhead(TimeSpan.FromHours(-1));
+        // The device clock moves; the server's does not.
+        run.host.Away(TimeSpan.FromHours(hours));
+        ServerAhead(TimeSpan.FromHours(-hours));
         Resume();
-        Assert.Equal(GameUtilities.DateTime.Convert(14400 - 3600), run.TextAt(Watch + "/Remaining"));
-        run.host.Away(TimeSpan.FromDays(1));
-        ServerAhead(-TimeSpan.FromDays(1) - TimeSpan.FromHours(1));
-        Resume();
+        Assert.Equal(GameUtilities.DateTime.Convert(14400), run.TextAt(Watch + "/Remaining"));
+        Assert.Equal(3, data.watchAds);
         Assert.False(data.free);
         Assert.False(run.Shown(Entry + "/Badge"));
+    }
+
+    /// <summary>Takes the gift whenever it is offered, through a few fetches of the same server day.</summary>
+    int GiftsInOneServerDay(Action beforeEachFetch)
+    {
+        int gifts = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            beforeEachFetch();
+            Resume();
+            // What the player can press: the gift shown and live.
+            if (!On(Gift) || !run.host.Find<Button>(Gift).interactable) continue;
+            coin.GetFreeCash();
+            gifts++;
+        }
+        return gifts;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_device_a_day_off_the_server_gets_the_gift_once_a_server_day(int deviceDays)
+    {
+        run.host.Away(TimeSpan.FromDays(deviceDays));
+        ServerAhead(TimeSpan.FromDays(-deviceDays));
+
+        Assert.Equal(1, GiftsInOneServerDay(() => { }));
+        Assert.Equal(15, run.database.diamond);
+        Assert.Equal(coin.ServerNow.Date, LocalDateText.Parse(data.lastTimeGetFree).Date);
+
+        // The server's next day brings it back.
+        ServerAhead(TimeSpan.FromDays(1 - deviceDays));
+        Assert.Equal(1, GiftsInOneServerDay(() => { }));
+    }
+
+    [Fact]
+    public void A_server_answering_0_is_no_answer_and_allows_no_claim()
+    {
+        using var zero = RawHttpServer.Reply(200, "0");
+        string real = coin.timeServerHost;
+        coin.timeServerHost = zero.Host;
+        Resume();
+        Assert.False(coin.serverTimeKnown);
+        Assert.False(run.host.Find<Button>(Gift).interactable);
+        coin.GetFreeCash();
+        Assert.Equal(0, run.database.diamond);
+
+        // Real answers and zeros by turns: one gift in the server's day.
+        int fetch = 0;
+        Assert.Equal(1, GiftsInOneServerDay(() => coin.timeServerHost = fetch++ % 2 == 0 ? real : zero.Host));
+        Assert.Equal(15, run.database.diamond);
     }
 
     [Fact]
