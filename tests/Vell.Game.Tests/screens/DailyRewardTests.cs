@@ -73,6 +73,34 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
+    public void A_world_clock_answer_a_year_ahead_blocks_honest_days_only_until_they_have_held_for_a_day()
+    {
+        Check(Day.AddDays(365).AddHours(10));
+        Assert.Equal(0, OfferedIndex());
+        CollectNow();
+
+        // Honest answers from the next day on: one that stands alone changes nothing...
+        Check(Day.AddDays(1).AddHours(10));
+        Assert.False(run.Shown(Offer));
+        Check(Day.AddDays(366).AddHours(11));
+        Assert.False(run.Shown(Offer));
+        Check(Day.AddDays(1).AddHours(12));
+        Check(Day.AddDays(2).AddHours(11));
+        Assert.False(run.Shown(Offer));
+
+        // ...one that has held for a day is the truth: the stray reward counts as yesterday's.
+        run.host.Restart();
+        Check(Day.AddDays(2).AddHours(12));
+        Assert.Equal(1, OfferedIndex());
+        CollectNow();
+        Assert.Equal(Day.AddDays(2).AddHours(12), rewards.LastTimeRewarded);
+        Check(Day.AddDays(3).AddHours(13));
+        Assert.Equal(2, OfferedIndex());
+        CollectNow();
+        Assert.Equal([0, 1, 2], rewards.CollectedRewardIndexes);
+    }
+
+    [Fact]
     public void A_gap_of_two_days_restarts_the_streak_and_grants_the_first_reward_twice()
     {
         Check(Day.AddHours(9));

@@ -48,10 +48,12 @@ public sealed class TimeServiceTests : IDisposable
         Assert.True(seconds.success);
         Assert.Equal(Moment.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture), seconds.text);
 
-        // The offset moves the service's clock, not the device's.
-        TimeService.Settings = TimeService.Settings with { ClockOffsetSeconds = -86400 };
+        // Each offset moves its own service's clock, not the other's nor the device's.
+        TimeService.Settings = TimeService.Settings with { TimeServerOffsetSeconds = -86400, WorldClockOffsetSeconds = 365 * 86400 };
         Assert.Equal((Moment.ToUnixTimeSeconds() - 86400).ToString(CultureInfo.InvariantCulture),
             Get(LocalTimeServer.TimeServerPath + "?a=1&" + LocalTimeServer.TimeServerQuery).text);
+        using var later = JsonDocument.Parse(Get(LocalTimeServer.WorldClockPath).text);
+        Assert.Equal("2027-07-01T14:30-04:00", later.RootElement.GetProperty("currentDateTime").GetString());
         Assert.Equal(Moment.LocalDateTime, clock.Now);
     }
 
@@ -119,6 +121,6 @@ public sealed class TimeServiceTests : IDisposable
     public void A_bad_setting_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => TimeService.Settings = new TimeServiceSettings { LatencyMs = -1 });
-        Assert.Throws<ArgumentOutOfRangeException>(() => TimeService.Settings = new TimeServiceSettings { ClockOffsetSeconds = double.NaN });
+        Assert.Throws<ArgumentOutOfRangeException>(() => TimeService.Settings = new TimeServiceSettings { WorldClockOffsetSeconds = double.NaN });
     }
 }

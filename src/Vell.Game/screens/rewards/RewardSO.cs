@@ -59,6 +59,7 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public Reward DailyCheck(System.DateTime current, out bool isThereReward)
     {
         LoadFromFile();
+        TrustClockBehindLastReward(current);
         isThereReward = false;
         var result = new Reward();
         int days = (current - LastTimeRewarded).Days;
@@ -84,6 +85,34 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
         isThereReward = true;
         LastTimeRewarded = current.Date.AddHours(12);
         return GetReward(index);
+    }
+
+    /// <summary>Preference key: when the world clock was first seen on a day before the last reward's.</summary>
+    public const string ClockBehindSinceKey = "DAILY_REWARD_CLOCK_BEHIND_SINCE";
+
+    /// <summary>
+    /// A world-clock answer far in the future, once rewarded, would block every honest day after it. A date
+    /// before the last reward's day is taken as the truth once it has held for a whole day (by the same
+    /// clock): the last reward then counts as yesterday's, so today pays and keeps the streak, and a single
+    /// stray answer changes nothing.
+    /// </summary>
+    void TrustClockBehindLastReward(System.DateTime current)
+    {
+        if (current.Date >= LastTimeRewarded.Date)
+        {
+            PlayerPrefs.DeleteKey(ClockBehindSinceKey);
+            return;
+        }
+        string text = PlayerPrefs.GetString(ClockBehindSinceKey);
+        if (text == "" || !LocalDateText.TryParse(text, null, out var since) || since > current)
+        {
+            PlayerPrefs.SetString(ClockBehindSinceKey, LocalDateText.Print(current));
+            return;
+        }
+        if (current - since < TimeSpan.FromDays(1)) return;
+        Debug.LogWarning($"The last daily reward is dated {LastTimeRewarded:o}, but the world clock has said {since:o} and later for a day; it counts as yesterday's.");
+        // The key stays until a reward on the trusted clock is saved: until then every check reads the file again.
+        LastTimeRewarded = current.Date.AddDays(-1).AddHours(12);
     }
 
     public void MatchSaveData_WithThis()

@@ -28,7 +28,7 @@ public sealed class LocalTimeServer : IDisposable
     readonly Task accepting;
     int requests;
 
-    /// <param name="now">The service's clock.</param>
+    /// <param name="now">The device clock; each of the two services runs its settings' offset from it.</param>
     /// <param name="settings">Read afresh for every connection, so a change applies to the next request.</param>
     public LocalTimeServer(Func<DateTimeOffset> now, Func<TimeServiceSettings> settings)
     {
@@ -98,7 +98,7 @@ public sealed class LocalTimeServer : IDisposable
                 var head = await ReadHead(stream, limit.Token);
                 Interlocked.Increment(ref requests);
                 if (current.LatencyMs > 0) await Task.Delay(current.LatencyMs, stop.Token);
-                var (status, reason, type, body) = Answer(head);
+                var (status, reason, type, body) = Answer(head, current);
                 await Write(stream, status, reason, type, body, stop.Token);
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -108,7 +108,7 @@ public sealed class LocalTimeServer : IDisposable
         }
     }
 
-    (int status, string reason, string type, string body) Answer(string? head)
+    (int status, string reason, string type, string body) Answer(string? head, TimeServiceSettings current)
     {
         const string plain = "text/plain; charset=utf-8";
         if (head is null) return (400, "Bad Request", plain, "Bad request");
@@ -120,8 +120,10 @@ public sealed class LocalTimeServer : IDisposable
         int mark = target.IndexOf('?', StringComparison.Ordinal);
         string path = mark < 0 ? target : target[..mark];
         string query = mark < 0 ? "" : target[(mark + 1)..];
-        if (path == WorldClockPath) return (200, "OK", "application/json; charset=utf-8", WorldClockBody(now()));
-        if (path == TimeServerPath && query.Split('&').Contains(TimeServerQuery)) return (200, "OK", plain, TimeServerBody(now()));
+        if (path == WorldClockPath)
+            return (200, "OK", "application/json; charset=utf-8", WorldClockBody(now().AddSeconds(current.WorldClockOffsetSeconds)));
+        if (path == TimeServerPath && query.Split('&').Contains(TimeServerQuery))
+            return (200, "OK", plain, TimeServerBody(now().AddSeconds(current.TimeServerOffsetSeconds)));
         return (404, "Not Found", plain, "Not found");
     }
 

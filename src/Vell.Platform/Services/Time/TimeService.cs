@@ -27,13 +27,13 @@ public static class TimeService
 
     public static LocalTimeServer? StandIn => standIn;
 
-    /// <summary>Starts the stand-in on a free port; its clock is <paramref name="clock"/> moved by the settings' offset.</summary>
+    /// <summary>Starts the stand-in on a free port; its two clocks are <paramref name="clock"/> moved by the settings' offsets.</summary>
     public static LocalTimeServer StartStandIn(IClock clock, TimeServiceSettings initial)
     {
         ArgumentNullException.ThrowIfNull(clock);
         Settings = initial;
         StopStandIn();
-        standIn = new LocalTimeServer(() => new DateTimeOffset(clock.Now).AddSeconds(settings.ClockOffsetSeconds), () => settings);
+        standIn = new LocalTimeServer(() => new DateTimeOffset(clock.Now), () => settings);
         return standIn;
     }
 

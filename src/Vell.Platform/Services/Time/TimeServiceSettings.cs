@@ -10,14 +10,23 @@ public sealed record TimeServiceSettings
     /// <summary>No connection: every request is cut off without an answer, as a dead network does.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>Seconds the service's clock runs ahead of the device clock; negative when the device clock has
+    /// <summary>Seconds the world clock runs ahead of the device clock; negative when the device clock has
     /// been set forward.</summary>
-    public double ClockOffsetSeconds { get; init; }
+    public double WorldClockOffsetSeconds { get; init; }
+
+    /// <summary>Seconds the free-diamond time server runs ahead of the device clock.</summary>
+    public double TimeServerOffsetSeconds { get; init; }
 
     public void Validate()
     {
         if (LatencyMs < 0) throw new ArgumentOutOfRangeException(nameof(LatencyMs), LatencyMs, "Latency cannot be negative.");
-        if (!double.IsFinite(ClockOffsetSeconds) || Math.Abs(ClockOffsetSeconds) > 100 * 365 * 86400.0)
-            throw new ArgumentOutOfRangeException(nameof(ClockOffsetSeconds), ClockOffsetSeconds, "Clock offset must be a finite number of seconds within a century.");
+        CheckOffset(WorldClockOffsetSeconds, nameof(WorldClockOffsetSeconds));
+        CheckOffset(TimeServerOffsetSeconds, nameof(TimeServerOffsetSeconds));
+    }
+
+    static void CheckOffset(double seconds, string name)
+    {
+        if (!double.IsFinite(seconds) || Math.Abs(seconds) > 100 * 365 * 86400.0)
+            throw new ArgumentOutOfRangeException(name, seconds, "Clock offset must be a finite number of seconds within a century.");
     }
 }

@@ -67,7 +67,7 @@ public sealed class FreeDiamondsTests : IDisposable
     }
 
     // The server's clock against the device's.
-    static void ServerAhead(TimeSpan by) => TimeService.Settings = TimeService.Settings with { ClockOffsetSeconds = by.TotalSeconds };
+    static void ServerAhead(TimeSpan by) => TimeService.Settings = TimeService.Settings with { TimeServerOffsetSeconds = by.TotalSeconds };
 
     [Fact]
     public void A_new_player_collects_the_daily_gift_once_and_it_comes_back_on_the_next_day()
