@@ -2,6 +2,7 @@ using Vell.Data;
 using Vell.Game.Tests.Hosting;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
+using Vell.Platform.Services.OnlineTime;
 using Vell.Platform.UI;
 
 namespace Vell.Game.Tests.Screens;
@@ -14,9 +15,9 @@ public sealed class ScreensHost : IDisposable
 
     public readonly GameHost host;
 
-    public ScreensHost(double fillRate = 1, string? dataPath = null, bool bootDateCheck = false)
+    public ScreensHost(double fillRate = 1, string? dataPath = null, bool bootDateCheck = false, DateTime? start = null)
     {
-        host = new GameHost(dataPath, bootDateCheck: bootDateCheck);
+        host = new GameHost(dataPath, start, bootDateCheck: bootDateCheck);
         UseAdFillRate(fillRate);
         // A reopened game starts its ads from the shipped settings; the test's rate holds across restarts.
         host.AfterBoot = () => UseAdFillRate(this.fillRate, loadNow: false);
@@ -61,6 +62,21 @@ public sealed class ScreensHost : IDisposable
     public void AddFloors(int count)
     {
         for (int i = 0; i < count; i++) game.UnlockKitchen();
+    }
+
+    public GetFreeCoin freeCoin => host.Find<GetFreeCoin>(Popups + GetFreeCoin.ScreenName);
+
+    /// <summary>Time-server answers come at once from here on; waits in real time for the one on the wire, then lets the game read it.</summary>
+    public void SettleTimeFetch()
+    {
+        TimeService.Settings = TimeService.Settings with { LatencyMs = 0 };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (freeCoin.fetching)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 10, "the time fetch did not finish");
+            if (freeCoin.www!.isDone) host.Frames(1);
+            else Thread.Sleep(2);
+        }
     }
 
     public string WarningText => TextAt("Overlay/Notification/WarningPopup/Message");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Vell.Data;
 using Vell.Game.Tests.Cloud;
@@ -24,25 +23,14 @@ public sealed class FreeDiamondsTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    GetFreeCoin coin => run.host.Find<GetFreeCoin>(Holder);
+    GetFreeCoin coin => run.freeCoin;
     FreeCoinData data => run.database.freeCoinData;
     DateTime now => run.host.Clock.Now;
 
     // Drawn as shown, whether or not the popup is open.
     bool On(string path) => run.host.Find(path)!.activeSelf;
 
-    // Answers come at once from here on; waits in real time for the one on the wire, then lets the game read it.
-    void Settle()
-    {
-        TimeService.Settings = TimeService.Settings with { LatencyMs = 0 };
-        var clock = Stopwatch.StartNew();
-        while (coin.fetching)
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "the time fetch did not finish");
-            if (coin.www!.isDone) run.host.Frames(1);
-            else Thread.Sleep(2);
-        }
-    }
+    void Settle() => run.SettleTimeFetch();
 
     // The game goes to the background and comes back: the time is fetched again.
     void Resume()
