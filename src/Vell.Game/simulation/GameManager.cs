@@ -88,12 +88,17 @@ public sealed class GameManager : MonoBehaviour
         for (int i = 0; i < restaurant.ManagerProfiles.Count; i++)
         {
             var profile = restaurant.ManagerProfiles[i];
-            if (!profile.assign) continue;
-            var slot = SlotOf(profile);
-            if (slot is null) continue;
-            slot.managerProfile = profile;
-            StartStep.Run($"manager {i}", slot.ManagerAssign);
+            StartStep.Run($"manager {i}", () => SeatManager(profile));
         }
+    }
+
+    void SeatManager(ManagerProfile profile)
+    {
+        if (!profile.assign) return;
+        var slot = SlotOf(profile);
+        if (slot is null) return;
+        slot.managerProfile = profile;
+        slot.ManagerAssign();
     }
 
     ManagerController? SlotOf(ManagerProfile profile)
