@@ -32,7 +32,7 @@ public sealed class GameDriver(Engine engine)
 
     public void PressBack() => BackKey.Press();
 
-    /// <summary>Moves the wall clock forward, as if the player came back later.</summary>
+    /// <summary>Moves the wall clock: forward, as if the player came back later, or back, as a player may set it.</summary>
     public void MoveClock(TimeSpan by)
     {
         switch (engine.Options.Clock)

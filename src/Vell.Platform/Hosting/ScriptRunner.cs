@@ -4,7 +4,7 @@ namespace Vell.Platform.Hosting;
 
 /// <summary>
 /// Runs a small text script, one command a line, between frames: click PATH, key escape, wait SECONDS,
-/// waitfor PATH, clock +SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
+/// waitfor PATH, clock +SECONDS or -SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -92,7 +92,8 @@ public sealed class ScriptRunner
                 waitUntil = Time.time + WaitForLimit;
                 return true;
             case "clock":
-                driver.MoveClock(TimeSpan.FromSeconds(ParseSeconds(arg.TrimStart('+'))));
+                double by = ParseSeconds(arg[1..]);
+                driver.MoveClock(TimeSpan.FromSeconds(arg[0] == '-' ? -by : by));
                 return false;
             case "screenshot":
                 if (screenshot is null) Debug.LogWarning($"screenshot {arg}: no window in this run; skipped.");
@@ -115,7 +116,7 @@ public sealed class ScriptRunner
             "click" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
             "key" when arg != "escape" => "key knows only 'escape'.",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
-            "clock" when !arg.StartsWith('+') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS.",
+            "clock" when arg.Length < 2 || arg[0] is not ('+' or '-') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS or -SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
             "click" or "screenshot" or "key" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",

@@ -1,9 +1,13 @@
+extern alias legacy;
+
 using System.Globalization;
+using System.Runtime.Serialization.Formatters.Binary;
 using Vell.Data;
 using Vell.Data.Saving;
 using Vell.Game.Tests.Economy;
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
+using Old = legacy::Vell.Data;
 
 namespace Vell.Game.Tests.Persistence;
 
@@ -138,4 +142,33 @@ public sealed class StoredDateTests : IDisposable
             Assert.Equal(ours.Ticks, LocalDateText.Parse(LocalDateText.Print(ours)).Ticks);
         }
     }
+
+#pragma warning disable SYSLIB0011 // the classic formatter is how the earlier build wrote its files
+    [Fact]
+    public void A_restaurant_the_classic_formatter_wrote_with_en_US_dates_opens_under_de_DE_with_its_boosts_and_time_away()
+    {
+        run.host.Engine.Shutdown();
+        var old = new Old.ConfigurationSO.SaveData
+        {
+            Level = 1,
+            dateTime = Saved.ToString(CultureInfo.GetCultureInfo("en-US")),
+            IdleCash = Idle,
+            BarrierData = new legacy::BarrierData { state = legacy::BarrierState.Locked, nextBarrierFloor = 5 },
+            BoostData = new legacy::BoostData { RemainingBoostCount = 10_000, boosts = { new legacy::Boost { duration = 9000, effective = 3, remaining = 9000 } } },
+            ElevatorData = new legacy::ElevatorData { level = 1 },
+            KitchenDatas = [],
+            ManagerProfiles = [],
+        };
+        using (var file = File.Create(RestaurantFile)) new BinaryFormatter().Serialize(file, old);
+        File.SetLastWriteTime(RestaurantFile, Saved);
+
+        using (new CultureScope("de-DE")) run.host.Restart(TimeSpan.FromHours(2));
+
+        var boosts = run.restaurant.BoostData;
+        Assert.InRange(boosts.RemainingBoostCount, 10_000 - 7200 - 2, 10_000 - 7200);
+        Assert.InRange(Assert.Single(boosts.boosts).remaining, 9000 - 7200 - 2, 9000 - 7200);
+        int ad = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.boostIncomeEffective;
+        Assert.Equal(Idle * 7200 * 3 * ad, run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup").offlineCashGain);
+    }
+#pragma warning restore SYSLIB0011
 }

@@ -62,14 +62,17 @@ public class ScriptRunnerTests : IDisposable
         Assert.InRange(Time.time - start, 1.5, 1.6);
     }
 
-    [Fact]
-    public void ClockMovesTheWallClockWithoutRunningFrames()
+    [Theory]
+    [InlineData("clock +3600", 3600)]
+    [InlineData("clock -86400", -86400)]
+    [InlineData("clock +86400\nclock -86400", 0)]
+    public void ClockMovesTheWallClockEitherWayWithoutRunningFrames(string script, int seconds)
     {
         var before = Clock.Now;
         long frames = Time.frameCount;
-        Run("clock +3600");
-        Assert.Equal(TimeSpan.FromHours(1), Clock.Now - before);
-        Assert.InRange(Time.frameCount - frames, 0, 1);
+        Run(script);
+        Assert.Equal(TimeSpan.FromSeconds(seconds), Clock.Now - before);
+        Assert.InRange(Time.frameCount - frames, 0, 2);
     }
 
     [Fact]
@@ -119,6 +122,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("wait soon", "number of seconds")]
     [InlineData("wait -1", "number of seconds")]
     [InlineData("clock 60", "+SECONDS")]
+    [InlineData("clock -", "-SECONDS")]
+    [InlineData("clock --5", "-SECONDS")]
     [InlineData("key enter", "escape")]
     [InlineData("click", "needs a path")]
     [InlineData("waitfor", "needs a path")]

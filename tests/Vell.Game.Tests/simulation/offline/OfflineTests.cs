@@ -99,4 +99,64 @@ public sealed class OfflineTests : IDisposable
         Assert.True(run.Shown(Popup));
         Assert.Equal(Idle * 1800, offline.offlineCashGain);
     }
+
+    [Fact]
+    public void A_clock_set_a_day_forward_and_then_back_never_pays_the_same_span_twice()
+    {
+        double paid = 0;
+        void CollectAll()
+        {
+            paid += offline.offlineCashGain;
+            if (run.Shown(Popup)) run.Click(Panel + "CollectButton");
+            run.Advance(5);
+        }
+
+        AwayFor(TimeSpan.FromDays(1));
+        Assert.Equal(Idle * 28800, offline.offlineCashGain);
+        CollectAll();
+        // Back to the true time, ten real minutes after the first save; then ten more.
+        run.host.Restart(-TimeSpan.FromDays(1) + TimeSpan.FromMinutes(10));
+        CollectAll();
+        run.host.Restart(TimeSpan.FromMinutes(10));
+        CollectAll();
+        Assert.Equal(Idle * 28800, paid);
+
+        // A day later the true time has passed the save made a day ahead: the twenty minutes since it pay.
+        run.host.Restart(TimeSpan.FromDays(1));
+        Assert.Equal(Idle * 20 * 60, offline.offlineCashGain);
+    }
+
+    [Theory]
+    [InlineData(3, 8 * 3600 - 180, 8 * 3600)] // a short trip adds to eight hours waiting, up to the cap
+    [InlineData(10, 3600, 3600 + 600)]
+    [InlineData(1, 3600, 3600)] // shorter than the shortest span that pays: nothing added, nothing lost
+    public void A_trip_to_the_background_adds_to_an_amount_waiting_within_the_cap(int tripMinutes, int waitingSeconds, int paidSeconds)
+    {
+        AwayFor(TimeSpan.FromSeconds(waitingSeconds));
+        Assert.Equal(Idle * waitingSeconds, offline.offlineCashGain);
+
+        run.host.Engine.SetPaused(true);
+        run.host.Away(TimeSpan.FromMinutes(tripMinutes));
+        run.host.Engine.SetPaused(false);
+
+        Assert.True(run.Shown(Popup));
+        Assert.Equal(Idle * paidSeconds, offline.offlineCashGain);
+        Assert.Equal(GameUtilities.Currencies.Convert(Idle * paidSeconds), run.TextAt(Panel + "Plate/Amount"));
+    }
+
+    [Fact]
+    public void An_amount_left_waiting_when_the_game_closes_still_waits_at_the_next_start()
+    {
+        AwayFor(TimeSpan.FromHours(2));
+        run.host.Restart(TimeSpan.FromHours(1));
+        Assert.Equal(Idle * 3 * 3600, offline.offlineCashGain);
+
+        double before = run.database.cash;
+        run.Click(Panel + "CollectButton");
+        run.Advance(5);
+        Assert.Equal(Idle * 3 * 3600, run.database.cash - before);
+        run.host.Restart(TimeSpan.FromMinutes(1));
+        Assert.False(run.Shown(Popup));
+        Assert.Equal(0, offline.offlineCashGain);
+    }
 }
