@@ -52,7 +52,8 @@ public class FreeDiamondsWindowTests
             var data = assets.Database.freeCoinData;
             data.free = false;
             data.watchAds = assets.Database.freeCoinConfig.watchAdLimited;
-            data.lastTimeWatchAd = LocalDateText.Print(clock.Now.AddMinutes(-75));
+            // The cooldown runs on the time server's clock.
+            data.lastTimeWatchAd = LocalDateText.Print(coin.ServerNow.AddMinutes(-75));
             coin.FreeCashValidate();
             for (int i = 0; i < 30; i++) Assert.True(window.Frame(engine));
             var cooldown = Path.Combine(Shots, "free-diamonds-cooldown.png");

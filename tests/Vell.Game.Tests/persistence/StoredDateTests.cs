@@ -89,7 +89,6 @@ public sealed class StoredDateTests : IDisposable
         // Everything read goes back to disk in the fixed form.
         run.host.Engine.Shutdown();
         var saved = SaveRecordFormat.Decode<ConfigurationSO.SaveData>(File.ReadAllBytes(RestaurantFile));
-        Assert.True(LocalDateText.TryParse(saved.ManagerProfiles[0].lastActive, null, out _));
         Assert.Equal(LocalDateText.Print(Saved.AddSeconds(-100)), saved.ManagerProfiles[0].lastActive);
         Assert.Equal(LocalDateText.Print(Saved + Away), saved.dateTime);
     }
@@ -131,7 +130,7 @@ public sealed class StoredDateTests : IDisposable
     public void The_fixed_form_is_read_exactly_in_every_culture_and_by_plain_parsing(string text)
     {
         Assert.True(LocalDateText.TryParse(text, null, out var ours));
-        Assert.True(LocalDateText.Print(ours).StartsWith(ours.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff", CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.StartsWith(ours.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff", CultureInfo.InvariantCulture), LocalDateText.Print(ours), StringComparison.Ordinal);
         foreach (var culture in LocalDateText.GameCultures.Append(CultureInfo.InvariantCulture))
         {
             // An earlier build reads with a plain parse in its own culture.
