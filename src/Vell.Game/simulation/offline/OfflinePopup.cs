@@ -15,6 +15,10 @@ public sealed class OfflinePopup : MonoBehaviour
     public Text offlineCash = null!;
     public Text rewardedCash = null!;
     public double offlineCashGain;
+
+    /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
+    public int offlineSeconds;
+
     public Transform targetCoinLabel = null!;
     public CoinItemPool coinItemPool = null!;
     public ActionChannelSO onInterstitialReq = null!;
@@ -30,9 +34,6 @@ public sealed class OfflinePopup : MonoBehaviour
     {
         if (!pause) Show();
     }
-
-    /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
-    public int offlineSeconds;
 
     string restaurantName => dataManager.ConfigSO.name;
 
