@@ -49,8 +49,13 @@ public sealed class StoredDateTests : IDisposable
         run.restaurant.BoostData.RemainingBoostCount = 100_000;
         run.restaurant.ManagerProfiles.Add(new ManagerProfile
         {
-            assign = true, location = Location.Restaurant, skill = ManagerSkill.WalkingSpeed, experience = Experience.Junior,
-            state = ManagerState.Cooldown, remainingTime = 500, lastActive = LocalDateText.Print(Saved.AddSeconds(-100)),
+            assign = true,
+            location = Location.Restaurant,
+            skill = ManagerSkill.WalkingSpeed,
+            experience = Experience.Junior,
+            state = ManagerState.Cooldown,
+            remainingTime = 500,
+            lastActive = LocalDateText.Print(Saved.AddSeconds(-100)),
         });
         run.database.freeCoinData.free = false;
         run.database.freeCoinData.lastTimeGetFree = LocalDateText.Print(Saved);
@@ -91,6 +96,25 @@ public sealed class StoredDateTests : IDisposable
         var saved = SaveRecordFormat.Decode<ConfigurationSO.SaveData>(File.ReadAllBytes(RestaurantFile));
         Assert.Equal(LocalDateText.Print(Saved.AddSeconds(-100)), saved.ManagerProfiles[0].lastActive);
         Assert.Equal(LocalDateText.Print(Saved + Away), saved.dateTime);
+    }
+
+    [Theory]
+    [InlineData("en-GB", "en-US")]
+    [InlineData("en-US", "de-DE")]
+    public void After_a_long_absence_the_reading_closest_to_the_files_write_time_wins(string writer, string reader)
+    {
+        // Forty days away: the wrong reading (3 April) lies closer to now than the right one (4 March).
+        var away = TimeSpan.FromDays(40);
+        run.restaurant.BoostData.RemainingBoostCount = 10_000_000;
+        run.host.Engine.Shutdown();
+        var restaurant = SaveRecordFormat.Decode<ConfigurationSO.SaveData>(File.ReadAllBytes(RestaurantFile));
+        restaurant.dateTime = Saved.ToString(CultureInfo.GetCultureInfo(writer));
+        File.WriteAllBytes(RestaurantFile, SaveRecordFormat.Encode(restaurant));
+        File.SetLastWriteTime(RestaurantFile, Saved);
+
+        using (new CultureScope(reader)) run.host.Restart(away);
+
+        Assert.InRange(run.restaurant.BoostData.RemainingBoostCount, 10_000_000 - (int)away.TotalSeconds - 2, 10_000_000 - (int)away.TotalSeconds);
     }
 
     [Fact]

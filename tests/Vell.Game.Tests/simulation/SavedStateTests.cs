@@ -65,8 +65,12 @@ public sealed class SavedStateTests : IDisposable
         var start = run.host.Clock.Now;
         ReopenWith(restaurant: (ref ConfigurationSO.SaveData r) => r.ManagerProfiles.Add(new ManagerProfile
         {
-            assign = true, location = Location.Restaurant, skill = ManagerSkill.WalkingSpeed, experience = Experience.Junior,
-            state = saved, remainingTime = remaining,
+            assign = true,
+            location = Location.Restaurant,
+            skill = ManagerSkill.WalkingSpeed,
+            experience = Experience.Junior,
+            state = saved,
+            remainingTime = remaining,
             lastActive = startedSecondsAgo is { } ago ? LocalDateText.Print(start.AddSeconds(-ago)) : "",
         }), away: TimeSpan.FromSeconds(startedSecondsAgo is null ? 0 : 60));
 
