@@ -1,4 +1,5 @@
 using Vell.Platform;
+using Vell.Platform.Services.OnlineTime;
 using Xunit;
 
 namespace Vell.Game.Tests.Screens;
@@ -88,7 +89,7 @@ public sealed class DailyRewardTests : IDisposable
         Check(Day.AddDays(2).AddHours(11));
         Assert.False(run.Shown(Offer));
 
-        // ...one that has held for a day is the truth: the stray reward counts as yesterday's.
+        // ...one that has held for a day is the truth: the stray reward counts as taken a day before.
         run.host.Restart();
         Check(Day.AddDays(2).AddHours(12));
         Assert.Equal(1, OfferedIndex());
@@ -98,6 +99,37 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(2, OfferedIndex());
         CollectNow();
         Assert.Equal([0, 1, 2], rewards.CollectedRewardIndexes);
+    }
+
+    /// <summary>Asks the world clock (the stand-in, running the given time ahead of the device) and lets the game read its answer.</summary>
+    void CheckOnTheWorldClock(TimeSpan ahead)
+    {
+        TimeService.Settings = TimeService.Settings with { LatencyMs = 0, WorldClockOffsetSeconds = ahead.TotalSeconds };
+        var check = run.host.Find<DateAndConnectionController>("TimeService");
+        run.host.Assets.Channels.onDateRequested.RaiseEvent();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (check.pendingRequests.Count > 0)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, "the world clock did not answer");
+            if (check.pendingRequests.All(r => r.isDone)) run.host.Frames(1);
+            else Thread.Sleep(2);
+        }
+        run.Advance(1.5);
+    }
+
+    [Fact]
+    public void The_world_clock_a_year_ahead_for_one_answer_then_honest_again_pays_on_honest_days_from_the_second()
+    {
+        CheckOnTheWorldClock(TimeSpan.FromDays(365));
+        Assert.Equal(0, OfferedIndex());
+        CollectNow();
+
+        run.host.Restart(TimeSpan.FromDays(1));
+        CheckOnTheWorldClock(TimeSpan.Zero);
+        Assert.False(run.Shown(Offer));
+        run.host.Restart(TimeSpan.FromDays(1));
+        CheckOnTheWorldClock(TimeSpan.Zero);
+        Assert.Equal(1, OfferedIndex());
     }
 
     [Fact]

@@ -93,8 +93,8 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     /// <summary>
     /// A world-clock answer far in the future, once rewarded, would block every honest day after it. A date
     /// before the last reward's day is taken as the truth once it has held for a whole day (by the same
-    /// clock): the last reward then counts as yesterday's, so today pays and keeps the streak, and a single
-    /// stray answer changes nothing.
+    /// clock): the last reward then counts as taken a day ago, so this check pays and keeps the streak, and a
+    /// single stray answer changes nothing.
     /// </summary>
     void TrustClockBehindLastReward(System.DateTime current)
     {
@@ -110,9 +110,9 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
             return;
         }
         if (current - since < TimeSpan.FromDays(1)) return;
-        Debug.LogWarning($"The last daily reward is dated {LastTimeRewarded:o}, but the world clock has said {since:o} and later for a day; it counts as yesterday's.");
+        Debug.LogWarning($"The last daily reward is dated {LastTimeRewarded:o}, but the world clock has said {since:o} and later for a day; it counts as taken a day ago.");
         // The key stays until a reward on the trusted clock is saved: until then every check reads the file again.
-        LastTimeRewarded = current.Date.AddDays(-1).AddHours(12);
+        LastTimeRewarded = current.AddDays(-1);
     }
 
     public void MatchSaveData_WithThis()
