@@ -1,0 +1,261 @@
+using System.Globalization;
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Hosting;
+
+namespace Vell.Balance;
+
+/// <summary>
+/// An attentive player. Twice a game second it looks at the restaurant as a player sees it and taps through the
+/// same input path as scripts: it takes what pops up (welcome-back income, the daily reward), opens the way
+/// after a barrier, fires ready manager skills, taps idle stations nobody manages, and buys whatever pays back
+/// soonest, saving for it when it is not yet affordable. Every choice goes to the log.
+/// </summary>
+public sealed class Bot
+{
+    /// <summary>How often the player looks, in game seconds.</summary>
+    public const double LookEvery = 0.5;
+
+    readonly HeadlessGame game;
+    readonly Economy economy;
+    readonly Ledger ledger;
+    readonly bool watchAds;
+    readonly Queue<Tap> taps = new();
+    readonly List<string> log = new();
+    Investment? buying;
+    string? savingFor;
+    double nextTapAt, nextLook;
+
+    public Bot(HeadlessGame game, Ledger ledger, bool watchAds)
+    {
+        this.game = game;
+        this.ledger = ledger;
+        this.watchAds = watchAds;
+        economy = new Economy(game);
+    }
+
+    public IReadOnlyList<string> Log => log;
+
+    /// <summary>A purchase or a video is under way: its taps are not all done.</summary>
+    public bool busy => taps.Count > 0;
+
+    DatabaseSO database => game.Database;
+
+    /// <summary>Runs before every frame; does something only when a tap is due or it is time to look.</summary>
+    public void BeforeFrame()
+    {
+        double now = Time.time;
+        if (taps.Count > 0)
+        {
+            if (now >= nextTapAt) NextTap();
+            return;
+        }
+        if (now < nextLook) return;
+        nextLook = now + LookEvery;
+        Look();
+    }
+
+    void Look()
+    {
+        if (TakeWhatPopsUp()) return;
+        foreach (var s in economy.Stations())
+        {
+            var slot = economy.Slot(s);
+            if (slot.hasManager && game.Shown(Paths.Station(s) + "ManagerSlot/ActiveButton"))
+            {
+                Note($"use skill of {s} ({slot.managerProfile!.experience} {slot.managerProfile.skill})");
+                Click(Paths.Station(s) + "ManagerSlot/ActiveButton");
+            }
+        }
+        TapIdleStations();
+        if (watchAds && WatchAVideo()) return;
+        if (BuyARestaurant()) return;
+        Invest();
+    }
+
+    /// <summary>Popups that open by themselves are answered first, as a player must.</summary>
+    bool TakeWhatPopsUp()
+    {
+        if (game.Shown(Paths.OfflineCollect)) return Collect(Paths.OfflineCollect, "collect welcome-back income");
+        if (game.Shown(Paths.DailyReward)) return Collect(Paths.DailyReward, "collect daily reward");
+        if (game.Shown(Paths.RatingLater))
+        {
+            Note("rate later");
+            Click(Paths.RatingLater);
+            return true;
+        }
+        if (game.Shown(Paths.AdClose))
+        {
+            Click(Paths.AdClose);
+            return true;
+        }
+        if (game.Shown(Paths.OpenWay))
+        {
+            Note("open the way past the barrier");
+            Click(Paths.OpenWay);
+            return true;
+        }
+        // A purchase cut short may have left its popup open.
+        foreach (var panel in Paths.Closable)
+            if (game.Shown(panel + "CloseButton"))
+            {
+                Click(panel + "CloseButton");
+                return true;
+            }
+        return false;
+    }
+
+    bool Collect(string path, string what)
+    {
+        double cash = database.cash, diamonds = database.diamond;
+        Click(path);
+        double got = database.cash - cash;
+        ledger.Collected(got);
+        Note($"{what}: {Amount(got)} cash, {Amount(database.diamond - diamonds)} diamonds");
+        return true;
+    }
+
+    void TapIdleStations()
+    {
+        var manager = game.Game;
+        foreach (var floor in manager.kitchenController)
+            if (!floor.managerController.hasManager && floor.transporterController.Any(c => c.isIdle))
+                Click(Paths.Floor(floor.kitchenData.floor) + "StartButton");
+
+        var elevator = manager.elevator;
+        if (!elevator.managerController.hasManager && !elevator.transporting && manager.kitchenController.Any(f => f.kitchenData.cash > 0))
+            Click(Paths.Elevator + "StartButton");
+
+        var counter = manager.restaurantController;
+        if (!counter.managerController.hasManager && elevator.elevatorData.cash > 0 && counter.waiterController.Any(w => w.isIdle))
+            Click(Paths.Counter + "StartButton");
+    }
+
+    /// <summary>Videos, when the player watches them: the income boost while it has room, and shorter barrier works.</summary>
+    bool WatchAVideo()
+    {
+        var boost = game.Configuration.SharedSO.BoostConfig;
+        var data = game.Configuration.Restaurant.BoostData;
+        if (data.RemainingBoostCount + boost.boostIncomeDuration <= boost.boostIncomeMaxDuration)
+        {
+            Note($"watch a video for the x{boost.boostIncomeEffective} income boost ({data.RemainingBoostCount} s left)");
+            Start(null, [new(Paths.BoostButton), new(Paths.BoostPanel + "WatchAdButton", 0.3), new(Paths.BoostPanel + "CloseButton", 0.1)]);
+            return true;
+        }
+        if (game.Configuration.Restaurant.BarrierData.state == BarrierState.Process && game.Shown(Paths.ShortenWorks))
+        {
+            Note($"watch a video to shorten the barrier works ({game.Configuration.Restaurant.BarrierData.unlockRemaining} s left)");
+            Start(null, [new(Paths.ShortenWorks)]);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The next restaurant on the map is bought as soon as the cash is there.</summary>
+    bool BuyARestaurant()
+    {
+        var map = game.Map;
+        var next = map.RestaurantScenes.FirstOrDefault(s => !s.Sold);
+        if (next is null || !(database.cash > next.BuyPrice)) return false;
+        var investment = new Investment($"buy restaurant {next.name}", Spending.Restaurants, next.BuyPrice, 0,
+            [new(Paths.MapButton), new(Paths.MapPanel + "Restaurants/" + next.name, 0.3), new(Paths.ConfirmYes, 0.3, pays: true), new(Paths.MapPanel + "CloseButton", 3)]);
+        Note($"buy {investment.what[4..]} for {Amount(investment.price)}");
+        Start(investment, investment.taps);
+        return true;
+    }
+
+    /// <summary>
+    /// Picks what pays back soonest counting the wait to afford it; buys it when the cash is there, else saves.
+    /// </summary>
+    void Invest()
+    {
+        double cash = database.cash;
+        var offers = economy.Offers();
+        double income = Math.Max(economy.Income(), 1e-9);
+        Investment? best = null;
+        double bestScore = double.PositiveInfinity;
+        foreach (var offer in offers)
+        {
+            if (offer.gain <= 0) continue;
+            double score = Math.Max(0, offer.price - cash) / income + offer.payback;
+            if (score < bestScore) (best, bestScore) = (offer, score);
+        }
+        if (best is null) return;
+        best = InBulk(best, offers, cash);
+        if (best.price > cash)
+        {
+            if (savingFor != best.what) Note($"save for {best.what}: price {Amount(best.price)}, payback {Seconds(best.payback)}");
+            savingFor = best.what;
+            return;
+        }
+        savingFor = null;
+        Note($"buy {best.what}: price {Amount(best.price)}, adds {Amount(best.gain)}/s, payback {Seconds(best.payback)}");
+        Start(best, best.taps);
+    }
+
+    /// <summary>
+    /// A player who can afford many levels at once buys them together when they pay back nearly as well as
+    /// the single level: the largest affordable step of the same station within a quarter of its payback.
+    /// </summary>
+    static Investment InBulk(Investment best, List<Investment> offers, double cash)
+    {
+        if (best.category != Spending.Upgrades || best.price > cash) return best;
+        var bulk = offers.Where(o => o.station == best.station && o.category == Spending.Upgrades && o.price <= cash && o.payback <= best.payback * BulkTolerance)
+            .MaxBy(o => o.price);
+        return bulk ?? best;
+    }
+
+    const double BulkTolerance = 1.25;
+
+    void Start(Investment? investment, IReadOnlyList<Tap> sequence)
+    {
+        buying = investment;
+        foreach (var tap in sequence) taps.Enqueue(tap);
+        nextTapAt = Time.time + sequence[0].after;
+    }
+
+    void NextTap()
+    {
+        var tap = taps.Dequeue();
+        double cash = database.cash;
+        if (!Click(tap.path))
+        {
+            // Something opened over the screen meanwhile: give up this purchase and look again.
+            taps.Clear();
+            buying = null;
+            return;
+        }
+        if (tap.pays && buying is not null)
+        {
+            double paid = cash - database.cash;
+            if (paid > 0) ledger.Spend(buying.category, paid);
+            else Note($"not bought: {buying.what}");
+        }
+        if (taps.Count > 0) nextTapAt = Time.time + taps.Peek().after;
+        else buying = null;
+    }
+
+    bool Click(string path)
+    {
+        try
+        {
+            // The building is taller than the screen: scroll to a station before tapping it.
+            if (path.StartsWith("World/", StringComparison.Ordinal)) game.Driver.ScrollIntoView(path);
+            game.Driver.Click(path);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Note("tap failed: " + e.Message);
+            return false;
+        }
+    }
+
+    void Note(string line) => log.Add(Clock(game.Elapsed) + " " + line);
+
+    public static string Clock(TimeSpan t) => ((int)t.TotalHours).ToString("00", CultureInfo.InvariantCulture) + t.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
+
+    static string Amount(double value) => GameUtilities.Currencies.Convert(value);
+
+    static string Seconds(double s) => double.IsFinite(s) ? Math.Round(s).ToString(CultureInfo.InvariantCulture) + " s" : "never";
+}
