@@ -52,7 +52,9 @@ public sealed record RunResult(
     RunSettings settings, IReadOnlyList<TimelineRow> timeline, IReadOnlyList<Milestone> milestones, IReadOnlyList<string> log,
     int maxFloors, long frames, TimeSpan realTime)
 {
-    public double gameHoursPerRealSecond => frames / 60.0 / 3600.0 / Math.Max(1e-9, realTime.TotalSeconds);
+    public double gameHoursPerRealSecond => GameHoursPerSecond(frames, realTime);
+
+    public static double GameHoursPerSecond(long frames, TimeSpan realTime) => frames / 60.0 / 3600.0 / Math.Max(1e-9, realTime.TotalSeconds);
 }
 
 /// <summary>Progress of a run as the terminal shows it.</summary>
@@ -63,6 +65,7 @@ public static class BalanceRun
 {
     public static RunResult Play(RunSettings settings, Action<Progress>? progress = null)
     {
+        var clock = Stopwatch.StartNew();
         using var assets = AssetsFolder.For(settings.ConfigDir);
         using var game = new HeadlessGame(assets.path, settings.Seed, settings.Ads ? null : 0);
         var ledger = new Ledger();
@@ -70,18 +73,12 @@ public static class BalanceRun
         var recorder = new Recorder(game, ledger);
 
         var total = TimeSpan.FromHours(settings.Hours);
-        var clock = Stopwatch.StartNew();
         var nextReport = TimeSpan.Zero;
-        long frames = 0;
         TimeSpan playedSinceAway = TimeSpan.Zero;
-        int frameInSecond = 0;
         while (game.Elapsed < total)
         {
             bot.BeforeFrame();
-            game.Step();
-            frames++;
-            if (++frameInSecond < 60) continue;
-            frameInSecond = 0;
+            if (!game.Step()) continue;
             playedSinceAway += TimeSpan.FromSeconds(1);
             recorder.Sample();
             if (settings.Away is { } away && playedSinceAway >= away.every && !bot.busy)
@@ -93,10 +90,10 @@ public static class BalanceRun
             if (progress is not null && clock.Elapsed >= nextReport)
             {
                 nextReport = clock.Elapsed + TimeSpan.FromMilliseconds(250);
-                progress(new Progress(game.Elapsed, total, frames / 216000.0 / Math.Max(1e-9, clock.Elapsed.TotalSeconds), recorder.latest));
+                progress(new Progress(game.Elapsed, total, RunResult.GameHoursPerSecond(game.frames, clock.Elapsed), recorder.latest));
             }
         }
-        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, frames, clock.Elapsed);
+        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, clock.Elapsed);
     }
 }
 

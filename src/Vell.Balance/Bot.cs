@@ -23,8 +23,11 @@ public sealed class Bot
     readonly Queue<Tap> taps = new();
     readonly List<string> log = new();
     Investment? buying;
-    string? savingFor;
-    double nextTapAt, nextLook;
+    string? savingFor, lastFailure;
+    double nextTapAt, nextLook, nextVideo;
+
+    /// <summary>Least game seconds between two videos: one may not fill, and a player does not retry at once.</summary>
+    public const double VideoEvery = 30;
 
     public Bot(HeadlessGame game, Ledger ledger, bool watchAds)
     {
@@ -73,45 +76,51 @@ public sealed class Bot
         Invest();
     }
 
-    /// <summary>Popups that open by themselves are answered first, as a player must.</summary>
+    /// <summary>
+    /// Whatever covers the screen is dealt with first, as a player must: a video plays to its end, a popup of
+    /// the bot's own left open is closed, the ones that open by themselves are answered. True while something
+    /// was there (a tap that did not land, e.g. under a passing notice, is tried again at the next look).
+    /// </summary>
     bool TakeWhatPopsUp()
     {
-        if (game.Shown(Paths.OfflineCollect)) return Collect(Paths.OfflineCollect, "collect welcome-back income");
-        if (game.Shown(Paths.DailyReward)) return Collect(Paths.DailyReward, "collect daily reward");
-        if (game.Shown(Paths.RatingLater))
+        if (game.Shown(Paths.AdPage))
         {
-            Note("rate later");
-            Click(Paths.RatingLater);
+            if (game.Shown(Paths.AdClose)) Click(Paths.AdClose);
             return true;
         }
-        if (game.Shown(Paths.AdClose))
-        {
-            Click(Paths.AdClose);
-            return true;
-        }
-        if (game.Shown(Paths.OpenWay))
-        {
-            Note("open the way past the barrier");
-            Click(Paths.OpenWay);
-            return true;
-        }
-        // A purchase cut short may have left its popup open.
         foreach (var panel in Paths.Closable)
             if (game.Shown(panel + "CloseButton"))
             {
                 Click(panel + "CloseButton");
                 return true;
             }
+        if (game.Shown(Paths.OfflineCollect))
+            return Collect(Paths.OfflineCollect, "welcome-back income", game.Find<OfflinePopup>(Paths.Popups + "OfflinePopup").offlineCashGain);
+        if (game.Shown(Paths.DailyReward))
+        {
+            var reward = game.Find<RewardPopup>(Paths.Popups + "RewardPopup").reward;
+            string what = reward is null ? "daily reward" : $"daily reward ({reward.RewardType} {Amount(reward.RewardAmount)})";
+            return Collect(Paths.DailyReward, what, reward is { RewardType: RewardType.Coin } ? reward.RewardAmount : 0);
+        }
+        if (game.Shown(Paths.RatingLater))
+        {
+            if (Click(Paths.RatingLater)) Note("rate later");
+            return true;
+        }
+        if (game.Shown(Paths.OpenWay))
+        {
+            if (Click(Paths.OpenWay)) Note("open the way past the barrier");
+            return true;
+        }
         return false;
     }
 
-    bool Collect(string path, string what)
+    /// <summary>Takes a gift of cash; its coins fly to the counter and land a moment later.</summary>
+    bool Collect(string path, string what, double cash)
     {
-        double cash = database.cash, diamonds = database.diamond;
-        Click(path);
-        double got = database.cash - cash;
-        ledger.Collected(got);
-        Note($"{what}: {Amount(got)} cash, {Amount(database.diamond - diamonds)} diamonds");
+        if (!Click(path)) return true;
+        ledger.Collected(cash);
+        Note($"collect {what}: {Amount(cash)} cash");
         return true;
     }
 
@@ -134,12 +143,15 @@ public sealed class Bot
     /// <summary>Videos, when the player watches them: the income boost while it has room, and shorter barrier works.</summary>
     bool WatchAVideo()
     {
+        if (Time.time < nextVideo) return false;
+        nextVideo = Time.time + VideoEvery;
         var boost = game.Configuration.SharedSO.BoostConfig;
         var data = game.Configuration.Restaurant.BoostData;
         if (data.RemainingBoostCount + boost.boostIncomeDuration <= boost.boostIncomeMaxDuration)
         {
             Note($"watch a video for the x{boost.boostIncomeEffective} income boost ({data.RemainingBoostCount} s left)");
-            Start(null, [new(Paths.BoostButton), new(Paths.BoostPanel + "WatchAdButton", 0.3), new(Paths.BoostPanel + "CloseButton", 0.1)]);
+            // The video covers the screen; once it is closed, the popup left open is closed too.
+            Start(null, [new(Paths.BoostButton), new(Paths.BoostPanel + "WatchAdButton", 0.3)]);
             return true;
         }
         if (game.Configuration.Restaurant.BarrierData.state == BarrierState.Process && game.Shown(Paths.ShortenWorks))
@@ -242,11 +254,14 @@ public sealed class Bot
             // The building is taller than the screen: scroll to a station before tapping it.
             if (path.StartsWith("World/", StringComparison.Ordinal)) game.Driver.ScrollIntoView(path);
             game.Driver.Click(path);
+            lastFailure = null;
             return true;
         }
         catch (ScriptException e)
         {
-            Note("tap failed: " + e.Message);
+            // A notice passing over a button fails the same tap look after look: say so once.
+            if (e.Message != lastFailure) Note("tap failed: " + e.Message);
+            lastFailure = e.Message;
             return false;
         }
     }

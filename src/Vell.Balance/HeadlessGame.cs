@@ -77,16 +77,19 @@ public sealed class HeadlessGame : IDisposable
         return o.activeInHierarchy;
     }
 
-    /// <summary>One frame; the wall clock ticks with every whole second of game time.</summary>
-    public void Step()
+    /// <summary>Frames stepped since the launch, the boot's included.</summary>
+    public long frames { get; private set; }
+
+    /// <summary>One frame; the wall clock ticks with every whole second of game time. True when it ticked.</summary>
+    public bool Step()
     {
         while (TimeRequest.inFlight > 0) Thread.Sleep(1);
         Engine.Step(GameDriver.FixedStep);
-        if (++frameInSecond == FramesPerSecond)
-        {
-            frameInSecond = 0;
-            clock.Advance(TimeSpan.FromSeconds(1));
-        }
+        frames++;
+        if (++frameInSecond < FramesPerSecond) return false;
+        frameInSecond = 0;
+        clock.Advance(TimeSpan.FromSeconds(1));
+        return true;
     }
 
     /// <summary>The player leaves the game for a while: it goes to the background, the clock jumps, it comes back.</summary>

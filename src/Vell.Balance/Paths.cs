@@ -42,7 +42,7 @@ public static class Paths
     public const string MapButton = "Canvas/BottomBar/MapButton";
     public const string MapPanel = Popups + "MapPopup/Popup/Panel/";
 
-    public const string BoostButton = "Canvas/TopBar/BoostButton";
+    public const string BoostButton = "Canvas/TopBar/BoostButton/Pill";
     public const string BoostPanel = Popups + "BoostPopup/Popup/Panel/";
     /// <summary>Popups the bot opens itself, each closed by its "CloseButton".</summary>
     public static readonly string[] Closable =
@@ -51,5 +51,6 @@ public static class Paths
         ManagerPanel, MapPanel, BoostPanel,
     ];
 
-    public const string AdClose = "Ads/AdNetwork/AdCanvas/Page/CloseButton";
+    public const string AdPage = "Ads/AdNetwork/AdCanvas";
+    public const string AdClose = AdPage + "/Page/CloseButton";
 }

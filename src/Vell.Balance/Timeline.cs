@@ -78,8 +78,13 @@ public sealed class Recorder(HeadlessGame game, Ledger ledger)
         foreach (var scene in game.Map.RestaurantScenes)
             if (scene.Sold && scene.BuyPrice > 0) Reach("restaurant " + scene.name + " bought", minute);
 
-        if (minute + 1e-9 >= nextMinute) Row(nextMinute);
-        while (minute + 1e-9 >= nextMinute) nextMinute++;
+        // After time away the clock has jumped: the row takes the minute it is, and the minutes away have none.
+        int whole = (int)Math.Floor(minute + 1e-9);
+        if (whole >= nextMinute)
+        {
+            Row(whole);
+            nextMinute = whole + 1;
+        }
     }
 
     void Reach(string name, double minute)
