@@ -64,11 +64,9 @@ public sealed class Bot
         foreach (var s in economy.Stations())
         {
             var slot = economy.Slot(s);
-            if (slot.hasManager && game.Shown(Paths.Station(s) + "ManagerSlot/ActiveButton"))
-            {
+            string skill = Paths.Station(s) + "ManagerSlot/ActiveButton";
+            if (slot.hasManager && game.Shown(skill) && Click(skill))
                 Note($"use skill of {s} ({slot.managerProfile!.experience} {slot.managerProfile.skill})");
-                Click(Paths.Station(s) + "ManagerSlot/ActiveButton");
-            }
         }
         TapIdleStations();
         if (watchAds && WatchAVideo()) return;
