@@ -24,7 +24,7 @@ public static class Plots
         {
             Save(folder, "cash-income.png", "Cash and income per second (log scale)", CashAndIncome(runs)),
             Save(folder, "floors-levels.png", "Floors and station levels", FloorsAndLevels(runs)),
-            Save(folder, "spending.png", "Where the money went (cumulative)", Spending(runs)),
+            Save(folder, "spending.png", "Where the money went (share of each five minutes' spending)", Spending(runs)),
         };
         return written;
     }
@@ -111,17 +111,16 @@ public static class Plots
         return plot;
     }
 
-    /// <summary>Minutes of each band of the spending chart.</summary>
-    const int SpendingWindow = 5;
-
     /// <summary>
-    /// How the cash spent in each five minutes splits between floors, upgrades, managers, barriers and
-    /// restaurants, stacked to 100 %. Spending grows with the income, so shares show the mix where amounts
-    /// would show only the last hour.
+    /// How the cash spent in each stretch of play splits between floors, upgrades, managers, barriers and
+    /// restaurants, stacked to 100 %. Each stretch is twice as long as the one before (the first minute, the
+    /// second, minutes 2 to 4, 4 to 8, ...) on a log time axis: the early game, where the mix changes, gets
+    /// as much room as the hours of upgrades after it.
     /// </summary>
     static Plot Spending(RunResult[] runs)
     {
-        var plot = NewPlot($"Where the money went (share of the cash spent in each {SpendingWindow} minutes)", "share of spending (%)");
+        var plot = NewPlot("Where the money went (share of the cash spent in each stretch of play)", "share of spending (%)");
+        plot.XLabel("game time (log scale; each stretch twice the one before)");
         var categories = Enum.GetValues<Spending>();
         for (int i = 0; i < runs.Length; i++)
         {
@@ -143,25 +142,38 @@ public static class Plots
                 below = above;
             }
         }
+        var ticks = new NumericManual();
+        foreach (var (minutes, label) in new[] { (1.0, "1 min"), (2, "2 min"), (5, "5 min"), (10, "10 min"), (30, "30 min"), (60, "1 h"), (120, "2 h"), (240, "4 h"), (480, "8 h"), (960, "16 h") })
+            ticks.AddMajor(Math.Log10(minutes), label);
+        plot.Axes.Bottom.TickGenerator = ticks;
         plot.Axes.SetLimitsY(0, 100);
+        plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
 
-    /// <summary>Per window: its middle in hours and each category's share of what was spent in it.</summary>
+    /// <summary>
+    /// Per stretch of play, two points (its start and its end, in log10 minutes) and each category's share of
+    /// what was spent in it, so that every band is flat across its stretch. Stretches without spending are left out.
+    /// </summary>
     static (double[] xs, double[][] shares) SpendingShares(IReadOnlyList<TimelineRow> rows, int categories)
     {
         var xs = new List<double>();
         var shares = new List<double[]>();
         var previous = new double[categories];
-        for (int end = SpendingWindow - 1; end < rows.Count; end += SpendingWindow)
+        int start = 0;
+        for (int end = 1; rows.Count > 0 && start < rows[^1].minute; start = end, end *= 2)
         {
-            var row = rows[end];
+            var row = rows.LastOrDefault(r => r.minute <= end) ?? rows[0];
             var spent = row.spent.Select((v, c) => v - previous[c]).ToArray();
             double total = spent.Sum();
             previous = [.. row.spent];
             if (total <= 0) continue;
-            xs.Add((row.minute - SpendingWindow / 2.0) / 60.0);
-            shares.Add([.. spent.Select(v => 100 * v / total)]);
+            var share = spent.Select(v => 100 * v / total).ToArray();
+            // The first stretch starts at the first sampled minute: the log axis has no zero.
+            xs.Add(Math.Log10(Math.Max(start, 0.5)));
+            xs.Add(Math.Log10(Math.Min(end, row.minute)));
+            shares.Add(share);
+            shares.Add(share);
         }
         return ([.. xs], [.. shares]);
     }

@@ -44,7 +44,8 @@ root.SetAction(parse =>
         Ads = parse.GetValue(ads),
         Away = parse.GetValue(away) is { } a ? AwayPlan.Parse(a) : null,
     };
-    var bar = parse.GetValue(quiet) ? null : new ProgressBar(Console.Error);
+    // A bar that rewrites its line only makes sense in a terminal.
+    var bar = parse.GetValue(quiet) || Console.IsErrorRedirected ? null : new ProgressBar(Console.Error);
     var first = BalanceRun.Play(Settings(parse.GetValue(config)), bar is null ? null : p => bar.Show("A", p));
     bar?.Done();
     RunResult? second = null;

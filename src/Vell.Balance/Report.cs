@@ -69,6 +69,20 @@ public static class Report
                 md.Append($"| {name} | {Clock(a)} | {Clock(b)} | {Difference(a, b)} |\n");
         }
 
+        md.Append("\n## Where the money went\n\n");
+        md.Append(second is null ? "| spent on | cash | share |\n|---|---|---|\n" : "| spent on | A | A share | B | B share |\n|---|---|---|---|---|\n");
+        foreach (var category in Enum.GetValues<Spending>())
+        {
+            md.Append("| ").Append(category.ToString().ToLowerInvariant());
+            foreach (var run in second is null ? [first] : new[] { first, second })
+            {
+                var spent = run.timeline.Count > 0 ? run.timeline[^1].spent : [];
+                double total = spent.Sum(), amount = spent.Count > 0 ? spent[(int)category] : 0;
+                md.Append(" | ").Append(Amount(amount)).Append(" | ").Append(total > 0 ? (100 * amount / total).ToString("0.0", CultureInfo.InvariantCulture) + " %" : "—");
+            }
+            md.Append(" |\n");
+        }
+
         md.Append("\n## Plots\n\n");
         foreach (var (file, caption) in plots) md.Append($"![{caption}]({file})\n\n");
 
@@ -77,8 +91,10 @@ public static class Report
         md.Append("(welcome-back income, daily reward, rating), opens the way after a barrier, fires ready manager skills and ");
         md.Append("taps idle stations without a manager. Then it prices every purchase with the game's formulas — a new floor, ");
         md.Append("barrier works, each station's upgrade at x1, x10, x50 and MAX, a manager — and takes the one with the least ");
-        md.Append("*wait to afford + payback*, payback being price over the income per second it adds. Income is the slowest of ");
-        md.Append("the three stages (floors together, elevator, counter); a manager is worth its share of the income that flows ");
+        md.Append("*wait to afford + payback*, payback being price over the income per second it adds; of one station's steps it ");
+        md.Append("buys the largest affordable one that pays back within a quarter of the best. Income is the slowest of the ");
+        md.Append("three stages (floors together, elevator, counter); purchases are compared on a soft minimum of the stages, so ");
+        md.Append("that raising one of two equally slow stages still counts. A manager is worth its share of the income that flows ");
         md.Append("without taps (a third per stage) or the idle income it unlocks, whichever is more. The next restaurant on ");
         md.Append("the map is bought as soon as the cash is there. Every choice is in `").Append(LogFile).Append("`; ");
         md.Append("income per second counts sales only (welcome-back income and rewards are left out).\n");
@@ -88,9 +104,10 @@ public static class Report
     static string Settings(string title, RunResult run)
     {
         var s = run.settings;
+        string config = Path.GetFullPath(s.ConfigDir).TrimEnd('/') == Path.GetFullPath(AssetsFolder.ShippedConfig).TrimEnd('/') ? "the shipped assets/config" : $"`{s.ConfigDir}`";
         string away = s.Away is { } a ? $", away {a.duration} every {a.every}" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"- {title}: `{s.ConfigDir}`, {s.Hours:0.##} h, seed {s.Seed}, {(s.Ads ? "watches videos" : "no videos")}{away}\n");
+            $"- {title}: {config}, {s.Hours:0.##} h, seed {s.Seed}, {(s.Ads ? "watches videos" : "no videos")}{away}\n");
     }
 
     public static string Clock(double? minute)
