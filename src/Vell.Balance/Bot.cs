@@ -181,6 +181,12 @@ public sealed class Bot
     {
         double cash = database.cash;
         var offers = economy.Offers();
+        // Barrier works are a timer: started the moment they are affordable, they run while the cash grows.
+        if (offers.FirstOrDefault(o => o.category == Spending.Barriers) is { } works && works.price <= cash)
+        {
+            Buy(works);
+            return;
+        }
         double income = Math.Max(economy.Income(), 1e-9);
         Investment? best = null;
         double bestScore = double.PositiveInfinity;
@@ -198,9 +204,14 @@ public sealed class Bot
             savingFor = best.what;
             return;
         }
+        Buy(best);
+    }
+
+    void Buy(Investment investment)
+    {
         savingFor = null;
-        Note($"buy {best.what}: price {Amount(best.price)}, adds {Amount(best.gain)}/s, payback {Seconds(best.payback)}");
-        Start(best, best.taps);
+        Note($"buy {investment.what}: price {Amount(investment.price)}, adds {Amount(investment.gain)}/s, payback {Seconds(investment.payback)}");
+        Start(investment, investment.taps);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public static class Plots
         {
             Save(folder, "cash-income.png", "Cash and income per second (log scale)", CashAndIncome(runs)),
             Save(folder, "floors-levels.png", "Floors and station levels", FloorsAndLevels(runs)),
-            Save(folder, "spending.png", "Where the money went (share of each five minutes' spending)", Spending(runs)),
+            Save(folder, "spending.png", "Where the money went (share of each stretch of play)", Spending(runs)),
         };
         return written;
     }

@@ -78,7 +78,7 @@ public static class Report
             {
                 var spent = run.timeline.Count > 0 ? run.timeline[^1].spent : [];
                 double total = spent.Sum(), amount = spent.Count > 0 ? spent[(int)category] : 0;
-                md.Append(" | ").Append(Amount(amount)).Append(" | ").Append(total > 0 ? (100 * amount / total).ToString("0.0", CultureInfo.InvariantCulture) + " %" : "—");
+                md.Append(" | ").Append(Amount(amount)).Append(" | ").Append(Share(amount, total));
             }
             md.Append(" |\n");
         }
@@ -89,8 +89,8 @@ public static class Report
         md.Append("## How the bot plays\n\n");
         md.Append("It looks twice a game second and acts through the same clicks as scripts. It takes popups first ");
         md.Append("(welcome-back income, daily reward, rating), opens the way after a barrier, fires ready manager skills and ");
-        md.Append("taps idle stations without a manager. Then it prices every purchase with the game's formulas — a new floor, ");
-        md.Append("barrier works, each station's upgrade at x1, x10, x50 and MAX, a manager — and takes the one with the least ");
+        md.Append("taps idle stations without a manager. It starts barrier works as soon as they are affordable. Then it prices every purchase with the game's formulas — a new floor, ");
+        md.Append("each station's upgrade at x1, x10, x50 and MAX, a manager — and takes the one with the least ");
         md.Append("*wait to afford + payback*, payback being price over the income per second it adds; of one station's steps it ");
         md.Append("buys the largest affordable one that pays back within a quarter of the best. Income is the slowest of the ");
         md.Append("three stages (floors together, elevator, counter); purchases are compared on a soft minimum of the stages, so ");
@@ -126,4 +126,7 @@ public static class Report
     }
 
     static string Amount(double v) => GameUtilities.Currencies.Convert(v);
+
+    static string Share(double amount, double total) =>
+        total <= 0 ? "—" : amount > 0 && amount < total / 1000 ? "< 0.1 %" : (100 * amount / total).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 }

@@ -76,7 +76,7 @@ public sealed class Recorder(HeadlessGame game, Ledger ledger)
             Reach(WorksDone(done), minute);
         }
         foreach (var scene in game.Map.RestaurantScenes)
-            if (scene.Sold && scene.BuyPrice > 0) Reach("restaurant " + scene.name + " bought", minute);
+            if (scene.Sold && scene.BuyPrice > 0) Reach("restaurant " + scene.SceneName + " bought", minute);
 
         // After time away the clock has jumped: the row takes the minute it is, and the minutes away have none.
         int whole = (int)Math.Floor(minute + 1e-9);

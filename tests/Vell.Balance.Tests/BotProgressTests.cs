@@ -50,7 +50,9 @@ public sealed class BotProgressTests(ShippedRun shipped) : IClassFixture<Shipped
         var folder = Path.Combine(Path.GetTempPath(), "vell-balance-tests", Guid.NewGuid().ToString("N"));
         Report.Write(folder, run, copy);
 
-        var rows = File.ReadAllLines(Path.Combine(folder, Report.FileName)).Where(l => l.StartsWith("| ") && !l.StartsWith("| milestone")).ToList();
+        var rows = File.ReadAllLines(Path.Combine(folder, Report.FileName))
+            .SkipWhile(l => l != "## Milestones").TakeWhile(l => !l.StartsWith("## Where", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| ", StringComparison.Ordinal) && !l.StartsWith("| milestone", StringComparison.Ordinal)).ToList();
         Assert.Equal(run.milestones.Count, rows.Count);
         Assert.All(rows, row => Assert.EndsWith("| 0 |", row));
         Assert.Equal(File.ReadAllBytes(Path.Combine(folder, Report.TimelineFile)), File.ReadAllBytes(Path.Combine(folder, Report.VersusPrefix + Report.TimelineFile)));
