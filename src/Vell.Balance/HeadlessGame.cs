@@ -26,6 +26,8 @@ public sealed class HeadlessGame : IDisposable
     {
         dataPath = Path.Combine(Path.GetTempPath(), "vell-balance", Guid.NewGuid().ToString("N"));
         Application.assetsPath = assetsPath;
+        // Process-wide services start each run as a fresh launch finds them.
+        Vell.Platform.Services.Analytics.Analytics.Reset();
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(seed) });
         Driver = new GameDriver(Engine);
         GameBoot.Start(Engine);

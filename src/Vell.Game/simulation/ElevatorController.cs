@@ -205,8 +205,7 @@ public sealed class ElevatorController : MonoBehaviour
 
     double LoadingSpeed() => elevatorProperties.loadingSpeed * boostController.loadingSpeedBoost;
 
-    // Two scene units per floor, at least one floor's worth.
-    /// <summary>The cabin's trip length for the current floors, as the figures take it.</summary>
+    /// <summary>The cabin's trip as the figures take it: two scene units per floor, at least one floor's worth.</summary>
     public float TravelDistance() => 2f * Math.Max(1, kitchenController.Count);
 
     void RefreshTransportData()
