@@ -47,10 +47,10 @@ public sealed record RunSettings
     public AwayPlan? Away { get; init; }
 }
 
-/// <summary>A finished run: its timeline, milestones, the bot's log and how fast it went.</summary>
+/// <summary>A finished run: its timeline, milestones, the bot's log, how fast it went and the cash it was handed.</summary>
 public sealed record RunResult(
     RunSettings settings, IReadOnlyList<TimelineRow> timeline, IReadOnlyList<Milestone> milestones, IReadOnlyList<string> log,
-    int maxFloors, long frames, TimeSpan realTime)
+    int maxFloors, long frames, TimeSpan realTime, double collected)
 {
     public double gameHoursPerRealSecond => GameHoursPerSecond(frames, realTime);
 
@@ -85,6 +85,7 @@ public static class BalanceRun
             {
                 var left = total - game.Elapsed;
                 game.Away(away.duration < left ? away.duration : left);
+                recorder.Returned();
                 playedSinceAway = TimeSpan.Zero;
             }
             if (progress is not null && clock.Elapsed >= nextReport)
@@ -93,7 +94,7 @@ public static class BalanceRun
                 progress(new Progress(game.Elapsed, total, RunResult.GameHoursPerSecond(game.frames, clock.Elapsed), recorder.latest));
             }
         }
-        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, clock.Elapsed);
+        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, clock.Elapsed, ledger.collected);
     }
 }
 

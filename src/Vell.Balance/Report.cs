@@ -83,6 +83,9 @@ public static class Report
             md.Append(" |\n");
         }
 
+        md.Append("\nCash handed out rather than earned (welcome-back income, daily reward coins): ")
+            .Append(second is null ? Amount(first.collected) : $"A {Amount(first.collected)}, B {Amount(second.collected)}").Append(".\n");
+
         md.Append("\n## Plots\n\n");
         foreach (var (file, caption) in plots) md.Append($"![{caption}]({file})\n\n");
 

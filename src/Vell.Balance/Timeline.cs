@@ -78,13 +78,21 @@ public sealed class Recorder(HeadlessGame game, Ledger ledger)
         foreach (var scene in game.Map.RestaurantScenes)
             if (scene.Sold && scene.BuyPrice > 0) Reach("restaurant " + scene.SceneName + " bought", minute);
 
-        // After time away the clock has jumped: the row takes the minute it is, and the minutes away have none.
-        int whole = (int)Math.Floor(minute + 1e-9);
-        if (whole >= nextMinute)
+        if (minute + 1e-9 >= nextMinute)
         {
-            Row(whole);
-            nextMinute = whole + 1;
+            Row(nextMinute);
+            nextMinute++;
         }
+    }
+
+    /// <summary>
+    /// The clock jumped over time away: those minutes get no rows, and the next row is the first whole minute
+    /// of play after the return, measured from the return.
+    /// </summary>
+    public void Returned()
+    {
+        nextMinute = (int)Math.Floor(game.Elapsed.TotalMinutes + 1e-9) + 1;
+        (lastCash, lastSpent, lastCollected, lastSampleTime) = (game.Database.cash, ledger.totalSpent, ledger.collected, Vell.Platform.Time.time);
     }
 
     void Reach(string name, double minute)
