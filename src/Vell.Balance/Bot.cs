@@ -167,10 +167,8 @@ public sealed class Bot
         var map = game.Map;
         var next = map.RestaurantScenes.FirstOrDefault(s => !s.Sold);
         if (next is null || !(database.cash > next.BuyPrice)) return false;
-        var investment = new Investment($"buy restaurant {next.name}", Spending.Restaurants, next.BuyPrice, 0,
-            [new(Paths.MapButton), new(Paths.MapPanel + "Restaurants/" + next.name, 0.3), new(Paths.ConfirmYes, 0.3, pays: true), new(Paths.MapPanel + "CloseButton", 3)]);
-        Note($"buy {investment.what[4..]} for {Amount(investment.price)}");
-        Start(investment, investment.taps);
+        Buy(new Investment($"restaurant {next.SceneName}", Spending.Restaurants, next.BuyPrice, 0,
+            [new(Paths.MapButton), new(Paths.MapPanel + "Restaurants/" + next.name, 0.3), new(Paths.ConfirmYes, 0.3, pays: true), new(Paths.MapPanel + "CloseButton", 3)]));
         return true;
     }
 
