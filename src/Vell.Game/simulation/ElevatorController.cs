@@ -205,8 +205,8 @@ public sealed class ElevatorController : MonoBehaviour
 
     double LoadingSpeed() => elevatorProperties.loadingSpeed * boostController.loadingSpeedBoost;
 
-    // Two scene units per floor, at least one floor's worth.
-    float TravelDistance() => 2f * Math.Max(1, kitchenController.Count);
+    /// <summary>The cabin's trip as the figures take it: two scene units per floor, at least one floor's worth.</summary>
+    public float TravelDistance() => 2f * Math.Max(1, kitchenController.Count);
 
     void RefreshTransportData()
     {

@@ -140,7 +140,8 @@ public sealed class RestaurantController : MonoBehaviour
 
     public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
 
-    float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
+    /// <summary>A waiter's walk from the pick-up point to the counter, as the figures take it.</summary>
+    public float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
 
     void SetLevel()
     {

@@ -30,6 +30,22 @@ public sealed class GameDriver(Engine engine)
         }
     }
 
+    /// <summary>
+    /// Drags the view under the object until its centre is in sight, as a player scrolls the building up or
+    /// down before a tap. Returns false, doing nothing, when it is in sight already or not shown at all.
+    /// </summary>
+    public bool ScrollIntoView(string path)
+    {
+        var target = SceneManager.Find(path);
+        if (target is null || !EventSystem.TryLocate(target, out var centre, out var visible) || visible.Contains(centre)) return false;
+        var start = visible.center;
+        var to = start with { Y = start.Y + (visible.center.Y - centre.Y) };
+        EventSystem.PointerDown(start);
+        EventSystem.PointerMove(to);
+        EventSystem.PointerUp(to);
+        return true;
+    }
+
     public void PressBack() => BackKey.Press();
 
     /// <summary>Moves the wall clock: forward, as if the player came back later, or back, as a player may set it.</summary>

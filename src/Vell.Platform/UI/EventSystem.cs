@@ -144,6 +144,19 @@ public static class EventSystem
         Click(centre);
     }
 
+    /// <summary>
+    /// Where a shown widget's centre is on the canvas and the area it can be seen in (its scroll view or the
+    /// world view); false when it is on no active canvas.
+    /// </summary>
+    public static bool TryLocate(GameObject obj, out Vector2 centre, out Rect visible)
+    {
+        var finder = new FindVisitor { target = obj };
+        UIWalker.Walk(ref finder);
+        centre = finder.found ? finder.node.rect.center : default;
+        visible = finder.found ? finder.node.clip : default;
+        return finder.found;
+    }
+
     static InvalidOperationException Refuse(string path, string reason) => new($"Cannot click '{path}': {reason}.");
 
     static string Format(Vector2 p) => $"({p.X:0.#}, {p.Y:0.#})";

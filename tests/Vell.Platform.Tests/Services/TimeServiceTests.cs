@@ -107,6 +107,24 @@ public sealed class TimeServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_request_counts_as_in_flight_until_it_is_done_and_never_after()
+    {
+        TimeService.Settings = TimeService.Settings with { LatencyMs = 200 };
+        int before = TimeRequest.inFlight;
+        var request = TimeRequest.Get(Url(LocalTimeServer.WorldClockPath), TimeSpan.FromSeconds(10));
+        Assert.Equal(before + 1, TimeRequest.inFlight);
+        // A host that waits for none in flight may read the outcome at once.
+        var watch = Stopwatch.StartNew();
+        while (TimeRequest.inFlight > before) Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "still in flight");
+        Assert.True(request.isDone);
+        Assert.True(request.success);
+
+        // Nothing to send: done at once and never counted.
+        Assert.True(TimeRequest.Get(null, TimeSpan.Zero).isDone);
+        Assert.Equal(before, TimeRequest.inFlight);
+    }
+
+    [Fact]
     public void Addresses_name_the_stand_in_only_while_it_runs()
     {
         Assert.Equal("http://127.0.0.1:" + server.Port + "/x", TimeService.Resolve("http://{standIn}/x"));

@@ -100,8 +100,8 @@ public class ScrollTests : IDisposable
         Assert.Equal(new Vector2(40, 1000), view.CanvasToWorld(new Vector2(40, 1000)));
     }
 
-    [Fact]
-    public void A_button_on_a_world_canvas_is_clicked_where_the_world_view_shows_it()
+    // A floor at world height 3000 in a 5000-high building; its canvas holds one button, counted in the journal.
+    static (WorldView view, GameObject upgrade) FloorWithButton(List<string> journal)
     {
         var view = new GameObject("World").AddComponent<WorldView>();
         view.contentHeight = 5000;
@@ -111,9 +111,15 @@ public class ScrollTests : IDisposable
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.rectTransform.sizeDelta = new Vector2(1080, 400);
         canvas.rectTransform.pivot = new Vector2(0.5f, 1f);
-        int taps = 0;
-        UIFixture.ButtonAt(canvas, "Upgrade", 40, 40, 200, 200).onClick.AddListener(() => taps++);
-        var upgrade = canvas.gameObject.Find("Upgrade")!;
+        UIFixture.ButtonAt(canvas, "Upgrade", 40, 40, 200, 200, journal);
+        return (view, canvas.gameObject.Find("Upgrade")!);
+    }
+
+    [Fact]
+    public void A_button_on_a_world_canvas_is_clicked_where_the_world_view_shows_it()
+    {
+        var journal = new List<string>();
+        var (view, upgrade) = FloorWithButton(journal);
 
         Assert.Throws<InvalidOperationException>(() => EventSystem.ClickObject(upgrade));
         view.scroll = 2000;
@@ -121,6 +127,25 @@ public class ScrollTests : IDisposable
         // y 1920 - 1000 = 920; the canvas spans 520..920 and the button starts 40 below its top.
         Assert.Equal(new Rect(40, 560, 200, 200), upgrade.GetComponent<RectTransform>()!.rect);
         EventSystem.ClickObject(upgrade);
-        Assert.Equal(1, taps);
+        Assert.Single(journal);
+    }
+
+    [Fact]
+    public void Scrolling_into_view_drags_the_world_as_a_player_would_until_the_button_can_be_tapped()
+    {
+        var journal = new List<string>();
+        var (view, upgrade) = FloorWithButton(journal);
+        var driver = new Vell.Platform.Hosting.GameDriver(ui.Engine.Engine);
+
+        Assert.True(driver.ScrollIntoView("Floor3/FloorCanvas/Upgrade"));
+        Assert.True(view.scroll > 0);
+        Assert.Empty(journal);
+        driver.Click("Floor3/FloorCanvas/Upgrade");
+        Assert.Single(journal);
+
+        float scrolled = view.scroll;
+        Assert.False(driver.ScrollIntoView("Floor3/FloorCanvas/Upgrade"));
+        Assert.False(driver.ScrollIntoView("Floor3/NoSuchButton"));
+        Assert.Equal(scrolled, view.scroll);
     }
 }

@@ -24,6 +24,14 @@ public sealed class TimeRequest : IDisposable
     readonly CancellationTokenSource cancel;
     readonly Task<Outcome> running;
 
+    static int unfinished;
+
+    /// <summary>
+    /// Requests sent and not yet answered. A host that must stay repeatable waits for none before each frame,
+    /// so an answer lands on the same frame whatever the network's speed.
+    /// </summary>
+    public static int inFlight => Volatile.Read(ref unfinished);
+
     record struct Outcome(bool networkError, int status, string text, bool bodyRejected);
 
     TimeRequest(string url, TimeSpan timeLimit)
@@ -31,9 +39,14 @@ public sealed class TimeRequest : IDisposable
         this.url = url;
         cancel = new CancellationTokenSource();
         if (timeLimit > TimeSpan.Zero) cancel.CancelAfter(timeLimit);
-        running = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? Task.Run(() => Run(uri, cancel.Token))
-            : Task.FromResult(new Outcome(true, 0, "", false));
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            Interlocked.Increment(ref unfinished);
+            running = Task.Run(() => Run(uri, cancel.Token));
+            // Counted off only after completing: when none is counted, every request is done.
+            running.ContinueWith(_ => Interlocked.Decrement(ref unfinished), TaskContinuationOptions.ExecuteSynchronously);
+        }
+        else running = Task.FromResult(new Outcome(true, 0, "", false));
     }
 
     /// <summary>Sends the request. A time limit of zero or less means none; no address fails as a network error.</summary>
