@@ -90,7 +90,7 @@ public sealed class UpgradePopupTests : IDisposable
         run.Click("World/Elevator/Controls/UpgradeButton");
         run.SetCash(1e12);
         run.Click(Elevator + "Step50");
-        Assert.Equal("35", run.TextAt(Elevator + "UpgradeButton/BonusDiamond/Amount"));
+        Assert.Equal("+35", run.TextAt(Elevator + "UpgradeButton/BonusDiamond/Amount"));
         run.Click(Elevator + "UpgradeButton");
         Assert.Equal(51, run.restaurant.ElevatorData.level);
         Assert.Equal(35, run.database.diamond);
