@@ -41,6 +41,7 @@ public static class SettingPopupBuilder
         var popup = Node("Popup", root.transform);
         popup.GetComponent<RectTransform>()!.Stretch();
         popup.AddComponent<Image>().color = Palette.dimmer;
+        popup.AddComponent<PopupLayer>();
         settings.popup = popup;
 
         var panel = Panel("Panel", popup.transform, Centre, Vector2.Zero, PanelSize, Palette.cream, 44f).gameObject;
