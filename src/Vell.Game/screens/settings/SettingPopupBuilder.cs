@@ -37,6 +37,7 @@ public static class SettingPopupBuilder
         settings.onMuteSoundSource = channels.onMuteSoundSource;
         settings.onSettingRequested = channels.onSettingRequested;
         settings.onSignInPopupReq = channels.onSignInPopupReq;
+        settings.sceneLoadedChannel = channels.sceneLoadedChannel;
 
         var popup = Node("Popup", root.transform);
         popup.GetComponent<RectTransform>()!.Stretch();
