@@ -62,8 +62,8 @@ public sealed class KitchenController : MonoBehaviour
         }
         // Scripts and tests reach a floor's controls by this name.
         gameObject.name = "Floor" + kitchenData.floor.ToString(CultureInfo.InvariantCulture);
-        // Each copy of the floor renders its own level.
-        levelTextLse ??= levelText.GetComponent<LocalizeStringEvent>();
+        // Each copy of the floor renders its own level, not the template's.
+        levelTextLse = levelText.GetComponent<LocalizeStringEvent>();
         levelTextLse?.SetArguments(this);
         managerController.managerAssign = StartWorking;
         gameManager.onCashChange += OnCashChange;

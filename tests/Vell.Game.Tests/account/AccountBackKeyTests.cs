@@ -56,6 +56,6 @@ public sealed class AccountBackKeyTests : IDisposable
             game.run.SetDiamonds(5000);
             game.run.Advance(3);
         }
-        Walk(game.run, stacks[stack]);
+        Vell.Game.Tests.Shell.BackKeyWalk.Walk(game.run, stacks[stack]);
     }
 }

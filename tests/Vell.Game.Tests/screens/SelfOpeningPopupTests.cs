@@ -49,7 +49,7 @@ public sealed class SelfOpeningPopupTests : IDisposable
         run.host.Find<Rating>(ScreensHost.Popups + "RatingPopup").Show(true);
         run.host.Assets.Channels.onDateRecieved.RaiseEvent(DateTime.MinValue);
         run.Advance(3);
-        Assert.Equal([run.host.Find(Shop)], OpenPopups.All);
+        Assert.Same(run.host.Find(Shop), Assert.Single(OpenPopups.All));
 
         // Closing the shop lets them in, one at a time, in the order they came.
         run.host.PressBack();

@@ -10,6 +10,8 @@ public sealed class UpgradeFigureTests : IDisposable
 {
     readonly ScreensHost run = new();
 
+    public UpgradeFigureTests() => Vell.Platform.Localization.LocalizationSettings.SelectedLocale = Vell.Platform.Localization.LocalizationSettings.AvailableLocales.GetLocale("en")!;
+
     public void Dispose() => run.Dispose();
 
     enum Form { Count, Amount, Speed }
@@ -74,6 +76,9 @@ public sealed class UpgradeFigureTests : IDisposable
         run.Click(panel + "UpgradeButton");
         var after = station.figures(run, floor);
         Assert.Equal(level + step, LevelOf(kind, floor));
+        // Every station's badge prints its level the same way.
+        var badge = string.Format(CultureInfo.InvariantCulture, station.button, floor) + "/LevelText";
+        Assert.Equal("Lv. " + (level + step).ToString(CultureInfo.CurrentCulture), run.TextAt(badge));
 
         for (int i = 0; i < station.forms.Length; i++)
         {

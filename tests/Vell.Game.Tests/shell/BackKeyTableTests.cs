@@ -95,10 +95,30 @@ public sealed class BackKeyTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stacks))]
-    public void Each_press_closes_the_topmost_popup_and_only_then_asks_to_quit(Layer[] stack) => Walk(run, stack);
+    public void Each_press_closes_the_topmost_popup_and_only_then_asks_to_quit(Layer[] stack) => BackKeyWalk.Walk(run, stack);
+
+    [Fact]
+    public void The_welcome_back_income_is_collected_once_by_the_back_key()
+    {
+        WelcomeBack.open(run);
+        run.Advance(0.5);
+        double cash = run.database.cash;
+        double gain = run.host.Find<OfflinePopup>(P + "OfflinePopup").offlineCashGain;
+        Assert.Equal(42.0 * 3 * 3600, gain);
+        run.host.PressBack();
+        run.host.PressBack();
+        run.Advance(5);
+        Assert.InRange(run.database.cash - cash, gain - 20, gain + 20);
+    }
+}
+
+/// <summary>The walk down a stack of popups that both back-key tables take.</summary>
+public static class BackKeyWalk
+{
+    const string Confirm = "Overlay/Notification/ConfirmPopup";
 
     /// <summary>Opens the stack as the player would, then presses the back key down through it and once more.</summary>
-    public static void Walk(ScreensHost run, Layer[] stack)
+    public static void Walk(ScreensHost run, BackKeyTableTests.Layer[] stack)
     {
         foreach (var layer in stack)
         {
@@ -125,19 +145,5 @@ public sealed class BackKeyTableTests : IDisposable
         run.Advance(0.5);
         Assert.False(run.Shown(Confirm));
         Assert.False(Application.quitRequested);
-    }
-
-    [Fact]
-    public void The_welcome_back_income_is_collected_once_by_the_back_key()
-    {
-        WelcomeBack.open(run);
-        run.Advance(0.5);
-        double cash = run.database.cash;
-        double gain = run.host.Find<OfflinePopup>(P + "OfflinePopup").offlineCashGain;
-        Assert.Equal(42.0 * 3 * 3600, gain);
-        run.host.PressBack();
-        run.host.PressBack();
-        run.Advance(5);
-        Assert.InRange(run.database.cash - cash, gain - 20, gain + 20);
     }
 }

@@ -32,7 +32,7 @@ static class KitchenFloorTemplate
         // The same badge as the elevator's and the counter's: "Lv. 1" in every language.
         var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
         kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
-        RestaurantText.Bind(kitchen.levelText, "KitchenLevel");
+        kitchen.levelTextLse = RestaurantText.Bind(kitchen.levelText, "KitchenLevel", kitchen);
         var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.57f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         kitchen.levelUp = [arrow.gameObject];
