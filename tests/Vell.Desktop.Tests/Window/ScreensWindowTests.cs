@@ -131,6 +131,26 @@ public sealed class ScreensWindowTests : IDisposable
                 Draw(10);
             }
 
+            // A warning card belongs to the screen in front: the map's goes with the map.
+            Click("Canvas/BottomBar/MapButton");
+            Draw(20);
+            Click(P + "MapPopup/Popup/Panel/Restaurants/Restaurant2");
+            Draw(20);
+            var card = Find("Overlay/Notification/WarningPopup");
+            Assert.True(card.activeInHierarchy);
+            TextFit.AssertFits(card);
+            Shot($"screens-map-warning-{code}.png");
+            Click(P + "MapPopup/Popup/Panel/CloseButton");
+            Draw(5);
+            Assert.False(card.activeInHierarchy);
+            // The longest messages fit the card too.
+            foreach (var type in new[] { WarningType.ConnectionFailed, WarningType.NoAvailableVideo })
+            {
+                Notification.instance!.Warning(type);
+                Draw(20);
+                TextFit.AssertFits(card);
+            }
+
             game.Channels.onSettingRequested.RaiseEvent(true);
             Draw(30);
             var settings = Find("Canvas/SettingPopup").GetComponent<SettingPopup>()!;

@@ -1,3 +1,4 @@
+using Vell.Platform;
 using Vell.Platform.UI;
 
 namespace Vell.Game.Tests.Screens;
@@ -45,14 +46,6 @@ public sealed class WarningCardTests : IDisposable
         // The card belongs to the manager popup, not to the sell dialog that closed as it appeared.
         Assert.True(run.Shown(Card));
         Assert.StartsWith("Manager sold", run.WarningText);
-        // Nor does it sit on any of the popup's buttons, the close button of the tallest panel included.
-        var card = run.host.Find<RectTransform>(Card).rect;
-        foreach (var button in run.host.Find(Manager)!.GetComponentsInChildren<Button>())
-        {
-            var r = button.GetComponent<RectTransform>()!.rect;
-            bool apart = r.x >= card.x + card.width || card.x >= r.x + r.width || r.y >= card.y + card.height || card.y >= r.y + r.height;
-            Assert.True(apart, button.gameObject.path + " lies under the card");
-        }
 
         run.host.PressBack();
         run.Advance(0.1);
@@ -72,5 +65,29 @@ public sealed class WarningCardTests : IDisposable
         run.Click("Canvas/BottomBar/ShopButton");
         run.Advance(0.1);
         Assert.False(run.Shown(Card));
+    }
+
+    [Fact]
+    public void The_card_lies_clear_of_every_button_of_every_popup()
+    {
+        var card = run.host.Find<RectTransform>(Card).rect;
+        var popups = new[] { "PopupCanvas", "Canvas" }.SelectMany(c => run.host.Find(c)!.GetComponentsInChildren<PopupLayer>(includeInactive: true));
+        int checkedButtons = 0;
+        foreach (var popup in popups)
+            foreach (var button in popup.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
+            {
+                // Rows of a scrolling list pass under the header only where the list's view clips them.
+                if (Ancestors(button.gameObject).Any(a => a.GetComponent<ScrollRect>() is not null)) continue;
+                var r = button.GetComponent<RectTransform>()!.rect;
+                bool apart = r.x >= card.x + card.width || card.x >= r.x + r.width || r.y >= card.y + card.height || card.y >= r.y + r.height;
+                Assert.True(apart, button.gameObject.path + " lies under the card");
+                checkedButtons++;
+            }
+        Assert.True(checkedButtons > 50);
+    }
+
+    static IEnumerable<GameObject> Ancestors(GameObject o)
+    {
+        for (var t = o.transform.parent; t is not null; t = t.parent) yield return t.gameObject;
     }
 }

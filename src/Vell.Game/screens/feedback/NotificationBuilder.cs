@@ -13,7 +13,7 @@ using Colors = Vell.Platform.UI.Palette;
 public static class NotificationBuilder
 {
     /// <summary>The warning card, in canvas units.</summary>
-    public static readonly Vector2 CardSize = new(800, 230);
+    public static readonly Vector2 CardSize = new(740, 230);
 
     public static Notification Build(Transform canvas, SoundManagerSO soundManagerSO)
     {
