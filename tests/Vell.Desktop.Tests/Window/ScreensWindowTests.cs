@@ -125,6 +125,8 @@ public sealed class ScreensWindowTests : IDisposable
                 Assert.True(root.activeInHierarchy);
                 for (int i = 0; root.Find("Panel/Figure" + i) is { } row; i++)
                     Assert.StartsWith("+", row.Find("Increase")!.GetComponent<Text>()!.text);
+                // The popup names the level as the station's badge does, in every language.
+                Assert.Equal(Find(button + "/LevelText").GetComponent<Text>()!.text, root.Find("Panel/Level")!.GetComponent<Text>()!.text);
                 TextFit.AssertFits(root);
                 Shot($"screens-{popup}-{code}.png");
                 Click(P + popup + "/Popup/Panel/CloseButton");
