@@ -72,7 +72,7 @@ public sealed class ElevatorController : MonoBehaviour
         kitchenController = kitchenControllers;
         managerController.managerAssign = StartTransport;
         gameManager.onCashChange += OnCashChange;
-        elevatorProperties = gameProcesss.GetElevatorProperties(TravelDistance(), elevatorData.level);
+        elevatorProperties = PropertiesAt(elevatorData.level);
         AmountText.Set(cashText, elevatorData.cash);
         SetLevel();
         boostController.Refresh();
@@ -180,7 +180,7 @@ public sealed class ElevatorController : MonoBehaviour
     /// <summary>Called after the popup raised the level.</summary>
     public void Upgrade()
     {
-        elevatorProperties = gameProcesss.GetElevatorProperties(TravelDistance(), elevatorData.level);
+        elevatorProperties = PropertiesAt(elevatorData.level);
         SetLevel();
     }
 
@@ -204,6 +204,9 @@ public sealed class ElevatorController : MonoBehaviour
     double Load() => elevatorProperties.load * boostController.loadExpansionBoost;
 
     double LoadingSpeed() => elevatorProperties.loadingSpeed * boostController.loadingSpeedBoost;
+
+    /// <summary>The elevator's figures at <paramref name="level"/>, over the shaft it travels now.</summary>
+    public ElevatorProperties PropertiesAt(int level) => gameProcesss.GetElevatorProperties(TravelDistance(), level);
 
     /// <summary>The cabin's trip as the figures take it: two scene units per floor, at least one floor's worth.</summary>
     public float TravelDistance() => 2f * Math.Max(1, kitchenController.Count);

@@ -50,7 +50,8 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>The back key with no popup open: ask before quitting.</summary>
     void CloseGameAction_performed(Vell.Platform.Input.InputAction.CallbackContext context)
     {
-        if (context.performed) Notification.instance?.Confirm(Application.Quit, ConfirmType.QuitGame);
+        // Only with nothing open: a popup on screen is closed by its own action, never quit from under it.
+        if (context.performed && !OpenPopups.Any) Notification.instance?.Confirm(Application.Quit, ConfirmType.QuitGame);
     }
 
     protected override void Start()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vell.Data;
 using Vell.Platform;
+using Vell.Platform.Localization;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
@@ -29,6 +30,10 @@ public sealed class KitchenController : MonoBehaviour
     public KitchenData kitchenData = null!;
     public KitchenProperties kitchenProperties;
     public float distance;
+
+    /// <summary>The level as the badge prints it, the argument of its caption.</summary>
+    public string LevelValue { get; set; } = "";
+    public LocalizeStringEvent? levelTextLse;
     public List<TransporterController> transporterController = new();
 
     public DataManager dataManager = null!;
@@ -57,14 +62,17 @@ public sealed class KitchenController : MonoBehaviour
         }
         // Scripts and tests reach a floor's controls by this name.
         gameObject.name = "Floor" + kitchenData.floor.ToString(CultureInfo.InvariantCulture);
+        // Each copy of the floor renders its own level, not the template's.
+        levelTextLse = levelText.GetComponent<LocalizeStringEvent>();
+        levelTextLse?.SetArguments(this);
         managerController.managerAssign = StartWorking;
         gameManager.onCashChange += OnCashChange;
         transporterController = new List<TransporterController>();
         distance = System.Numerics.Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
-        kitchenProperties = gameProcess.GetKitchenProperties(distance, kitchenData.floor, kitchenData.level, 1f);
+        kitchenProperties = PropertiesAt(kitchenData.level);
         floorText.text = (kitchenData.floor + 1).ToString(CultureInfo.CurrentCulture);
         AmountText.Set(cashText, kitchenData.cash);
-        levelText.text = LevelLine(kitchenData.level);
+        SetLevel();
         boostController.Refresh();
         SetTransporter(kitchenProperties.transporter);
         tutorial_2?.SetActive(!gameManager.IsDoneTutorial(2));
@@ -112,10 +120,13 @@ public sealed class KitchenController : MonoBehaviour
     /// <summary>Called after the popup raised the level.</summary>
     public void Upgrade()
     {
-        kitchenProperties = gameProcess.GetKitchenProperties(distance, kitchenData.floor, kitchenData.level, 1f);
+        kitchenProperties = PropertiesAt(kitchenData.level);
         if (transporterController.Count < kitchenProperties.transporter) SetTransporter(kitchenProperties.transporter);
-        levelText.text = LevelLine(kitchenData.level);
+        SetLevel();
     }
+
+    /// <summary>The floor's figures at <paramref name="level"/>, over this floor's own walk.</summary>
+    public KitchenProperties PropertiesAt(int level) => gameProcess.GetKitchenProperties(distance, kitchenData.floor, level, 1f);
 
     /// <summary>Shows the upgrade arrow while at least one level is affordable.</summary>
     public void OnCashChange(double cash)
@@ -145,5 +156,10 @@ public sealed class KitchenController : MonoBehaviour
         Tracking.instance?.Tutorial_Start("Step5");
     }
 
-    static string LevelLine(int level) => "\n" + level.ToString(CultureInfo.CurrentCulture);
+    void SetLevel()
+    {
+        LevelValue = kitchenData.level.ToString(CultureInfo.CurrentCulture);
+        if (levelTextLse is not null) levelTextLse.RefreshString();
+        else levelText.text = LevelValue;
+    }
 }

@@ -60,7 +60,7 @@ public sealed class RestaurantController : MonoBehaviour
         waiterController = new List<WaiterController>();
         managerController.managerAssign = StartTransport;
         gameManager!.onCashChange += OnCashChange;
-        restaurantProperties = gameProcess.GetRestaurantProperties(Distance(), level);
+        restaurantProperties = PropertiesAt(level);
         SetLevel();
         boostController.Refresh();
         SetWaiter(restaurantProperties.waiter);
@@ -125,7 +125,7 @@ public sealed class RestaurantController : MonoBehaviour
     /// <summary>Called after the popup raised the level.</summary>
     public void Upgrade()
     {
-        restaurantProperties = gameProcess.GetRestaurantProperties(Distance(), level);
+        restaurantProperties = PropertiesAt(level);
         if (waiterController.Count < restaurantProperties.waiter) SetWaiter(restaurantProperties.waiter);
         SetLevel();
     }
@@ -139,6 +139,9 @@ public sealed class RestaurantController : MonoBehaviour
     public void ShowManagerProfile() => managerProfileRequested?.Invoke(this);
 
     public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
+
+    /// <summary>The counter's figures at <paramref name="level"/>, over its waiters' own walk.</summary>
+    public RestaurantProperties PropertiesAt(int level) => gameProcess.GetRestaurantProperties(Distance(), level);
 
     /// <summary>A waiter's walk from the pick-up point to the counter, as the figures take it.</summary>
     public float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));

@@ -68,11 +68,11 @@ public class FreeDiamondsWindowTests
             {
                 LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale(code)!;
                 for (int i = 0; i < 5; i++) Assert.True(window.Frame(engine));
-                AssertFits(panel);
+                TextFit.AssertFits(panel);
                 data.free = true;
                 coin.FreeCashValidate();
                 for (int i = 0; i < 5; i++) Assert.True(window.Frame(engine));
-                AssertFits(panel);
+                TextFit.AssertFits(panel);
                 if (code == "de") window.SaveScreenshot(Path.Combine(Shots, "free-diamonds-gift-de.png"));
                 data.free = false;
                 coin.FreeCashValidate();
@@ -83,23 +83,6 @@ public class FreeDiamondsWindowTests
             engine.Shutdown();
             TimeService.StopStandIn();
             try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    static void AssertFits(GameObject root)
-    {
-        var drawable = FontSet.Codepoints().ToHashSet();
-        using var fonts = new FontSet();
-        foreach (var text in root.GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy))
-        {
-            Assert.False(string.IsNullOrEmpty(text.text), text.gameObject.path + " is empty");
-            foreach (var c in text.text) Assert.True(drawable.Contains(c), $"'{c}' in {text.gameObject.path} has no glyph");
-            var box = text.rectTransform.rect;
-            var lines = new List<string>();
-            float size = TextFitter.Fit(text.text, text.fontSize, text.effectiveMinFontSize, new Vector2(box.width, box.height), text.overflow,
-                (s, px) => fonts.Measure(s, px, text.bold), lines);
-            Assert.True(size >= text.fontSize * 0.6f, $"{text.gameObject.path} \"{text.text}\" shrinks to {size} from {text.fontSize}");
-            foreach (var line in lines) Assert.True(fonts.Measure(line, size, text.bold) <= box.width + 0.5f, $"{text.gameObject.path} overflows");
         }
     }
 }

@@ -34,10 +34,6 @@ public sealed class NotificationTests : IDisposable
         public string countryText => "Turkey";
     }
 
-    // Named like the screens whose back action a cancelled question restores.
-    sealed class ShopManager { }
-    sealed class MapManager { }
-
     public static TheoryData<string, int> EveryMessageInEveryLanguage()
     {
         var data = new TheoryData<string, int>();
@@ -131,17 +127,26 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void Cancelling_restores_the_back_action_of_whoever_asked()
+    public void Answering_gives_the_back_key_back_to_the_popup_that_asked()
     {
-        run.notification.Confirm(null, ConfirmType.BuyItemWithDiamond, new ShopManager());
+        run.Click("Canvas/BottomBar/ShopButton");
+        run.notification.Confirm(null, ConfirmType.BuyItemWithDiamond, run.host.Find<ShopManager>(ScreensHost.Popups + "ShopPopup"));
         run.Advance(0.2);
-        run.Click(Confirm + "/Panel/NoButton");
+        // The question holds the key alone: the back key answers no and leaves the shop open.
+        run.host.PressBack();
+        Assert.False(run.Shown(Confirm));
+        Assert.True(run.Shown(ScreensHost.Popups + "ShopPopup/Popup"));
         Assert.True(InputManagement.GameControl.MenuActions.ShopeeClose.enabled);
         Assert.False(QuitLive);
+        run.host.PressBack();
+        Assert.False(run.Shown(ScreensHost.Popups + "ShopPopup/Popup"));
 
-        run.notification.Confirm(null, ConfirmType.ChangeMap, new MapManager());
-        run.notification.Cancel();
+        run.Click("Canvas/BottomBar/MapButton");
+        run.notification.Confirm(null, ConfirmType.ChangeMap, run.host.Find<MapManager>(ScreensHost.Popups + "MapPopup"));
+        run.Click(Confirm + "/Panel/NoButton");
         Assert.True(InputManagement.GameControl.MenuActions.MapClose.enabled);
+        Assert.False(QuitLive);
+        run.host.PressBack();
 
         run.notification.Confirm(null, ConfirmType.RemoveBarrierWithDiamond, run.barrier);
         run.notification.Cancel();

@@ -21,7 +21,7 @@ public sealed class OverviewTests : IDisposable
         double total = run.game.kitchenController.Sum(f => f.kitchenProperties.totalExtraction);
         Assert.Equal(GameUtilities.Currencies.Convert(total) + "/s", run.TextAt(Panel + "TotalOutput"));
         Assert.Equal(PopupKit.DisableSprite, overview.activateButton.sprite);
-        Assert.Equal("Elevator · level 1", overview.overviewItem[0].title.StringReference.GetLocalizedString());
+        Assert.Equal("Elevator · Lv. 1", overview.overviewItem[0].title.StringReference.GetLocalizedString());
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class UpgradePopupTests : IDisposable
         OpenKitchen();
         Assert.True(kitchen.isOpen);
         Assert.Equal("Kitchen floor 1", run.TextAt(Kitchen.Replace("Panel/", "Panel/Header/Title")));
-        Assert.Equal("Level 1", run.TextAt(Kitchen + "Level"));
+        Assert.Equal("Lv. 1", run.TextAt(Kitchen + "Level"));
         Assert.Equal("Next bonus at level 10", run.TextAt(Kitchen + "NextBonus"));
         Assert.Equal(GameUtilities.Currencies.Convert(run.formulas.GetUpgradePrice(1, 1, 0, Location.Kitchen, 0)), run.TextAt(Kitchen + "UpgradeButton/Price"));
         Assert.Equal("Upgrade x1", run.TextAt(Kitchen + "UpgradeButton/Label"));
@@ -90,7 +90,7 @@ public sealed class UpgradePopupTests : IDisposable
         run.Click("World/Elevator/Controls/UpgradeButton");
         run.SetCash(1e12);
         run.Click(Elevator + "Step50");
-        Assert.Equal("35", run.TextAt(Elevator + "UpgradeButton/BonusDiamond/Amount"));
+        Assert.Equal("+35", run.TextAt(Elevator + "UpgradeButton/BonusDiamond/Amount"));
         run.Click(Elevator + "UpgradeButton");
         Assert.Equal(51, run.restaurant.ElevatorData.level);
         Assert.Equal(35, run.database.diamond);

@@ -24,6 +24,9 @@ public sealed class InterstitialManagerTests : IDisposable
             Assert.Equal(AdState.Showing, shown.state);
         });
         Assert.Equal(1, rewards);
+        // The page says what is true: the reward is in already, only the close button waits.
+        run.Advance(0.1);
+        Assert.Equal("Reward received · close in 2", run.TextAt("Ads/AdNetwork/AdCanvas/Page/Countdown"));
 
         run.Advance(2.1);
         run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");

@@ -74,4 +74,28 @@ public class TrackingTests
         Assert.Equal("a \"quoted\" ü", parameters[1].GetProperty("value").GetString());
         Assert.Equal(stamp, root.GetProperty("timestamp").GetDateTime());
     }
+
+    [Fact]
+    public void The_file_the_game_writes_is_plain_utf8_lines_that_a_line_reader_takes_from_the_first_byte()
+    {
+        using var run = new RestaurantRun().TutorialFinished().Open();
+        Tracking.instance!.UI_Interaction("MapPopup", "ClosePopup");
+        Tracking.instance.IAP("café_pack");
+
+        var bytes = File.ReadAllBytes(Path.Combine(run.dataPath, JsonLinesAnalytics.FileName));
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = new List<JsonElement>();
+        int start = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != (byte)'\n') continue;
+            // Straight from the bytes, as a JSON-lines reader does: no mark may precede the first object.
+            var reader = new Utf8JsonReader(bytes.AsSpan(start, i - start));
+            lines.Add(JsonElement.ParseValue(ref reader));
+            start = i + 1;
+        }
+        Assert.Equal(bytes.Length, start);
+        Assert.True(lines.Count >= 2);
+        Assert.Equal("café_pack", lines[^1].GetProperty("parameters")[0].GetProperty("value").GetString());
+    }
 }

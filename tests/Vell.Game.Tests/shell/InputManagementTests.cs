@@ -185,6 +185,9 @@ public class InputManagementTests : IDisposable
         { "OfflineClose", InputManagement.EnableOfflineClose, InputManagement.DisablefflineClose },
         { "MapClose", InputManagement.EnableMapClose, InputManagement.DisableMapClose },
         { "LeaderboardClose", InputManagement.EnableLeaderboardClose, InputManagement.DisableLeaederboardClose },
+        // Both open from the bottom bar.
+        { "OverviewClose", InputManagement.EnableOverviewClose, InputManagement.DisableOverviewClose },
+        { "DailyRewardInfoClose", InputManagement.EnableDailyRewardCloseAction, InputManagement.DisableDailyRewardCloseAction },
     };
 
     [Theory]
@@ -205,13 +208,11 @@ public class InputManagementTests : IDisposable
     {
         // own action, suspended parent, enable, disable, actions live after closing
         { "SellClose", "ManagerClose", InputManagement.EnableSellClose, InputManagement.DisableSellClose, ["ManagerClose"] },
-        { "OverviewClose", "InventoryClose", InputManagement.EnableOverviewClose, InputManagement.DisableOverviewClose, ["InventoryClose"] },
         { "SignInClose", "SettingClose", InputManagement.EnableSignInClose, InputManagement.DisableSignInClose, ["SettingClose"] },
         { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.EnableCountryDropdownClose(true), () => InputManagement.DisableCountryDropdownClose(true), ["ChangeCountryClose"] },
         { "CountryDropdownClose", "SignInClose", () => InputManagement.EnableCountryDropdownClose(false), () => InputManagement.DisableCountryDropdownClose(false), ["SignInClose"] },
         { "ChangeCountryClose", "ShopeeClose", InputManagement.EnableChangeCountryClose, InputManagement.DisableChangeCountryClose, ["ShopeeClose"] },
         { "ChangeRestNameClose", "ShopeeClose", InputManagement.EnableChangeRestNameClose, InputManagement.DisableChangeRestNameClose, ["ShopeeClose"] },
-        { "DailyRewardInfoClose", "InventoryClose", InputManagement.EnableDailyRewardCloseAction, InputManagement.DisableDailyRewardCloseAction, ["InventoryClose"] },
         { "RewardClose", "OfflineClose", InputManagement.EnableRewardClose, InputManagement.DisableRewardClose, ["OfflineClose", "CloseGameAction"] },
     };
 

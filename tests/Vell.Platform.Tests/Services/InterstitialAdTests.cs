@@ -127,7 +127,7 @@ public sealed class InterstitialAdTests : IDisposable
 
         var page = SceneManager.Find("AdNetwork/AdCanvas/Page")!;
         Assert.True(page.activeInHierarchy);
-        Assert.Equal("Reward in 3", page.Find("Countdown")!.GetComponent<Vell.Platform.UI.Text>()!.text);
+        Assert.Equal("Reward received · close in 3", page.Find("Countdown")!.GetComponent<Vell.Platform.UI.Text>()!.text);
         Assert.False(page.Find("CloseButton")!.activeSelf);
         // The page catches taps meant for the game behind it.
         Assert.Equal(page, Vell.Platform.UI.EventSystem.Raycast(new System.Numerics.Vector2(540, 1700)));

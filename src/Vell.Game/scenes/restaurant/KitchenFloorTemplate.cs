@@ -29,11 +29,10 @@ static class KitchenFloorTemplate
         var badge = Picture("FloorBadge", panel, "circle", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
         kitchen.floorText = Label("FloorText", badge.transform, 0.25f, 0.25f, 0.45f, 0.4f, 30f, Palette.white);
 
-        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY - 0.05f, 1.0f, 0.62f, "button", Palette.mustard);
-        // The level label starts with a line break: its first line is the caption's.
-        RestaurantText.Bind(Label("Caption", upgrade.transform, 0.5f, 0.46f, 0.9f, 0.26f, 22f, Palette.brown), "LevelCaption");
-        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.31f, 0.9f, 0.58f, 26f, Palette.brown);
-        kitchen.levelText.overflow = TextOverflow.Wrap;
+        // The same badge as the elevator's and the counter's: "Lv. 1" in every language.
+        var upgrade = Tap("UpgradeButton", panel, UpgradeX - L, UpgradeY, 1.0f, 0.5f, "button", Palette.mustard);
+        kitchen.levelText = Label("LevelText", upgrade.transform, 0.5f, 0.25f, 0.9f, 0.45f, 26f, Palette.brown);
+        kitchen.levelTextLse = RestaurantText.Bind(kitchen.levelText, "KitchenLevel", kitchen);
         var arrow = Picture("Arrow", upgrade.transform, "arrow_up", 0.95f, 0.57f, 0.36f, 0.36f, Palette.mint);
         arrow.gameObject.SetActive(false);
         kitchen.levelUp = [arrow.gameObject];

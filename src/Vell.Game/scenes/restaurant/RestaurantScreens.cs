@@ -24,6 +24,7 @@ public static class RestaurantScreens
         var channels = assets.Channels;
 
         var canvas = PopupKit.Canvas("PopupCanvas", PopupOrder).transform;
+        canvas.gameObject.AddComponent<PopupQueueRunner>();
         var kitchenPopup = UpgradePopupBuilder.BuildKitchen(canvas, sound);
         var elevatorPopup = UpgradePopupBuilder.BuildElevator(canvas, sound, gameManager.elevator);
         var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);

@@ -1,9 +1,11 @@
 using Vell.Input;
 using Vell.Platform;
+using Vell.Platform.Input;
 
 /// <summary>
 /// The one message host of the game: a short warning, or a yes/no question whose yes runs the asked action.
-/// While a question is open the quit action is suspended; answering restores the back action of whoever asked.
+/// While a question is open every back action is suspended and the back key answers no; answering gives the
+/// key back to the actions that were live, so the popup that asked (or quit) has it again.
 /// </summary>
 public sealed class Notification : MonoBehaviour
 {
@@ -17,14 +19,9 @@ public sealed class Notification : MonoBehaviour
     public Action? done;
     public object? sender;
 
-    // The screens that ask questions live in other subsystems; their class names pick the action to restore.
-    static readonly Dictionary<string, Action> backActionBySender = new()
-    {
-        ["MapManager"] = InputManagement.EnableMapClose,
-        ["ShopManager"] = InputManagement.EnableShopeeClose,
-        // Sign-out is asked from the settings popup.
-        ["SignInManager"] = InputManagement.EnableSettingClose,
-    };
+    // The actions that were live when the question came up; answering gives the key back to them.
+    List<InputAction> suspended = new();
+    long askedAtPress = -1;
 
     protected override void Awake()
     {
@@ -41,6 +38,16 @@ public sealed class Notification : MonoBehaviour
         if (instance == this) instance = null;
     }
 
+    protected override void OnEnable() => BackKey.pressed += BackPressed;
+
+    protected override void OnDisable() => BackKey.pressed -= BackPressed;
+
+    /// <summary>The back key over a question answers no; the press that asked it does not.</summary>
+    void BackPressed()
+    {
+        if (confirmPopup.activeSelf && askedAtPress != BackKey.presses) Cancel();
+    }
+
     /// <summary>Shows a warning; a warning already on screen restarts with the new text.</summary>
     public void Warning(WarningType type, object? arguments = null)
     {
@@ -54,7 +61,9 @@ public sealed class Notification : MonoBehaviour
     {
         done = action;
         this.sender = sender;
-        InputManagement.DisableQuitGameAction();
+        // The question holds the back key alone; a question replacing another keeps the first one's list.
+        if (!confirmPopup.activeSelf) suspended = InputManagement.SuspendAll();
+        askedAtPress = BackKey.presses;
         confirm.SetText(type, sender);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         confirmPopup.SetActive(true);
@@ -63,15 +72,17 @@ public sealed class Notification : MonoBehaviour
     /// <summary>The yes button.</summary>
     public void Apply()
     {
-        done?.Invoke();
+        // Answered first, so what the action opens (another question, a popup) stands on its own.
+        var action = done;
         Cancel();
+        action?.Invoke();
     }
 
     /// <summary>The no button.</summary>
     public void Cancel()
     {
-        if (sender is not null && backActionBySender.TryGetValue(sender.GetType().Name, out var restore)) restore();
-        else InputManagement.EnableQuitGameAction();
+        InputManagement.Resume(suspended);
+        suspended = new();
         done = null;
         confirmPopup.SetActive(false);
     }

@@ -12,28 +12,31 @@ using Colors = Vell.Platform.UI.Palette;
 /// </summary>
 public static class NotificationBuilder
 {
+    /// <summary>The warning card, in canvas units.</summary>
+    public static readonly Vector2 CardSize = new(740, 230);
+
     public static Notification Build(Transform canvas, SoundManagerSO soundManagerSO)
     {
         var host = Node("Notification", canvas).Stretch();
         var notification = host.AddComponent<Notification>();
         notification.soundManagerSO = soundManagerSO;
 
-        // Warning: a card that does not block the game behind it.
-        var warningRoot = Node("WarningPopup", host.transform).Place(TopCentre, new Vector2(0, 260), new Vector2(940, 300));
+        // Warning: a card over the top bar, clear of every popup's buttons (the close buttons sit further right).
+        var warningRoot = Node("WarningPopup", host.transform).Place(TopCentre, new Vector2(0, 8), CardSize);
         var card = warningRoot.AddComponent<Image>();
         card.color = Colors.cream;
-        card.cornerRadius = 40f;
+        card.cornerRadius = 36f;
         card.shadow = true;
         var cardGroup = warningRoot.AddComponent<CanvasGroup>();
         warningRoot.AddComponent<PopupAnimator>().group = cardGroup;
         var panel = warningRoot.AddComponent<WarningPanel>();
         warningRoot.AddComponent<Button>().onClick.AddListener(panel.Dismiss);
-        var stripe = Panel("Stripe", warningRoot.transform, TopCentre, Vector2.Zero, new Vector2(940, 90), Colors.mustard, 40f);
+        var stripe = Panel("Stripe", warningRoot.transform, TopCentre, Vector2.Zero, new Vector2(CardSize.X, 72), Colors.mustard, 36f);
         stripe.shadow = false;
-        var warningTitle = Label("Title", stripe.transform, Centre, Vector2.Zero, new Vector2(860, 80), 50f, Colors.brown);
+        var warningTitle = Label("Title", stripe.transform, Centre, Vector2.Zero, new Vector2(CardSize.X - 60, 64), 42f, Colors.brown);
         warningTitle.bold = true;
         Localize(warningTitle, MessageTable.Entry("WarningTitle"));
-        var warningText = Label("Message", warningRoot.transform, TopCentre, new Vector2(0, 110), new Vector2(860, 170), BodySize, Colors.brown);
+        var warningText = Label("Message", warningRoot.transform, TopCentre, new Vector2(0, 80), new Vector2(CardSize.X - 60, 142), 40f, Colors.brown);
         warningText.overflow = TextOverflow.Wrap;
         notification.warning = AddMessage<Warning>(warningText);
         warningRoot.SetActive(false);

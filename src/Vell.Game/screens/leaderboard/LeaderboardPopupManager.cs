@@ -64,9 +64,12 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         closeAction.performed -= LeaderboardClose_performed;
     }
 
+    /// <summary>Shown, or on its way: a download in progress counts as open, so the back key can call it off.</summary>
+    bool isOpen => leaderboardPopup.activeSelf || download is not null;
+
     void LeaderboardClose_performed(InputAction.CallbackContext context)
     {
-        if (context.performed) Show(false);
+        if (context.performed && isOpen) Show(false);
     }
 
     public void UserSignedIn() => shouldShowLeaderboard = true;
@@ -81,9 +84,10 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     {
         if (!value)
         {
+            // Only a board that was open hands the key back: quit may belong to another popup's parent.
+            if (isOpen) InputManagement.DisableLeaederboardClose();
             // A board still downloading must not open by itself after the player closed it.
             StopDownload();
-            InputManagement.DisableLeaederboardClose();
             leaderboardPopup.SetActive(false);
             onOperationContinueReq.RaiseEvent(false);
             return;

@@ -34,8 +34,8 @@ public sealed class RewardPopup : MonoBehaviour
     /// <summary>The table that holds the rewards' names.</summary>
     public string rewardTable = "Rewards";
     public WaitForSeconds waitForSeconds = new(1f);
-    bool scheduleOverQuit;
     bool offered;
+    bool failedPanelWaiting;
 
     static GameControls.MenuActionsMap menu => InputManagement.GameControl.MenuActions;
 
@@ -111,8 +111,20 @@ public sealed class RewardPopup : MonoBehaviour
     IEnumerator ShowSequence(bool isThereConnection)
     {
         yield return waitForSeconds;
+        // One no-connection panel waiting is enough, however many checks fail meanwhile.
+        if (!isThereConnection)
+        {
+            if (failedPanelWaiting) yield break;
+            failedPanelWaiting = true;
+        }
+        PopupQueue.Request(this, () => Open(isThereConnection));
+    }
+
+    void Open(bool isThereConnection)
+    {
+        if (!isThereConnection) failedPanelWaiting = false;
         var panel = isThereConnection ? popup : connectionFailedPopup;
-        if (panel.activeSelf) yield break;
+        if (panel.activeSelf || isThereConnection && reward is null) return;
         if (isThereConnection) InputManagement.EnableRewardClose();
         else InputManagement.EnableConnectionFailedClose();
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
@@ -162,8 +174,6 @@ public sealed class RewardPopup : MonoBehaviour
             if (!DailyRewardInfoPopup.activeSelf) return;
             DailyRewardInfoPopup.SetActive(false);
             InputManagement.DisableDailyRewardCloseAction();
-            // Opened from the bottom bar rather than over the inventory: the back key goes back to quitting.
-            if (scheduleOverQuit) InputManagement.DisableInventoryClose();
             return;
         }
         if (DailyRewardInfoPopup.activeSelf) return;
@@ -181,9 +191,7 @@ public sealed class RewardPopup : MonoBehaviour
                 day.Find("OverLine")!.SetActive(rewardSO.IsRewardCollected(i));
             }
         }
-        scheduleOverQuit = inventory?.popup is not { activeSelf: true };
         InputManagement.EnableDailyRewardCloseAction();
-        if (scheduleOverQuit) InputManagement.DisableQuitGameAction();
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
         DailyRewardInfoPopup.SetActive(true);
     }

@@ -23,6 +23,7 @@ public class SettingPopup : MonoBehaviour
     public BoolChannelSO onMuteSoundSource = null!;
     public BoolChannelSO onSettingRequested = null!;
     public BoolChannelSO onSignInPopupReq = null!;
+    public SceneLoadChannelSO? sceneLoadedChannel;
 
     public GameObject popup = null!;
     public GameObject btn_SignInDisabled = null!;
@@ -74,8 +75,13 @@ public class SettingPopup : MonoBehaviour
         while (!localization.IsDone) yield return null;
         var stored = PlayerPrefs.GetString(LanguageSelection.PreferenceKey);
         ChangeLanguage(string.IsNullOrEmpty(stored) ? LanguageSelection.DefaultIdentifier : stored);
-        soundManagerSO.Init();
+        // The player database is read by the restaurant scene, which usually comes alive after this; until
+        // then its switches are the reset ones, and broadcasting them would unmute a muted player.
+        if (databaseSO.IsLoaded) soundManagerSO.Init();
     }
+
+    /// <summary>Every restaurant start, the first included: the database is read now, so its switches hold.</summary>
+    void RestaurantLoaded(SceneSO _) => soundManagerSO.Init();
 
     protected override void OnEnable()
     {
@@ -86,6 +92,7 @@ public class SettingPopup : MonoBehaviour
         onMuteMusicSource.OnEventRaised += MusicChange;
         onMuteSoundSource.OnEventRaised += SoundChange;
         onSettingRequested.OnEventRaised += Show;
+        if (sceneLoadedChannel is not null) sceneLoadedChannel.OnEventRaised += RestaurantLoaded;
     }
 
     protected override void OnDisable()
@@ -97,6 +104,7 @@ public class SettingPopup : MonoBehaviour
         onMuteMusicSource.OnEventRaised -= MusicChange;
         onMuteSoundSource.OnEventRaised -= SoundChange;
         onSettingRequested.OnEventRaised -= Show;
+        if (sceneLoadedChannel is not null) sceneLoadedChannel.OnEventRaised -= RestaurantLoaded;
     }
 
     public void Show(bool value)

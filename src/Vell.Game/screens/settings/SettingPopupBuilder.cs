@@ -37,10 +37,12 @@ public static class SettingPopupBuilder
         settings.onMuteSoundSource = channels.onMuteSoundSource;
         settings.onSettingRequested = channels.onSettingRequested;
         settings.onSignInPopupReq = channels.onSignInPopupReq;
+        settings.sceneLoadedChannel = channels.sceneLoadedChannel;
 
         var popup = Node("Popup", root.transform);
         popup.GetComponent<RectTransform>()!.Stretch();
         popup.AddComponent<Image>().color = Palette.dimmer;
+        popup.AddComponent<PopupLayer>();
         settings.popup = popup;
 
         var panel = Panel("Panel", popup.transform, Centre, Vector2.Zero, PanelSize, Palette.cream, 44f).gameObject;

@@ -83,6 +83,7 @@ public static class PopupKit
     public static PopupParts Popup(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close, bool dim = true)
     {
         var root = Layer(name, canvas, dim ? Colors.dimmer : Color.clear);
+        root.AddComponent<PopupLayer>();
         var panelImage = Panel("Panel", root.transform, Centre, Vector2.Zero, size, Colors.cream, 44f);
         var panel = panelImage.gameObject;
         var group = panel.AddComponent<CanvasGroup>();

@@ -30,14 +30,12 @@ public sealed class KitchenPopup : UpgradePopup
     {
         var k = kitchenController!;
         var now = k.kitchenProperties;
-        var next = gameProcess.GetKitchenProperties(k.distance, k.kitchenData.floor, k.kitchenData.level + steps, 1f);
-        CurrentTotalValue = Amount(now.totalExtraction);
-        NextTotalValue = Amount(next.totalExtraction - now.totalExtraction);
-        Set(figures[0], CurrentTotalValue, NextTotalValue);
-        Set(figures[1], Plain(now.transporter), "+" + Plain(next.transporter - now.transporter));
-        Set(figures[2], Amount(now.transporterCapacity), "+" + Amount(next.transporterCapacity - now.transporterCapacity));
-        Set(figures[3], Amount(now.workingSpeed), Amount(next.workingSpeed - now.workingSpeed));
-        Set(figures[4], Speed(now.walkingSpeed), "+" + Speed(next.walkingSpeed - now.walkingSpeed));
+        var next = k.PropertiesAt(k.kitchenData.level + steps);
+        SetTotal(now.totalExtraction, next.totalExtraction);
+        Set(figures[1], Plain(now.transporter), Gain(next.transporter - now.transporter));
+        Set(figures[2], Amount(now.transporterCapacity), AmountGain(now.transporterCapacity, next.transporterCapacity));
+        Set(figures[3], Amount(now.workingSpeed), AmountGain(now.workingSpeed, next.workingSpeed));
+        Set(figures[4], Speed(now.walkingSpeed), SpeedGain(now.walkingSpeed, next.walkingSpeed));
     }
 
     public override void Close()

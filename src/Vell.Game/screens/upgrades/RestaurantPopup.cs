@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vell.Input;
 using Vell.Platform.Input;
 
@@ -20,14 +19,11 @@ public sealed class RestaurantPopup : UpgradePopup
     protected override void ShowFigures(int steps)
     {
         var now = restaurantController.restaurantProperties;
-        float distance = Vector3.Distance(restaurantController.gatheringPoint.position, restaurantController.exploitedPoint.position);
-        var next = gameProcess.GetRestaurantProperties(distance, level + steps);
-        CurrentTotalValue = Amount(now.transportation);
-        NextTotalValue = Amount(next.transportation - now.transportation);
-        Set(figures[0], CurrentTotalValue, NextTotalValue);
-        Set(figures[1], Plain(now.waiter), "+" + Plain(next.waiter - now.waiter));
-        Set(figures[2], Amount(now.loadPerWaiter), Amount(next.loadPerWaiter - now.loadPerWaiter));
-        Set(figures[3], Amount(now.loadingSpeed), Amount(next.loadingSpeed - now.loadingSpeed));
-        Set(figures[4], Speed(now.walkingSpeed), "+" + Speed(next.walkingSpeed - now.walkingSpeed));
+        var next = restaurantController.PropertiesAt(level + steps);
+        SetTotal(now.transportation, next.transportation);
+        Set(figures[1], Plain(now.waiter), Gain(next.waiter - now.waiter));
+        Set(figures[2], Amount(now.loadPerWaiter), AmountGain(now.loadPerWaiter, next.loadPerWaiter));
+        Set(figures[3], Amount(now.loadingSpeed), AmountGain(now.loadingSpeed, next.loadingSpeed));
+        Set(figures[4], Speed(now.walkingSpeed), SpeedGain(now.walkingSpeed, next.walkingSpeed));
     }
 }

@@ -74,9 +74,6 @@ public abstract class UpgradePopup : MonoBehaviour
     /// <summary>Lets the station apply its new level.</summary>
     protected abstract void ApplyLevel();
 
-    /// <summary>The bonus diamonds as this popup prints them.</summary>
-    protected virtual string BonusText(int diamonds) => "+" + Plain(diamonds);
-
     protected virtual bool HasStation => true;
 
     double cash => dataManager.DatabaseSO.cash;
@@ -141,7 +138,7 @@ public abstract class UpgradePopup : MonoBehaviour
             PopupKit.SetLook(upgradeButton, p <= cash && L + s <= M, enableSprite, disableSprite);
             nextLevelFill.fillAmount = bonusLeft ? (float)(L - b0 + s) / (b1 - b0) : 1f;
             int d = gameProcess.GetDiamondBonus(L + s, L, location);
-            bonusDiamond.text = BonusText(d);
+            bonusDiamond.text = Gain(d);
             (bonusDiamondBadge ?? bonusDiamond.gameObject).SetActive(d != 0);
         }
         else
@@ -228,6 +225,27 @@ public abstract class UpgradePopup : MonoBehaviour
     {
         row.current.text = current;
         row.next.text = increase;
+    }
+
+    /// <summary>The total output row, whose two texts are also arguments of the popup's sentences.</summary>
+    protected void SetTotal(double now, double next)
+    {
+        CurrentTotalValue = Amount(now);
+        NextTotalValue = AmountGain(now, next);
+        Set(figures[0], CurrentTotalValue, NextTotalValue);
+    }
+
+    // Every increase carries its sign, so a level that adds nothing reads "+0" and a drop could never pass as a gain.
+    static string Sign(double delta) => delta < 0 ? "-" : "+";
+
+    protected static string Gain(int delta) => Sign(delta) + Plain(Math.Abs(delta));
+
+    protected static string AmountGain(double now, double next) => Sign(next - now) + Amount(Math.Abs(next - now));
+
+    protected static string SpeedGain(float now, float next)
+    {
+        double delta = Math.Round(next - now, 2, MidpointRounding.ToEven);
+        return Sign(delta) + Speed((float)Math.Abs(delta));
     }
 }
 

@@ -112,17 +112,10 @@ public static class InputManagement
         EnableManagerClose();
     }
 
-    public static void EnableOverviewClose()
-    {
-        Menu.InventoryClose.Disable();
-        Menu.OverviewClose.Enable();
-    }
+    // The overview opens from the bottom bar, not from the inventory: its parent is quit.
+    public static void EnableOverviewClose() => OpenOverQuit(Menu.OverviewClose);
 
-    public static void DisableOverviewClose()
-    {
-        Menu.OverviewClose.Disable();
-        EnableInventoryClose();
-    }
+    public static void DisableOverviewClose() => CloseToQuit(Menu.OverviewClose);
 
     public static void EnableSignInClose()
     {
@@ -174,17 +167,10 @@ public static class InputManagement
         Menu.ChangeRestNameClose.Disable();
     }
 
-    public static void EnableDailyRewardCloseAction()
-    {
-        Menu.InventoryClose.Disable();
-        Menu.DailyRewardInfoClose.Enable();
-    }
+    // The reward schedule opens from the bottom bar too.
+    public static void EnableDailyRewardCloseAction() => OpenOverQuit(Menu.DailyRewardInfoClose);
 
-    public static void DisableDailyRewardCloseAction()
-    {
-        Menu.DailyRewardInfoClose.Disable();
-        Menu.InventoryClose.Enable();
-    }
+    public static void DisableDailyRewardCloseAction() => CloseToQuit(Menu.DailyRewardInfoClose);
 
     public static void EnableRewardClose()
     {
@@ -198,5 +184,26 @@ public static class InputManagement
         Menu.RewardClose.Disable();
         Menu.OfflineClose.Enable();
         Quit.Enable();
+    }
+
+    // ---- a question over whatever is open ----
+
+    /// <summary>Switches off every live action and returns them, so a question holds the key alone.</summary>
+    public static List<Vell.Platform.Input.InputAction> SuspendAll()
+    {
+        var live = new List<Vell.Platform.Input.InputAction>();
+        foreach (var map in new[] { Menu.Get(), GameControl.GameActions.Get() })
+            foreach (var action in map.actions)
+                if (action.enabled)
+                {
+                    live.Add(action);
+                    action.Disable();
+                }
+        return live;
+    }
+
+    public static void Resume(IEnumerable<Vell.Platform.Input.InputAction> actions)
+    {
+        foreach (var action in actions) action.Enable();
     }
 }

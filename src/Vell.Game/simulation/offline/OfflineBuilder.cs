@@ -7,8 +7,8 @@ using static PopupKit;
 using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
-/// Builds the welcome-back popup "OfflinePopup/Popup/Panel/..." with "Amount", "CollectButton" and
-/// "DoubleButton" (its "Amount" shows the doubled sum).
+/// Builds the welcome-back popup "OfflinePopup/Popup/Panel/..." with "Plate/Amount", "Away" (the time away
+/// and the cap), "CollectButton" and "DoubleButton" (its "Amount" shows the doubled sum).
 /// </summary>
 public static class OfflineBuilder
 {
@@ -20,7 +20,7 @@ public static class OfflineBuilder
     {
         var holder = Node("OfflinePopup", canvas).Stretch();
         var offline = new OfflinePopup { coinItemPool = coins, targetCoinLabel = cashCounter, onInterstitialReq = onInterstitialReq };
-        var parts = Popup("Popup", holder.transform, new Vector2(940, 900), Entry("Title"), close: null);
+        var parts = Popup("Popup", holder.transform, new Vector2(940, 980), Entry("Title"), close: null);
         offline.popup = parts.root;
         var panel = parts.panel.transform;
 
@@ -36,6 +36,8 @@ public static class OfflineBuilder
         var amount = Label("Amount", plate.transform, Centre, new Vector2(70, 0), new Vector2(520, 160), 110f, Colors.brown);
         amount.bold = true;
         offline.offlineCash = amount;
+        var away = Label("Away", panel, TopCentre, new Vector2(0, 580), new Vector2(820, 70), 38f, Colors.brownLight);
+        offline.awayLse = Localize(away, Entry("Away"), offline);
 
         var collect = LocalizedButton("CollectButton", panel, BottomCentre, new Vector2(-220, -60), new Vector2(400, 200), Colors.mint,
             Entry("Collect"), () => offline.Close(1), 50f);

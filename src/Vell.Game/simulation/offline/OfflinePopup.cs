@@ -1,6 +1,9 @@
 using Vell.Channels;
 using Vell.Data;
+using Vell.Input;
 using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
 /// <summary>
@@ -68,16 +71,56 @@ public sealed class OfflinePopup : MonoBehaviour
         if (offlineCashGain <= 0) return;
         offlineCash.text = GameUtilities.Currencies.Convert(offlineCashGain);
         rewardedCash.text = GameUtilities.Currencies.Convert(offlineCashGain * 2);
+        ShowAway(away, database.maxOfflineTime);
+        if (popup.activeSelf) return;
+        PopupQueue.Withdraw(this);
+        PopupQueue.Request(this, Open);
+    }
+
+    void Open()
+    {
+        if (popup.activeSelf || offlineCashGain == 0) return;
+        InputManagement.EnableOfflineClose();
         popup.SetActive(true);
     }
 
     public void Close(int factor)
     {
         coinItemPool.Pool(targetCoinLabel, offlineCashGain * factor, isCoin: true);
+        if (popup.activeSelf) InputManagement.DisablefflineClose();
         popup.SetActive(false);
         offlineCashGain = 0;
         offlineSeconds = 0;
         SaveStamps.SetPending(restaurantName, 0, 0);
+    }
+
+    // ---- back key and the time away ----
+
+    static InputAction OfflineClose => InputManagement.GameControl.MenuActions.OfflineClose;
+
+    protected override void OnEnable() => OfflineClose.performed += OfflineClose_performed;
+
+    protected override void OnDisable() => OfflineClose.performed -= OfflineClose_performed;
+
+    /// <summary>The back key collects, once, as the collect button does.</summary>
+    void OfflineClose_performed(InputAction.CallbackContext context)
+    {
+        if (context.performed && popup.activeSelf) Close(1);
+    }
+
+    /// <summary>How long the player was away, the argument of the away line.</summary>
+    public string AwayTime { get; set; } = "";
+
+    /// <summary>The longest time away that pays, the argument of the away line.</summary>
+    public string MaxTime { get; set; } = "";
+
+    public LocalizeStringEvent? awayLse;
+
+    void ShowAway(int away, int max)
+    {
+        AwayTime = GameUtilities.DateTime.Convert(away).Trim();
+        MaxTime = GameUtilities.DateTime.Convert(max).Trim();
+        awayLse?.RefreshString();
     }
 
     public void DoubleReward() => onInterstitialReq.RaiseEvent(() =>

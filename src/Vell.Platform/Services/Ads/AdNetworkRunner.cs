@@ -44,7 +44,8 @@ internal sealed class AdNetworkRunner : MonoBehaviour
     {
         if (canvas is null) return;
         int seconds = (int)MathF.Ceiling(ad.remainingSeconds);
-        countdown.text = ad.canClose ? "" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture);
+        // The game grants its reward as the ad starts, so the page says so rather than promising it later.
+        countdown.text = ad.canClose ? "" : "Reward received · close in " + seconds.ToString(CultureInfo.InvariantCulture);
         closeButton.SetActive(ad.canClose);
     }
 
@@ -89,7 +90,7 @@ internal sealed class AdNetworkRunner : MonoBehaviour
         tag.rectTransform.pivot = Vector2.Zero;
         tag.alignment = TextAnchor.MiddleLeft;
         tag.text = "Advertisement";
-        countdown = Label("Countdown", page.transform, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(420, 90), 48f);
+        countdown = Label("Countdown", page.transform, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(560, 90), 44f);
         countdown.rectTransform.pivot = new Vector2(1f, 0f);
         countdown.alignment = TextAnchor.MiddleRight;
 

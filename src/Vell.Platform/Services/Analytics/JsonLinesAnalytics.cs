@@ -13,6 +13,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     static readonly JsonWriterOptions writerOptions = new() { Indented = false };
 
+    // No byte-order mark: a JSON-lines reader takes the file's first bytes as the first line's.
+    static readonly UTF8Encoding fileEncoding = new(encoderShouldEmitUTF8Identifier: false);
+
     readonly Func<string> path;
 
     public JsonLinesAnalytics(string filePath) => path = () => filePath;
@@ -30,7 +33,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         ArgumentNullException.ThrowIfNull(name);
         try
         {
-            File.AppendAllText(filePath, Line(name, parameters, Clock.Now) + "\n", Encoding.UTF8);
+            File.AppendAllText(filePath, Line(name, parameters, Clock.Now) + "\n", fileEncoding);
         }
         catch (IOException e)
         {

@@ -117,10 +117,13 @@ public sealed class SettingPopupTests : IDisposable
     }
 
     [Fact]
-    public void StartUpPushesTheSavedSwitchesToTheSourcesAndTheToggles()
+    public void ARestaurantStartPushesTheSavedSwitchesToTheSourcesAndTheToggles()
     {
         database.soundSetting.music = true;
         Start();
+        // Before a restaurant has read the player database its switches are not the saved ones yet.
+        Assert.Equal((false, false), (controller.musicSource.mute, controller.soundSource.mute));
+        channels.sceneLoadedChannel.RaiseEvent(null!);
 
         Assert.Equal((true, false), (controller.musicSource.mute, controller.soundSource.mute));
         Assert.Equal((settings.musicDisableSprite, settings.buttonDisableSprite, settings.disableOutlinecolor),

@@ -1,0 +1,165 @@
+using Vell.Data;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+
+namespace Vell.Desktop.Tests.Window;
+
+/// <summary>
+/// The whole game booted in the window, in each language: the three upgrade popups, the welcome-back popup,
+/// the settings after a restart with both switches muted, and the popups that open by themselves taking turns.
+/// The screenshots stay in the temp folder for looking at.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreensWindowTests : IDisposable
+{
+    const string P = "PopupCanvas/";
+    static readonly string Shots = Path.Combine(Path.GetTempPath(), "vell-window-shots");
+
+    readonly DisplayFixture display;
+    readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
+    readonly FakeClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0));
+    Engine engine = null!;
+    GameAssets game = null!;
+
+    public ScreensWindowTests(DisplayFixture display) => this.display = display;
+
+    public void Dispose()
+    {
+        engine?.Shutdown();
+        LocalizationSettings.Reset();
+        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+    }
+
+    void Draw(int frames)
+    {
+        for (int i = 0; i < frames; i++) Assert.True(display.Window!.Frame(engine));
+    }
+
+    /// <summary>Launches the game as the program does and draws until the opening restaurant is live.</summary>
+    void Boot()
+    {
+        engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(5) });
+        game = GameBoot.Start(engine);
+        display.Window!.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < 600 && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++)
+        {
+            Assert.True(display.Window.Frame(engine));
+            // The date check is answered by hand below, on the days the test chooses.
+            if (SceneManager.Find("TimeService")?.GetComponent<DateAndConnectionController>() is { enabled: true } check) check.enabled = false;
+        }
+        Draw(20);
+    }
+
+    static GameObject Find(string path) => SceneManager.Find(path) ?? throw new InvalidOperationException("no " + path);
+
+    static void Click(string path) => EventSystem.ClickObject(Find(path));
+
+    void Shot(string name)
+    {
+        var path = Path.Combine(Shots, name);
+        display.Window!.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        Assert.True(shot.DistinctColours() > 20, $"{name} looks blank");
+    }
+
+    GameManager Systems => Find("Systems").GetComponent<GameManager>()!;
+
+    [SkippableFact]
+    public void The_upgrade_welcome_back_settings_and_queued_popups_draw_in_the_four_languages()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        Boot();
+        // A restaurant some way in: three floors, and both switches muted by the player before quitting.
+        var gameManager = Systems;
+        for (int i = 0; i < 3; i++) gameManager.UnlockKitchen();
+        gameManager.SetCash(5e6);
+        game.Channels.onSettingRequested.RaiseEvent(true);
+        Draw(10);
+        Click("Canvas/SettingPopup/Popup/Panel/MusicButton");
+        Click("Canvas/SettingPopup/Popup/Panel/SoundButton");
+        game.Channels.onSettingRequested.RaiseEvent(false);
+        game.Config.Restaurants[0].Configuration.Restaurant.idleCash = 42;
+        engine.Shutdown();
+        clock.Advance(TimeSpan.FromHours(3) + TimeSpan.FromMinutes(7));
+        Boot();
+
+        var day = clock.Now.Date.AddHours(13);
+        foreach (var identifier in LanguageSelection.Identifiers)
+        {
+            string code = identifier[^3..^1];
+            LanguageSelection.SelectByIdentifier(identifier);
+            Draw(5);
+
+            // The welcome-back popup, with the day's reward arriving meanwhile: it waits its turn.
+            var offline = Find(P + "OfflinePopup").GetComponent<OfflinePopup>()!;
+            ref var restaurant = ref game.Config.Restaurants[0].Configuration.Restaurant;
+            restaurant.dateTime = LocalDateText.Print(clock.Now - TimeSpan.FromHours(3) - TimeSpan.FromMinutes(7));
+            offline.Show();
+            game.Channels.onDateRecieved.RaiseEvent(day);
+            day = day.AddDays(1);
+            Draw(100);
+            Assert.True(Find(P + "OfflinePopup/Popup").activeInHierarchy);
+            Assert.False(Find(P + "RewardPopup/Popup").activeInHierarchy);
+            Assert.Contains("3", Find(P + "OfflinePopup/Popup/Panel/Away").GetComponent<Text>()!.text);
+            TextFit.AssertFits(Find(P + "OfflinePopup/Popup"));
+            Shot($"screens-welcome-back-{code}.png");
+
+            Click(P + "OfflinePopup/Popup/Panel/CollectButton");
+            Draw(60);
+            Assert.True(Find(P + "RewardPopup/Popup").activeInHierarchy);
+            Shot($"screens-queue-next-{code}.png");
+            Click(P + "RewardPopup/Popup/Panel/GetRewardButton");
+            Draw(90);
+
+            foreach (var (button, popup) in new[]
+            {
+                ("World/Floors/Floor2/Controls/UpgradeButton", "KitchenPopup"),
+                ("World/Elevator/Controls/UpgradeButton", "ElevatorPopup"),
+                ("World/Counter/Controls/UpgradeButton", "RestaurantPopup"),
+            })
+            {
+                Click(button);
+                Draw(30);
+                var root = Find(P + popup + "/Popup");
+                Assert.True(root.activeInHierarchy);
+                for (int i = 0; root.Find("Panel/Figure" + i) is { } row; i++)
+                    Assert.StartsWith("+", row.Find("Increase")!.GetComponent<Text>()!.text);
+                // The popup names the level as the station's badge does, in every language.
+                Assert.Equal(Find(button + "/LevelText").GetComponent<Text>()!.text, root.Find("Panel/Level")!.GetComponent<Text>()!.text);
+                TextFit.AssertFits(root);
+                Shot($"screens-{popup}-{code}.png");
+                Click(P + popup + "/Popup/Panel/CloseButton");
+                Draw(10);
+            }
+
+            // A warning card belongs to the screen in front: the map's goes with the map.
+            Click("Canvas/BottomBar/MapButton");
+            Draw(20);
+            Click(P + "MapPopup/Popup/Panel/Restaurants/Restaurant2");
+            Draw(20);
+            var card = Find("Overlay/Notification/WarningPopup");
+            Assert.True(card.activeInHierarchy);
+            TextFit.AssertFits(card);
+            Shot($"screens-map-warning-{code}.png");
+            Click(P + "MapPopup/Popup/Panel/CloseButton");
+            Draw(5);
+            Assert.False(card.activeInHierarchy);
+            // The longest messages fit the card too.
+            foreach (var type in new[] { WarningType.ConnectionFailed, WarningType.NoAvailableVideo })
+            {
+                Notification.instance!.Warning(type);
+                Draw(20);
+                TextFit.AssertFits(card);
+            }
+
+            game.Channels.onSettingRequested.RaiseEvent(true);
+            Draw(30);
+            var settings = Find("Canvas/SettingPopup").GetComponent<SettingPopup>()!;
+            Assert.Equal((settings.buttonDisableSprite, settings.buttonDisableSprite), (settings.musicButtonImage.sprite, settings.soundButtonImage.sprite));
+            Shot($"screens-settings-muted-{code}.png");
+            game.Channels.onSettingRequested.RaiseEvent(false);
+            Draw(10);
+        }
+    }
+}
