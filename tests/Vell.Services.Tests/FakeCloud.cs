@@ -27,7 +27,7 @@ public sealed class FakeCloud : IAsyncDisposable
     /// <summary>Answer of the authentication calls.</summary>
     public Func<HttpContext, Task> Auth { get; set; } = Good;
 
-    static Task Good(HttpContext c) => c.Response.WriteAsync("""{"userId":"FakeUser1","idToken":"fake.token","email":"fake@example.com","providers":["google.com"]}""");
+    static Task Good(HttpContext c) => c.Response.WriteAsync("""{"userId":"FakeUser1","idToken":"fake.token","email":"fake@example.com","providers":["google.com"],"refreshToken":"fake-refresh","expiresIn":3600}""");
 
     public static async Task<FakeCloud> StartAsync()
     {

@@ -45,7 +45,7 @@ public class LeaderboardWindowTests
         for (int i = 0; i < Others.Length; i++)
             node[$"p{i}"] = new JsonObject { ["RestaurantName"] = Others[i].name, ["TotalCash"] = Others[i].cash, ["Country"] = Others[i].country, ["UserID"] = $"p{i}" };
         Directory.CreateDirectory(cloudDir);
-        File.WriteAllText(Path.Combine(cloudDir, JsonTree.FileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
+        File.WriteAllText(Path.Combine(cloudDir, Vell.Services.Storage.LegacyImport.TreeFileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
         var service = CloudService.StartAsync(new CloudServiceOptions { DataDir = cloudDir, WebClientId = "window" }).GetAwaiter().GetResult();
         CloudServices.Configure(new CloudClientSettings { ServiceAddress = service.Address, WebClientId = "window", SessionFile = Path.Combine(dataPath, "session.json") });
         FirebaseManager.Reset();

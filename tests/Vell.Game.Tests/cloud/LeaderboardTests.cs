@@ -75,7 +75,7 @@ public sealed class LeaderboardTests : IDisposable
             node[p.UserId] = record;
         }
         Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, JsonTree.FileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
+        File.WriteAllText(Path.Combine(dataDir, Vell.Services.Storage.LegacyImport.TreeFileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
         service = CloudService.StartAsync(new CloudServiceOptions { DataDir = dataDir, WebClientId = ClientId }).GetAwaiter().GetResult();
         Connect(service.Address);
         game = new ScreensHost();
