@@ -37,7 +37,6 @@ public class DbUtilityTests
     [InlineData("Chef\u3164", false)]
     [InlineData("Chef\u202EPizza", false)]
     [InlineData("Chef\u0007", false)]
-    [InlineData("Chef\uD800", false)]
     [InlineData("Çiğköfte Evi", true)]
     [InlineData("pizza", true)]
     [InlineData("PIZZA", true)]

@@ -49,6 +49,9 @@ public sealed class CloudDatabase
         get { lock (order) return waiting.Count; }
     }
 
+    /// <summary>Completes once every write made so far has gone out (whatever its outcome).</summary>
+    public Task WhenWrittenAsync() => AfterPrevious(WritesBefore());
+
     Task WritesBefore()
     {
         lock (order) return waiting.Last?.Value.Done.Task ?? inFlight?.Done.Task ?? Task.CompletedTask;
