@@ -60,8 +60,8 @@ public sealed record CloudServiceOptions
     /// <summary>Stop on SIGTERM and SIGINT (the standalone program); in the game's process the game decides when to stop.</summary>
     public bool StopOnSignals { get; init; }
 
-    /// <summary>Issues tokens at another time (tests of expiry).</summary>
-    public TimeProvider? Time { get; init; }
+    /// <summary>How far the clocks of the instances may differ; a token is accepted that long past its expiry.</summary>
+    public TimeSpan ClockSkew { get; init; } = TokenIssuer.DefaultClockSkew;
 
     public Action<ILoggingBuilder>? Logging { get; init; }
 }
@@ -109,7 +109,7 @@ public sealed class CloudService : IAsyncDisposable
         byte[] key = options.SigningKey is { } setting ? TokenIssuer.KeyFromSetting(setting)
             : options.PostgresConnectionString is null ? TokenIssuer.KeyInFolder(options.DataDir)
             : throw new InvalidOperationException("A shared signing key setting is required with PostgreSQL, so that every instance accepts the others' tokens.");
-        var tokens = new TokenIssuer(key, options.Time);
+        var tokens = new TokenIssuer(key, options.ClockSkew);
         var rules = new DatabaseRules(CountryList.Load(options.CountriesFile ?? CountryList.DefaultPath));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir, Args = [] });

@@ -24,16 +24,16 @@ public sealed class TokenIssuer
     public const string ProviderClaim = "provider";
 
     /// <summary>Clocks of several instances may differ a little.</summary>
-    public static readonly TimeSpan ClockSkew = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultClockSkew = TimeSpan.FromSeconds(30);
 
     readonly JsonWebTokenHandler handler = new() { MapInboundClaims = false };
-    readonly TimeProvider time;
+    readonly TimeSpan clockSkew;
 
-    public TokenIssuer(byte[] key, TimeProvider? time = null)
+    public TokenIssuer(byte[] key, TimeSpan? clockSkew = null)
     {
         if (key.Length < 32) throw new ArgumentException("The signing key must be at least 32 bytes.", nameof(key));
         Key = new SymmetricSecurityKey(key);
-        this.time = time ?? TimeProvider.System;
+        this.clockSkew = clockSkew ?? DefaultClockSkew;
     }
 
     public SymmetricSecurityKey Key { get; }
@@ -64,7 +64,7 @@ public sealed class TokenIssuer
 
     string Issue(string issuer, string audience, TokenClaims claims, TimeSpan lifetime)
     {
-        var now = time.GetUtcNow().UtcDateTime;
+        var now = DateTime.UtcNow;
         var expires = now + lifetime;
         return handler.CreateToken(new SecurityTokenDescriptor
         {
@@ -109,6 +109,6 @@ public sealed class TokenIssuer
         ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
         RequireExpirationTime = true,
         RequireSignedTokens = true,
-        ClockSkew = ClockSkew,
+        ClockSkew = clockSkew,
     };
 }
