@@ -5,6 +5,8 @@ using Vell.Cloud;
 using Vell.Platform.Services.Cloud;
 using Vell.Services.Storage;
 
+using Vell.Services.Testing;
+
 namespace Vell.Services.Tests;
 
 /// <summary>

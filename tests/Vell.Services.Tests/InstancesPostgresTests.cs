@@ -1,5 +1,7 @@
 using System.Net;
 
+using Vell.Services.Testing;
+
 namespace Vell.Services.Tests;
 
 /// <summary>Two service instances on two loopback ports, one PostgreSQL database: they serve the same players.</summary>

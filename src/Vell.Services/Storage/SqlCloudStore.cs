@@ -5,9 +5,10 @@ namespace Vell.Services.Storage;
 
 /// <summary>
 /// The store on a SQL database: one table per record kind with the members as typed columns, an index for
-/// the ranking and a unique index on the restaurant name. Writes go through one writer that commits whatever
-/// is waiting in one transaction (each write in a savepoint of its own, so one refused write spoils no other):
-/// a write is acknowledged only once its transaction is durable.
+/// the ranking and a unique index on the restaurant name. A write is acknowledged only once its transaction
+/// is durable. A database with a single writer (SQLite) gets one writer that commits whatever is waiting in
+/// one transaction, each write in a savepoint of its own so that one refused write spoils no other; a server
+/// database runs each write in its own transaction, side by side.
 /// </summary>
 public abstract class SqlCloudStore : ICloudStore
 {
@@ -28,6 +29,13 @@ public abstract class SqlCloudStore : ICloudStore
     protected abstract string DoubleType { get; }
 
     protected abstract bool IsUniqueViolation(DbException error);
+
+    /// <summary>Whether writes are gathered into one writer's transactions rather than run side by side.</summary>
+    protected virtual bool SingleWriter => false;
+
+    /// <summary>A transaction that only reads, taking no write lock.</summary>
+    protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
+        await connection.BeginTransactionAsync(cancel);
 
     public virtual async Task InitializeAsync(CancellationToken cancel = default)
     {
@@ -60,7 +68,7 @@ public abstract class SqlCloudStore : ICloudStore
                     revoked INTEGER NOT NULL);
                 """, cancel);
         }
-        writer = Task.Run(WriteLoop);
+        if (SingleWriter) writer = Task.Run(WriteLoop);
     }
 
     // ---- reads
@@ -97,7 +105,7 @@ public abstract class SqlCloudStore : ICloudStore
     {
         await using var connection = await OpenAsync(cancel);
         // One snapshot for the top and the own rank, so they agree with each other.
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await using var transaction = await BeginReadAsync(connection, cancel);
         var top = await QueryAsync(connection, transaction, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY total_cash DESC, user_id LIMIT @n",
             ReadEntry, cancel, ("@n", count));
         var ranked = top.Select((e, i) => new RankedEntry(i + 1, e)).ToList();
@@ -208,10 +216,24 @@ public abstract class SqlCloudStore : ICloudStore
     /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
     async Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run, string? name = null)
     {
-        var op = new WriteOp(run, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!writes.Writer.TryWrite(op)) throw new ObjectDisposedException(GetType().Name);
-        try { return await op.Done.Task; }
+        try
+        {
+            if (!SingleWriter) return await WriteAloneAsync(run);
+            var op = new WriteOp(run, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
+            if (!writes.Writer.TryWrite(op)) throw new ObjectDisposedException(GetType().Name);
+            return await op.Done.Task;
+        }
         catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }
+    }
+
+    async Task<object?> WriteAloneAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run)
+    {
+        var cancel = stopping.Token;
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var result = await run(connection, transaction, cancel);
+        await transaction.CommitAsync(cancel);
+        return result;
     }
 
     Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<int>> run, string? name = null) =>

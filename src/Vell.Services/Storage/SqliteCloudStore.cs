@@ -21,6 +21,8 @@ public sealed class SqliteCloudStore : SqlCloudStore
 
     public string Path { get; }
 
+    protected override bool SingleWriter => true;
+
     protected override string TextType => "TEXT";
 
     protected override string DoubleType => "REAL";
@@ -42,6 +44,10 @@ public sealed class SqliteCloudStore : SqlCloudStore
             await ExecuteAsync(connection, null, "PRAGMA journal_mode=WAL;", cancel);
         await base.InitializeAsync(cancel);
     }
+
+    // A deferred transaction takes no lock until it writes; readers run beside the writer in WAL mode.
+    protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
+        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
