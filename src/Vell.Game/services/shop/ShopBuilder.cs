@@ -100,7 +100,7 @@ public static class ShopBuilder
         // One-time packs bought on this account come back after a reinstall.
         var restore = Node("RestoreRow", content);
         restore.Rect().sizeDelta = new Vector2(ContentWidth, 110);
-        LocalizedButton("RestoreButton", restore.transform, Centre, Vector2.Zero, new Vector2(560, 100), Colors.grey, Entry("Restore"), shop.RestorePurchases, 44f);
+        LocalizedButton("RestoreButton", restore.transform, Centre, Vector2.Zero, new Vector2(760, 100), Colors.grey, Entry("Restore"), shop.RestorePurchases, 44f);
 
         holder.AddComponent(shop);
         return shop;
