@@ -122,3 +122,51 @@ public sealed class CloudSessionTests : CloudLayerTest
         Assert.Equal(HttpStatusCode.Unauthorized, status);
     }
 }
+
+/// <summary>A service without the ranked and name queries: the game's operations take the whole node and answer alike.</summary>
+[Collection(CloudLayerCollection.Name)]
+public sealed class WholeNodeFallbackTests : CloudLayerTest, IAsyncLifetime
+{
+    FakeCloud fake = null!;
+    readonly List<string> reads = new();
+
+    public async Task InitializeAsync()
+    {
+        fake = await FakeCloud.StartAsync();
+        Connect(fake.Address);
+        fake.Read = async c =>
+        {
+            lock (reads) reads.Add(c.Request.Path);
+            await c.Response.WriteAsync("""
+                {"FakeUser1":{"RestaurantName":"Mine","TotalCash":20,"Country":"Spain","UserID":"FakeUser1"},
+                 "a":{"RestaurantName":"Alpha","TotalCash":50,"Country":"Italy","UserID":"a"},
+                 "b":{"RestaurantName":"Beta","TotalCash":20,"Country":"Japan","UserID":"b"}}
+                """);
+        };
+        await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
+    }
+
+    public async Task DisposeAsync() => await fake.DisposeAsync();
+
+    [Fact]
+    public void The_board_and_the_name_check_come_from_the_whole_node_with_the_same_flags()
+    {
+        FirebaseManager.StartProcess_GetRankedLeaderboard();
+        Assert.False(FirebaseManager.LeaderboardRecieveFinished);
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+        Assert.True(FirebaseManager.LeaderboardRecieved);
+        var board = FirebaseManager.rankedLeaderboard!;
+        Assert.Equal(["Alpha", "Mine", "Beta"], board.Top.Select(r => r.RestaurantName));
+        // Equal totals: the smaller user id first ("FakeUser1" before "b").
+        Assert.Equal(new RankedRecord(2, "Mine", 20, "Spain", "FakeUser1"), board.Own);
+
+        FirebaseManager.StartProcess_CheckRestaurantName("Beta");
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+        Assert.True(FirebaseManager.LeaderboardRecieved);
+        Assert.False(FirebaseManager.IsRestaurantNameUnique("Beta"));
+        Assert.True(FirebaseManager.IsRestaurantNameUnique("beta"));
+        Assert.True(FirebaseManager.IsUserSavedBefore(out var name, out var country));
+        Assert.Equal(("Mine", "Spain", 20.0), (name, country, FirebaseManager.StoredTotalCash()));
+        lock (reads) Assert.Equal(["/v1/db/LeaderboardData", "/v1/db/LeaderboardData"], reads);
+    }
+}
