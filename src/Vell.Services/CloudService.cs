@@ -174,6 +174,12 @@ public sealed class CloudService : IAsyncDisposable
             o.TokenValidationParameters = tokens.AccessValidation();
             o.Events = new JwtBearerEvents
             {
+                // A genuine token must still name a holder that can be a user id.
+                OnTokenValidated = context =>
+                {
+                    if (TokenIssuer.Claims(context.Principal?.Identity as System.Security.Claims.ClaimsIdentity) is null) context.Fail("The token names no user.");
+                    return Task.CompletedTask;
+                },
                 OnChallenge = async context =>
                 {
                     context.HandleResponse();
@@ -326,7 +332,7 @@ public sealed class CloudService : IAsyncDisposable
 
     static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
 
-    // Authorization has run: the subject is a valid user id.
+    // Authorization has run, and authentication took only tokens whose subject is a valid user id.
     static string Caller(HttpContext context) => TokenIssuer.Claims(context.User.Identity as System.Security.Claims.ClaimsIdentity)!.UserId;
 
     static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false, MaxDepth = 8 };

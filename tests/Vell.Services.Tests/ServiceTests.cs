@@ -97,7 +97,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
-    public enum BadToken { None, Garbage, TamperedClaims, TamperedSignature, PlatformToken, Expired, OtherKey, Unsigned }
+    public enum BadToken { None, Garbage, TamperedClaims, TamperedSignature, PlatformToken, Expired, OtherKey, Unsigned, NoUserId }
 
     [Theory]
     [InlineData(BadToken.None)]
@@ -108,6 +108,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
     [InlineData(BadToken.Expired)]
     [InlineData(BadToken.OtherKey)]
     [InlineData(BadToken.Unsigned)]
+    [InlineData(BadToken.NoUserId)]
     public async Task Every_database_call_checks_the_access_token(BadToken kind)
     {
         var account = await service.SignInAsync("chef@example.com");
@@ -140,6 +141,8 @@ public static class BadTokens
             AuthenticationServiceTests.BadToken.Expired => new TokenIssuer(key).IssueAccess(claims, TimeSpan.FromMinutes(-5)),
             AuthenticationServiceTests.BadToken.OtherKey => new TokenIssuer(new byte[32]).IssueAccess(claims, TimeSpan.FromHours(1)),
             AuthenticationServiceTests.BadToken.Unsigned => Base64Url("""{"alg":"none","typ":"JWT"}""") + "." + parts[1] + ".",
+            // Genuinely signed, but its subject could never be a user id.
+            AuthenticationServiceTests.BadToken.NoUserId => new TokenIssuer(key).IssueAccess(claims with { UserId = "../UserData" }, TimeSpan.FromHours(1)),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
     }

@@ -102,7 +102,10 @@ public static class FirebaseManager
     }
 
     /// <summary>Downloads the whole "LeaderboardData" node.</summary>
-    public static void StartProcess_GetLeaderboardTable() => StartLeaderboardOperation(async () =>
+    public static void StartProcess_GetLeaderboardTable() => StartLeaderboardOperation(DownloadWholeTree);
+
+    // The whole node; once stored, the name check and the own record are answered from it.
+    static async Task<Action> DownloadWholeTree()
     {
         var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
         return () =>
@@ -111,7 +114,7 @@ public static class FirebaseManager
             Volatile.Write(ref ownRecord, null);
             nameAnswer = null;
         };
-    });
+    }
 
     /// <summary>
     /// The board for the leaderboard screen: the service's ranked query when it offers one, otherwise the
@@ -122,18 +125,18 @@ public static class FirebaseManager
         string? userId = GetAuthenticatedUser()?.UserId;
         StartLeaderboardOperation(async () =>
         {
-        RankedBoard? board;
-        if (await CloudManager.Offers("ranked").ConfigureAwait(false))
-        {
-            board = await CloudManager.Ranked().ConfigureAwait(false);
-            if (board.Top.Count == 0) board = null;
-        }
-        else
-        {
-            var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
-            board = LeaderboardRanking.FromTree(whole, userId, LeaderboardRanking.TopCount);
-        }
-        return () => Volatile.Write(ref rankedBoard, board);
+            RankedBoard? board;
+            if (await CloudManager.Offers("ranked").ConfigureAwait(false))
+            {
+                board = await CloudManager.Ranked().ConfigureAwait(false);
+                if (board.Top.Count == 0) board = null;
+            }
+            else
+            {
+                var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
+                board = LeaderboardRanking.FromTree(whole, userId, LeaderboardRanking.TopCount);
+            }
+            return () => Volatile.Write(ref rankedBoard, board);
         });
     }
 
@@ -144,16 +147,7 @@ public static class FirebaseManager
     /// </summary>
     public static void StartProcess_CheckRestaurantName(string name) => StartLeaderboardOperation(async () =>
     {
-        if (!await CloudManager.Offers("nameTaken").ConfigureAwait(false))
-        {
-            var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
-            return () =>
-            {
-                Volatile.Write(ref tree, whole);
-                Volatile.Write(ref ownRecord, null);
-                nameAnswer = null;
-            };
-        }
+        if (!await CloudManager.Offers("nameTaken").ConfigureAwait(false)) return await DownloadWholeTree().ConfigureAwait(false);
         var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
         bool taken = await CloudManager.NameTaken(name).ConfigureAwait(false);
         var own = await CloudManager.Read(DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(account)).ConfigureAwait(false);
