@@ -1,5 +1,5 @@
-using Microsoft.AspNetCore.Http;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 using Vell.Platform.Services.Cloud;
 using Vell.Services.Storage;
 

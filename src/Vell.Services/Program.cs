@@ -1,7 +1,7 @@
 using Vell.Services;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
-//   [--web-client-id ID] [--dev-identity true|false]
+//   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 string? Option(string name)
@@ -19,13 +19,19 @@ if (string.IsNullOrWhiteSpace(clientId))
     Console.Error.WriteLine("No web client id: pass --web-client-id or ship assets/config/cloud.json.");
     return 2;
 }
-bool? devIdentity = Option("--dev-identity") switch
+// A bad value stops the start with the reason, below.
+bool? DevIdentity() => Option("--dev-identity") switch
 {
     null => null,
     "true" => true,
     "false" => false,
     var other => throw new ArgumentException($"--dev-identity takes true or false, not '{other}'."),
 };
+
+int Rate(string name, int fallback) => Option(name) is { } text
+    ? int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new ArgumentException($"{name} takes a positive whole number, not '{text}'.")
+    : fallback;
+var defaults = new RateLimits();
 
 CloudService service;
 try
@@ -37,7 +43,8 @@ try
         WebClientId = clientId,
         PostgresConnectionString = Setting("VELL_POSTGRES"),
         SigningKey = Setting("VELL_SIGNING_KEY"),
-        DevIdentityProvider = devIdentity,
+        DevIdentityProvider = DevIdentity(),
+        RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
         StopOnSignals = true,
     });
 }

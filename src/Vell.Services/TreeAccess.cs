@@ -1,6 +1,6 @@
-using Microsoft.AspNetCore.Http;
 using System.Buffers;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 using Vell.Services.Storage;
 
 namespace Vell.Services;
