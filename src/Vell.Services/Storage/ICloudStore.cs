@@ -3,7 +3,8 @@ namespace Vell.Services.Storage;
 /// <summary>
 /// Where the service keeps everything it knows: the two record kinds, the accounts of the sign-in stand-in
 /// and the renewals of sessions. The service itself keeps nothing between requests, so several instances
-/// can share one store.
+/// can share one store. A write, once begun, is committed whatever becomes of its caller: its completion
+/// means it is durable.
 /// </summary>
 public interface ICloudStore : IAsyncDisposable
 {
