@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
+using Vell.Bench.Cloud;
 
-// Every benchmark class in this assembly; pick with --filter, e.g. --filter '*Frame*'.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "cloud-load" runs the load test of the cloud service (see CloudLoad); anything else goes to BenchmarkDotNet:
+// every benchmark class in this assembly, picked with --filter, e.g. --filter '*Frame*'.
+if (args.Length > 0 && args[0] == CloudLoad.Command) return await CloudLoad.RunAsync(args[1..]);
+BenchmarkSwitcher.FromAssembly(typeof(CloudLoad).Assembly).Run(args);
+return 0;

@@ -1,19 +1,28 @@
+using System.Net;
+using System.Security.Cryptography;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Vell.Services.Storage;
 
 namespace Vell.Services;
+
+/// <summary>Requests a caller may make, per address and per signed-in user, each second (bursts up to twice that).</summary>
+public sealed record RateLimits(int PerAddressPerSecond = 200, int PerUserPerSecond = 20);
 
 /// <summary>How the services run.</summary>
 public sealed record CloudServiceOptions
 {
-    /// <summary>Where the tree, the accounts and the signing key are kept.</summary>
+    /// <summary>Where the embedded store and its signing key are kept.</summary>
     public required string DataDir { get; init; }
 
     /// <summary>Listening address; port 0 takes a free port.</summary>
@@ -22,140 +31,337 @@ public sealed record CloudServiceOptions
     /// <summary>The OAuth web client id that platform sign-in tokens are issued for and credentials must name.</summary>
     public required string WebClientId { get; init; }
 
-    public TimeSpan IdTokenLifetime { get; init; } = TimeSpan.FromDays(30);
+    /// <summary>A PostgreSQL connection string; none keeps the data in the embedded SQLite file of the data folder.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>The token signing key as base64 text, shared by every instance; none is allowed only for the embedded store, which keeps one in its data folder.</summary>
+    public string? SigningKey { get; init; }
+
+    /// <summary>
+    /// Whether the platform sign-in stand-in answers: it hands any e-mail's token to whoever asks, so it is for
+    /// development. None: on when listening on loopback; on any other address the start is refused until it is set.
+    /// </summary>
+    public bool? DevIdentityProvider { get; init; }
+
+    /// <summary>The country list records are checked against; none reads the game's own.</summary>
+    public string? CountriesFile { get; init; }
+
+    public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
 
     public TimeSpan PlatformTokenLifetime { get; init; } = TimeSpan.FromMinutes(10);
 
-    /// <summary>Largest request body accepted, in bytes.</summary>
-    public long MaxBodyBytes { get; init; } = 64 * 1024;
+    /// <summary>Largest request body accepted, in bytes; larger ones get 413.</summary>
+    public long MaxBodyBytes { get; init; } = 16 * 1024;
+
+    public RateLimits RateLimits { get; init; } = new();
+
+    /// <summary>Stop on SIGTERM and SIGINT (the standalone program); in the game's process the game decides when to stop.</summary>
+    public bool StopOnSignals { get; init; }
+
+    /// <summary>How far the clocks of the instances may differ; a token is accepted that long past its expiry.</summary>
+    public TimeSpan ClockSkew { get; init; } = TokenIssuer.DefaultClockSkew;
 
     public Action<ILoggingBuilder>? Logging { get; init; }
 }
 
 /// <summary>
-/// The online services on one host: the authentication service (anonymous accounts and a platform sign-in
-/// stand-in) and the JSON tree database. Every database call needs a valid id token.
+/// The online services on one host: the platform sign-in stand-in, authentication with standard JSON Web
+/// Tokens, and the database of the two record kinds behind the tree-path calls the game makes, with the
+/// ranked and name queries beside them. Nothing is kept in memory between requests but caches of the
+/// configuration: several instances can serve the same players from one PostgreSQL database.
 /// </summary>
 public sealed class CloudService : IAsyncDisposable
 {
-    readonly WebApplication app;
+    /// <summary>The queries offered beside the tree, as the health answer lists them.</summary>
+    public static readonly string[] Queries = ["ranked", "nameTaken"];
+    public const int RankedCount = 49;
 
-    CloudService(WebApplication app, Uri address)
+    readonly WebApplication app;
+    readonly ICloudStore store;
+
+    CloudService(WebApplication app, ICloudStore store, Uri address, byte[] signingKey)
     {
         this.app = app;
+        this.store = store;
         Address = address;
+        SigningKey = signingKey;
     }
+
+    /// <summary>The key tokens are signed with (tests and tools on this machine make tokens with it).</summary>
+    internal byte[] SigningKey { get; }
 
     /// <summary>The base address the services listen on, ending in a slash.</summary>
     public Uri Address { get; }
 
+    public ICloudStore Store => store;
+
     public static async Task<CloudService> StartAsync(CloudServiceOptions options, CancellationToken cancel = default)
     {
         if (string.IsNullOrWhiteSpace(options.WebClientId)) throw new ArgumentException("A web client id is required.", nameof(options));
+        bool devIdentity = options.DevIdentityProvider ?? (IsLoopback(options.Url) ? true : throw new InvalidOperationException(
+            $"The development sign-in hands any e-mail's token to whoever asks and is on by itself only on loopback; {options.Url} is not. " +
+            "Set the development identity provider setting (--dev-identity true or false) to start."));
         Directory.CreateDirectory(options.DataDir);
+        AtomicFile.RemoveLeftovers(options.DataDir);
+
+        byte[] key = options.SigningKey is { } setting ? TokenIssuer.KeyFromSetting(setting)
+            : options.PostgresConnectionString is null ? TokenIssuer.KeyInFolder(options.DataDir)
+            : throw new InvalidOperationException("A shared signing key setting is required with PostgreSQL, so that every instance accepts the others' tokens.");
+        var tokens = new TokenIssuer(key, options.ClockSkew);
+        var rules = new DatabaseRules(CountryList.Load(options.CountriesFile ?? CountryList.DefaultPath));
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir, Args = [] });
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+        if (!options.StopOnSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.Logging.ClearProviders();
         // Requests are not logged: their headers carry tokens.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         options.Logging?.Invoke(builder.Logging);
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(TokenIssuer.InFolder(options.DataDir));
-        builder.Services.AddSingleton(new AccountStore(options.DataDir));
-        builder.Services.AddSingleton(new JsonTree(options.DataDir));
 
-        var app = builder.Build();
-        Map(app);
-        await app.StartAsync(cancel);
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new CloudService(app, new Uri(bound.TrimEnd('/') + "/"));
+        ICloudStore store = options.PostgresConnectionString is { } connection
+            ? new PostgresCloudStore(connection)
+            : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName));
+        try
+        {
+            await store.InitializeAsync(cancel);
+            builder.Services.AddSingleton(options);
+            builder.Services.AddSingleton(tokens);
+            builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton(new TreeAccess(store, rules));
+            AddSecurity(builder.Services, tokens, options.RateLimits);
+
+            var app = builder.Build();
+            await LegacyImport.RunAsync(options.DataDir, store, rules, app.Logger, cancel);
+            app.UseAuthentication();
+            app.UseRateLimiter();
+            app.UseAuthorization();
+            Map(app, devIdentity);
+            await app.StartAsync(cancel);
+            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new CloudService(app, store, new Uri(bound.TrimEnd('/') + "/"), key);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
     }
+
+    static bool IsLoopback(string url)
+    {
+        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0").Replace("://+", "://0.0.0.0"), UriKind.Absolute, out var uri)) return false;
+        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+    }
+
+    /// <summary>Completes when the host stops: a signal (with <see cref="CloudServiceOptions.StopOnSignals"/>) or <see cref="DisposeAsync"/>.</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        await store.DisposeAsync();
     }
+
+    static void AddSecurity(IServiceCollection services, TokenIssuer tokens, RateLimits limits)
+    {
+        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(o =>
+        {
+            o.MapInboundClaims = false;
+            o.TokenValidationParameters = tokens.AccessValidation();
+            o.Events = new JwtBearerEvents
+            {
+                // A genuine token must still name a holder that can be a user id.
+                OnTokenValidated = context =>
+                {
+                    if (TokenIssuer.Claims(context.Principal?.Identity as System.Security.Claims.ClaimsIdentity) is null) context.Fail("The token names no user.");
+                    return Task.CompletedTask;
+                },
+                OnChallenge = async context =>
+                {
+                    context.HandleResponse();
+                    context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+                    await context.Response.WriteAsJsonAsync(new { error = "Sign in first: the token is missing, invalid or expired." });
+                },
+            };
+        });
+        services.AddAuthorization();
+        services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (context, cancel) =>
+                await context.HttpContext.Response.WriteAsJsonAsync(new { error = "Too many requests; try again shortly." }, cancel);
+            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PartitionedRateLimiter.Create<HttpContext, string>(c =>
+                    Bucket("address:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), limits.PerAddressPerSecond)),
+                PartitionedRateLimiter.Create<HttpContext, string>(c => TokenIssuer.Claims(c.User.Identity as System.Security.Claims.ClaimsIdentity) is { } user
+                    ? Bucket("user:" + user.UserId, limits.PerUserPerSecond)
+                    : RateLimitPartition.GetNoLimiter("anonymous")));
+        });
+    }
+
+    static RateLimitPartition<string> Bucket(string key, int perSecond) => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+    {
+        TokenLimit = perSecond * 2,
+        TokensPerPeriod = perSecond,
+        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    });
 
     sealed record PlatformSignInRequest(string? email, string? provider);
     sealed record CredentialRequest(string? idToken, string? clientId);
+    sealed record RefreshRequest(string? refreshToken);
 
-    static void Map(WebApplication app)
+    static void Map(WebApplication app, bool devIdentity)
     {
-        app.MapGet("/v1/health", () => Results.Json(new { status = "available" }));
+        app.MapGet("/v1/health", () => Results.Json(new { status = "available", queries = Queries }));
 
-        // The phone platform's sign-in, stood in for: an account for an e-mail at a provider, and a
-        // short-lived token for the game's web client that the authentication service accepts.
-        app.MapPost("/v1/platform/signin", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, AccountStore accounts) =>
+        if (devIdentity)
         {
-            var body = await ReadJson<PlatformSignInRequest>(request);
-            if (body is null || !Keys.IsValidEmail(body.email) || !Keys.IsValidProvider(body.provider))
-                return Problem(StatusCodes.Status400BadRequest, "A valid email and provider are required.");
-            var uid = accounts.UserIdFor(body.provider!, body.email!);
-            var token = tokens.Issue(TokenIssuer.PlatformKind, uid, body.email!, body.provider!, options.WebClientId, options.PlatformTokenLifetime);
-            return Results.Json(new { userId = uid, idToken = token, email = body.email });
-        });
+            // The phone platform's sign-in, stood in for: an account for an e-mail at a provider, and a
+            // short-lived token for the game's web client that the authentication service accepts.
+            app.MapPost("/v1/platform/signin", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
+            {
+                var body = await ReadJson<PlatformSignInRequest>(request);
+                if (body is null || !Keys.IsValidEmail(body.email) || !Keys.IsValidProvider(body.provider))
+                    return Problem(StatusCodes.Status400BadRequest, "A valid email and provider are required.");
+                var uid = await store.UserIdForLoginAsync(body.provider + "|" + body.email!.ToLowerInvariant(), NewUserId(), request.HttpContext.RequestAborted);
+                var token = tokens.IssuePlatform(new TokenClaims(uid, body.email, body.provider!), options.WebClientId, options.PlatformTokenLifetime);
+                return Results.Json(new { userId = uid, idToken = token, email = body.email });
+            });
+        }
 
-        app.MapPost("/v1/auth/anonymous", (CloudServiceOptions options, TokenIssuer tokens) =>
-        {
-            var uid = AccountStore.NewAnonymousUserId();
-            var token = tokens.Issue(TokenIssuer.IdKind, uid, "", "", options.WebClientId, options.IdTokenLifetime);
-            return Results.Json(new { userId = uid, idToken = token, email = "", providers = Array.Empty<string>() });
-        });
-
-        app.MapPost("/v1/auth/credential", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens) =>
+        app.MapPost("/v1/auth/credential", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
         {
             var body = await ReadJson<CredentialRequest>(request);
             if (body is null || body.clientId != options.WebClientId)
                 return Problem(StatusCodes.Status401Unauthorized, "The credential is not for this application.");
-            var platform = tokens.Verify(body.idToken, TokenIssuer.PlatformKind);
-            if (platform is null || platform.Audience != options.WebClientId)
-                return Problem(StatusCodes.Status401Unauthorized, "The sign-in token is invalid or expired.");
-            var token = tokens.Issue(TokenIssuer.IdKind, platform.UserId, platform.Email, platform.Provider, options.WebClientId, options.IdTokenLifetime);
-            return Results.Json(new { userId = platform.UserId, idToken = token, email = platform.Email, providers = new[] { platform.Provider } });
+            var platform = await tokens.VerifyPlatformAsync(body.idToken, options.WebClientId);
+            if (platform is null) return Problem(StatusCodes.Status401Unauthorized, "The sign-in token is invalid or expired.");
+            var refresh = RandomNumberGenerator.GetHexString(64, lowercase: true);
+            await store.AddRefreshGrantAsync(Hash(refresh), new RefreshGrant(platform.UserId, platform.Email, platform.Provider,
+                DateTimeOffset.UtcNow + options.RefreshLifetime, Revoked: false), request.HttpContext.RequestAborted);
+            return Session(tokens, options, platform, refresh);
         });
 
-        app.MapGet("/v1/db/{**path}", (string? path, HttpRequest request, TokenIssuer tokens, JsonTree tree) =>
+        // A new access token for a session that has not been signed out.
+        app.MapPost("/v1/auth/refresh", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
         {
-            var uid = Caller(request, tokens);
-            if (uid is null) return Problem(StatusCodes.Status401Unauthorized, "Sign in first.");
-            var segments = Keys.ParsePath(path);
-            if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
-            var refusal = DatabaseRules.CheckRead(uid, segments);
-            if (refusal is not null) return Problem(StatusCodes.Status403Forbidden, refusal);
-            return Results.Text(tree.Read(segments), "application/json");
+            var body = await ReadJson<RefreshRequest>(request);
+            if (body?.refreshToken is not { Length: > 0 and <= 256 } refresh) return Problem(StatusCodes.Status401Unauthorized, "The session is not known.");
+            var grant = await store.RefreshGrantAsync(Hash(refresh), request.HttpContext.RequestAborted);
+            if (grant is null || grant.Revoked || grant.ExpiresAt <= DateTimeOffset.UtcNow)
+                return Problem(StatusCodes.Status401Unauthorized, "The session has ended; sign in again.");
+            return Session(tokens, options, new TokenClaims(grant.UserId, grant.Email, grant.Provider), refresh);
         });
 
-        app.MapPut("/v1/db/{**path}", async (string? path, HttpRequest request, TokenIssuer tokens, JsonTree tree) =>
+        app.MapPost("/v1/auth/signout", async (HttpRequest request, ICloudStore store) =>
         {
-            var uid = Caller(request, tokens);
-            if (uid is null) return Problem(StatusCodes.Status401Unauthorized, "Sign in first.");
-            var segments = Keys.ParsePath(path);
-            if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
-            JsonNode? value;
-            try { value = await JsonNode.ParseAsync(request.Body); }
-            catch (JsonException) { return Problem(StatusCodes.Status400BadRequest, "The body is not JSON."); }
-            var refusal = DatabaseRules.CheckWrite(uid, segments, value);
-            if (refusal is not null) return Problem(StatusCodes.Status403Forbidden, refusal);
-            tree.Write(segments, value);
+            var body = await ReadJson<RefreshRequest>(request);
+            if (body?.refreshToken is { Length: > 0 and <= 256 } refresh) await store.RevokeRefreshGrantAsync(Hash(refresh), request.HttpContext.RequestAborted);
             return Results.NoContent();
         });
+
+        app.MapGet("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
+        {
+            var uid = Caller(context);
+            var segments = Keys.ParsePath(path);
+            if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
+            if (DatabaseRules.CheckRead(uid, segments) is { } refusal) return Problem(refusal);
+            return Results.Text(await tree.ReadAsync(segments, context.RequestAborted), "application/json");
+        }).RequireAuthorization();
+
+        app.MapPut("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
+        {
+            var uid = Caller(context);
+            var segments = Keys.ParsePath(path);
+            if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
+            if (DatabaseRules.CheckWritePath(uid, segments) is { } refused) return Problem(refused);
+            JsonDocument document;
+            try { document = await ReadBody(context.Request); }
+            catch (JsonException) { return Problem(StatusCodes.Status400BadRequest, "The body is not JSON in UTF-8 with each member named once."); }
+            catch (BadHttpRequestException e) { return Problem(e.StatusCode, "The body is too large."); }
+            using (document)
+            {
+                var refusal = await tree.WriteAsync(uid, segments, document.RootElement, context.RequestAborted);
+                return refusal is null ? Results.NoContent() : Problem(refusal);
+            }
+        }).RequireAuthorization();
+
+        // The board's top and the caller's own place, answered from the ranking index.
+        app.MapGet("/v1/leaderboard/ranked", async (HttpContext context, ICloudStore store) =>
+        {
+            var board = await store.RankedAsync(Caller(context), RankedCount, context.RequestAborted);
+            return Results.Json(new { top = board.Top.Select(Ranked), own = board.Own is { } own ? Ranked(own) : null }, asWritten);
+        }).RequireAuthorization();
+
+        app.MapGet("/v1/leaderboard/name-taken", async (string? name, HttpContext context, ICloudStore store) =>
+        {
+            if (name is null || name.Length > 256) return Problem(StatusCodes.Status400BadRequest, "A name is required.");
+            return Results.Json(new { taken = await store.NameTakenAsync(name, context.RequestAborted) });
+        }).RequireAuthorization();
     }
 
-    static string? Caller(HttpRequest request, TokenIssuer tokens)
+    // Member names as the records spell them.
+    static readonly JsonSerializerOptions asWritten = new() { PropertyNamingPolicy = null };
+
+    static object Ranked(RankedEntry r) => new
     {
-        var header = request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.Ordinal)) return null;
-        return tokens.Verify(header[scheme.Length..].Trim(), TokenIssuer.IdKind)?.UserId;
+        rank = r.Rank,
+        RestaurantName = r.Entry.RestaurantName,
+        TotalCash = r.Entry.TotalCash,
+        Country = r.Entry.Country,
+        UserID = r.Entry.UserId,
+    };
+
+    static IResult Session(TokenIssuer tokens, CloudServiceOptions options, TokenClaims user, string refresh) => Results.Json(new
+    {
+        userId = user.UserId,
+        idToken = tokens.IssueAccess(user, options.AccessTokenLifetime),
+        expiresIn = (long)options.AccessTokenLifetime.TotalSeconds,
+        refreshToken = refresh,
+        email = user.Email,
+        providers = user.Provider.Length == 0 ? Array.Empty<string>() : [user.Provider],
+    });
+
+    static string NewUserId() => RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28);
+
+    static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
+
+    // Authorization has run, and authentication took only tokens whose subject is a valid user id.
+    static string Caller(HttpContext context) => TokenIssuer.Claims(context.User.Identity as System.Security.Claims.ClaimsIdentity)!.UserId;
+
+    static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
+
+    static async Task<JsonDocument> ReadBody(HttpRequest request)
+    {
+        using var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
+        return JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), strict);
     }
 
     static async Task<T?> ReadJson<T>(HttpRequest request) where T : class
     {
-        try { return await JsonSerializer.DeserializeAsync<T>(request.Body); }
+        try
+        {
+            using var document = await ReadBody(request);
+            return document.Deserialize<T>();
+        }
         catch (JsonException) { return null; }
     }
 
+    static IResult Problem(Refusal refusal) => Problem(refusal.Status, refusal.Message);
+
     static IResult Problem(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+
+    /// <summary>Leaves signals to the process that hosts the services.</summary>
+    sealed class InProcessLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -1,29 +1,63 @@
 using Vell.Services;
 
-// Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR [--web-client-id ID]
+// Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
+//   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N]
+// Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
+// and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 string? Option(string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
-var dataDir = Option("--data-dir") ?? Path.Combine(Environment.CurrentDirectory, "cloud-data");
+string? Setting(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
+
+var dataDir = Path.GetFullPath(Option("--data-dir") ?? Path.Combine(Environment.CurrentDirectory, "cloud-data"));
 var clientId = Option("--web-client-id") ?? WebClientIdSetting.FromAssets(Path.Combine(AppContext.BaseDirectory, "assets", "config", "cloud.json"));
 if (string.IsNullOrWhiteSpace(clientId))
 {
     Console.Error.WriteLine("No web client id: pass --web-client-id or ship assets/config/cloud.json.");
     return 2;
 }
-
-await using var service = await CloudService.StartAsync(new CloudServiceOptions
+// A bad value stops the start with the reason, below.
+bool? DevIdentity() => Option("--dev-identity") switch
 {
-    DataDir = Path.GetFullPath(dataDir),
-    Url = Option("--urls") ?? "http://127.0.0.1:5080",
-    WebClientId = clientId,
-});
-Console.WriteLine($"Vell services listening on {service.Address} (data in {Path.GetFullPath(dataDir)})");
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-try { await Task.Delay(Timeout.Infinite, stop.Token); }
-catch (OperationCanceledException) { }
+    null => null,
+    "true" => true,
+    "false" => false,
+    var other => throw new ArgumentException($"--dev-identity takes true or false, not '{other}'."),
+};
+
+int Rate(string name, int fallback) => Option(name) is { } text
+    ? int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new ArgumentException($"{name} takes a positive whole number, not '{text}'.")
+    : fallback;
+var defaults = new RateLimits();
+
+CloudService service;
+try
+{
+    service = await CloudService.StartAsync(new CloudServiceOptions
+    {
+        DataDir = dataDir,
+        Url = Option("--urls") ?? "http://127.0.0.1:5080",
+        WebClientId = clientId,
+        PostgresConnectionString = Setting("VELL_POSTGRES"),
+        SigningKey = Setting("VELL_SIGNING_KEY"),
+        DevIdentityProvider = DevIdentity(),
+        RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
+        StopOnSignals = true,
+    });
+}
+catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+{
+    Console.Error.WriteLine("Vell services not started: " + e.Message);
+    return 2;
+}
+await using (service)
+{
+    Console.WriteLine($"Vell services listening on {service.Address} (data in {dataDir})");
+    // SIGTERM and SIGINT stop the host; the store is closed on the way out.
+    await service.WaitForShutdownAsync();
+}
+Console.WriteLine("Vell services stopped.");
 return 0;

@@ -1,83 +1,114 @@
+using System.Security.Claims;
 using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
 
 namespace Vell.Services;
 
 /// <summary>What a token says about its holder.</summary>
-public sealed record TokenClaims(string Kind, string UserId, string Email, string Provider, string Audience, long ExpiresAt);
+public sealed record TokenClaims(string UserId, string Email, string Provider);
 
 /// <summary>
-/// Issues and checks signed tokens: base64url(claims) "." base64url(HMAC-SHA256). The signing key is made at
-/// random on first start and kept in the data folder, readable by its owner only, so tokens outlive a restart.
+/// Issues and checks the signed JSON Web Tokens (HMAC-SHA256) of the services: access tokens for the
+/// database, and the short-lived tokens of the platform sign-in stand-in, made for the game's web client.
+/// Every instance of the service that shares the signing key accepts the others' tokens.
 /// </summary>
 public sealed class TokenIssuer
 {
     public const string KeyFileName = "signing.key";
-    public const string IdKind = "id";
-    public const string PlatformKind = "platform";
+    /// <summary>Issuer and audience of access tokens.</summary>
+    public const string Service = "vell-cloud";
+    /// <summary>Issuer of the platform sign-in stand-in's tokens; their audience is the web client id.</summary>
+    public const string Platform = "vell-platform-signin";
+    public const string EmailClaim = "email";
+    public const string ProviderClaim = "provider";
 
-    readonly byte[] key;
-    readonly TimeProvider time;
+    /// <summary>Clocks of several instances may differ a little.</summary>
+    public static readonly TimeSpan DefaultClockSkew = TimeSpan.FromSeconds(30);
 
-    public TokenIssuer(byte[] key, TimeProvider? time = null)
+    readonly JsonWebTokenHandler handler = new() { MapInboundClaims = false };
+    readonly TimeSpan clockSkew;
+
+    public TokenIssuer(byte[] key, TimeSpan? clockSkew = null)
     {
         if (key.Length < 32) throw new ArgumentException("The signing key must be at least 32 bytes.", nameof(key));
-        this.key = key;
-        this.time = time ?? TimeProvider.System;
+        Key = new SymmetricSecurityKey(key);
+        this.clockSkew = clockSkew ?? DefaultClockSkew;
     }
 
-    public static TokenIssuer InFolder(string dataDir, TimeProvider? time = null)
+    public SymmetricSecurityKey Key { get; }
+
+    /// <summary>The key kept in the data folder (owner only), made at random on first start: the embedded service's default.</summary>
+    public static byte[] KeyInFolder(string dataDir)
     {
         var path = Path.Combine(dataDir, KeyFileName);
-        byte[] key;
-        if (File.Exists(path))
-        {
-            key = Convert.FromBase64String(File.ReadAllText(path).Trim());
-        }
-        else
-        {
-            key = RandomNumberGenerator.GetBytes(32);
-            AtomicFile.WriteAllText(path, Convert.ToBase64String(key));
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        return new TokenIssuer(key, time);
+        if (File.Exists(path)) return Convert.FromBase64String(File.ReadAllText(path).Trim());
+        var key = RandomNumberGenerator.GetBytes(32);
+        AtomicFile.WriteAllText(path, Convert.ToBase64String(key), ownerOnly: true);
+        return key;
     }
 
-    public string Issue(string kind, string userId, string email, string provider, string audience, TimeSpan lifetime)
+    /// <summary>A key given in configuration as base64 text.</summary>
+    public static byte[] KeyFromSetting(string base64)
     {
-        var claims = new TokenClaims(kind, userId, email, provider, audience, time.GetUtcNow().Add(lifetime).ToUnixTimeSeconds());
-        var body = Base64Url(JsonSerializer.SerializeToUtf8Bytes(claims));
-        return body + "." + Base64Url(Sign(body));
+        byte[] key;
+        try { key = Convert.FromBase64String(base64.Trim()); }
+        catch (FormatException) { throw new ArgumentException("The signing key setting is not base64 text."); }
+        if (key.Length < 32) throw new ArgumentException("The signing key setting must hold at least 32 bytes.");
+        return key;
     }
 
-    /// <summary>The claims of a genuine, unexpired token of the given kind; null for anything else.</summary>
-    public TokenClaims? Verify(string? token, string kind)
+    public string IssueAccess(TokenClaims claims, TimeSpan lifetime) => Issue(Service, Service, claims, lifetime);
+
+    public string IssuePlatform(TokenClaims claims, string webClientId, TimeSpan lifetime) => Issue(Platform, webClientId, claims, lifetime);
+
+    string Issue(string issuer, string audience, TokenClaims claims, TimeSpan lifetime)
+    {
+        var now = DateTime.UtcNow;
+        var expires = now + lifetime;
+        return handler.CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = issuer,
+            Audience = audience,
+            IssuedAt = expires < now ? expires - TimeSpan.FromMinutes(1) : now,
+            NotBefore = expires < now ? expires - TimeSpan.FromMinutes(1) : now,
+            Expires = expires,
+            Subject = new ClaimsIdentity([
+                new Claim(JwtRegisteredClaimNames.Sub, claims.UserId),
+                new Claim(EmailClaim, claims.Email),
+                new Claim(ProviderClaim, claims.Provider),
+            ]),
+            SigningCredentials = new SigningCredentials(Key, SecurityAlgorithms.HmacSha256),
+        });
+    }
+
+    /// <summary>How access tokens are checked: this key, this issuer and audience, unexpired, HMAC-SHA256 only.</summary>
+    public TokenValidationParameters AccessValidation() => Validation(Service, Service);
+
+    /// <summary>The claims of a genuine, unexpired platform token for the web client; null for anything else.</summary>
+    public async Task<TokenClaims?> VerifyPlatformAsync(string? token, string webClientId)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 4096) return null;
-        int dot = token.IndexOf('.');
-        if (dot <= 0 || dot != token.LastIndexOf('.')) return null;
-        var body = token[..dot];
-        byte[] signature;
-        try { signature = FromBase64Url(token[(dot + 1)..]); }
-        catch (FormatException) { return null; }
-        if (!CryptographicOperations.FixedTimeEquals(signature, Sign(body))) return null;
-        TokenClaims? claims;
-        try { claims = JsonSerializer.Deserialize<TokenClaims>(FromBase64Url(body)); }
-        catch (Exception e) when (e is JsonException or FormatException) { return null; }
-        if (claims is null || claims.Kind != kind || !Keys.IsValidKey(claims.UserId)) return null;
-        if (claims.ExpiresAt <= time.GetUtcNow().ToUnixTimeSeconds()) return null;
-        return claims;
+        var result = await handler.ValidateTokenAsync(token, Validation(Platform, webClientId));
+        return result.IsValid ? Claims(result.ClaimsIdentity) : null;
     }
 
-    byte[] Sign(string body) => HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body));
-
-    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    static byte[] FromBase64Url(string text)
+    /// <summary>The holder named by validated claims; null when the subject cannot be a user id.</summary>
+    public static TokenClaims? Claims(ClaimsIdentity? identity)
     {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        s += (s.Length % 4) switch { 2 => "==", 3 => "=", 0 => "", _ => throw new FormatException("Bad base64url length.") };
-        return Convert.FromBase64String(s);
+        var uid = identity?.FindFirst(JwtRegisteredClaimNames.Sub)?.Value;
+        if (!Keys.IsValidKey(uid)) return null;
+        return new TokenClaims(uid!, identity!.FindFirst(EmailClaim)?.Value ?? "", identity.FindFirst(ProviderClaim)?.Value ?? "");
     }
+
+    TokenValidationParameters Validation(string issuer, string audience) => new()
+    {
+        ValidIssuer = issuer,
+        ValidAudience = audience,
+        IssuerSigningKey = Key,
+        ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
+        RequireExpirationTime = true,
+        RequireSignedTokens = true,
+        ClockSkew = clockSkew,
+    };
 }

@@ -24,10 +24,17 @@ public sealed class FakeCloud : IAsyncDisposable
     /// <summary>Answer of every database read.</summary>
     public Func<HttpContext, Task> Read { get; set; } = c => c.Response.WriteAsync("null");
 
+    /// <summary>Answer of every database write.</summary>
+    public Func<HttpContext, Task> Write { get; set; } = c =>
+    {
+        c.Response.StatusCode = 204;
+        return Task.CompletedTask;
+    };
+
     /// <summary>Answer of the authentication calls.</summary>
     public Func<HttpContext, Task> Auth { get; set; } = Good;
 
-    static Task Good(HttpContext c) => c.Response.WriteAsync("""{"userId":"FakeUser1","idToken":"fake.token","email":"fake@example.com","providers":["google.com"]}""");
+    static Task Good(HttpContext c) => c.Response.WriteAsync("""{"userId":"FakeUser1","idToken":"fake.token","email":"fake@example.com","providers":["google.com"],"refreshToken":"fake-refresh","expiresIn":3600}""");
 
     public static async Task<FakeCloud> StartAsync()
     {
@@ -37,6 +44,7 @@ public sealed class FakeCloud : IAsyncDisposable
         var app = builder.Build();
         FakeCloud? fake = null;
         app.MapGet("/v1/db/{**path}", (HttpContext c) => fake!.Read(c));
+        app.MapPut("/v1/db/{**path}", (HttpContext c) => fake!.Write(c));
         app.MapPost("/v1/auth/{kind}", (HttpContext c) => fake!.Auth(c));
         app.MapGet("/v1/health", (HttpContext c) => c.Response.WriteAsync("""{"status":"busy"}"""));
         await app.StartAsync();

@@ -68,7 +68,7 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
 
     static string? Text(string? json) => json is null ? null : JsonDocument.Parse(json).RootElement.GetString();
 
-    static CloudUser NewPlayer(CloudAuthUser user, string name, double cash = 100, string country = "Türkiye") =>
+    static CloudUser NewPlayer(CloudAuthUser user, string name, double cash = 100, string country = "Turkey") =>
         new(FirstLogin, user.Email, user.UserId, user.ProviderData.Select(p => p.ProviderId), country, name, cash);
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
 
         Assert.True(player.GetUserSavedToFirebase());
         var board = ReadUntil(["LeaderboardData", user.UserId], j => j is not null);
-        Assert.Equal($$"""{"RestaurantName":"Chez Nous","TotalCash":1234.5,"Country":"T\u00FCrkiye","UserID":"{{user.UserId}}"}""", board);
+        Assert.Equal($$"""{"RestaurantName":"Chez Nous","TotalCash":1234.5,"Country":"Turkey","UserID":"{{user.UserId}}"}""", board);
         var account = JsonDocument.Parse(ReadUntil(["UserData", user.UserId], j => j is not null)).RootElement;
         Assert.Equal(["FirstLoggedInDate", "Provider", "Email", "Country", "UserID"], account.EnumerateObject().Select(p => p.Name));
         Assert.Equal(LocalDateText.Print(FirstLogin), account.GetProperty("FirstLoggedInDate").GetString());
@@ -90,7 +90,7 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
 
         Download();
         Assert.True(FirebaseManager.IsUserSavedBefore(out var name, out var country));
-        Assert.Equal(("Chez Nous", "Türkiye"), (name, country));
+        Assert.Equal(("Chez Nous", "Turkey"), (name, country));
         Assert.False(FirebaseManager.IsRestaurantNameUnique("Chez Nous"));
         Assert.True(FirebaseManager.IsRestaurantNameUnique("CHEZ NOUS"));
         Assert.True(FirebaseManager.IsRestaurantNameUnique("Chez Nous "));
@@ -116,10 +116,10 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
         FirebaseManager.UpdateLeaderboardRestName(player);
         ReadUntil(["LeaderboardData", user.UserId, "RestaurantName"], j => Text(j) == "Le Café #2");
 
-        FirebaseManager.ChangeCountry(player, "Deutschland");
-        Assert.Equal(("Deutschland", "Deutschland"), (player.GetLeaderboarData().Country, player.GetUserData().Country));
-        ReadUntil(["LeaderboardData", user.UserId, "Country"], j => Text(j) == "Deutschland");
-        ReadUntil(["UserData", user.UserId, "Country"], j => Text(j) == "Deutschland");
+        FirebaseManager.ChangeCountry(player, "Germany");
+        Assert.Equal(("Germany", "Germany"), (player.GetLeaderboarData().Country, player.GetUserData().Country));
+        ReadUntil(["LeaderboardData", user.UserId, "Country"], j => Text(j) == "Germany");
+        ReadUntil(["UserData", user.UserId, "Country"], j => Text(j) == "Germany");
         // The user record has no name; the leaf writes leave the rest of each record as it was.
         var account = JsonDocument.Parse(ReadUntil(["UserData", user.UserId], j => j is not null)).RootElement;
         Assert.False(account.TryGetProperty("RestaurantName", out _));
@@ -180,24 +180,6 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_record_without_UserID_is_a_new_player_and_one_without_a_name_blocks_no_name()
-    {
-        var user = Authenticate("chef@example.com");
-        await FirebaseManager.CloudManager.Reference(["LeaderboardData", user.UserId]).SetRawJsonValueAsync("""{"RestaurantName":"Ghost","TotalCash":3}""");
-        var other = Authenticate("other@example.com");
-        await FirebaseManager.CloudManager.Reference(["LeaderboardData", other.UserId]).SetRawJsonValueAsync($$"""{"TotalCash":3,"UserID":"{{other.UserId}}"}""");
-        Authenticate("chef@example.com");
-
-        var tree = Download();
-
-        Assert.Equal(2, tree.ChildrenCount);
-        Assert.False(FirebaseManager.IsUserSavedBefore(out var name, out var country));
-        Assert.Equal(("", ""), (name, country));
-        Assert.False(FirebaseManager.IsRestaurantNameUnique("Ghost"));
-        Assert.True(FirebaseManager.IsRestaurantNameUnique(""));
-    }
-
-    [Fact]
     public void Without_a_signed_in_user_the_name_update_does_nothing_and_the_other_calls_fail_with_their_messages()
     {
         var player = new CloudUser();
@@ -206,7 +188,7 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
         Assert.Null(FirebaseManager.GetAuthenticatedUser());
 
         FirebaseManager.UpdateLeaderboardRestName(player);
-        Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.ChangeCountry(player, "Deutschland")).Message);
+        Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.ChangeCountry(player, "Germany")).Message);
         Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.UpdateUsersTotalCash(player)).Message);
         Assert.Null(player.GetLeaderboarData().Country);
 
@@ -233,10 +215,10 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
         var user = Authenticate("chef@example.com");
         var player = NewPlayer(user, "Chez Nous");
 
-        var error = Assert.Throws<InvalidOperationException>(() => FirebaseManager.ChangeCountry(player, "Deutschland"));
+        var error = Assert.Throws<InvalidOperationException>(() => FirebaseManager.ChangeCountry(player, "Germany"));
 
         Assert.Equal("Country cannot be changed because user is not saved to firebase!", error.Message);
-        Assert.Equal("Türkiye", player.GetLeaderboarData().Country);
+        Assert.Equal("Turkey", player.GetLeaderboarData().Country);
     }
 
     [Fact]
@@ -254,7 +236,7 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
         Assert.False(File.Exists(sessionFile));
         Assert.False(player.GetUserSavedToFirebase());
         Assert.Equal("", player.GetUserData().Provider);
-        Assert.Equal(("Chez Nous", 55.0, "Türkiye"), (player.LeaderboardData.RestaurantName, player.LeaderboardData.TotalCash, player.LeaderboardData.Country));
+        Assert.Equal(("Chez Nous", 55.0, "Turkey"), (player.LeaderboardData.RestaurantName, player.LeaderboardData.TotalCash, player.LeaderboardData.Country));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
     [MemberData(nameof(BadAnswers))]
     public async Task A_broken_leaderboard_answer_is_a_clean_failure_that_keeps_the_last_tree(string body, int status, int delayMs)
     {
-        await CloudServices.Auth.SignInAnonymouslyAsync();
+        await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
         fake.Read = Answer("""{"b":{"RestaurantName":"B","TotalCash":1e400},"a":{"RestaurantName":"A","TotalCash":2}}""");
         FirebaseManager.StartProcess_GetLeaderboardTable();
         PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
@@ -62,7 +62,7 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
     [Fact]
     public async Task A_download_started_over_a_pending_one_is_the_one_that_reports()
     {
-        await CloudServices.Auth.SignInAnonymouslyAsync();
+        await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
         fake.Read = Answer("""{"old":{"RestaurantName":"Old"}}""", delayMs: 600);
         FirebaseManager.StartProcess_GetLeaderboardTable();
         await Task.Delay(100);
@@ -79,6 +79,22 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
 
         Assert.True(FirebaseManager.LeaderboardRecieved);
         Assert.Equal(["new"], FirebaseManager.leaderboardTree!.Children.Select(c => c.Key));
+    }
+
+    [Fact]
+    public async Task A_record_without_UserID_is_a_new_player_and_one_without_a_name_blocks_no_name()
+    {
+        // The service keeps such records out; a tree that holds them anyway is still read safely.
+        await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
+        fake.Read = Answer("""{"FakeUser1":{"RestaurantName":"Ghost","TotalCash":3},"Other":{"TotalCash":3,"UserID":"Other"}}""");
+        FirebaseManager.StartProcess_GetLeaderboardTable();
+        PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
+
+        Assert.Equal(2, FirebaseManager.leaderboardTree!.ChildrenCount);
+        Assert.False(FirebaseManager.IsUserSavedBefore(out var name, out var country));
+        Assert.Equal(("", ""), (name, country));
+        Assert.False(FirebaseManager.IsRestaurantNameUnique("Ghost"));
+        Assert.True(FirebaseManager.IsRestaurantNameUnique(""));
     }
 
     [Theory]

@@ -15,23 +15,39 @@ public sealed class ServiceFixture : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
 
-    ServiceFixture(string dataDir) => DataDir = dataDir;
+    readonly Func<CloudServiceOptions, CloudServiceOptions> configure;
 
-    public static async Task<ServiceFixture> StartAsync(string? dataDir = null, LogLevel logLevel = LogLevel.Warning)
+    ServiceFixture(string dataDir, Func<CloudServiceOptions, CloudServiceOptions>? configure)
     {
-        var fixture = new ServiceFixture(dataDir ?? Path.Combine(Path.GetTempPath(), "vell-services-tests", Guid.NewGuid().ToString("N")));
+        DataDir = dataDir;
+        this.configure = configure ?? (o => o);
+    }
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "vell-services-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>A service on the embedded store of a new (or the given) data folder; <paramref name="configure"/> changes its options.</summary>
+    public static async Task<ServiceFixture> StartAsync(string? dataDir = null, LogLevel logLevel = LogLevel.Warning,
+        Func<CloudServiceOptions, CloudServiceOptions>? configure = null)
+    {
+        var fixture = new ServiceFixture(dataDir ?? NewDataDir(), configure);
         await fixture.StartServiceAsync(logLevel);
         return fixture;
     }
 
+    /// <summary>A service on a PostgreSQL database, with a fixed signing key as several instances would share.</summary>
+    public static Task<ServiceFixture> StartOnPostgresAsync(string connectionString, string? dataDir = null) =>
+        StartAsync(dataDir, configure: o => o with { PostgresConnectionString = connectionString, SigningKey = SharedKey });
+
+    public static readonly string SharedKey = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
+
     async Task StartServiceAsync(LogLevel logLevel)
     {
-        Service = await CloudService.StartAsync(new CloudServiceOptions
+        Service = await CloudService.StartAsync(configure(new CloudServiceOptions
         {
             DataDir = DataDir,
             WebClientId = ClientId,
             Logging = b => b.SetMinimumLevel(logLevel).AddProvider(new ListLoggerProvider(LogLines)),
-        });
+        }));
         Http = new HttpClient { BaseAddress = Service.Address };
     }
 
@@ -43,7 +59,7 @@ public sealed class ServiceFixture : IAsyncDisposable
         await StartServiceAsync(LogLevel.Warning);
     }
 
-    public sealed record Account(string UserId, string IdToken, string PlatformToken);
+    public sealed record Account(string UserId, string IdToken, string PlatformToken, string RefreshToken);
 
     /// <summary>Platform sign-in and then authentication with its credential.</summary>
     public async Task<Account> SignInAsync(string email, string provider = "google.com")
@@ -52,7 +68,8 @@ public sealed class ServiceFixture : IAsyncDisposable
         var platformToken = platform.GetProperty("idToken").GetString()!;
         var user = await ReadAsync(await Http.PostAsJsonAsync("v1/auth/credential", new { idToken = platformToken, clientId = ClientId }));
         Assert.Equal(platform.GetProperty("userId").GetString(), user.GetProperty("userId").GetString());
-        return new Account(user.GetProperty("userId").GetString()!, user.GetProperty("idToken").GetString()!, platformToken);
+        return new Account(user.GetProperty("userId").GetString()!, user.GetProperty("idToken").GetString()!, platformToken,
+            user.GetProperty("refreshToken").GetString()!);
     }
 
     public async Task<HttpResponseMessage> PutAsync(string path, string json, string? token)
@@ -62,9 +79,11 @@ public sealed class ServiceFixture : IAsyncDisposable
         return await Http.SendAsync(request);
     }
 
-    public async Task<HttpResponseMessage> GetAsync(string path, string? token)
+    public Task<HttpResponseMessage> GetAsync(string path, string? token) => GetRawAsync("v1/db/" + path, token);
+
+    public async Task<HttpResponseMessage> GetRawAsync(string relative, string? token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/db/" + path);
+        using var request = new HttpRequestMessage(HttpMethod.Get, relative);
         if (token is not null) request.Headers.Authorization = new("Bearer", token);
         return await Http.SendAsync(request);
     }
@@ -75,6 +94,13 @@ public sealed class ServiceFixture : IAsyncDisposable
         Assert.True(response.IsSuccessStatusCode, $"{(int)response.StatusCode}: {text}");
         using var doc = JsonDocument.Parse(text);
         return doc.RootElement.Clone();
+    }
+
+    /// <summary>The message of a refused call.</summary>
+    public static async Task<string> ReadErrorAsync(HttpResponseMessage response)
+    {
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("error").GetString()!;
     }
 
     public async ValueTask DisposeAsync()

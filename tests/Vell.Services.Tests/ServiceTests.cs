@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
 
 namespace Vell.Services.Tests;
 
@@ -30,15 +33,45 @@ public class AuthenticationServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Anonymous_sign_in_gives_a_new_user_each_time_with_no_providers()
+    public async Task Access_tokens_are_standard_signed_json_web_tokens_for_one_hour()
     {
-        var a = await ServiceFixture.ReadAsync(await service.Http.PostAsync("v1/auth/anonymous", null));
-        var b = await ServiceFixture.ReadAsync(await service.Http.PostAsync("v1/auth/anonymous", null));
+        var account = await service.SignInAsync("chef@example.com");
 
-        Assert.NotEqual(a.GetProperty("userId").GetString(), b.GetProperty("userId").GetString());
-        Assert.Equal(0, a.GetProperty("providers").GetArrayLength());
-        var put = await service.PutAsync($"LeaderboardData/{a.GetProperty("userId").GetString()}/TotalCash", "3", a.GetProperty("idToken").GetString());
-        Assert.Equal(HttpStatusCode.NoContent, put.StatusCode);
+        var token = new JsonWebToken(account.IdToken);
+        Assert.Equal("HS256", token.Alg);
+        Assert.Equal(account.UserId, token.Subject);
+        Assert.Equal(TokenIssuer.Service, token.Issuer);
+        Assert.Equal(TimeSpan.FromHours(1), token.ValidTo - token.IssuedAt);
+        var check = await new JsonWebTokenHandler().ValidateTokenAsync(account.IdToken, new TokenValidationParameters
+        {
+            ValidIssuer = TokenIssuer.Service,
+            ValidAudience = TokenIssuer.Service,
+            IssuerSigningKey = new SymmetricSecurityKey(TokenIssuer.KeyInFolder(service.DataDir)),
+        });
+        Assert.True(check.IsValid, check.Exception?.Message);
+    }
+
+    [Fact]
+    public async Task A_session_renews_its_token_until_signed_out()
+    {
+        var account = await service.SignInAsync("chef@example.com");
+
+        var renewed = await ServiceFixture.ReadAsync(await service.Http.PostAsJsonAsync("v1/auth/refresh", new { refreshToken = account.RefreshToken }));
+        Assert.Equal(account.UserId, renewed.GetProperty("userId").GetString());
+        Assert.Equal(3600, renewed.GetProperty("expiresIn").GetInt64());
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("LeaderboardData", renewed.GetProperty("idToken").GetString())).StatusCode);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await service.Http.PostAsJsonAsync("v1/auth/signout", new { refreshToken = account.RefreshToken })).StatusCode);
+        await service.RestartAsync();
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await service.Http.PostAsJsonAsync("v1/auth/refresh", new { refreshToken = account.RefreshToken })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await service.Http.PostAsJsonAsync("v1/auth/refresh", new { refreshToken = "made-up" })).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_anonymous_account_endpoint_is_gone()
+    {
+        Assert.Equal(HttpStatusCode.NotFound, (await service.Http.PostAsync("v1/auth/anonymous", null)).StatusCode);
     }
 
     [Theory]
@@ -64,7 +97,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
-    public enum BadToken { None, Garbage, TamperedClaims, TamperedSignature, PlatformToken, Expired, OtherKey }
+    public enum BadToken { None, Garbage, TamperedClaims, TamperedSignature, PlatformToken, Expired, OtherKey, Unsigned, NoUserId }
 
     [Theory]
     [InlineData(BadToken.None)]
@@ -74,188 +107,185 @@ public class AuthenticationServiceTests : IAsyncLifetime
     [InlineData(BadToken.PlatformToken)]
     [InlineData(BadToken.Expired)]
     [InlineData(BadToken.OtherKey)]
-    public async Task Every_database_call_checks_the_id_token(BadToken kind)
+    [InlineData(BadToken.Unsigned)]
+    [InlineData(BadToken.NoUserId)]
+    public async Task Every_database_call_checks_the_access_token(BadToken kind)
     {
         var account = await service.SignInAsync("chef@example.com");
-        var dot = account.IdToken.IndexOf('.');
-        string? token = kind switch
-        {
-            BadToken.None => null,
-            BadToken.Garbage => "not-a-token",
-            // Claims of another user under the real signature.
-            BadToken.TamperedClaims => Base64Url(JsonSerializer.SerializeToUtf8Bytes(new TokenClaims("id", "SomeoneElse", "", "", ServiceFixture.ClientId, long.MaxValue))) + account.IdToken[dot..],
-            BadToken.TamperedSignature => account.IdToken[..^2] + (account.IdToken[^2] == 'A' ? "BB" : "AA"),
-            BadToken.PlatformToken => account.PlatformToken,
-            BadToken.Expired => TokenIssuer.InFolder(service.DataDir).Issue(TokenIssuer.IdKind, account.UserId, "", "", ServiceFixture.ClientId, TimeSpan.FromSeconds(-1)),
-            BadToken.OtherKey => new TokenIssuer(new byte[32]).Issue(TokenIssuer.IdKind, account.UserId, "", "", ServiceFixture.ClientId, TimeSpan.FromHours(1)),
-            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-        };
+        string? token = BadTokens.Make(kind, account, TokenIssuer.KeyInFolder(service.DataDir));
 
         var read = await service.GetAsync("LeaderboardData", token);
-        var write = await service.PutAsync($"LeaderboardData/{account.UserId}/TotalCash", "1", token);
+        var write = await service.PutAsync($"LeaderboardData/{account.UserId}", Records.Board(account.UserId, "Mine"), token);
 
         Assert.Equal(HttpStatusCode.Unauthorized, read.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, write.StatusCode);
         Assert.Equal("null", await (await service.GetAsync("LeaderboardData", account.IdToken)).Content.ReadAsStringAsync());
     }
-
-    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
 
-public class DatabaseServiceTests : IAsyncLifetime
+/// <summary>Tokens that must not be accepted.</summary>
+public static class BadTokens
 {
-    ServiceFixture service = null!;
-    ServiceFixture.Account me = null!;
-    ServiceFixture.Account other = null!;
-
-    public async Task InitializeAsync()
+    public static string? Make(AuthenticationServiceTests.BadToken kind, ServiceFixture.Account account, byte[] key)
     {
-        service = await ServiceFixture.StartAsync();
-        me = await service.SignInAsync("me@example.com");
-        other = await service.SignInAsync("other@example.com");
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{other.UserId}", Record(other.UserId, "Theirs"), other.IdToken)).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"UserData/{other.UserId}", $$"""{"Email":"other@example.com","UserID":"{{other.UserId}}"}""", other.IdToken)).StatusCode);
+        var parts = account.IdToken.Split('.');
+        var claims = new TokenClaims(account.UserId, "chef@example.com", "google.com");
+        return kind switch
+        {
+            AuthenticationServiceTests.BadToken.None => null,
+            AuthenticationServiceTests.BadToken.Garbage => "not-a-token",
+            // Claims of another user under the real signature.
+            AuthenticationServiceTests.BadToken.TamperedClaims => parts[0] + "." + Base64Url("""{"sub":"SomeoneElse","iss":"vell-cloud","aud":"vell-cloud","exp":4102444800}""") + "." + parts[2],
+            AuthenticationServiceTests.BadToken.TamperedSignature => account.IdToken[..^2] + (account.IdToken[^2] == 'A' ? "BB" : "AA"),
+            AuthenticationServiceTests.BadToken.PlatformToken => account.PlatformToken,
+            AuthenticationServiceTests.BadToken.Expired => new TokenIssuer(key).IssueAccess(claims, TimeSpan.FromMinutes(-5)),
+            AuthenticationServiceTests.BadToken.OtherKey => new TokenIssuer(new byte[32]).IssueAccess(claims, TimeSpan.FromHours(1)),
+            AuthenticationServiceTests.BadToken.Unsigned => Base64Url("""{"alg":"none","typ":"JWT"}""") + "." + parts[1] + ".",
+            // Genuinely signed, but its subject could never be a user id.
+            AuthenticationServiceTests.BadToken.NoUserId => new TokenIssuer(key).IssueAccess(claims with { UserId = "../UserData" }, TimeSpan.FromHours(1)),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
     }
 
-    public async Task DisposeAsync() => await service.DisposeAsync();
+    static string Base64Url(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}
 
-    static string Record(string uid, string name, double cash = 10) =>
-        $$"""{"RestaurantName":"{{name}}","TotalCash":{{cash}},"Country":"Türkiye","UserID":"{{uid}}"}""";
+/// <summary>Whole records as the game writes them.</summary>
+public static class Records
+{
+    public static string Board(string uid, string name, double cash = 10, string country = "Turkey") =>
+        JsonSerializer.Serialize(new { RestaurantName = name, TotalCash = cash, Country = country, UserID = uid });
 
-    [Theory]
-    [InlineData("LeaderboardData/{me}", "{record}", HttpStatusCode.NoContent)]
-    [InlineData("LeaderboardData/{me}/TotalCash", "12.5", HttpStatusCode.NoContent)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez Moi\"", HttpStatusCode.NoContent)]
-    [InlineData("UserData/{me}/Country", "\"Deutschland\"", HttpStatusCode.NoContent)]
-    [InlineData("LeaderboardData/{other}", "{record}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{other}/TotalCash", "1", HttpStatusCode.Forbidden)]
-    [InlineData("UserData/{other}", "{}", HttpStatusCode.Forbidden)]
-    [InlineData("UserData/{other}/Country", "\"X\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData", "{}", HttpStatusCode.Forbidden)]
-    [InlineData("UserData", "null", HttpStatusCode.Forbidden)]
-    [InlineData("Other/{me}", "{}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/TotalCash", "\"lots\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/TotalCash", "1e999", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "5", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez-Moi\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Mario's\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "\"   \"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}", "{\"RestaurantName\":\"a/b\"}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/Country", "\"Guinea-Bissau\"", HttpStatusCode.Forbidden)]
-    [InlineData("UserData/{me}/Country", "\"\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Çiğköfte Evi #1\"", HttpStatusCode.NoContent)]
-    [InlineData("LeaderboardData/{me}/Diamonds", "5", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/UserID", "\"{other}\"", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}", "{\"UserID\":\"{other}\"}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}", "[1,2]", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/TotalCash/Deeper", "1", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/{me}/TotalCash", "{not json", HttpStatusCode.BadRequest)]
-    // Dot segments are folded by the URL layer before routing; what is left (the root, another's record) is refused.
-    [InlineData("LeaderboardData/..", "{}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/%2e%2e/{other}", "{}", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/a.b", "{}", HttpStatusCode.BadRequest)]
-    [InlineData("LeaderboardData/a-b", "{}", HttpStatusCode.BadRequest)]
-    [InlineData("LeaderboardData/{me}%2FTotalCash", "1", HttpStatusCode.BadRequest)]
-    [InlineData("LeaderboardData//{me}", "{}", HttpStatusCode.BadRequest)]
-    public async Task Writes_are_checked_for_owner_path_and_shape(string pathPattern, string bodyPattern, HttpStatusCode expected)
+    public static string User(string uid, string email = "me@example.com", string country = "Turkey") =>
+        JsonSerializer.Serialize(new { FirstLoggedInDate = "2026-03-14 09:26:53", Provider = "google.com", Email = email, Country = country, UserID = uid });
+}
+
+public class RequestLimitTests
+{
+    [Fact]
+    public async Task Oversized_bodies_get_413_duplicate_members_and_broken_text_get_400()
     {
-        string Fill(string s) => s.Replace("{me}", me.UserId).Replace("{other}", other.UserId).Replace("{record}", Record(me.UserId, "Mine"));
+        await using var service = await ServiceFixture.StartAsync();
+        var me = await service.SignInAsync("me@example.com");
+        async Task<HttpStatusCode> Put(byte[] body)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Put, $"v1/db/LeaderboardData/{me.UserId}") { Content = new ByteArrayContent(body) };
+            request.Headers.Authorization = new("Bearer", me.IdToken);
+            return (await service.Http.SendAsync(request)).StatusCode;
+        }
 
-        var response = await service.PutAsync(Fill(pathPattern), Fill(bodyPattern), me.IdToken);
-
-        Assert.Equal(expected, response.StatusCode);
-        // Whatever happened, the other player's records are as they wrote them.
-        var theirs = await ServiceFixture.ReadAsync(await service.GetAsync($"LeaderboardData/{other.UserId}", me.IdToken));
-        Assert.Equal("Theirs", theirs.GetProperty("RestaurantName").GetString());
-        Assert.Equal(10, theirs.GetProperty("TotalCash").GetDouble());
-    }
-
-    [Theory]
-    [InlineData("LeaderboardData", HttpStatusCode.OK)]
-    [InlineData("LeaderboardData/{other}", HttpStatusCode.OK)]
-    [InlineData("UserData/{me}", HttpStatusCode.OK)]
-    [InlineData("UserData/{other}", HttpStatusCode.Forbidden)]
-    [InlineData("UserData/{other}/Email", HttpStatusCode.Forbidden)]
-    [InlineData("UserData", HttpStatusCode.Forbidden)]
-    [InlineData("", HttpStatusCode.Forbidden)]
-    [InlineData("LeaderboardData/no.such", HttpStatusCode.BadRequest)]
-    public async Task Reads_show_the_leaderboard_to_everyone_and_user_records_to_their_owner_only(string pathPattern, HttpStatusCode expected)
-    {
-        var response = await service.GetAsync(pathPattern.Replace("{me}", me.UserId).Replace("{other}", other.UserId), me.IdToken);
-        Assert.Equal(expected, response.StatusCode);
-        if (expected != HttpStatusCode.OK) Assert.DoesNotContain("other@example.com", await response.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Put(Encoding.UTF8.GetBytes("\"" + new string('x', 100_000) + "\"")));
+        Assert.Equal(HttpStatusCode.BadRequest, await Put(Encoding.UTF8.GetBytes(
+            $$"""{"RestaurantName":"Mine","RestaurantName":"Other","TotalCash":1,"Country":"Turkey","UserID":"{{me.UserId}}"}""")));
+        byte[] broken = [.. Encoding.UTF8.GetBytes("{\"RestaurantName\":\"Mi"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes($"\",\"TotalCash\":1,\"Country\":\"Turkey\",\"UserID\":\"{me.UserId}\"}}")];
+        Assert.Equal(HttpStatusCode.BadRequest, await Put(broken));
+        Assert.Equal(HttpStatusCode.BadRequest, await Put(Encoding.UTF8.GetBytes($$"""{"RestaurantName":"\uD800","TotalCash":1,"Country":"Turkey","UserID":"{{me.UserId}}"}""")));
+        Assert.Equal(HttpStatusCode.NoContent, await Put(Encoding.UTF8.GetBytes(Records.Board(me.UserId, "Mine"))));
     }
 
     [Fact]
-    public async Task A_replaced_node_and_a_set_leaf_read_back_in_member_order_and_survive_a_restart()
+    public async Task Requests_beyond_the_rate_of_a_user_or_an_address_get_429()
     {
-        await service.PutAsync($"LeaderboardData/{me.UserId}", Record(me.UserId, "Mine", 1), me.IdToken);
-        await service.PutAsync($"LeaderboardData/{me.UserId}/TotalCash", "123456789.125", me.IdToken);
-        // A null member is no member.
-        await service.PutAsync($"UserData/{me.UserId}", $$"""{"FirstLoggedInDate":"14/03/2026 09:26:53","Provider":"google.com","Email":null,"Country":"Türkiye","UserID":"{{me.UserId}}"}""", me.IdToken);
+        await using var service = await ServiceFixture.StartAsync(configure: o => o with { RateLimits = new RateLimits(PerAddressPerSecond: 30, PerUserPerSecond: 3) });
+        var me = await service.SignInAsync("me@example.com");
 
+        var mine = new List<HttpStatusCode>();
+        for (int i = 0; i < 10; i++) mine.Add((await service.GetAsync("LeaderboardData", me.IdToken)).StatusCode);
+        Assert.Contains(HttpStatusCode.OK, mine);
+        Assert.Contains((HttpStatusCode)429, mine);
+
+        var anyone = new List<HttpStatusCode>();
+        for (int i = 0; i < 80; i++) anyone.Add((await service.Http.GetAsync("v1/health")).StatusCode);
+        Assert.Contains((HttpStatusCode)429, anyone);
+    }
+}
+
+public class ServiceSettingsTests
+{
+    [Theory]
+    [InlineData("http://0.0.0.0:0")]
+    [InlineData("http://*:0")]
+    public async Task Off_loopback_the_development_sign_in_must_be_chosen_and_the_start_says_so(string url)
+    {
+        var dir = ServiceFixture.NewDataDir();
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceFixture.StartAsync(dir, configure: o => o with { Url = url }));
+        Assert.Contains("--dev-identity", refused.Message);
+
+        await using var chosen = await ServiceFixture.StartAsync(dir, configure: o => o with { Url = url, DevIdentityProvider = false });
+        var address = new UriBuilder(chosen.Service.Address) { Host = "127.0.0.1" }.Uri;
+        using var http = new HttpClient { BaseAddress = address };
+        Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("v1/platform/signin", new { email = "a@example.com", provider = "google.com" })).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("v1/health")).StatusCode);
+    }
+
+    [Fact]
+    public async Task PostgreSQL_needs_a_shared_signing_key_setting()
+    {
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            ServiceFixture.StartAsync(configure: o => o with { PostgresConnectionString = "Host=127.0.0.1;Port=1" }));
+        Assert.Contains("signing key", refused.Message);
+    }
+
+    [Fact]
+    public async Task The_embedded_store_and_its_key_are_readable_by_their_owner_only_and_no_temp_file_is_left()
+    {
+        var dir = ServiceFixture.NewDataDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, ".signing.key.0123.tmp"), "left by a killed process");
+        await using var service = await ServiceFixture.StartAsync(dir);
+
+        foreach (var file in new[] { Storage.SqliteCloudStore.FileName, TokenIssuer.KeyFileName })
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, file)));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task An_old_database_file_is_imported_once_and_renamed_aside()
+    {
+        var dir = ServiceFixture.NewDataDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Storage.LegacyImport.AccountsFileName), """{"google.com|old@example.com":"OldUser1"}""");
+        var board = "\"OldUser1\":" + Records.Board("OldUser1", "Old Place", 1234.5) + ",\"OldUser2\":" + Records.Board("OldUser2", "Old Place", 99)
+            + ",\"OldUser3\":{\"TotalCash\":5}";
+        File.WriteAllText(Path.Combine(dir, Storage.LegacyImport.TreeFileName),
+            "{\"LeaderboardData\":{" + board + "},\"UserData\":{\"OldUser1\":" + Records.User("OldUser1", "old@example.com") + "}}");
+
+        await using var service = await ServiceFixture.StartAsync(dir);
+        var old = await service.SignInAsync("old@example.com");
+
+        Assert.Equal("OldUser1", old.UserId);
+        var stored = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", old.IdToken));
+        // The second record of a taken name and the record without members are left out, and named in the log.
+        Assert.Equal(["OldUser1"], stored.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1234.5, stored.GetProperty("OldUser1").GetProperty("TotalCash").GetDouble());
+        Assert.Equal("old@example.com", (await ServiceFixture.ReadAsync(await service.GetAsync("UserData/OldUser1/Email", old.IdToken))).GetString());
+        Assert.True(File.Exists(Path.Combine(dir, Storage.LegacyImport.TreeFileName + Storage.LegacyImport.ImportedSuffix)));
+        Assert.False(File.Exists(Path.Combine(dir, Storage.LegacyImport.TreeFileName)));
+        lock (service.LogLines) Assert.Equal(2, service.LogLines.Count(l => l.Contains("Not imported")));
+
+        // A restart imports nothing again.
+        await service.PutAsync("LeaderboardData/OldUser1/TotalCash", "2000", old.IdToken);
         await service.RestartAsync();
-
-        var record = await (await service.GetAsync($"LeaderboardData/{me.UserId}", me.IdToken)).Content.ReadAsStringAsync();
-        Assert.Equal($$"""{"RestaurantName":"Mine","TotalCash":123456789.125,"Country":"T\u00FCrkiye","UserID":"{{me.UserId}}"}""", record);
-        var user = await ServiceFixture.ReadAsync(await service.GetAsync($"UserData/{me.UserId}", me.IdToken));
-        Assert.Equal(["FirstLoggedInDate", "Provider", "Country", "UserID"], user.EnumerateObject().Select(p => p.Name));
-        Assert.Equal("null", await (await service.GetAsync($"LeaderboardData/{me.UserId}/Nothing", me.IdToken)).Content.ReadAsStringAsync());
-    }
-
-    [Fact]
-    public async Task Setting_null_removes_a_node_and_the_data_file_is_whole_json_with_no_temp_files_left()
-    {
-        await service.PutAsync($"LeaderboardData/{me.UserId}", Record(me.UserId, "Mine"), me.IdToken);
-        await service.PutAsync($"LeaderboardData/{me.UserId}", "null", me.IdToken);
-
-        var board = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken));
-        Assert.Equal([other.UserId], board.EnumerateObject().Select(p => p.Name));
-        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(service.DataDir, JsonTree.FileName)));
-        Assert.False(file.RootElement.GetProperty("LeaderboardData").TryGetProperty(me.UserId, out _));
-        Assert.Empty(Directory.GetFiles(service.DataDir, "*.tmp"));
-    }
-
-    [Fact]
-    public async Task An_oversized_body_is_refused()
-    {
-        var huge = "\"" + new string('x', 100_000) + "\"";
-        var response = await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", huge, me.IdToken);
-        Assert.False(response.IsSuccessStatusCode);
-        Assert.Equal("null", await (await service.GetAsync($"LeaderboardData/{me.UserId}", me.IdToken)).Content.ReadAsStringAsync());
+        Assert.Equal(2000, (await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData/OldUser1/TotalCash", old.IdToken))).GetDouble());
     }
 }
 
 public class ServiceLogTests
 {
     [Fact]
-    public async Task A_damaged_data_file_stops_the_start_and_is_left_as_it_was()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vell-services-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, JsonTree.FileName);
-        File.WriteAllText(file, "{\"LeaderboardData\": {\"abc\"");
-
-        await Assert.ThrowsAnyAsync<JsonException>(() => ServiceFixture.StartAsync(dir));
-
-        Assert.Equal("{\"LeaderboardData\": {\"abc\"", File.ReadAllText(file));
-        Directory.Delete(dir, recursive: true);
-    }
-
-    [Fact]
     public async Task Tokens_never_reach_the_log_even_at_its_most_detailed()
     {
         await using var service = await ServiceFixture.StartAsync(logLevel: LogLevel.Trace);
         var account = await service.SignInAsync("chef@example.com");
-        await service.PutAsync($"LeaderboardData/{account.UserId}/TotalCash", "5", account.IdToken);
+        await service.PutAsync($"LeaderboardData/{account.UserId}", Records.Board(account.UserId, "Mine"), account.IdToken);
         await service.GetAsync("LeaderboardData", account.IdToken);
         await service.GetAsync("LeaderboardData", "forged." + account.IdToken);
 
         string[] lines;
         lock (service.LogLines) lines = [.. service.LogLines];
         Assert.NotEmpty(lines);
-        var signature = account.IdToken[(account.IdToken.IndexOf('.') + 1)..];
-        Assert.DoesNotContain(lines, l => l.Contains(signature) || l.Contains(account.PlatformToken[(account.PlatformToken.IndexOf('.') + 1)..]));
+        string Signature(string token) => token[(token.LastIndexOf('.') + 1)..];
+        Assert.DoesNotContain(lines, l => l.Contains(Signature(account.IdToken)) || l.Contains(Signature(account.PlatformToken)) || l.Contains(account.RefreshToken));
         var key = File.ReadAllText(Path.Combine(service.DataDir, TokenIssuer.KeyFileName)).Trim();
         Assert.DoesNotContain(lines, l => l.Contains(key));
     }

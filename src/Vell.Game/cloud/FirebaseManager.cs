@@ -19,6 +19,9 @@ public static class FirebaseManager
     static bool leaderboardRecieveFinished;
     static bool leaderboardRecieved;
     static DataSnapshot? tree;
+    static RankedBoard? rankedBoard;
+    static DataSnapshot? ownRecord;
+    static (string name, bool taken)? nameAnswer;
 
     // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
     static int authenticationRun;
@@ -30,6 +33,8 @@ public static class FirebaseManager
     public static bool LeaderboardRecieveFinished => Volatile.Read(ref leaderboardRecieveFinished);
     public static bool LeaderboardRecieved => Volatile.Read(ref leaderboardRecieved);
     public static DataSnapshot? leaderboardTree => Volatile.Read(ref tree);
+    /// <summary>The board of the last ranked download; null when the board was empty or broken.</summary>
+    public static RankedBoard? rankedLeaderboard => Volatile.Read(ref rankedBoard);
 
     /// <summary>Forgets the process state (a new run).</summary>
     public static void Reset()
@@ -40,6 +45,9 @@ public static class FirebaseManager
         Volatile.Write(ref leaderboardRecieveFinished, false);
         Volatile.Write(ref leaderboardRecieved, false);
         Volatile.Write(ref tree, null);
+        Volatile.Write(ref rankedBoard, null);
+        Volatile.Write(ref ownRecord, null);
+        nameAnswer = null;
         Interlocked.Increment(ref authenticationRun);
         Interlocked.Increment(ref leaderboardRun);
     }
@@ -93,12 +101,74 @@ public static class FirebaseManager
         });
     }
 
-    public static void StartProcess_GetLeaderboardTable()
+    /// <summary>Downloads the whole "LeaderboardData" node.</summary>
+    public static void StartProcess_GetLeaderboardTable() => StartLeaderboardOperation(DownloadWholeTree);
+
+    // The whole node; once stored, the name check and the own record are answered from it.
+    static async Task<Action> DownloadWholeTree()
+    {
+        var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
+        return () =>
+        {
+            Volatile.Write(ref tree, whole);
+            Volatile.Write(ref ownRecord, null);
+            nameAnswer = null;
+        };
+    }
+
+    /// <summary>
+    /// The board for the leaderboard screen: the service's ranked query when it offers one, otherwise the
+    /// whole node ranked here by the same rule. Reports through the leaderboard flags.
+    /// </summary>
+    public static void StartProcess_GetRankedLeaderboard()
+    {
+        string? userId = GetAuthenticatedUser()?.UserId;
+        StartLeaderboardOperation(async () =>
+        {
+            RankedBoard? board;
+            if (await CloudManager.Offers("ranked").ConfigureAwait(false))
+            {
+                board = await CloudManager.Ranked().ConfigureAwait(false);
+                if (board.Top.Count == 0) board = null;
+            }
+            else
+            {
+                var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
+                board = LeaderboardRanking.FromTree(whole, userId, LeaderboardRanking.TopCount);
+            }
+            return () => Volatile.Write(ref rankedBoard, board);
+        });
+    }
+
+    /// <summary>
+    /// What the sign-in and the rename need to know about a name: whether any record carries it, and the
+    /// signed-in player's own record. The service's name query and a read of the own record when it offers
+    /// the query, otherwise the whole node. Reports through the leaderboard flags.
+    /// </summary>
+    public static void StartProcess_CheckRestaurantName(string name) => StartLeaderboardOperation(async () =>
+    {
+        if (!await CloudManager.Offers("nameTaken").ConfigureAwait(false)) return await DownloadWholeTree().ConfigureAwait(false);
+        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        bool taken = await CloudManager.NameTaken(name).ConfigureAwait(false);
+        var own = await CloudManager.Read(DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(account)).ConfigureAwait(false);
+        return () =>
+        {
+            Volatile.Write(ref ownRecord, own);
+            nameAnswer = (name, taken);
+        };
+    });
+
+    // One protocol for every leaderboard operation: flags cleared at the start; on the game's thread the
+    // result is stored, then the success flag, then the finished flag. Only the latest start reports.
+    static void StartLeaderboardOperation(Func<Task<Action>> operation)
     {
         Volatile.Write(ref leaderboardRecieveFinished, false);
         Volatile.Write(ref leaderboardRecieved, false);
         int run = Interlocked.Increment(ref leaderboardRun);
-        CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ContinueWithOnMainThread(task =>
+        Task<Action> started;
+        try { started = operation(); }
+        catch (Exception e) { started = Task.FromException<Action>(e); }
+        started.ContinueWithOnMainThread(task =>
         {
             if (run != Volatile.Read(ref leaderboardRun)) return;
             if (task.IsCanceled)
@@ -113,7 +183,7 @@ public static class FirebaseManager
                 Volatile.Write(ref leaderboardRecieveFinished, true);
                 return;
             }
-            Volatile.Write(ref tree, task.Result);
+            task.Result();
             Volatile.Write(ref leaderboardRecieved, true);
             Volatile.Write(ref leaderboardRecieveFinished, true);
         });
@@ -121,12 +191,19 @@ public static class FirebaseManager
 
     public static DataSnapshot? GetLeaderboardDataTree() => leaderboardTree;
 
-    /// <summary>True when the downloaded tree holds the signed-in player's record, with its stored name and country.</summary>
-    public static bool IsUserSavedBefore(out string restaurantName, out string country)
+    // The signed-in player's record as last looked up: by the name check, else in the downloaded tree.
+    static DataSnapshot OwnRecord()
     {
         var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        if (ownRecord is { } own) return own;
         var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
-        var record = board.Child(account.UserId);
+        return board.Child(account.UserId);
+    }
+
+    /// <summary>True when the cloud holds the signed-in player's record, with its stored name and country.</summary>
+    public static bool IsUserSavedBefore(out string restaurantName, out string country)
+    {
+        var record = OwnRecord();
         if (record.HasChild(DB_Utility.Path.Leaderboard.UserID))
         {
             restaurantName = record.Child(DB_Utility.Path.Leaderboard.RestaurantName).Text;
@@ -138,12 +215,17 @@ public static class FirebaseManager
         return false;
     }
 
+    /// <summary>The total cash the cloud holds for the signed-in player; 0 when it holds none.</summary>
+    public static double StoredTotalCash() =>
+        LeaderboardRanking.TryReadTotal(OwnRecord(), out double total) ? total : 0;
+
     /// <summary>
-    /// False when any record of the downloaded tree, the player's own included, carries exactly this name
-    /// (ordinal, so letter case counts).
+    /// False when any record, the player's own included, carries exactly this name (ordinal, so letter case
+    /// counts): the service's answer for this name when it gave one, else a scan of the downloaded tree.
     /// </summary>
     public static bool IsRestaurantNameUnique(string name)
     {
+        if (nameAnswer is { } answer && answer.name == name) return !answer.taken;
         var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
         foreach (var record in board.Children)
         {
@@ -231,6 +313,12 @@ public static class FirebaseManager
 
         public static void SignOut() => CloudServices.Auth.SignOut();
 
+        public static Task<bool> Offers(string query) => CloudServices.Database.OffersAsync(query);
+
+        public static Task<RankedBoard> Ranked() => CloudServices.Database.RankedAsync();
+
+        public static Task<bool> NameTaken(string name) => CloudServices.Database.NameTakenAsync(name);
+
         public static DatabaseReference Reference(IReadOnlyList<string> path)
         {
             var reference = CloudServices.Database.RootReference;
@@ -259,17 +347,13 @@ public static class FirebaseManager
     public static class DB_Utility
     {
         /// <summary>Characters that no stored name may contain.</summary>
-        public static readonly IReadOnlyList<char> Characters =
-            ['@', '$', '+', '-', '%', '^', '&', '(', ')', '{', '}', '/', '\\', '[', ']', ',', '"', '\'', '?', '!', '=', ':', ';'];
+        public static IReadOnlyList<char> Characters => StoredNames.Forbidden;
 
-        /// <summary>Not null, not blank, and free of every forbidden character; no length or case rule.</summary>
-        public static bool IsLegitForDB(string? value)
-        {
-            if (string.IsNullOrWhiteSpace(value)) return false;
-            foreach (char c in value)
-                if (Characters.Contains(c)) return false;
-            return true;
-        }
+        /// <summary>
+        /// A name the cloud will store: 1 to 24 visible characters, none of the forbidden ones, no control,
+        /// format or invisible characters; the service checks the same rule.
+        /// </summary>
+        public static bool IsLegitForDB(string? value) => StoredNames.IsLegal(value);
 
         public static class Path
         {
@@ -277,7 +361,7 @@ public static class FirebaseManager
             static string UserKey(CloudAuthUser user)
             {
                 ArgumentNullException.ThrowIfNull(user);
-                if (!IsLegitForDB(user.UserId) || !DatabaseReference.IsValidKey(user.UserId))
+                if (!DatabaseReference.IsValidKey(user.UserId))
                     throw new InvalidOperationException("The user id cannot be used in a database path.");
                 return user.UserId;
             }

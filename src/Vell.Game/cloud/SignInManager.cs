@@ -169,7 +169,7 @@ public sealed class SignInManager : MonoBehaviour
 
     IEnumerator DownloadStage(string name, string country)
     {
-        FirebaseManager.StartProcess_GetLeaderboardTable();
+        FirebaseManager.StartProcess_CheckRestaurantName(name);
         return Wait(() => FirebaseManager.LeaderboardRecieveFinished, () =>
         {
             if (!FirebaseManager.LeaderboardRecieved)
@@ -186,7 +186,12 @@ public sealed class SignInManager : MonoBehaviour
     {
         bool returning;
         string storedName, storedCountry;
-        try { returning = FirebaseManager.IsUserSavedBefore(out storedName, out storedCountry); }
+        double storedTotal = 0;
+        try
+        {
+            returning = FirebaseManager.IsUserSavedBefore(out storedName, out storedCountry);
+            if (returning) storedTotal = FirebaseManager.StoredTotalCash();
+        }
         catch (InvalidOperationException e)
         {
             Debug.LogException(e);
@@ -197,7 +202,8 @@ public sealed class SignInManager : MonoBehaviour
         if (returning)
         {
             Warn(WarningType.WeGladToHaveYouBack);
-            Save(storedCountry, storedName);
+            // A reinstall starts at 0: the cloud's total must not be replaced by a smaller one.
+            Save(storedCountry, storedName, Math.Max(storedTotal, cloudUser.GetLeaderboarData().TotalCash));
             return;
         }
         if (!FirebaseManager.DB_Utility.IsLegitForDB(name))
@@ -212,10 +218,10 @@ public sealed class SignInManager : MonoBehaviour
             onOperationContinueReq.RaiseEvent(false);
             return;
         }
-        if (Save(country, name)) Warn(WarningType.SignInSuccessed);
+        if (Save(country, name, cloudUser.GetLeaderboarData().TotalCash)) Warn(WarningType.SignInSuccessed);
     }
 
-    bool Save(string country, string name)
+    bool Save(string country, string name, double totalCash)
     {
         var user = FirebaseManager.GetAuthenticatedUser();
         if (user is null)
@@ -224,7 +230,6 @@ public sealed class SignInManager : MonoBehaviour
             Failed();
             return false;
         }
-        double totalCash = cloudUser.GetLeaderboarData().TotalCash;
         var record = new CloudUser(DateAndConnectionController.RecievedDate, user.Email, user.UserId,
             user.ProviderData.Select(p => p.ProviderId), country, name, totalCash);
         try { FirebaseManager.SaveUserToFirebase(record); }

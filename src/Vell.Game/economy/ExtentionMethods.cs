@@ -11,10 +11,15 @@ public static class ExtentionMethods
         return false;
     }
 
-    /// <summary>Whether the country's name contains <paramref name="text"/>, ignoring case in the current culture.</summary>
+    /// <summary>
+    /// Whether the country's name contains <paramref name="text"/>, ignoring case in the current culture or
+    /// culture-insensitively: on a Turkish device "ita" still finds "Italy" (whose capital I lower-cases to a dotless ı there).
+    /// </summary>
     public static bool Contains(this CountryData optionData, string text)
     {
         var culture = CultureInfo.CurrentCulture;
-        return (optionData.Text ?? "").ToLower(culture).Contains(text.ToLower(culture), StringComparison.Ordinal);
+        var name = optionData.Text ?? "";
+        return name.ToLower(culture).Contains(text.ToLower(culture), StringComparison.Ordinal)
+            || name.Contains(text, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Vell.Cloud;
 using Vell.Cloud.Data;
 using Vell.Data;
@@ -9,6 +8,7 @@ using Vell.Platform.Localization;
 using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 using Vell.Services;
+using Vell.Services.Storage;
 
 namespace Vell.Desktop.Tests.Window;
 
@@ -41,12 +41,10 @@ public class LeaderboardWindowTests
         Skip.IfNot(display.Available, display.SkipReason);
         var dataPath = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
         var cloudDir = Path.Combine(dataPath, "cloud");
-        var node = new JsonObject();
-        for (int i = 0; i < Others.Length; i++)
-            node[$"p{i}"] = new JsonObject { ["RestaurantName"] = Others[i].name, ["TotalCash"] = Others[i].cash, ["Country"] = Others[i].country, ["UserID"] = $"p{i}" };
-        Directory.CreateDirectory(cloudDir);
-        File.WriteAllText(Path.Combine(cloudDir, JsonTree.FileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
         var service = CloudService.StartAsync(new CloudServiceOptions { DataDir = cloudDir, WebClientId = "window" }).GetAwaiter().GetResult();
+        // Straight into the store: names longer than the service lets in today, and unknown countries, as old records may hold.
+        for (int i = 0; i < Others.Length; i++)
+            service.Store.PutLeaderboardEntryAsync(new LeaderboardEntry($"p{i}", Others[i].name, Others[i].cash, Others[i].country)).GetAwaiter().GetResult();
         CloudServices.Configure(new CloudClientSettings { ServiceAddress = service.Address, WebClientId = "window", SessionFile = Path.Combine(dataPath, "session.json") });
         FirebaseManager.Reset();
         MainThread.Clear();

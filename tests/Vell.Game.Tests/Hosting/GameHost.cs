@@ -85,10 +85,12 @@ public sealed class GameHost : IDisposable
 
     public GameObject? Find(string path) => SceneManager.Find(path);
 
-    /// <summary>Quits as the player does (everything saves), then starts the game again on the same files.</summary>
-    public void Restart(TimeSpan? away = null)
+    /// <summary>Quits as the player does (everything saves), then starts the game again on the same files
+    /// (after <paramref name="meanwhile"/>, which may change them as a player's device would).</summary>
+    public void Restart(TimeSpan? away = null, Action? meanwhile = null)
     {
         Engine.Shutdown();
+        meanwhile?.Invoke();
         if (away is { } t) Clock.Advance(t);
         Open();
         Boot();

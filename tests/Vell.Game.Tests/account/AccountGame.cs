@@ -189,6 +189,8 @@ public sealed class AccountGame : IDisposable
     /// <summary>The leaderboard record of a player as the service holds it, or null.</summary>
     public JsonElement? BoardRecord(string userId)
     {
+        // What the game has written so far has landed.
+        Assert.True(CloudServices.Database.WhenWrittenAsync().Wait(TimeSpan.FromSeconds(10)));
         var reader = SignInAt("reader@example.com");
         using var request = new HttpRequestMessage(HttpMethod.Get, "v1/db/LeaderboardData/" + userId);
         request.Headers.Authorization = new("Bearer", reader.IdToken);

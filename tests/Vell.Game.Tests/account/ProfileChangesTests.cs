@@ -73,6 +73,27 @@ public sealed class ProfileChangesTests : IDisposable
         game.AdvanceUntil(() => DateAndConnectionController.ThereIsConnection);
     }
 
+    [Fact]
+    public void Signed_in_but_not_linked_after_a_refused_name_a_rename_asks_for_sign_in_and_charges_nothing()
+    {
+        game.Publish("other@example.com", "Taken Name");
+        game.FillSignIn("Taken Name", "France");
+        game.PressSignIn("sam.baker@example.com");
+        game.AdvanceUntil(() => game.WarningText == "This restaurant name is already taken." && !game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.NotNull(FirebaseManager.GetAuthenticatedUser());
+        Assert.False(game.cloudUser.GetUserSavedToFirebase());
+        game.run.host.PressBack();
+        game.channels.onSettingRequested.RaiseEvent(false);
+        game.run.SetDiamonds(5000);
+
+        OpenProfile();
+        game.Click(Profile + "ChangeNameButton");
+
+        Assert.False(game.Shown(AccountGame.NamePopup));
+        Assert.Equal("You have to sign in first.", game.WarningText);
+        Assert.Equal(5000, game.run.database.diamond);
+    }
+
     void Rename(string name)
     {
         game.Type(NamePanel + "NameInput", name);

@@ -96,7 +96,7 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void A_returning_player_gets_the_stored_name_and_country_and_the_device_total_overwrites_the_cloud()
+    public void A_returning_player_gets_the_stored_name_and_country_and_the_cloud_keeps_the_larger_total()
     {
         game.SignInNewPlayer("Old Oak", "Japan", "ana.cook@example.com");
         string uid = game.cloudUser.GetLeaderboarData().UserID!;
@@ -117,6 +117,15 @@ public sealed class SignInTests : IDisposable
         var record = game.BoardRecord(uid)!.Value;
         Assert.Equal(total, record.GetProperty("TotalCash").GetDouble());
         Assert.Equal("Old Oak", record.GetProperty("RestaurantName").GetString());
+
+        // A reinstall starts the device at 0: signing in again keeps the cloud's larger total, on both sides.
+        channelsSignOut(confirm: true);
+        game.cloudUser.GetLeaderboarData().TotalCash = 0;
+        game.FillSignIn("Brand New", "Brazil");
+        game.PressSignIn("ana.cook@example.com");
+        game.AdvanceUntil(() => game.outcomes[^1] == "in" && game.cloudUser.GetUserSavedToFirebase());
+        Assert.Equal(total, game.BoardRecord(uid)!.Value.GetProperty("TotalCash").GetDouble());
+        Assert.Equal(total, game.cloudUser.GetLeaderboarData().TotalCash);
     }
 
     void channelsSignOut(bool confirm)

@@ -25,7 +25,18 @@ public class DbUtilityTests
     [InlineData("Pizza/../Evil", false)]
     [InlineData("Le Café.", true)]
     [InlineData("#1 Diner", true)]
-    [InlineData("  Spaced  ", true)]
+    [InlineData("  Spaced  ", false)]
+    [InlineData("Two  Spaces Inside", true)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWX", true)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXY", false)]
+    // A letter with a combining accent is one character; a pair of surrogates too.
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", true)]
+    [InlineData("Chef \U0001F355", true)]
+    [InlineData("Chef\u200BPizza", false)]
+    [InlineData("Chef\u00A0Pizza", false)]
+    [InlineData("Chef\u3164", false)]
+    [InlineData("Chef\u202EPizza", false)]
+    [InlineData("Chef\u0007", false)]
     [InlineData("Çiğköfte Evi", true)]
     [InlineData("pizza", true)]
     [InlineData("PIZZA", true)]
@@ -39,7 +50,6 @@ public class DbUtilityTests
             Assert.False(DB.IsLegitForDB(c.ToString()), $"'{c}' alone");
             Assert.False(DB.IsLegitForDB("Good" + c + "Name"), $"'{c}' inside");
         }
-        Assert.True(DB.IsLegitForDB(new string('x', 10_000)));
     }
 
     public static TheoryData<Func<CloudAuthUser, string[]>, string[]> Builders => new()

@@ -75,7 +75,7 @@ public sealed class LeaderboardTests : IDisposable
             node[p.UserId] = record;
         }
         Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, JsonTree.FileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
+        File.WriteAllText(Path.Combine(dataDir, Vell.Services.Storage.LegacyImport.TreeFileName), new JsonObject { ["LeaderboardData"] = node }.ToJsonString());
         service = CloudService.StartAsync(new CloudServiceOptions { DataDir = dataDir, WebClientId = ClientId }).GetAwaiter().GetResult();
         Connect(service.Address);
         game = new ScreensHost();
@@ -159,7 +159,8 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(run.Shown(Board));
         Assert.False(run.Shown(Busy));
         Assert.Equal(49, board.leaderboardTemplates.Count);
-        Assert.Equal(121, board.leaderboardDatas.Count);
+        // The top and the player's own entry: the rest of the board never comes down.
+        Assert.Equal(50, board.leaderboardDatas.Count);
         Assert.Equal(49, run.host.Find(Rows)!.Children.Count(c => c.activeSelf));
         Assert.Equal([.. Enumerable.Range(1, 49).Select(i => $"Player {i}")], Names());
         Assert.Equal("1", run.TextAt(Rows + "Rank1/Rank"));
@@ -180,7 +181,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void With_fewer_than_49_players_every_one_has_a_row_and_the_own_row_is_highlighted_in_the_list()
     {
-        Start([new("a", "Alpha", 300, "Spain"), new("b", "Beta", 100, "Atlantis")]);
+        Start([new("a", "Alpha", 300, "Spain"), new("b", "Beta", 100, "International")]);
         SignIn(cash: 200);
         Open();
 
@@ -188,9 +189,40 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal([false, true, false], board.leaderboardTemplates.Select(r => r.background.activeSelf));
         Assert.Equal("2", run.TextAt(OwnRow + "Rank"));
         Assert.Equal("flag_es", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank1/Flag").sprite);
-        // A country the list does not know shows as the default country.
         Assert.Equal("International", run.TextAt(Rows + "Rank3/Country"));
         Assert.Equal("flag_world", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank3/Flag").sprite);
+    }
+
+    /// <summary>A board ranked on the device from a node the service sent (as an older service, without the ranked query, would).</summary>
+    RankedBoard? RankedHere(string json) =>
+        LeaderboardRanking.FromTree(new DataSnapshot("LeaderboardData", System.Text.Json.JsonDocument.Parse(json).RootElement.Clone()), "me", LeaderboardRanking.TopCount);
+
+    [Fact]
+    public void A_record_without_a_name_or_with_an_unknown_country_still_ranks_under_the_default_country()
+    {
+        Start([]);
+        SignIn(cash: 100);
+        board.BuildBoard(RankedHere("""{"a":{"TotalCash":300,"Country":"Atlantis"},"me":{"RestaurantName":"Chez Moi","TotalCash":100,"Country":"Turkey","UserID":"me"}}"""));
+        Assert.Equal(["", Me], Names());
+        Assert.Equal("International", run.TextAt(Rows + "Rank1/Country"));
+        Assert.Equal("flag_world", run.host.Find<Vell.Platform.UI.Image>(Rows + "Rank1/Flag").sprite);
+        Assert.Equal("2", run.TextAt(OwnRow + "Rank"));
+    }
+
+    [Theory]
+    [InlineData("""{"a":{"RestaurantName":"Alpha","TotalCash":300},"b":{"RestaurantName":"Broken"}}""")]
+    [InlineData("""{"a":{"RestaurantName":"Alpha","TotalCash":"lots"}}""")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    public void A_board_with_no_entry_or_a_record_without_a_total_is_an_error(string node)
+    {
+        Start([]);
+        SignIn(cash: 100);
+        board.BuildBoard(RankedHere(node));
+        Assert.Equal("Something went wrong. Please try again.", run.WarningText);
+        Assert.False(run.Shown(Board));
+        Assert.False(run.Shown(Busy));
+        Assert.False(board.leaderboardRecieved);
     }
 
     [Fact]
@@ -351,28 +383,6 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void A_record_without_a_total_stops_the_build_with_an_error()
-    {
-        Start([new("a", "Alpha", 300), new("b", "Broken", null)]);
-        SignIn(cash: 100);
-        Open();
-        Assert.Equal("Something went wrong. Please try again.", run.WarningText);
-        Assert.False(run.Shown(Board));
-        Assert.False(run.Shown(Busy));
-        Assert.False(board.leaderboardRecieved);
-    }
-
-    [Fact]
-    public void A_record_without_a_name_or_country_still_ranks_under_the_default_country()
-    {
-        Start([new("a", null, 300, "")]);
-        SignIn(cash: 100);
-        Open();
-        Assert.Equal(["", Me], Names());
-        Assert.Equal("International", run.TextAt(Rows + "Rank1/Country"));
-    }
-
-    [Fact]
     public void A_player_far_down_sees_the_rank_in_short_form()
     {
         Start(Crowd(9998, top: 100_000, step: 1));
@@ -425,13 +435,27 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void When_no_entry_carries_the_players_name_no_row_is_highlighted_and_the_own_row_shows_no_rank()
+    public void The_own_entry_is_the_one_of_the_players_user_id_whatever_name_the_device_holds()
     {
         Start([new("a", "Alpha", 300)]);
         SignIn(cash: 100);
-        run.database.CloudUser.GetLeaderboarData().SetRestaurantName("Not Saved Yet");
+        // The device holds another player's name (a rename not yet in the cloud): that row is not the player's.
+        run.database.CloudUser.GetLeaderboarData().SetRestaurantName("Alpha");
         Open();
         Assert.Equal(["Alpha", Me], Names());
+        Assert.Equal([false, true], board.leaderboardTemplates.Select(r => r.background.activeSelf));
+        Assert.Equal("2", run.TextAt(OwnRow + "Rank"));
+        Assert.Equal(Me, run.TextAt(OwnRow + "NameBox/Name"));
+    }
+
+    [Fact]
+    public void Without_an_own_record_in_the_cloud_no_row_is_highlighted_and_the_own_row_shows_no_rank()
+    {
+        Start([new("a", "Alpha", 300)]);
+        var me = SignIn(cash: 100);
+        FirebaseManager.CloudManager.ReplaceNode(FirebaseManager.DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(me), "null");
+        Open();
+        Assert.Equal(["Alpha"], Names());
         Assert.DoesNotContain(board.leaderboardTemplates, r => r.background.activeSelf);
         Assert.Equal("-", run.TextAt(OwnRow + "Rank"));
         Assert.False(board.userLeaderboardTemplate.flag.enabled);

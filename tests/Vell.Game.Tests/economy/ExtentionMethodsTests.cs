@@ -29,6 +29,11 @@ public class ExtentionMethodsTests
     [InlineData("tr-TR", "Türkiye", "TÜR", true)]
     [InlineData("tr-TR", "İtalya", "iTA", true)]     // Turkish casing: İ lowers to i
     [InlineData("en-US", "Spain", "SPAIN", true)]
+    // On a Turkish device "Italy" lower-cases to "ıtaly": the culture-insensitive match still finds it.
+    [InlineData("tr-TR", "Italy", "ita", true)]
+    [InlineData("tr-TR", "Indonesia", "indo", true)]
+    [InlineData("tr-TR", "Finland", "FIN", true)]
+    [InlineData("tr-TR", "Italy", "spa", false)]
     public void TheSingleTestIgnoresCaseInTheCurrentCulture(string culture, string name, string text, bool found)
     {
         using var _ = new CultureScope(culture);

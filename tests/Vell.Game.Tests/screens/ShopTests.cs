@@ -267,6 +267,65 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(online, run.game.boostManager.totalEffective);
     }
 
+    /// <summary>A reinstall: the save files are gone, the store's account (its owned products) is not.</summary>
+    void ReinstallKeepingTheStoreAccount() => run.host.Restart(meanwhile: () =>
+    {
+        foreach (var file in Directory.GetFiles(run.host.DataPath))
+            if (Path.GetFileName(file) != PurchaseStore.OwnedFileName) File.Delete(file);
+    });
+
+    void PressRestore()
+    {
+        var scroll = run.host.Find<ScrollRect>(Popup + "Panel/Scroll");
+        scroll.ScrollBy(new Vector2(0f, -100_000f));
+        run.Advance(0.1);
+        run.Click(Content + "RestoreRow/RestoreButton");
+        run.Advance(0.1);
+    }
+
+    [Fact]
+    public void Restore_purchases_grants_the_owned_packs_the_lost_saves_forgot_and_nothing_else()
+    {
+        int online = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.onlineBoostEffective;
+        OpenShop();
+        BuyInStore("PackSection", "OnlinePack");
+        ReinstallKeepingTheStoreAccount();
+        Assert.Empty(run.database.nonConsume);
+        OpenShop();
+        Assert.True(run.Shown(Packs + "Cards/OnlinePack"));
+
+        PressRestore();
+
+        Assert.Equal("Your purchases have been restored.", run.WarningText);
+        Assert.Equal(["onlinepack"], run.database.nonConsume);
+        Assert.False(run.Shown(Packs + "Cards/OnlinePack"));
+        Assert.True(run.Shown(Packs + "Cards/OfflinePack"));
+        Assert.Equal(online, run.game.boostManager.totalEffective);
+        // A restore is no purchase, and a second one adds nothing.
+        Assert.Single(analytics.events, e => e.StartsWith("iap", StringComparison.Ordinal));
+        PressRestore();
+        Assert.Equal(["onlinepack"], run.database.nonConsume);
+        // Written at once, like a purchase.
+        run.host.Restart();
+        Assert.Equal(["onlinepack"], run.database.nonConsume);
+    }
+
+    [Fact]
+    public void Pressing_a_pack_the_store_already_owns_restores_it_instead_of_failing_silently()
+    {
+        OpenShop();
+        BuyInStore("PackSection", "OfflinePack");
+        ReinstallKeepingTheStoreAccount();
+        OpenShop();
+
+        Press("PackSection", "OfflinePack");
+        run.Advance(0.1);
+
+        Assert.Equal(["offlinepack"], run.database.nonConsume);
+        Assert.Equal("Your purchases have been restored.", run.WarningText);
+        Assert.False(run.Shown(Packs + "Cards/OfflinePack"));
+    }
+
     [Fact]
     public void A_pack_delivered_twice_is_recorded_twice_but_leaves_the_other_pack_and_the_heading_on_sale()
     {

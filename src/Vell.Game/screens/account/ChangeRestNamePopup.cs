@@ -8,8 +8,8 @@ using Vell.Platform.Input;
 using Vell.Platform.UI;
 
 /// <summary>
-/// A new restaurant name for diamonds. The name must be legal, and no record of the last downloaded
-/// leaderboard may carry it, the player's own included; only then are the diamonds taken.
+/// A new restaurant name for diamonds, for a player linked to the cloud. The name must be legal, and no
+/// record may carry it, the player's own included; only then are the diamonds taken.
 /// </summary>
 public sealed class ChangeRestNamePopup : MonoBehaviour
 {
@@ -63,7 +63,8 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
             onConnectionReq.RaiseEvent();
             return;
         }
-        if (FirebaseManager.GetAuthenticatedUser() is null)
+        // Signed in but not linked (a sign-in refused for a taken name) would pay for a name the cloud never gets.
+        if (FirebaseManager.GetAuthenticatedUser() is null || !databaseSO.CloudUser.GetUserSavedToFirebase())
         {
             Warn(WarningType.YouHaveToSignIn);
             return;
@@ -94,7 +95,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
         onOperationContinueReq.RaiseEvent(true);
         operationContinueChannel.RaiseEvent(OperationTitle.ChangeRestaurantName, OperationText.ChangeRestaurantNameInProgress);
         UIElements_SetActive(false);
-        FirebaseManager.StartProcess_GetLeaderboardTable();
+        FirebaseManager.StartProcess_CheckRestaurantName(restName);
         StartCoroutine(NameCheck(restName));
     }
 
@@ -124,6 +125,12 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
             yield break;
         }
         var cloudUser = databaseSO.CloudUser;
+        if (!cloudUser.GetUserSavedToFirebase() || FirebaseManager.GetAuthenticatedUser() is null)
+        {
+            Warn(WarningType.YouHaveToSignIn);
+            Unlock();
+            yield break;
+        }
         cloudUser.GetLeaderboarData().SetRestaurantName(name);
         if (wallet() is { } game) game.SetDiamond(-Cost);
         else databaseSO.diamond -= Cost;

@@ -7,11 +7,11 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Services.Cloud;
-using Key = Vell.Cloud.FirebaseManager.DB_Utility.Path.Leaderboard;
 
 /// <summary>
-/// The leaderboard: downloads every player's record, ranks them by total cash (largest first, ties in the
-/// database's key order), shows the top 49 and the player's own rank in a fixed row of its own. A built board
+/// The leaderboard: the top 49 players by total cash (largest first, ties by ascending user id) and the
+/// player's own rank in a fixed row of its own, from the service's ranked query (or the whole board ranked
+/// here when the service has no such query). The own entry is the one of the player's user id. A built board
 /// opens again at once; only the refresh control downloads it anew.
 /// </summary>
 public sealed class LeaderboardPopupManager : MonoBehaviour
@@ -152,7 +152,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         leaderboardDatas = new List<UserLeaderboardData>();
         leaderboardTemplates = new List<LeaderboardTemplateManager>();
         leaderboardRecieved = false;
-        FirebaseManager.StartProcess_GetLeaderboardTable();
+        FirebaseManager.StartProcess_GetRankedLeaderboard();
 
         var second = new WaitForSeconds(1f);
         for (int look = 1; look <= Looks; look++)
@@ -160,7 +160,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
             yield return second;
             if (!FirebaseManager.LeaderboardRecieveFinished) continue;
             download = null;
-            if (FirebaseManager.LeaderboardRecieved) BuildBoard(FirebaseManager.GetLeaderboardDataTree());
+            if (FirebaseManager.LeaderboardRecieved) BuildBoard(FirebaseManager.rankedLeaderboard);
             else ShowError(WarningType.Error);
             yield break;
         }
@@ -170,50 +170,36 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         onDateRequested.RaiseEvent();
     }
 
-    /// <summary>Parses and ranks every record, fills the rows of the top entries and the player's own row, and opens the board.</summary>
-    public void BuildBoard(DataSnapshot? tree)
+    /// <summary>Fills the rows of the top entries and the player's own row, and opens the board; a missing board is an error.</summary>
+    public void BuildBoard(RankedBoard? board)
     {
-        if (tree is null || !tree.Exists || tree.ChildrenCount == 0)
+        if (board is null || board.Top.Count == 0)
         {
             ShowError(WarningType.Error);
             return;
         }
-        var entries = new List<UserLeaderboardData>();
-        foreach (var record in tree.Children)
+        UserLeaderboardData Entry(RankedRecord r) => new()
         {
-            if (!TryReadTotal(record, out double total))
-            {
-                Debug.LogWarning($"Leaderboard record {record.Key} has no readable TotalCash.");
-                ShowError(WarningType.Error);
-                return;
-            }
-            entries.Add(new UserLeaderboardData
-            {
-                CountryData = countryDataSO.GetCountry(record.Child(Key.Country).Text),
-                RestaurantName = record.Child(Key.RestaurantName).Text,
-                TotalCashGain = total,
-                TotalCashWithInGameCurrency = GameUtilities.Currencies.Convert(total),
-            });
+            CountryData = countryDataSO.GetCountry(r.Country),
+            RestaurantName = r.RestaurantName,
+            TotalCashGain = r.TotalCash,
+            TotalCashWithInGameCurrency = GameUtilities.Currencies.Convert(r.TotalCash),
+        };
+        leaderboardDatas = [.. board.Top.Select(Entry)];
+        string? own = board.Own?.UserID;
+        foreach (var record in board.Top.Where(r => r.Rank < RowLimit))
+        {
+            var row = Instantiate(leaderboardTemplate, parentOfTemplate);
+            row.name = "Rank" + record.Rank.ToString(CultureInfo.InvariantCulture);
+            row.SetActive(true);
+            var fields = row.GetComponent<LeaderboardTemplateManager>()!;
+            Fill(fields, record.Rank, Entry(record), record.UserID == own);
+            leaderboardTemplates.Add(fields);
         }
-        // A stable sort: equal totals keep the database's order, which is ascending user id.
-        leaderboardDatas = [.. entries.OrderByDescending(e => e.TotalCashGain)];
-
-        string? own = databaseSO.CloudUser.LeaderboardData.RestaurantName;
-        for (int i = 0; i < leaderboardDatas.Count; i++)
+        if (board.Own is { } mine)
         {
-            int rank = i + 1;
-            var entry = leaderboardDatas[i];
-            bool mine = own is not null && string.Equals(entry.RestaurantName, own, StringComparison.Ordinal);
-            if (rank < RowLimit)
-            {
-                var row = Instantiate(leaderboardTemplate, parentOfTemplate);
-                row.name = "Rank" + rank.ToString(CultureInfo.InvariantCulture);
-                row.SetActive(true);
-                var fields = row.GetComponent<LeaderboardTemplateManager>()!;
-                Fill(fields, rank, entry, mine);
-                leaderboardTemplates.Add(fields);
-            }
-            if (mine) Fill(userLeaderboardTemplate, rank, entry, true);
+            if (mine.Rank > board.Top.Count) leaderboardDatas.Add(Entry(mine));
+            Fill(userLeaderboardTemplate, mine.Rank, Entry(mine), true);
         }
 
         leaderboardRecieved = true;
@@ -224,15 +210,6 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
 
     static void Fill(LeaderboardTemplateManager row, int rank, UserLeaderboardData entry, bool isCurrentUser) =>
         row.Init(rank, entry.RestaurantName, entry.CountryData.Text, entry.CountryData.Flag, entry.TotalCashWithInGameCurrency, isCurrentUser);
-
-    // The snapshot prints numbers in the invariant round-trip form, so they are read back the same way
-    // whatever the device language; a total that is not a finite number ranks nowhere.
-    static bool TryReadTotal(DataSnapshot record, out double total)
-    {
-        total = 0;
-        if (!record.HasChild(Key.TotalCash)) return false;
-        return double.TryParse(record.Child(Key.TotalCash).Text, NumberStyles.Float, CultureInfo.InvariantCulture, out total) && double.IsFinite(total);
-    }
 
     /// <summary>The warning, then the board and the overlay closed.</summary>
     void ShowError(WarningType type)

@@ -10,8 +10,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Builds the shop "ShopPopup/Popup/Panel/Scroll/Viewport/Content/..." with its sections "PackSection"
 /// ("Heading", "Cards/OfflinePack", "Cards/OnlinePack"), "CoinSection", "BoostSection" and "DiamondSection",
-/// each product a card named after its asset with "Picture", "Value" and "PriceButton"; the popup's
-/// "CloseButton". Store products start a purchase with the store; diamond-priced ones raise their channel.
+/// each product a card named after its asset with "Picture", "Value" and "PriceButton", then
+/// "RestoreRow/RestoreButton"; the popup's "CloseButton". Store products start a purchase with the store; diamond-priced ones raise their channel.
 /// </summary>
 public static class ShopBuilder
 {
@@ -96,6 +96,11 @@ public static class ShopBuilder
             ValueLine(card.transform, 215f).text = product.DiamondValue.ToString(System.Globalization.CultureInfo.CurrentCulture);
             StorePrice(card.transform, product, 190f);
         }
+
+        // One-time packs bought on this account come back after a reinstall.
+        var restore = Node("RestoreRow", content);
+        restore.Rect().sizeDelta = new Vector2(ContentWidth, 110);
+        LocalizedButton("RestoreButton", restore.transform, Centre, Vector2.Zero, new Vector2(760, 100), Colors.grey, Entry("Restore"), shop.RestorePurchases, 44f);
 
         holder.AddComponent(shop);
         return shop;

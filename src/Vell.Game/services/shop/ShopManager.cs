@@ -5,6 +5,7 @@ using Vell.Data;
 using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
+using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
 
 /// <summary>
@@ -173,18 +174,48 @@ public sealed class ShopManager : MonoBehaviour
 
     public void BuyPack(PackProductSO product)
     {
-        if (product.index == 0)
-            database.nonConsume.Add(packProduct[0].product.GooglePlayID);
-        else if (product.index == 1)
-        {
-            database.nonConsume.Add(packProduct[1].product.GooglePlayID);
-            boostManager.TotalEffectiveCompute();
-        }
+        Record(product.index);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
         Notification.instance?.Warning(WarningType.PurchaseCompleted);
         // A pack outside the list has no entry to name it: it is logged under its own id.
         bool listed = product.index >= 0 && product.index < packProduct.Length;
         Tracking.instance?.IAP(listed ? packProduct[product.index].product.GooglePlayID : product.GooglePlayID);
+        StartCoroutine(SetupVisuals());
+        SaveBought();
+    }
+
+    // The pack at this place of the list is owned from now on.
+    void Record(int index)
+    {
+        if (index == 0)
+            database.nonConsume.Add(packProduct[0].product.GooglePlayID);
+        else if (index == 1)
+        {
+            database.nonConsume.Add(packProduct[1].product.GooglePlayID);
+            boostManager.TotalEffectiveCompute();
+        }
+    }
+
+    /// <summary>
+    /// "Restore purchases": the store names the packs this account owns, and each one the player database
+    /// lacks (lost with its save files) is granted again; no purchase event, nothing paid.
+    /// </summary>
+    public void RestorePurchases()
+    {
+        var owned = PurchaseStore.RestorePurchases();
+        if (owned is null)
+        {
+            Notification.instance?.Warning(WarningType.RestoreFailed);
+            soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
+            return;
+        }
+        for (int i = 0; i < packProduct.Length; i++)
+        {
+            var id = packProduct[i].product.GooglePlayID;
+            if (owned.Contains(packProduct[i].product.StoreID) && !database.nonConsume.Contains(id)) Record(i);
+        }
+        Notification.instance?.Warning(WarningType.RestoreCompleted);
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Purchased);
         StartCoroutine(SetupVisuals());
         SaveBought();
     }

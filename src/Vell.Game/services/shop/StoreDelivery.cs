@@ -4,7 +4,8 @@ using Vell.Platform.Services.Purchases;
 
 /// <summary>
 /// Starts the in-app store with the shop's listing and turns each completed purchase into the raise of that
-/// product's purchase channel. Cancelled and failed purchases grant nothing and are only logged.
+/// product's purchase channel. Cancelled and failed purchases grant nothing and are only logged, except a
+/// pack the store already owns, which the shop restores.
 /// </summary>
 public sealed class StoreDelivery : MonoBehaviour
 {
@@ -34,6 +35,9 @@ public sealed class StoreDelivery : MonoBehaviour
         if (!result.completed)
         {
             Debug.Log($"Purchase of {result.productId} ended {result.outcome} ({result.reason}).");
+            // A pack the store says is owned but the player database lacks (its saves were lost): give it back.
+            if (result.reason == PurchaseFailureReason.AlreadyOwned && packProducts.Any(p => p.StoreID == result.productId))
+                FindObjectOfType<ShopManager>()?.RestorePurchases();
             return;
         }
         for (int i = 0; i < diamondProducts.Length; i++)

@@ -24,4 +24,8 @@ public sealed record CloudClientSettings
 }
 
 /// <summary>Why a cloud call failed; the message never carries a token.</summary>
-public sealed class CloudException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class CloudException(string message, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>The HTTP status of a refused call; none when the service was not reached.</summary>
+    public int? Status { get; init; }
+}

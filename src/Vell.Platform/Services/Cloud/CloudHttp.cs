@@ -34,7 +34,7 @@ internal sealed class CloudHttp : IDisposable
             string text;
             try { text = await response.Content.ReadAsStringAsync().ConfigureAwait(false); }
             catch (HttpRequestException e) { throw new CloudException("The cloud service's answer broke off: " + e.Message, e); }
-            if (!response.IsSuccessStatusCode) throw new CloudException(Refusal(response.StatusCode, text));
+            if (!response.IsSuccessStatusCode) throw new CloudException(Refusal(response.StatusCode, text)) { Status = (int)response.StatusCode };
             if (response.StatusCode == HttpStatusCode.NoContent || text.Length == 0) return default;
             try
             {

@@ -97,6 +97,16 @@ public static class PurchaseStore
     public static bool IsOwned(string id) => owned.Contains(id);
 
     /// <summary>
+    /// The products of the listing that stay owned and this account owns, as a store's restore returns them;
+    /// none when the store is not started (the restore fails).
+    /// </summary>
+    public static IReadOnlyList<string>? RestorePurchases()
+    {
+        if (!initialized) return null;
+        return [.. products.Values.Where(p => p.staysOwned && owned.Contains(p.id)).Select(p => p.id).Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>
     /// Puts the product's purchase sheet on screen. A purchase that cannot start (store not started, unknown
     /// id, another purchase under way, already owned) is reported as failed at once and shows nothing.
     /// </summary>

@@ -1,0 +1,333 @@
+using System.Data.Common;
+using System.Threading.Channels;
+
+namespace Vell.Services.Storage;
+
+/// <summary>
+/// The store on a SQL database: one table per record kind with the members as typed columns, an index for
+/// the ranking and a unique index on the restaurant name. A write is acknowledged only once its transaction
+/// is durable. A database with a single writer (SQLite) gets one writer that commits whatever is waiting in
+/// one transaction, each write in a savepoint of its own so that one refused write spoils no other; a server
+/// database runs each write in its own transaction, side by side.
+/// </summary>
+public abstract class SqlCloudStore : ICloudStore
+{
+    const int MaxBatch = 256;
+
+    sealed record WriteOp(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> Run, TaskCompletionSource<object?> Done);
+
+    readonly Channel<WriteOp> writes = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
+    readonly CancellationTokenSource stopping = new();
+    Task? writer;
+
+    /// <summary>An open connection to the database.</summary>
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>Column type of keys and names, with an ordinal ordering.</summary>
+    protected abstract string TextType { get; }
+
+    protected abstract string DoubleType { get; }
+
+    protected abstract bool IsUniqueViolation(DbException error);
+
+    /// <summary>Whether writes are gathered into one writer's transactions rather than run side by side.</summary>
+    protected virtual bool SingleWriter => false;
+
+    /// <summary>A transaction that only reads, taking no write lock.</summary>
+    protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
+        await connection.BeginTransactionAsync(cancel);
+
+    public virtual async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await using (var connection = await OpenAsync(cancel))
+        {
+            string t = TextType;
+            await ExecuteAsync(connection, null, $"""
+                CREATE TABLE IF NOT EXISTS leaderboard (
+                    user_id {t} PRIMARY KEY,
+                    restaurant_name {t} NOT NULL,
+                    total_cash {DoubleType} NOT NULL,
+                    country {t} NOT NULL);
+                CREATE UNIQUE INDEX IF NOT EXISTS leaderboard_name ON leaderboard (restaurant_name);
+                CREATE INDEX IF NOT EXISTS leaderboard_rank ON leaderboard (total_cash DESC, user_id);
+                CREATE TABLE IF NOT EXISTS users (
+                    user_id {t} PRIMARY KEY,
+                    first_logged_in_date {t} NOT NULL,
+                    provider {t} NOT NULL,
+                    email {t} NOT NULL,
+                    country {t} NOT NULL);
+                CREATE TABLE IF NOT EXISTS accounts (
+                    login {t} PRIMARY KEY,
+                    user_id {t} NOT NULL);
+                CREATE TABLE IF NOT EXISTS refresh_grants (
+                    secret_hash {t} PRIMARY KEY,
+                    user_id {t} NOT NULL,
+                    email {t} NOT NULL,
+                    provider {t} NOT NULL,
+                    expires_at BIGINT NOT NULL,
+                    revoked INTEGER NOT NULL);
+                """, cancel);
+        }
+        if (SingleWriter) writer = Task.Run(WriteLoop);
+    }
+
+    // ---- reads
+
+    const string LeaderboardColumns = "user_id, restaurant_name, total_cash, country";
+    const string UserColumns = "user_id, first_logged_in_date, provider, email, country";
+
+    static LeaderboardEntry ReadEntry(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetString(3));
+
+    static UserEntry ReadUser(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4));
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await QueryAsync(connection, null, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY user_id", ReadEntry, cancel);
+    }
+
+    public async Task<LeaderboardEntry?> LeaderboardEntryAsync(string userId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await EntryAsync(connection, null, userId, cancel);
+    }
+
+    static async Task<LeaderboardEntry?> EntryAsync(DbConnection connection, DbTransaction? transaction, string userId, CancellationToken cancel) =>
+        (await QueryAsync(connection, transaction, $"SELECT {LeaderboardColumns} FROM leaderboard WHERE user_id = @u", ReadEntry, cancel, ("@u", userId))).FirstOrDefault();
+
+    public async Task<UserEntry?> UserAsync(string userId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return (await QueryAsync(connection, null, $"SELECT {UserColumns} FROM users WHERE user_id = @u", ReadUser, cancel, ("@u", userId))).FirstOrDefault();
+    }
+
+    public async Task<RankedBoard> RankedAsync(string userId, int count, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        // One snapshot for the top and the own rank, so they agree with each other.
+        await using var transaction = await BeginReadAsync(connection, cancel);
+        var top = await QueryAsync(connection, transaction, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY total_cash DESC, user_id LIMIT @n",
+            ReadEntry, cancel, ("@n", count));
+        var ranked = top.Select((e, i) => new RankedEntry(i + 1, e)).ToList();
+        RankedEntry? own = ranked.FirstOrDefault(r => r.Entry.UserId == userId);
+        if (own is null && await EntryAsync(connection, transaction, userId, cancel) is { } mine)
+        {
+            // Above me: every larger total, and equal totals of a smaller user id.
+            var above = await ScalarAsync(connection, transaction, """
+                SELECT (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t)
+                     + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
+                """, cancel, ("@t", mine.TotalCash), ("@u", userId));
+            own = new RankedEntry(Convert.ToInt64(above) + 1, mine);
+        }
+        await transaction.CommitAsync(cancel);
+        return new RankedBoard(ranked, own);
+    }
+
+    public async Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await ScalarAsync(connection, null, "SELECT 1 FROM leaderboard WHERE restaurant_name = @n", cancel, ("@n", restaurantName)) is not null;
+    }
+
+    public async Task<RefreshGrant?> RefreshGrantAsync(string secretHash, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var found = await QueryAsync(connection, null, "SELECT user_id, email, provider, expires_at, revoked FROM refresh_grants WHERE secret_hash = @h",
+            r => new RefreshGrant(r.GetString(0), r.GetString(1), r.GetString(2), DateTimeOffset.FromUnixTimeSeconds(r.GetInt64(3)), r.GetInt32(4) != 0),
+            cancel, ("@h", secretHash));
+        return found.FirstOrDefault();
+    }
+
+    // ---- writes
+
+    public Task PutLeaderboardEntryAsync(LeaderboardEntry entry, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
+    {
+        await ExecuteAsync(c, t, $"""
+            INSERT INTO leaderboard ({LeaderboardColumns}) VALUES (@u, @n, @c, @o)
+            ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country
+            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country));
+        return null;
+    }, entry.RestaurantName);
+
+    public Task PutUserAsync(UserEntry entry, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
+    {
+        await ExecuteAsync(c, t, $"""
+            INSERT INTO users ({UserColumns}) VALUES (@u, @d, @p, @e, @o)
+            ON CONFLICT (user_id) DO UPDATE SET first_logged_in_date = excluded.first_logged_in_date, provider = excluded.provider,
+                email = excluded.email, country = excluded.country
+            """, k, ("@u", entry.UserId), ("@d", entry.FirstLoggedInDate), ("@p", entry.Provider), ("@e", entry.Email), ("@o", entry.Country));
+        return null;
+    });
+
+    public Task DeleteLeaderboardEntryAsync(string userId, CancellationToken cancel = default) =>
+        WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "DELETE FROM leaderboard WHERE user_id = @u", k, ("@u", userId)));
+
+    public Task DeleteUserAsync(string userId, CancellationToken cancel = default) =>
+        WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "DELETE FROM users WHERE user_id = @u", k, ("@u", userId)));
+
+    // Column names come from these fixed tables only, never from the request.
+    static readonly Dictionary<string, string> leaderboardColumn = new(StringComparer.Ordinal)
+    {
+        [RecordKinds.RestaurantName] = "restaurant_name",
+        [RecordKinds.TotalCash] = "total_cash",
+        [RecordKinds.Country] = "country",
+    };
+
+    static readonly Dictionary<string, string> userColumn = new(StringComparer.Ordinal)
+    {
+        [RecordKinds.FirstLoggedInDate] = "first_logged_in_date",
+        [RecordKinds.Provider] = "provider",
+        [RecordKinds.Email] = "email",
+        [RecordKinds.Country] = "country",
+    };
+
+    public async Task<bool> SetLeaderboardMemberAsync(string userId, string member, object value, CancellationToken cancel = default)
+    {
+        var column = leaderboardColumn[member];
+        var changed = await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
+            member == RecordKinds.RestaurantName ? (string)value : null);
+        return (int)changed! > 0;
+    }
+
+    public async Task<bool> SetUserMemberAsync(string userId, string member, string value, CancellationToken cancel = default)
+    {
+        var column = userColumn[member];
+        var changed = await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE users SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)));
+        return (int)changed! > 0;
+    }
+
+    public async Task<string> UserIdForLoginAsync(string login, string newUserId, CancellationToken cancel = default)
+    {
+        var id = await WriteAsync(async (c, t, k) =>
+        {
+            await ExecuteAsync(c, t, "INSERT INTO accounts (login, user_id) VALUES (@l, @u) ON CONFLICT (login) DO NOTHING", k, ("@l", login), ("@u", newUserId));
+            return await ScalarAsync(c, t, "SELECT user_id FROM accounts WHERE login = @l", k, ("@l", login));
+        });
+        return (string)id!;
+    }
+
+    public Task AddRefreshGrantAsync(string secretHash, RefreshGrant grant, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
+        await ExecuteAsync(c, t, "INSERT INTO refresh_grants (secret_hash, user_id, email, provider, expires_at, revoked) VALUES (@h, @u, @e, @p, @x, @r)", k,
+            ("@h", secretHash), ("@u", grant.UserId), ("@e", grant.Email), ("@p", grant.Provider), ("@x", grant.ExpiresAt.ToUnixTimeSeconds()), ("@r", grant.Revoked ? 1 : 0)));
+
+    public Task RevokeRefreshGrantAsync(string secretHash, CancellationToken cancel = default) =>
+        WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "UPDATE refresh_grants SET revoked = 1 WHERE secret_hash = @h", k, ("@h", secretHash)));
+
+    /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
+    async Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run, string? name = null)
+    {
+        try
+        {
+            if (!SingleWriter) return await WriteAloneAsync(run);
+            var op = new WriteOp(run, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
+            if (!writes.Writer.TryWrite(op)) throw new ObjectDisposedException(GetType().Name);
+            return await op.Done.Task;
+        }
+        catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }
+    }
+
+    async Task<object?> WriteAloneAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run)
+    {
+        var cancel = stopping.Token;
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var result = await run(connection, transaction, cancel);
+        await transaction.CommitAsync(cancel);
+        return result;
+    }
+
+    Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<int>> run, string? name = null) =>
+        WriteAsync(async (c, t, k) => (object?)await run(c, t, k), name);
+
+    async Task WriteLoop()
+    {
+        var batch = new List<WriteOp>(MaxBatch);
+        var outcomes = new List<(object? result, Exception? error)>(MaxBatch);
+        var cancel = stopping.Token;
+        while (await writes.Reader.WaitToReadAsync(CancellationToken.None))
+        {
+            batch.Clear();
+            outcomes.Clear();
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var op)) batch.Add(op);
+            try
+            {
+                await using var connection = await OpenAsync(cancel);
+                await using var transaction = await connection.BeginTransactionAsync(cancel);
+                foreach (var op in batch)
+                {
+                    await ExecuteAsync(connection, transaction, "SAVEPOINT w", cancel);
+                    try
+                    {
+                        outcomes.Add((await op.Run(connection, transaction, cancel), null));
+                        await ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w", cancel);
+                    }
+                    catch (DbException e)
+                    {
+                        outcomes.Add((null, e));
+                        await ExecuteAsync(connection, transaction, "ROLLBACK TO SAVEPOINT w", cancel);
+                        await ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w", cancel);
+                    }
+                }
+                await transaction.CommitAsync(cancel);
+            }
+            catch (Exception e)
+            {
+                // Nothing of the batch is committed: every write in it fails.
+                foreach (var op in batch) op.Done.TrySetException(e);
+                continue;
+            }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (outcomes[i].error is { } error) batch[i].Done.TrySetException(error);
+                else batch[i].Done.TrySetResult(outcomes[i].result);
+            }
+        }
+    }
+
+    // ---- commands
+
+    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string name, object value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            command.Parameters.Add(p);
+        }
+        return command;
+    }
+
+    protected static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel, params (string, object)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel, params (string, object)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        var value = await command.ExecuteScalarAsync(cancel);
+        return value is DBNull ? null : value;
+    }
+
+    static async Task<List<T>> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> read, CancellationToken cancel, params (string, object)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        return rows;
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        writes.Writer.TryComplete();
+        if (writer is not null) await writer;
+        stopping.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Vell.Cloud;
+using Vell.Platform.Services.Cloud;
+using Vell.Services.Storage;
+
+using Vell.Services.Testing;
+
+namespace Vell.Services.Tests;
+
+/// <summary>
+/// The database behind the tree-path calls, the same on every store: who may write what, what a record may
+/// hold, what reads give back, and that the ranked and name queries answer as the whole node ranked on the
+/// device does.
+/// </summary>
+public abstract class DatabaseSuite : IAsyncLifetime
+{
+    ServiceFixture? started;
+    protected ServiceFixture service => started!;
+    protected ServiceFixture.Account me = null!;
+    protected ServiceFixture.Account other = null!;
+
+    protected abstract Task<ServiceFixture> StartServiceAsync();
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        if (started is not null) await started.DisposeAsync();
+    }
+
+    /// <summary>Starts the service with two players, the other one with both records stored.</summary>
+    protected async Task BeginAsync()
+    {
+        started = await StartServiceAsync();
+        me = await service.SignInAsync("me@example.com");
+        other = await service.SignInAsync("other@example.com");
+        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{other.UserId}", Records.Board(other.UserId, "Theirs"), other.IdToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"UserData/{other.UserId}", Records.User(other.UserId, "other@example.com"), other.IdToken)).StatusCode);
+    }
+
+    const string Mine = "{mine}";
+
+    [SkippableTheory]
+    [InlineData("LeaderboardData/{me}", Mine, HttpStatusCode.NoContent)]
+    [InlineData("UserData/{me}", "{user}", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "12.5", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "0", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez Moi\"", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Çiğköfte Evi #1\"", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/Country", "\"International\"", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{me}/UserID", "\"{me}\"", HttpStatusCode.NoContent)]
+    [InlineData("LeaderboardData/{other}", Mine, HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/{other}/TotalCash", "1", HttpStatusCode.Forbidden)]
+    [InlineData("UserData/{other}", "{}", HttpStatusCode.Forbidden)]
+    [InlineData("UserData/{other}/Country", "\"Germany\"", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData", "{}", HttpStatusCode.Forbidden)]
+    [InlineData("UserData", "null", HttpStatusCode.Forbidden)]
+    [InlineData("Other/{me}", "{}", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/{me}/UserID", "\"{other}\"", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "\"lots\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "1e999", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "-1", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "null", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "5", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez-Moi\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Mario's\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"   \"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"ABCDEFGHIJKLMNOPQRSTUVWXY\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez\\u200BMoi\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Chez\\u0007\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"\\u3164\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/RestaurantName", "\"Theirs\"", HttpStatusCode.Conflict)]
+    [InlineData("LeaderboardData/{me}/Country", "\"Atlantis\"", HttpStatusCode.BadRequest)]
+    [InlineData("UserData/{me}/Country", "\"\"", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/Diamonds", "5", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}", "{\"RestaurantName\":\"Mine\"}", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}", "{\"UserID\":\"{other}\",\"RestaurantName\":\"Mine\",\"TotalCash\":1,\"Country\":\"Turkey\"}", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/{me}", "[1,2]", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/TotalCash/Deeper", "1", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}/TotalCash", "{not json", HttpStatusCode.BadRequest)]
+    // Dot segments are folded by the URL layer before routing; what is left (the root, another's record) is refused.
+    [InlineData("LeaderboardData/..", "{}", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/%2e%2e/{other}", "{}", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/a.b", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/a-b", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData/{me}%2FTotalCash", "1", HttpStatusCode.BadRequest)]
+    [InlineData("LeaderboardData//{me}", "{}", HttpStatusCode.BadRequest)]
+    public async Task Writes_are_checked_for_owner_path_and_shape(string pathPattern, string bodyPattern, HttpStatusCode expected)
+    {
+        await BeginAsync();
+        // Leaf writes change a record that exists.
+        await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine", 3), me.IdToken);
+        await service.PutAsync($"UserData/{me.UserId}", Records.User(me.UserId), me.IdToken);
+        string Fill(string s) => s.Replace("{me}", me.UserId).Replace("{other}", other.UserId)
+            .Replace(Mine, Records.Board(me.UserId, "Mine")).Replace("{user}", Records.User(me.UserId));
+
+        var response = await service.PutAsync(Fill(pathPattern), Fill(bodyPattern), me.IdToken);
+
+        Assert.Equal(expected, response.StatusCode);
+        if (expected != HttpStatusCode.NoContent)
+        {
+            var refusal = await ServiceFixture.ReadErrorAsync(response);
+            Assert.False(string.IsNullOrWhiteSpace(refusal));
+            // A refused write changes nothing of the caller's own record.
+            var own = await ServiceFixture.ReadAsync(await service.GetAsync($"LeaderboardData/{me.UserId}", me.IdToken));
+            Assert.Equal(3, own.GetProperty("TotalCash").GetDouble());
+            Assert.Equal("Mine", own.GetProperty("RestaurantName").GetString());
+        }
+        // Whatever happened, the other player's records are as they wrote them.
+        var theirs = await ServiceFixture.ReadAsync(await service.GetAsync($"LeaderboardData/{other.UserId}", me.IdToken));
+        Assert.Equal("Theirs", theirs.GetProperty("RestaurantName").GetString());
+        Assert.Equal(10, theirs.GetProperty("TotalCash").GetDouble());
+    }
+
+    [SkippableFact]
+    public async Task A_leaf_of_a_record_never_written_whole_is_refused_as_it_would_leave_a_partial_record()
+    {
+        await BeginAsync();
+        var response = await service.PutAsync($"LeaderboardData/{me.UserId}/TotalCash", "5", me.IdToken);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("write the whole record first", await ServiceFixture.ReadErrorAsync(response));
+        Assert.Equal("null", await (await service.GetAsync($"LeaderboardData/{me.UserId}", me.IdToken)).Content.ReadAsStringAsync());
+    }
+
+    [SkippableTheory]
+    [InlineData("LeaderboardData", HttpStatusCode.OK)]
+    [InlineData("LeaderboardData/{other}", HttpStatusCode.OK)]
+    [InlineData("LeaderboardData/{other}/TotalCash", HttpStatusCode.OK)]
+    [InlineData("UserData/{me}", HttpStatusCode.OK)]
+    [InlineData("UserData/{other}", HttpStatusCode.Forbidden)]
+    [InlineData("UserData/{other}/Email", HttpStatusCode.Forbidden)]
+    [InlineData("UserData", HttpStatusCode.Forbidden)]
+    [InlineData("", HttpStatusCode.Forbidden)]
+    [InlineData("LeaderboardData/no.such", HttpStatusCode.BadRequest)]
+    public async Task Reads_show_the_leaderboard_to_everyone_and_user_records_to_their_owner_only(string pathPattern, HttpStatusCode expected)
+    {
+        await BeginAsync();
+        var response = await service.GetAsync(pathPattern.Replace("{me}", me.UserId).Replace("{other}", other.UserId), me.IdToken);
+        Assert.Equal(expected, response.StatusCode);
+        if (expected != HttpStatusCode.OK) Assert.DoesNotContain("other@example.com", await response.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_replaced_node_and_a_set_leaf_read_back_in_member_order_and_survive_a_restart()
+    {
+        await BeginAsync();
+        await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine", 1), me.IdToken);
+        await service.PutAsync($"LeaderboardData/{me.UserId}/TotalCash", "123456789.125", me.IdToken);
+        await service.PutAsync($"UserData/{me.UserId}", Records.User(me.UserId), me.IdToken);
+        await service.PutAsync($"UserData/{me.UserId}/Country", "\"Germany\"", me.IdToken);
+
+        await service.RestartAsync();
+
+        var record = await (await service.GetAsync($"LeaderboardData/{me.UserId}", me.IdToken)).Content.ReadAsStringAsync();
+        Assert.Equal($$"""{"RestaurantName":"Mine","TotalCash":123456789.125,"Country":"Turkey","UserID":"{{me.UserId}}"}""", record);
+        var user = await ServiceFixture.ReadAsync(await service.GetAsync($"UserData/{me.UserId}", me.IdToken));
+        Assert.Equal(["FirstLoggedInDate", "Provider", "Email", "Country", "UserID"], user.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("Germany", user.GetProperty("Country").GetString());
+        Assert.Equal("\"Mine\"", await (await service.GetAsync($"LeaderboardData/{me.UserId}/RestaurantName", me.IdToken)).Content.ReadAsStringAsync());
+        Assert.Equal("null", await (await service.GetAsync($"LeaderboardData/{me.UserId}/Nothing", me.IdToken)).Content.ReadAsStringAsync());
+        var board = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken));
+        Assert.Equal(new[] { me.UserId, other.UserId }.Order(StringComparer.Ordinal), board.EnumerateObject().Select(p => p.Name));
+    }
+
+    [SkippableFact]
+    public async Task Setting_null_removes_a_record()
+    {
+        await BeginAsync();
+        await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken);
+        await service.PutAsync($"LeaderboardData/{me.UserId}", "null", me.IdToken);
+
+        var board = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken));
+        Assert.Equal([other.UserId], board.EnumerateObject().Select(p => p.Name));
+        // The name is free again.
+        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken)).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Names_are_unique_in_the_store_by_exact_text_and_letter_case_counts()
+    {
+        await BeginAsync();
+        Assert.Equal(HttpStatusCode.Conflict, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Theirs"), me.IdToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "THEIRS"), me.IdToken)).StatusCode);
+        // Writing one's own name again is no conflict.
+        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", "\"THEIRS\"", me.IdToken)).StatusCode);
+
+        async Task<bool> Taken(string name) =>
+            (await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), me.IdToken))).GetProperty("taken").GetBoolean();
+        Assert.True(await Taken("Theirs"));
+        Assert.True(await Taken("THEIRS"));
+        Assert.False(await Taken("theirs"));
+        Assert.False(await Taken("Nobody's"));
+    }
+
+    [SkippableFact]
+    public async Task The_ranked_and_name_queries_answer_as_the_whole_board_ranked_on_the_device()
+    {
+        await BeginAsync();
+        var random = new Random(1234);
+        var store = service.Service.Store;
+        var names = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            // Few distinct totals, so that many players tie and the user id decides.
+            var uid = "P" + random.Next(100_000, 999_999) + "x" + i;
+            var name = "Place " + i + (random.Next(2) == 0 ? "a" : "A");
+            names.Add(name);
+            await store.PutLeaderboardEntryAsync(new LeaderboardEntry(uid, name, random.Next(0, 12) * 250.5, "Turkey"));
+        }
+        var tree = new DataSnapshot("LeaderboardData", await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken)));
+        var key = service.Service.SigningKey;
+
+        foreach (var uid in tree.Children.Select(c => c.Key!).Where((_, i) => i % 23 == 0).Append(me.UserId))
+        {
+            var token = new TokenIssuer(key).IssueAccess(new TokenClaims(uid, "", ""), TimeSpan.FromMinutes(5));
+            var answer = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/ranked", token));
+            var served = new Vell.Platform.Services.Cloud.RankedBoard([.. answer.GetProperty("top").EnumerateArray().Select(Vell.Platform.Services.Cloud.RankedBoard.Entry)],
+                answer.GetProperty("own").ValueKind == JsonValueKind.Null ? null : Vell.Platform.Services.Cloud.RankedBoard.Entry(answer.GetProperty("own")));
+            var device = LeaderboardRanking.FromTree(tree, uid, LeaderboardRanking.TopCount)!;
+
+            Assert.Equal(device.Top, served.Top);
+            Assert.Equal(device.Own, served.Own);
+        }
+
+        foreach (var (name, i) in names.Where((_, i) => i % 17 == 0).SelectMany(n => new[] { n, n.ToUpperInvariant(), n + " 2" }).Select((n, i) => (n, i)))
+        {
+            bool onDevice = tree.Children.Any(c => c.Child("RestaurantName").Text == name);
+            // A caller of its own for each question, inside the rate of one user.
+            var token = new TokenIssuer(key).IssueAccess(new TokenClaims("Asker" + i, "", ""), TimeSpan.FromMinutes(5));
+            var served = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), token));
+            Assert.Equal(onDevice, served.GetProperty("taken").GetBoolean());
+        }
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_writes_of_many_players_are_all_acknowledged_and_all_there()
+    {
+        await BeginAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => service.SignInAsync($"p{i}@example.com")));
+        await Task.WhenAll(players.Select(async (p, i) =>
+        {
+            Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{p.UserId}", Records.Board(p.UserId, "Place " + i, 0), p.IdToken)).StatusCode);
+            for (int n = 1; n <= 5; n++)
+                Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{p.UserId}/TotalCash", (n * 10).ToString(), p.IdToken)).StatusCode);
+        }));
+
+        var board = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken));
+        Assert.All(players, p => Assert.Equal(50, board.GetProperty(p.UserId).GetProperty("TotalCash").GetDouble()));
+    }
+}
+
+public sealed class SqliteDatabaseTests : DatabaseSuite
+{
+    protected override Task<ServiceFixture> StartServiceAsync() => ServiceFixture.StartAsync();
+
+    [Fact]
+    public async Task The_embedded_store_is_in_write_ahead_log_mode()
+    {
+        await BeginAsync();
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(service.DataDir, SqliteCloudStore.FileName));
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", await command.ExecuteScalarAsync());
+    }
+}
+
+[Collection(PostgresCollection.Name)]
+public sealed class PostgresDatabaseTests(PostgresClusterFixture postgres) : DatabaseSuite
+{
+    protected override async Task<ServiceFixture> StartServiceAsync() =>
+        await ServiceFixture.StartOnPostgresAsync(await postgres.Require().NewDatabaseAsync());
+}
