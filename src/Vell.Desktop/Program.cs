@@ -5,7 +5,7 @@ var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder f
 var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window, at a fixed 60 frames per second of game time, as fast as possible." };
 var frames = new Option<int?>("--frames") { Description = "Quit normally (saving as on close) after N frames." };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (windowed runs)." };
-var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script: click PATH, key escape, wait SECONDS, clock +SECONDS, screenshot PATH, quit." };
+var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script: click PATH, key NAME, scroll NOTCHES, wait SECONDS, waitfor PATH, clock +SECONDS, screenshot PATH, quit." };
 
 frames.Validators.Add(result =>
 {

@@ -22,8 +22,18 @@ public sealed class WindowHost : IDisposable
     /// <summary>Longest frame the engine is stepped by: a stall (a drag of the window, a breakpoint) must not jump the game.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>Canvas units one wheel notch scrolls.</summary>
-    public const float WheelStep = 120f;
+    /// <summary>The keys the game answers to, by the names of <see cref="Keyboard"/>; the keypad's digits too.</summary>
+    public static readonly IReadOnlyList<(KeyboardKey key, string name)> Keys =
+    [
+        (KeyboardKey.Escape, Keyboard.Escape), (KeyboardKey.PageUp, Keyboard.PageUp), (KeyboardKey.PageDown, Keyboard.PageDown),
+        (KeyboardKey.Home, Keyboard.Home), (KeyboardKey.End, Keyboard.End), (KeyboardKey.Up, Keyboard.Up), (KeyboardKey.Down, Keyboard.Down),
+        (KeyboardKey.Space, Keyboard.Space),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString())),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString())),
+    ];
+
+    // Held, these keys go on scrolling at the keyboard's repeat rate.
+    static bool Repeats(string name) => name is Keyboard.PageUp or Keyboard.PageDown or Keyboard.Up or Keyboard.Down;
 
     static readonly Platform.Color Bars = Palette.Hex(0x2B1D14);
     static readonly Platform.Color Backdrop = Palette.Hex(0xBFE6F5);
@@ -125,9 +135,10 @@ public sealed class WindowHost : IDisposable
         }
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && letterbox.OnCanvas(screen)) Guard(() => EventSystem.Scroll(point, new Vector2(0f, wheel * WheelStep)));
+        if (wheel != 0f && letterbox.OnCanvas(screen)) Guard(() => EventSystem.Wheel(point, wheel));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Guard(BackKey.Press);
+        foreach (var (key, name) in Keys)
+            if (Raylib.IsKeyPressed(key) || (Repeats(name) && Raylib.IsKeyPressedRepeat(key))) Guard(() => Keyboard.Press(name));
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -51,5 +51,12 @@ internal sealed class WorldPainter
                     break;
             }
         }
+        if (WorldView.main is { indicatorAlpha: > 0f and var alpha } view)
+        {
+            var thumb = view.indicatorRect;
+            painter.RoundRect(thumb, thumb.width / 2f, IndicatorColour with { a = IndicatorColour.a * alpha });
+        }
     }
+
+    static readonly Color IndicatorColour = Palette.brown with { a = 0.55f };
 }

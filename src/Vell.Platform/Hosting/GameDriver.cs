@@ -48,6 +48,19 @@ public sealed class GameDriver(Engine engine)
 
     public void PressBack() => BackKey.Press();
 
+    /// <summary>Presses a key by its name (see <see cref="Keyboard.Names"/>).</summary>
+    public void PressKey(string name)
+    {
+        if (!Keyboard.IsKnown(name)) throw new ScriptException($"key {name}: unknown key; known: {string.Join(", ", Keyboard.Names)}.");
+        Keyboard.Press(name);
+    }
+
+    /// <summary>
+    /// Turns the wheel by notches over the middle of the building's view (negative: upwards, to higher floors),
+    /// landing on whatever is topmost there, as the mouse wheel does. Returns whether anything scrolled.
+    /// </summary>
+    public bool Scroll(int notches) => EventSystem.Wheel(Rendering.WorldView.Viewport.center, -notches);
+
     /// <summary>Moves the wall clock: forward, as if the player came back later, or back, as a player may set it.</summary>
     public void MoveClock(TimeSpan by)
     {

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Vell.Platform.Hosting;
 
 /// <summary>
-/// Runs a small text script, one command a line, between frames: click PATH, key escape, wait SECONDS,
-/// waitfor PATH, clock +SECONDS or -SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
+/// Runs a small text script, one command a line, between frames: click PATH, key NAME, scroll NOTCHES,
+/// wait SECONDS, waitfor PATH, clock +SECONDS or -SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -81,7 +81,10 @@ public sealed class ScriptRunner
                 driver.Click(arg);
                 return false;
             case "key":
-                driver.PressBack();
+                driver.PressKey(arg);
+                return false;
+            case "scroll":
+                driver.Scroll(int.Parse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
                 return false;
             case "wait":
                 waitUntil = Time.time + ParseSeconds(arg);
@@ -114,11 +117,12 @@ public sealed class ScriptRunner
         string? problem = words[0] switch
         {
             "click" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
-            "key" when arg != "escape" => "key knows only 'escape'.",
+            "key" when !Input.Keyboard.IsKnown(arg) => $"key needs one of: {string.Join(", ", Input.Keyboard.Names)}.",
+            "scroll" when !int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) => "scroll needs a whole number of notches (negative: upwards).",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
             "clock" when arg.Length < 2 || arg[0] is not ('+' or '-') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS or -SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
-            "click" or "screenshot" or "key" or "wait" or "waitfor" or "clock" or "quit" => null,
+            "click" or "screenshot" or "key" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",
         };
         if (problem is not null) throw new ScriptException($"script line {line}: {problem}");

@@ -37,6 +37,7 @@ public sealed class Engine
         Random.Source = options.Random;
         Time.Reset();
         Input.BackKey.Reset();
+        Input.Keyboard.Reset();
         UI.EventSystem.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
@@ -65,6 +66,7 @@ public sealed class Engine
     {
         if (shutDown) return;
         Time.unscaledDeltaTime = deltaSeconds;
+        Time.unscaledTime += deltaSeconds;
         Time.deltaTime = deltaSeconds * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;

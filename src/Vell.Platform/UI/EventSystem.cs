@@ -16,11 +16,19 @@ public static class EventSystem
     /// <summary>Canvas units the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 16f;
 
+    /// <summary>A drag of the building let go faster than this (canvas units per second) glides on.</summary>
+    public const float FlingSpeed = 300f;
+
+    /// <summary>A drag held still this long (real seconds) before its release stops dead.</summary>
+    public const double FlingWindow = 0.1;
+
     static bool pointerHeld, dragging;
     static Vector2 downPoint, lastPoint;
     static Selectable? held;
     static ScrollRect? dragScroll;
     static bool dragWorld;
+    static double lastMoveTime;
+    static float dragSpeed, unsampledDelta;
 
     /// <summary>The text field receiving typed characters, if any.</summary>
     public static InputField? focused { get; private set; }
@@ -121,27 +129,34 @@ public static class EventSystem
     public static void ClickObject(GameObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        string path = obj.path;
-        if (obj.destroyed || !obj.activeInHierarchy) throw Refuse(path, "it is inactive");
+        if (WhyNotClickable(obj, out var centre) is { } reason) throw Refuse(obj.path, reason);
+        Click(centre);
+    }
+
+    /// <summary>As <see cref="ClickObject"/>, but a widget a player could not tap now is left alone: returns false.</summary>
+    public static bool TryClickObject(GameObject obj) => WhyNotClickable(obj, out var centre) is null && Click(centre);
+
+    static string? WhyNotClickable(GameObject obj, out Vector2 centre)
+    {
+        centre = default;
+        if (obj.destroyed || !obj.activeInHierarchy) return "it is inactive";
         var selectable = obj.GetComponent<Selectable>();
-        if (selectable is null) throw Refuse(path, "it is not a button (no Button, Toggle or InputField on it)");
-        if (!selectable.enabled) throw Refuse(path, $"its {selectable.GetType().Name} is disabled");
+        if (selectable is null) return "it is not a button (no Button, Toggle or InputField on it)";
+        if (!selectable.enabled) return $"its {selectable.GetType().Name} is disabled";
 
         var finder = new FindVisitor { target = obj };
         UIWalker.Walk(ref finder);
-        if (!finder.found) throw Refuse(path, "it is not on an active canvas");
+        if (!finder.found) return "it is not on an active canvas";
         var node = finder.node;
-        if (node.alpha <= 0.001f || node.rect.isEmpty) throw Refuse(path, "it is hidden (transparent or of zero size)");
-        var centre = node.rect.center;
-        if (!node.clip.Contains(centre)) throw Refuse(path, $"its centre {Format(centre)} is outside the visible area {node.clip}");
-        if (!CanPress(selectable)) throw Refuse(path, "it is not interactable");
-        if (!node.blocksRaycasts) throw Refuse(path, "a canvas group lets clicks pass through it");
+        if (node.alpha <= 0.001f || node.rect.isEmpty) return "it is hidden (transparent or of zero size)";
+        centre = node.rect.center;
+        if (!node.clip.Contains(centre)) return $"its centre {Format(centre)} is outside the visible area {node.clip}";
+        if (!CanPress(selectable)) return "it is not interactable";
+        if (!node.blocksRaycasts) return "a canvas group lets clicks pass through it";
 
         var hit = Raycast(centre);
-        var handler = HandlerOf(hit);
-        if (handler != selectable)
-            throw Refuse(path, $"it is covered by '{hit?.path ?? "nothing"}' at {Format(centre)}");
-        Click(centre);
+        if (HandlerOf(hit) != selectable) return $"it is covered by '{hit?.path ?? "nothing"}' at {Format(centre)}";
+        return null;
     }
 
     /// <summary>
@@ -174,6 +189,7 @@ public static class EventSystem
         var target = HandlerOf(hit);
         if (target is not null && CanPress(target)) { held = target; target.isPointerDown = true; }
         FindDragTarget(canvasPoint, hit);
+        if (dragWorld) WorldView.main?.Hold();
     }
 
     public static void PointerMove(Vector2 canvasPoint)
@@ -220,11 +236,28 @@ public static class EventSystem
         lastPoint = canvasPoint;
         if (dragScroll is not null) dragScroll.ScrollBy(delta);
         else if (dragWorld) WorldView.main?.ScrollBy(delta.Y);
+        TrackSpeed(delta.Y);
+    }
+
+    // The pointer's speed over the last moves; moves within one frame add to the same sample. A frame
+    // without a move is no sample: the release comes the frame after the last move.
+    static void TrackSpeed(float deltaY)
+    {
+        if (deltaY == 0f) return;
+        unsampledDelta += deltaY;
+        double since = Time.unscaledTime - lastMoveTime;
+        if (since <= 0) return;
+        float speed = (float)(unsampledDelta / since);
+        unsampledDelta = 0f;
+        dragSpeed = since > FlingWindow ? speed : 0.6f * speed + 0.4f * dragSpeed;
+        lastMoveTime = Time.unscaledTime;
     }
 
     public static void EndDrag(Vector2 canvasPoint)
     {
         Drag(canvasPoint);
+        if (dragWorld && Time.unscaledTime - lastMoveTime <= FlingWindow && MathF.Abs(dragSpeed) >= FlingSpeed)
+            WorldView.main?.Fling(dragSpeed);
         dragging = false;
         dragScroll = null;
         dragWorld = false;
@@ -232,6 +265,8 @@ public static class EventSystem
 
     static void FindDragTarget(Vector2 point, GameObject? hit)
     {
+        lastMoveTime = Time.unscaledTime;
+        dragSpeed = unsampledDelta = 0f;
         dragScroll = ScrollRectAbove(hit);
         dragWorld = dragScroll is null && WorldUnder(point, hit);
     }
@@ -258,6 +293,19 @@ public static class EventSystem
         if (ScrollRectAbove(hit) is { } scroll) { scroll.ScrollBy(delta); return true; }
         if (!WorldUnder(canvasPoint, hit)) return false;
         WorldView.main!.ScrollBy(delta.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// Wheel notches at a point, + away from the player (towards the top of a list, higher floors): a scroll
+    /// view moves <see cref="WorldView.WheelStep"/> a notch, the building glides by its own <see cref="WorldView.wheelStep"/>.
+    /// </summary>
+    public static bool Wheel(Vector2 canvasPoint, float notches)
+    {
+        var hit = Raycast(canvasPoint);
+        if (ScrollRectAbove(hit) is { } scroll) { scroll.ScrollBy(new Vector2(0f, notches * WorldView.WheelStep)); return true; }
+        if (!WorldUnder(canvasPoint, hit)) return false;
+        WorldView.main!.Wheel(notches);
         return true;
     }
 
@@ -292,6 +340,8 @@ public static class EventSystem
         held = null;
         dragScroll = null;
         pointerHeld = dragging = dragWorld = false;
+        dragSpeed = unsampledDelta = 0f;
+        lastMoveTime = 0;
         CanvasRegistry.Reset();
         WorldView.Reset();
         WorldRenderers.Reset();

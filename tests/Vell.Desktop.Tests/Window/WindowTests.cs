@@ -109,6 +109,24 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_slim_indicator_shows_beside_the_building_while_it_moves_and_fades_after()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var scene = new DemoScene();
+        // The thumb's column: 12 to 22 canvas units in from the view's right edge, half that in window pixels.
+        const int left = 530, right = 533;
+        using var resting = new Screenshot(Run(scene, 2, "indicator-resting"));
+        Assert.True(EventSystem.Wheel(new Vector2(600, 1100), 2));
+        using var moving = new Screenshot(Run(scene, 4, "indicator-moving"));
+        int thumbTop = (int)(scene.View.indicatorRect.y / 2), thumbBottom = (int)(scene.View.indicatorRect.yMax / 2);
+        Assert.True(thumbBottom - thumbTop > 100, "the thumb should be as long as the share shown");
+        Assert.True(moving.Share(left, thumbTop + 5, right, thumbBottom - 5, Palette.brown, 90) > 0.5, "no indicator while moving");
+        Assert.True(resting.Share(left, thumbTop + 5, right, thumbBottom - 5, Palette.brown, 90) < 0.5, "the indicator shows at rest");
+        using var after = new Screenshot(Run(scene, 120, "indicator-after"));
+        Assert.True(after.Share(left, thumbTop + 5, right, thumbBottom - 5, Palette.brown, 90) < 0.5, "the indicator did not fade");
+    }
+
+    [SkippableFact]
     public void Every_sprite_of_the_art_registry_draws_without_falling_back_to_the_placeholder()
     {
         Skip.IfNot(display.Available, display.SkipReason);

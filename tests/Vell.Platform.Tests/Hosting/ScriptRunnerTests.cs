@@ -62,6 +62,30 @@ public class ScriptRunnerTests : IDisposable
         Assert.InRange(Time.time - start, 1.5, 1.6);
     }
 
+    [Fact]
+    public void KeysByNameAndWheelNotchesGoThroughTheSharedInputPath()
+    {
+        var heard = new List<string>();
+        Keyboard.pressed += heard.Add;
+        var world = new GameObject("World").AddComponent<Rendering.WorldView>();
+        world.viewport = new Rect(0, 1200, 1080, 700);
+        world.contentHeight = 700 + 12 * Rendering.WorldView.WheelStep;
+        Run("""
+            key space
+            key 9
+            key pageup
+            scroll -3
+            """);
+        fx.Frames(60);
+
+        Assert.Equal([Keyboard.Space, "9", Keyboard.PageUp], heard);
+        // Negative notches go up the building.
+        Assert.Equal(3 * Rendering.WorldView.WheelStep, world.scroll, 0.01f);
+        Run("scroll 5");
+        fx.Frames(60);
+        Assert.Equal(0f, world.scroll);
+    }
+
     [Theory]
     [InlineData("clock +3600", 3600)]
     [InlineData("clock -86400", -86400)]
@@ -124,7 +148,10 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("clock 60", "+SECONDS")]
     [InlineData("clock -", "-SECONDS")]
     [InlineData("clock --5", "-SECONDS")]
-    [InlineData("key enter", "escape")]
+    [InlineData("key enter", "escape, pageup")]
+    [InlineData("key 0", "one of")]
+    [InlineData("scroll", "whole number of notches")]
+    [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]
     [InlineData("waitfor", "needs a path")]
     public void AMalformedScriptIsRefusedBeforeAnythingRuns(string line, string reason)

@@ -48,6 +48,7 @@ public static class RestaurantScreens
 
         var mainCanvas = scene.Find("Canvas")!;
         var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, freeDiamonds, channels);
+        AddShortcuts(scene.Find("World")!, inventoryButton.transform.parent!.gameObject);
 
         var topBar = mainCanvas.Find("TopBar")!;
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
@@ -93,6 +94,16 @@ public static class RestaurantScreens
         RoundIconButton("ProfileButton", bar.transform, "icon_profile", () => channels.onProfileReq.RaiseEvent(true));
         FitRow(bar.transform, row.spacing);
         return inventoryButton;
+    }
+
+    // The keys over the restaurant: they scroll the building, start its stations and press the bar's buttons.
+    static void AddShortcuts(GameObject world, GameObject bar)
+    {
+        var keys = bar.AddComponent<KeyboardShortcuts>();
+        keys.view = world.GetComponent<WorldView>()!;
+        keys.floorStep = FloorHeight * Scale;
+        keys.building = world.transform;
+        keys.screenButtons = [.. bar.Children.Select(b => b.GetComponent<Button>()!)];
     }
 
     const float RoundButtonSize = 124f;

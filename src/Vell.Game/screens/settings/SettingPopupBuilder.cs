@@ -13,7 +13,8 @@ public static class SettingPopupBuilder
 {
     static readonly Vector2 TopCentre = new(0.5f, 0f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector2 PanelSize = new(900f, 1290f);
+    static readonly Vector2 PanelSize = new(900f, 1650f);
+    static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
     static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
 
     /// <summary>
@@ -89,6 +90,16 @@ public static class SettingPopupBuilder
         Localize(CaptionOf(settings.btn_SignOut), "SignOut");
         settings.btn_SignOut.onClick.AddListener(channels.startSignOutProcess.RaiseEvent);
         settings.btn_SignOut.gameObject.SetActive(false);
+
+        // The desktop keys, one line each.
+        Localize(Label("KeysLabel", panel.transform, TopCentre, new Vector2(0f, 1250f), new Vector2(800f, 70f), 50f, Palette.brown), "Keys");
+        for (int i = 0; i < KeyRows.Length; i++)
+        {
+            var row = Label(KeyRows[i], panel.transform, TopCentre, new Vector2(0f, 1330f + i * 60f), new Vector2(820f, 56f), 38f, Palette.brown,
+                TextAnchor.MiddleLeft);
+            row.bold = false;
+            Localize(row, KeyRows[i]);
+        }
 
         popup.SetActive(false);
         root.SetActive(true);

@@ -1,0 +1,57 @@
+using Vell.Platform;
+using Vell.Platform.Input;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+
+/// <summary>
+/// The desktop keys over the restaurant: the page and arrow keys, Home and End move the building's view,
+/// Space taps the start of every station that has no manager, the digits 1 to 9 press the bottom bar's
+/// buttons in order. While a popup is open they do nothing; Escape, the back key, goes its own way.
+/// </summary>
+public sealed class KeyboardShortcuts : MonoBehaviour
+{
+    /// <summary>Share of the view's height a page key moves: a little stays in sight.</summary>
+    public const float PageShare = 0.85f;
+
+    public WorldView view = null!;
+
+    /// <summary>Canvas units an arrow key moves: one floor.</summary>
+    public float floorStep;
+
+    /// <summary>The building, whose stations Space starts.</summary>
+    public Transform building = null!;
+
+    /// <summary>The bottom bar's buttons, left to right: digit n presses the n-th.</summary>
+    public List<Button> screenButtons = new();
+
+    protected override void OnEnable() => Keyboard.pressed += Pressed;
+
+    protected override void OnDisable() => Keyboard.pressed -= Pressed;
+
+    void Pressed(string key)
+    {
+        if (OpenPopups.Any) return;
+        switch (key)
+        {
+            case Keyboard.PageUp: view.GlideBy(view.viewport.height * PageShare); break;
+            case Keyboard.PageDown: view.GlideBy(-view.viewport.height * PageShare); break;
+            case Keyboard.Up: view.GlideBy(floorStep); break;
+            case Keyboard.Down: view.GlideBy(-floorStep); break;
+            case Keyboard.Home: view.GlideTo(view.maxScroll); break;
+            case Keyboard.End: view.GlideTo(0f); break;
+            case Keyboard.Space: StartIdleStations(); break;
+            default:
+                int digit = Keyboard.Digit(key);
+                if (digit >= 1 && digit <= screenButtons.Count) EventSystem.TryClickObject(screenButtons[digit - 1].gameObject);
+                break;
+        }
+    }
+
+    // What the player's taps on each station do; a station with a manager runs by itself.
+    void StartIdleStations()
+    {
+        foreach (var controls in building.gameObject.GetComponentsInChildren<StationControls>())
+            if (controls is { managerController.hasManager: false, startButton: { isActiveAndEnabled: true, interactable: true } start })
+                start.onClick.Invoke();
+    }
+}

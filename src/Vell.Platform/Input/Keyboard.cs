@@ -1,0 +1,42 @@
+using Vell.Platform.UI;
+
+namespace Vell.Platform.Input;
+
+/// <summary>
+/// The desktop keys the game answers to, by name: the window feeds them from the keyboard, scripts with
+/// <c>key NAME</c>. Escape is the back key; the others go to <see cref="pressed"/>, except while a text
+/// field has the focus, where the same keys type.
+/// </summary>
+public static class Keyboard
+{
+    public const string Escape = "escape";
+    public const string PageUp = "pageup";
+    public const string PageDown = "pagedown";
+    public const string Home = "home";
+    public const string End = "end";
+    public const string Up = "up";
+    public const string Down = "down";
+    public const string Space = "space";
+
+    /// <summary>Every key name, the digits "1" to "9" last.</summary>
+    public static readonly IReadOnlyList<string> Names =
+        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString())];
+
+    /// <summary>Raised on the main thread, once per press of a key other than Escape.</summary>
+    public static event Action<string>? pressed;
+
+    public static bool IsKnown(string name) => Names.Contains(name);
+
+    /// <summary>The digit 1 to 9 a key name stands for, or 0.</summary>
+    public static int Digit(string name) => name is [>= '1' and <= '9'] ? name[0] - '0' : 0;
+
+    public static void Press(string name)
+    {
+        if (!IsKnown(name)) throw new ArgumentException($"Unknown key '{name}'.", nameof(name));
+        if (name == Escape) { BackKey.Press(); return; }
+        if (EventSystem.focused is { isActiveAndEnabled: true }) return;
+        pressed?.Invoke(name);
+    }
+
+    internal static void Reset() => pressed = null;
+}
