@@ -51,11 +51,12 @@ internal sealed class WidgetPainter
         var selectable = node.gameObject.GetComponent<Selectable>();
         bool pressed = selectable is { isActiveAndEnabled: true, isPressedLook: true };
         bool disabled = selectable is { isActiveAndEnabled: true } && (!selectable.interactable || !node.interactable);
+        bool hovered = !pressed && !disabled && selectable is { isActiveAndEnabled: true, isHovered: true };
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Image { isActiveAndEnabled: true } image: PaintImage(image, node, pressed, disabled); break;
+                case Image { isActiveAndEnabled: true } image: PaintImage(image, node, pressed, disabled, hovered); break;
                 case Text { isActiveAndEnabled: true } text: PaintText(text, node); break;
                 case InputField { isActiveAndEnabled: true } field: PaintField(field, node); break;
                 case Figure { isActiveAndEnabled: true } figure:
@@ -67,7 +68,7 @@ internal sealed class WidgetPainter
         }
     }
 
-    void PaintImage(Image image, in UINode node, bool pressed, bool disabled)
+    void PaintImage(Image image, in UINode node, bool pressed, bool disabled, bool hovered)
     {
         var rect = node.rect;
         var color = image.color.WithAlpha(image.color.a * node.alpha);
@@ -78,6 +79,13 @@ internal sealed class WidgetPainter
             float shrinkX = rect.width * 0.04f, shrinkY = rect.height * 0.04f;
             rect = new Rect(rect.x + shrinkX, rect.y + shrinkY * 1.5f, rect.width - 2 * shrinkX, rect.height - 2 * shrinkY);
             color = color.Shade(0.85f);
+        }
+        else if (hovered)
+        {
+            // Under the mouse, buttons lift: a little larger, higher and lighter.
+            float growX = rect.width * 0.03f, growY = rect.height * 0.03f;
+            rect = new Rect(rect.x - growX, rect.y - growY * 2.5f, rect.width + 2 * growX, rect.height + 2 * growY);
+            color = Palette.Lerp(color, Palette.white.WithAlpha(color.a), 0.12f);
         }
         if (disabled) color = Palette.Lerp(color, Palette.grey.WithAlpha(color.a), 0.6f);
         float radius = image.cornerRadius * node.scale.Y;

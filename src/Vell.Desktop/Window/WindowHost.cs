@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
     readonly WidgetPainter widgets;
     bool pointerActive;
     Vector2 lastPointer;
+    Vector2? lastMouse;
     bool minimised;
     bool disposed;
 
@@ -117,6 +118,13 @@ public sealed class WindowHost : IDisposable
 
         var screen = Raylib.GetMousePosition();
         var point = ScreenToCanvas(screen);
+        // Only a real move of the mouse moves the hover, so a script's hover stays where it put it.
+        Vector2? mouse = Raylib.IsCursorOnScreen() && letterbox.OnCanvas(screen) ? point : null;
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            Guard(() => EventSystem.Hover(mouse));
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnCanvas(screen))
         {
             pointerActive = true;

@@ -26,6 +26,7 @@ public static class PersistentScene
         SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
+        TooltipPresenter.Build();
         CloudBuilder.Build(assets);
         BuildReminders(assets);
     }

@@ -48,6 +48,14 @@ public sealed class GameDriver(Engine engine)
 
     public void PressBack() => BackKey.Press();
 
+    /// <summary>Rests the mouse on the centre of the object at a path, as a player pointing at it does.</summary>
+    public void Hover(string path)
+    {
+        var target = SceneManager.Find(path) ?? throw new ScriptException($"hover {path}: no such object in any loaded scene.");
+        if (!EventSystem.TryLocate(target, out var centre, out _)) throw new ScriptException($"hover {path}: it is not shown.");
+        EventSystem.Hover(centre);
+    }
+
     /// <summary>Presses a key by its name (see <see cref="Keyboard.Names"/>).</summary>
     public void PressKey(string name)
     {

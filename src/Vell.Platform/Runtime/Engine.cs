@@ -72,6 +72,7 @@ public sealed class Engine
         Time.frameCount++;
 
         scenes.ProcessOperations(deltaSeconds);
+        UI.EventSystem.RefreshHover();
         RunStarts();
 
         int count = updating.Count;

@@ -30,6 +30,11 @@ public static class EventSystem
     static double lastMoveTime;
     static float dragSpeed, unsampledDelta;
 
+    /// <summary>The widget a click at the mouse would press, while the mouse rests over it; null during a drag.</summary>
+    public static Selectable? hovered { get; private set; }
+
+    static Vector2? hoverPoint;
+
     /// <summary>The text field receiving typed characters, if any.</summary>
     public static InputField? focused { get; private set; }
 
@@ -175,6 +180,28 @@ public static class EventSystem
     static InvalidOperationException Refuse(string path, string reason) => new($"Cannot click '{path}': {reason}.");
 
     static string Format(Vector2 p) => $"({p.X:0.#}, {p.Y:0.#})";
+
+    /// <summary>
+    /// The mouse moved to a point of the canvas (null: off it). What lies under it is found afresh every frame
+    /// (<see cref="RefreshHover"/>), so a popup that opens under a resting mouse takes the hover from what it covers.
+    /// </summary>
+    public static void Hover(Vector2? canvasPoint)
+    {
+        hoverPoint = canvasPoint;
+        RefreshHover();
+    }
+
+    /// <summary>Finds what lies under the resting mouse again; the engine calls it at the start of every frame.</summary>
+    public static void RefreshHover()
+    {
+        if (hoverPoint is null && hovered is null) return;
+        Selectable? now = null;
+        if (hoverPoint is { } point && !dragging && HandlerOf(Raycast(point)) is { } target && CanPress(target)) now = target;
+        if (now == hovered) return;
+        if (hovered is not null) hovered.isHovered = false;
+        hovered = now;
+        if (now is not null) now.isHovered = true;
+    }
 
     // ---- pointer: press, drag, release ----
 
@@ -338,6 +365,8 @@ public static class EventSystem
     {
         focused = null;
         held = null;
+        hovered = null;
+        hoverPoint = null;
         dragScroll = null;
         pointerHeld = dragging = dragWorld = false;
         dragSpeed = unsampledDelta = 0f;

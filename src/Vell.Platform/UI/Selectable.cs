@@ -11,6 +11,9 @@ public abstract class Selectable : UIBehaviour
     /// <summary>The pointer went down on it and has not been released yet.</summary>
     public bool isPointerDown { get; internal set; }
 
+    /// <summary>The mouse rests over it and a click there would reach it (see <see cref="EventSystem.Hover"/>).</summary>
+    public bool isHovered { get; internal set; }
+
     /// <summary>Drawn pressed: while held, and for a few frames after a press.</summary>
     public bool isPressedLook => isPointerDown || Time.frameCount - lastPressFrame < PressedLookFrames;
 

@@ -129,6 +129,7 @@ public static class RestaurantScreens
         icon.color = Colors.white;
         icon.cornerRadius = RoundButtonSize / 2f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
+        TooltipPresenter.Attach(button.gameObject, name);
         return button.gameObject;
     }
 
