@@ -8,8 +8,14 @@ using Vell.Platform.UI;
 public static class AmountText
 {
     static readonly Dictionary<Text, double> pending = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<Text, double> shown = new(ReferenceEqualityComparer.Instance);
+    static int pruneAt = 256;
 
-    static AmountText() => Canvas.willRenderCanvases += Flush;
+    static AmountText()
+    {
+        Canvas.willRenderCanvases += Flush;
+        NumberNotation.changed += Reprint;
+    }
 
     /// <summary>Shows <paramref name="amount"/> on <paramref name="text"/> from the next drawing on.</summary>
     public static void Set(Text text, double amount) => pending[text] = amount;
@@ -18,10 +24,33 @@ public static class AmountText
     public static void Flush()
     {
         if (pending.Count == 0) return;
-        foreach (var (text, amount) in pending) text.text = GameUtilities.Currencies.Convert(amount);
+        foreach (var (text, amount) in pending)
+        {
+            text.text = GameUtilities.Currencies.Convert(amount);
+            shown[text] = amount;
+        }
         pending.Clear();
+        if (shown.Count >= pruneAt) Prune();
+    }
+
+    // Labels of scenes that went away are dropped now and then, so restaurant switches do not pile them up.
+    static void Prune()
+    {
+        foreach (var text in shown.Keys.Where(t => t.gameObject.destroyed).ToList()) shown.Remove(text);
+        pruneAt = Math.Max(256, shown.Count * 2);
+    }
+
+    // Another notation: every label shown is printed again at the next drawing.
+    static void Reprint()
+    {
+        Prune();
+        foreach (var (text, amount) in shown) pending.TryAdd(text, amount);
     }
 
     /// <summary>Forgets labels of a scene that is going away.</summary>
-    public static void Forget(Text text) => pending.Remove(text);
+    public static void Forget(Text text)
+    {
+        pending.Remove(text);
+        shown.Remove(text);
+    }
 }

@@ -43,9 +43,24 @@ public sealed class GameManager : MonoBehaviour
 
     protected override void Awake() => Application.targetFrameRate = TargetFrameRate;
 
-    protected override void OnEnable() => Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed += CloseGameAction_performed;
+    protected override void OnEnable()
+    {
+        Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed += CloseGameAction_performed;
+        NumberNotation.changed += NotationChanged;
+    }
 
-    protected override void OnDisable() => Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed -= CloseGameAction_performed;
+    protected override void OnDisable()
+    {
+        Vell.Input.InputManagement.GameControl.GameActions.CloseGameAction.performed -= CloseGameAction_performed;
+        NumberNotation.changed -= NotationChanged;
+    }
+
+    // The amounts printed outside the amount labels: the idle income and the barrier's prices.
+    void NotationChanged()
+    {
+        ShowIdleCash(restaurant.idleCash);
+        barrier?.Refresh();
+    }
 
     /// <summary>The back key with no popup open: ask before quitting.</summary>
     void CloseGameAction_performed(Vell.Platform.Input.InputAction.CallbackContext context)

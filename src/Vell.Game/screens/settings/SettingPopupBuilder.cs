@@ -13,7 +13,7 @@ public static class SettingPopupBuilder
 {
     static readonly Vector2 TopCentre = new(0.5f, 0f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector2 PanelSize = new(900f, 1650f);
+    static readonly Vector2 PanelSize = new(900f, 1810f);
     static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
     static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
 
@@ -91,11 +91,13 @@ public static class SettingPopupBuilder
         settings.btn_SignOut.onClick.AddListener(channels.startSignOutProcess.RaiseEvent);
         settings.btn_SignOut.gameObject.SetActive(false);
 
+        NotationRow(panel.transform, 1245f);
+
         // The desktop keys, one line each.
-        Localize(Label("KeysLabel", panel.transform, TopCentre, new Vector2(0f, 1250f), new Vector2(800f, 70f), 50f, Palette.brown), "Keys");
+        Localize(Label("KeysLabel", panel.transform, TopCentre, new Vector2(0f, 1470f), new Vector2(800f, 64f), 50f, Palette.brown), "Keys");
         for (int i = 0; i < KeyRows.Length; i++)
         {
-            var row = Label(KeyRows[i], panel.transform, TopCentre, new Vector2(0f, 1330f + i * 60f), new Vector2(820f, 56f), 38f, Palette.brown,
+            var row = Label(KeyRows[i], panel.transform, TopCentre, new Vector2(0f, 1540f + i * 52f), new Vector2(820f, 50f), 36f, Palette.brown,
                 TextAnchor.MiddleLeft);
             row.bold = false;
             Localize(row, KeyRows[i]);
@@ -104,6 +106,28 @@ public static class SettingPopupBuilder
         popup.SetActive(false);
         root.SetActive(true);
         return settings;
+    }
+
+    // How amounts are written: three buttons, each showing the same amount in its notation.
+    static void NotationRow(Transform panel, float top)
+    {
+        Localize(Label("NotationLabel", panel, TopCentre, new Vector2(0f, top), new Vector2(800f, 64f), 50f, Palette.brown), "Notation");
+        var choice = panel.gameObject.AddComponent<NotationChoice>();
+        string[] examples = ["12.3K", "1.23e4", "12.3E+3"];
+        choice.buttons = new Button[NumberNotation.All.Length];
+        for (int i = 0; i < choice.buttons.Length; i++)
+        {
+            var notation = NumberNotation.All[i];
+            var image = Panel(notation + "Button", panel, TopCentre, new Vector2((i - 1) * 275f, top + 80f), new Vector2(260f, 120f), Palette.creamDark, 30f);
+            var button = image.gameObject.AddComponent<Button>();
+            var example = Label("Example", image.transform, TopCentre, new Vector2(0f, 8f), new Vector2(236f, 60f), 44f, Palette.brown);
+            example.text = examples[i];
+            var name = Label("Label", image.transform, TopCentre, new Vector2(0f, 66f), new Vector2(236f, 44f), 32f, Palette.brownLight);
+            name.bold = false;
+            Localize(name, "Notation" + notation);
+            button.onClick.AddListener(() => choice.Choose(notation));
+            choice.buttons[i] = button;
+        }
     }
 
     static (Image background, Image icon, Text status) Switch(string name, Transform panel, float x, string icon, string background,
