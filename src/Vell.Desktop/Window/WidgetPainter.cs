@@ -59,6 +59,7 @@ internal sealed class WidgetPainter
                 case Image { isActiveAndEnabled: true } image: PaintImage(image, node, pressed, disabled, hovered); break;
                 case Text { isActiveAndEnabled: true } text: PaintText(text, node); break;
                 case InputField { isActiveAndEnabled: true } field: PaintField(field, node); break;
+                case Slider { isActiveAndEnabled: true } slider: PaintSlider(slider, node, disabled, hovered); break;
                 case Figure { isActiveAndEnabled: true } figure:
                     painter.tint = figure.color.WithAlpha(figure.color.a * node.alpha);
                     FigureArt.Draw(new Pen(painter, SpriteRegistry.Fit(node.rect, figure.size.X / MathF.Max(1f, figure.size.Y)), figure.facesLeft), figure);
@@ -108,6 +109,20 @@ internal sealed class WidgetPainter
         painter.SetClip(node.clip.Intersect(part));
         Fill(image, rect, radius, color);
         painter.SetClip(node.clip);
+    }
+
+    // A rounded track, filled up to the value, with a round knob there.
+    void PaintSlider(Slider slider, in UINode node, bool disabled, bool hovered)
+    {
+        var box = node.rect;
+        float track = box.height * 0.32f, knob = box.height * (hovered ? 0.46f : 0.42f);
+        var bar = new Rect(box.x, box.center.Y - track / 2f, box.width, track);
+        var fill = disabled ? Palette.grey : Palette.mint;
+        painter.RoundRect(bar, track / 2f, Palette.creamDark.WithAlpha(node.alpha));
+        painter.RoundRect(bar with { width = MathF.Max(track, box.width * slider.value) }, track / 2f, fill.Shade(0.85f).WithAlpha(node.alpha));
+        var at = new Vector2(box.x + box.width * slider.value, box.center.Y);
+        painter.Circle(at, knob, Palette.white.WithAlpha(node.alpha));
+        painter.Circle(at, knob * 0.72f, fill.WithAlpha(node.alpha));
     }
 
     void Fill(Image image, Rect rect, float radius, Color color)

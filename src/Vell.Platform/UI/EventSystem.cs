@@ -25,6 +25,7 @@ public static class EventSystem
     static bool pointerHeld, dragging;
     static Vector2 downPoint, lastPoint;
     static Selectable? held;
+    static Slider? sliding;
     static ScrollRect? dragScroll;
     static bool dragWorld;
     static double lastMoveTime;
@@ -122,6 +123,7 @@ public static class EventSystem
         var target = HandlerOf(Raycast(canvasPoint));
         if (focused is not null && focused != target) Focus(null);
         if (target is null || !CanPress(target)) return false;
+        if (target is Slider slider) slider.PointAt(canvasPoint);
         target.Press();
         return true;
     }
@@ -215,6 +217,13 @@ public static class EventSystem
         var hit = Raycast(canvasPoint);
         var target = HandlerOf(hit);
         if (target is not null && CanPress(target)) { held = target; target.isPointerDown = true; }
+        // A slider follows the pointer from the press on, instead of scrolling what holds it.
+        if (held is Slider slider)
+        {
+            sliding = slider;
+            slider.PointAt(canvasPoint);
+            return;
+        }
         FindDragTarget(canvasPoint, hit);
         if (dragWorld) WorldView.main?.Hold();
     }
@@ -222,6 +231,11 @@ public static class EventSystem
     public static void PointerMove(Vector2 canvasPoint)
     {
         if (!pointerHeld) return;
+        if (sliding is not null)
+        {
+            sliding.PointAt(canvasPoint);
+            return;
+        }
         if (!dragging && Vector2.Distance(canvasPoint, downPoint) >= DragThreshold)
         {
             dragging = true;
@@ -235,6 +249,13 @@ public static class EventSystem
     {
         if (!pointerHeld) return;
         pointerHeld = false;
+        if (sliding is not null)
+        {
+            sliding.PointAt(canvasPoint);
+            sliding = null;
+            ReleaseHeld();
+            return;
+        }
         ReleaseHeld();
         if (dragging) EndDrag(canvasPoint);
         else Click(canvasPoint);
@@ -367,6 +388,7 @@ public static class EventSystem
         held = null;
         hovered = null;
         hoverPoint = null;
+        sliding = null;
         dragScroll = null;
         pointerHeld = dragging = dragWorld = false;
         dragSpeed = unsampledDelta = 0f;

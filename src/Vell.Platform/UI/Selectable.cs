@@ -157,3 +157,44 @@ public sealed class InputField : Selectable
         onEndEdit = onEndEdit.Clone();
     }
 }
+
+/// <summary>
+/// A horizontal slider from 0 (left) to 1 (right): a press or a drag on it puts the value where the pointer is.
+/// </summary>
+public sealed class Slider : Selectable
+{
+    float valueField = 1f;
+
+    public UIEvent<float> onValueChanged { get; private set; } = new();
+
+    public float value
+    {
+        get => valueField;
+        set
+        {
+            float clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped == valueField) return;
+            valueField = clamped;
+            onValueChanged.Invoke(clamped);
+        }
+    }
+
+    /// <summary>Sets the value without calling listeners, for drawing a saved setting.</summary>
+    public void SetValueWithoutNotify(float value) => valueField = Math.Clamp(value, 0f, 1f);
+
+    /// <summary>The value the pointer at a canvas point stands for, to a hundredth.</summary>
+    internal void PointAt(System.Numerics.Vector2 canvasPoint)
+    {
+        var box = rectTransform.rect;
+        if (box.width <= 0f) return;
+        value = MathF.Round(Math.Clamp((canvasPoint.X - box.x) / box.width, 0f, 1f) * 100f) / 100f;
+    }
+
+    protected override void OnPress() { }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        onValueChanged = onValueChanged.Clone();
+    }
+}

@@ -63,6 +63,8 @@ public static class SettingPopupBuilder
         (settings.soundButtonImage, settings.soundIconImage, settings.soundStatusLabel) =
             Switch("SoundButton", panel.transform, 210f, settings.soundEnableSprite, settings.buttonEnableSprite, settings.SoundOn, sounds.SoundChange);
         settings.musicStatusLabel.outlineColor = settings.soundStatusLabel.outlineColor = settings.enableOutlineColor;
+        VolumeRow("MusicVolume", panel.transform, -210f, music: true);
+        VolumeRow("SoundVolume", panel.transform, 210f, music: false);
 
         Localize(Label("LanguageLabel", panel.transform, TopCentre, new Vector2(0f, 570f), new Vector2(800f, 70f), 50f, Palette.brown), "Language");
         var languageButtons = new Button[Languages.Length];
@@ -108,6 +110,16 @@ public static class SettingPopupBuilder
         return settings;
     }
 
+    // The volume under its switch: a slider as wide as the switch.
+    static void VolumeRow(string name, Transform panel, float x, bool music)
+    {
+        var o = Node(name, panel);
+        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 480f), new Vector2(340f, 70f));
+        var volume = o.AddComponent<VolumeSlider>();
+        volume.slider = o.AddComponent<Slider>();
+        volume.music = music;
+    }
+
     // How amounts are written: three buttons, each showing the same amount in its notation.
     static void NotationRow(Transform panel, float top)
     {
@@ -134,17 +146,17 @@ public static class SettingPopupBuilder
         LocalizedString caption, Action onClick)
     {
         var o = Node(name, panel);
-        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 200f), new Vector2(380f, 330f));
+        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 190f), new Vector2(380f, 280f));
         var image = o.AddComponent<Image>();
         image.sprite = background;
         image.preserveAspect = false;
         var button = o.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var iconImage = Node("Icon", o.transform).AddComponent<Image>();
-        iconImage.rectTransform.Place(TopCentre, new Vector2(0f, 30f), new Vector2(180f, 180f));
+        iconImage.rectTransform.Place(TopCentre, new Vector2(0f, 22f), new Vector2(150f, 150f));
         iconImage.sprite = icon;
         iconImage.raycastTarget = false;
-        var status = Label("Status", o.transform, TopCentre, new Vector2(0f, 225f), new Vector2(340f, 80f), 48f, Palette.white);
+        var status = Label("Status", o.transform, TopCentre, new Vector2(0f, 185f), new Vector2(340f, 76f), 48f, Palette.white);
         Bind(status, caption.Clone());
         return (image, iconImage, status);
     }

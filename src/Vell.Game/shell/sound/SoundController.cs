@@ -39,6 +39,8 @@ public class SoundController : MonoBehaviour
         audioChannel.OnEventRaised += Play;
         onMuteMusicSource.OnEventRaised += MuteMusicSource;
         onMuteSoundSource.OnEventRaised += MuteSoundSource;
+        SoundVolumes.changed += ApplyVolumes;
+        ApplyVolumes();
     }
 
     protected override void OnDisable()
@@ -46,6 +48,14 @@ public class SoundController : MonoBehaviour
         audioChannel.OnEventRaised -= Play;
         onMuteMusicSource.OnEventRaised -= MuteMusicSource;
         onMuteSoundSource.OnEventRaised -= MuteSoundSource;
+        SoundVolumes.changed -= ApplyVolumes;
+    }
+
+    // The player's volumes scale the sources; muting stays the switches' business.
+    void ApplyVolumes()
+    {
+        musicSource.volume = SoundTable.MusicVolume * SoundVolumes.music;
+        soundSource.volume = SoundVolumes.sound;
     }
 
     public void Play(SoundManagerSO.Audio audio)
