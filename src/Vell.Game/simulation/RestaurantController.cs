@@ -42,6 +42,9 @@ public sealed class RestaurantController : MonoBehaviour
     /// <summary>The upgrade control was tapped (the restaurant popup listens).</summary>
     public event Action<RestaurantController>? propertiesRequested;
 
+    /// <summary>Each sale, with the cash it brought in (the load times the multiplier of the moment).</summary>
+    public event Action<double>? sold;
+
     int level => dataManager.ConfigSO.Restaurant.Level;
 
     protected override void Awake() => Create();
@@ -102,6 +105,7 @@ public sealed class RestaurantController : MonoBehaviour
         int multiplier = boostManager.totalEffective;
         gameManager!.SetCash(multiplier * cash);
         if (cash <= 0) return;
+        sold?.Invoke(multiplier * cash);
 
         var pool = ObjectPool.Instance;
         if (pool is not null)

@@ -34,6 +34,9 @@ public static class EventSystem
     /// <summary>The widget a click at the mouse would press, while the mouse rests over it; null during a drag.</summary>
     public static Selectable? hovered { get; private set; }
 
+    /// <summary>The topmost object under the resting mouse that catches clicks (a label, a button's part), or null.</summary>
+    public static GameObject? hoveredObject { get; private set; }
+
     static Vector2? hoverPoint;
 
     /// <summary>The text field receiving typed characters, if any.</summary>
@@ -196,9 +199,9 @@ public static class EventSystem
     /// <summary>Finds what lies under the resting mouse again; the engine calls it at the start of every frame.</summary>
     public static void RefreshHover()
     {
-        if (hoverPoint is null && hovered is null) return;
-        Selectable? now = null;
-        if (hoverPoint is { } point && !dragging && HandlerOf(Raycast(point)) is { } target && CanPress(target)) now = target;
+        if (hoverPoint is null && hoveredObject is null) return;
+        hoveredObject = hoverPoint is { } point && !dragging ? Raycast(point) : null;
+        Selectable? now = HandlerOf(hoveredObject) is { } target && CanPress(target) ? target : null;
         if (now == hovered) return;
         if (hovered is not null) hovered.isHovered = false;
         hovered = now;
@@ -387,6 +390,7 @@ public static class EventSystem
         focused = null;
         held = null;
         hovered = null;
+        hoveredObject = null;
         hoverPoint = null;
         sliding = null;
         dragScroll = null;

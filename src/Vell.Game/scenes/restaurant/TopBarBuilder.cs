@@ -25,14 +25,29 @@ static class TopBarBuilder
         gameManager.mainScreenCash = Counter(bar.transform, "Cash", "coin", 30f, Palette.mustard);
         gameManager.mainScreenDiamond = Counter(bar.transform, "Diamond", "diamond", 560f, Palette.diamond);
 
-        var idle = Box("IdleCash", bar.transform, new Vector2(30f, 122f), new Vector2(590f, 56f));
-        var idleText = idle.AddComponent<Text>();
-        idleText.fontSize = 36f;
-        idleText.color = Palette.cream;
-        idleText.alignment = TextAnchor.MiddleLeft;
-        idle.name = "IdleCashText";
+        // What time away pays, and beside it what the restaurant earns now; each says which it is on hover.
+        var idleText = IncomeLabel("IdleCashText", bar.transform, 30f, 340f);
         gameManager.idleCashText = idleText;
         RestaurantText.Bind(idleText, "IdleCash", gameManager);
+        TooltipPresenter.Attach(idleText.gameObject, "IdleIncome");
+
+        var liveText = IncomeLabel("LiveIncomeText", bar.transform, 380f, 270f);
+        var live = liveText.gameObject.AddComponent<LiveIncome>();
+        live.counter = gameManager.restaurantController;
+        live.binding = RestaurantText.Bind(liveText, "LiveIncome", live);
+        TooltipPresenter.Attach(liveText.gameObject, "LiveIncome");
+    }
+
+    static Text IncomeLabel(string name, Transform bar, float x, float width)
+    {
+        var text = Box(name, bar, new Vector2(x, 122f), new Vector2(width, 56f)).AddComponent<Text>();
+        text.fontSize = 36f;
+        text.color = Palette.cream;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.overflow = TextOverflow.Shrink;
+        // The mouse finds it, for its tooltip.
+        text.raycastTarget = true;
+        return text;
     }
 
     // A rounded pill with an icon and a big amount: what players read most.

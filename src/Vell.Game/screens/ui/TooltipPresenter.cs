@@ -16,19 +16,20 @@ public sealed class TooltipPresenter : MonoBehaviour
     /// <summary>Real seconds the mouse rests on a widget before its tooltip shows.</summary>
     public const float Delay = 0.45f;
 
-    const float Gap = 14f, Margin = 16f, Height = 84f, FontSize = 40f;
+    const float Gap = 14f, Margin = 16f, FontSize = 40f, LineHeight = 50f, Padding = 24f, MaxWidth = 760f;
 
     public RectTransform panel = null!;
     public Text label = null!;
 
-    Selectable? watching;
+    Tooltip? watching;
     float rested;
 
     /// <summary>Gives the widget a tooltip with a localized text of the tooltip table, following the language.</summary>
     public static Tooltip Attach(GameObject widget, string entry)
     {
         var tooltip = widget.AddComponent<Tooltip>();
-        var binding = widget.AddComponent<LocalizeStringEvent>();
+        // On a child of its own, so the widget's own text binding stays the one it finds.
+        var binding = new GameObject("TooltipText", widget.transform).AddComponent<LocalizeStringEvent>();
         binding.OnUpdateString += value => tooltip.text = value;
         binding.StringReference = new LocalizedString(Table, entry);
         return tooltip;
@@ -49,7 +50,7 @@ public sealed class TooltipPresenter : MonoBehaviour
         text.fontSize = FontSize;
         text.color = Palette.white;
         text.alignment = TextAnchor.MiddleCenter;
-        text.overflow = TextOverflow.Shrink;
+        text.overflow = TextOverflow.Wrap;
         text.raycastTarget = false;
         presenter.label = text;
         background.gameObject.SetActive(false);
@@ -58,14 +59,14 @@ public sealed class TooltipPresenter : MonoBehaviour
 
     protected override void Update()
     {
-        var hovered = EventSystem.hovered;
-        if (hovered != watching)
+        var tooltip = EventSystem.hoveredObject?.GetComponentInParent<Tooltip>();
+        if (tooltip != watching)
         {
-            watching = hovered;
+            watching = tooltip;
             rested = 0f;
             panel.gameObject.SetActive(false);
         }
-        if (hovered?.GetComponent<Tooltip>() is not { text.Length: > 0 } tooltip)
+        if (tooltip is not { text.Length: > 0, isActiveAndEnabled: true })
         {
             panel.gameObject.SetActive(false);
             return;
@@ -73,17 +74,21 @@ public sealed class TooltipPresenter : MonoBehaviour
         rested += Time.unscaledDeltaTime;
         if (rested < Delay) return;
         label.text = tooltip.text;
-        Place(hovered.rectTransform.rect, tooltip.text.Length);
+        Place(tooltip.rectTransform.rect, tooltip.text.Length);
         panel.gameObject.SetActive(true);
     }
 
-    // Wide enough for the text at its size (about half an em a letter), above the widget or else below it.
+    // Wide enough for the text at its size (about half an em a letter), wrapped onto more lines past the widest;
+    // above the widget, or below it when there is no room above.
     void Place(Rect target, int letters)
     {
-        float width = Math.Clamp(letters * FontSize * 0.55f + 48f, 160f, CanvasSpace.Width - 2 * Margin);
+        float textWidth = letters * FontSize * 0.55f;
+        float width = Math.Clamp(textWidth + 2 * Padding, 160f, MaxWidth);
+        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (MaxWidth - 2 * Padding) * 1.1f));
+        float height = lines * LineHeight + Padding;
         float x = Math.Clamp(target.center.X - width / 2f, Margin, CanvasSpace.Width - Margin - width);
-        float y = target.y - Gap - Height;
+        float y = target.y - Gap - height;
         if (y < Margin) y = target.yMax + Gap;
-        panel.Place(PopupKit.TopLeft, new Vector2(x, y), new Vector2(width, Height));
+        panel.Place(PopupKit.TopLeft, new Vector2(x, y), new Vector2(width, height));
     }
 }
