@@ -61,6 +61,7 @@ public sealed class CloudService : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         options.Logging?.Invoke(builder.Logging);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(TokenIssuer.InFolder(options.DataDir));
         builder.Services.AddSingleton(new AccountStore(options.DataDir));
         builder.Services.AddSingleton(new JsonTree(options.DataDir));

@@ -37,6 +37,7 @@ public static class GameRun
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
+        using var signals = QuitSignals.Listen();
 
         WindowHost? window = options.Headless ? null : new WindowHost();
         int exitCode = 0;
@@ -73,7 +74,8 @@ public static class GameRun
         }
         finally
         {
-            // Quitting, closing the window, --frames and a failed script all end the same way: the game saves.
+            if (signals.received is { } signal) Debug.Log($"{signal} received: quitting.");
+            // Quitting, closing the window, --frames, a quit signal and a failed script all end the same way: the game saves.
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
