@@ -18,8 +18,16 @@ public sealed record RunOptions
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
 public static class GameRun
 {
+    /// <summary>Exit code of a run refused because the designer data is faulty.</summary>
+    public const int ConfigurationFault = 2;
+
     public static int Run(RunOptions options)
     {
+        if (ConfigurationFaults() is { } faults)
+        {
+            foreach (var line in faults) Console.Error.WriteLine(line);
+            return ConfigurationFault;
+        }
         string dataPath = options.DataDir ?? Application.DefaultDataPath();
         Directory.CreateDirectory(dataPath);
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
@@ -81,5 +89,23 @@ public static class GameRun
             window?.Dispose();
         }
         return exitCode;
+    }
+
+    // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.
+    static IReadOnlyList<string>? ConfigurationFaults()
+    {
+        try
+        {
+            Vell.Data.GameConfig.Load(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
+            return null;
+        }
+        catch (Vell.Data.ConfigurationException e)
+        {
+            return e.Faults;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return [e.Message];
+        }
     }
 }
