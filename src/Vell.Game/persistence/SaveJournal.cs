@@ -16,8 +16,14 @@ public static class SaveJournal
     const string Committed = "committed";
     const string Finished = "finished";
 
-    /// <summary>Test seam: called after each file of a pair is replaced; throwing stops the save right there.</summary>
-    internal static Action<string>? afterReplace;
+    /// <summary>
+    /// Test seam: called once both records are prepared ("prepared"), once the commit is recorded ("committed") and
+    /// after each file is replaced (its name); throwing stops the save right there, as a kill would.
+    /// </summary>
+    internal static Action<string>? step;
+
+    public const string PreparedStep = "prepared";
+    public const string CommittedStep = "committed";
 
     sealed record Entry(long generation, string state, string[] files);
 
@@ -42,6 +48,7 @@ public static class SaveJournal
         }
         if (pending.Count == 0) return;
 
+        step?.Invoke(PreparedStep);
         var entry = new Entry((Read(folder)?.generation ?? 0) + 1, Committed, pending.Select(p => System.IO.Path.GetFileName(p.Path)).ToArray());
         try
         {
@@ -52,10 +59,11 @@ public static class SaveJournal
             foreach (var p in pending) p.Discard();
             throw;
         }
+        step?.Invoke(CommittedStep);
         foreach (var p in pending)
         {
             p.Commit();
-            afterReplace?.Invoke(System.IO.Path.GetFileName(p.Path));
+            step?.Invoke(System.IO.Path.GetFileName(p.Path));
         }
         Write(folder, entry with { state = Finished });
     }
