@@ -13,6 +13,7 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
+    public bool Realtime { get; init; }
 }
 
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
@@ -56,6 +57,7 @@ public static class GameRun
             GameBoot.Start(engine);
 
             long frame = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
             {
                 runner?.BeforeFrame();
@@ -63,7 +65,8 @@ public static class GameRun
                 if (window is null)
                 {
                     engine.Step(GameDriver.FixedStep);
-                    if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    if (options.Realtime) PaceTo(clock, frame + 1);
+                    else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
                 }
                 else if (!window.Frame(engine)) break;
                 frame++;
@@ -89,6 +92,13 @@ public static class GameRun
             window?.Dispose();
         }
         return exitCode;
+    }
+
+    // Frame n ends no earlier than n fixed steps after the start, so play time keeps to the wall clock.
+    static void PaceTo(System.Diagnostics.Stopwatch clock, long frames)
+    {
+        var ahead = TimeSpan.FromSeconds(frames * (double)GameDriver.FixedStep) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
     }
 
     // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.

@@ -31,6 +31,7 @@ public class DataManager : MonoBehaviour
     {
         inFlightFolded = false;
         Load();
+        Debug.Log($"Opened {ConfigSO.name} at {Time.time:F1} s of play.");
     }
 
     protected override void OnDisable()
@@ -101,7 +102,9 @@ public class DataManager : MonoBehaviour
         if (restaurant) prepare.Add(() => ConfigSO.PrepareSave(inFlight));
         try
         {
-            SaveJournal.Commit(Application.persistentDataPath, prepare);
+            long generation = SaveJournal.Commit(Application.persistentDataPath, prepare);
+            // The crash-safety bench matches files against this line.
+            Debug.Log($"Saved generation {generation} at {Time.time:F1} s of play: cash {DatabaseSO.cash.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}, stamp {ConfigSO.Restaurant.dateTime}");
         }
         catch (Exception e) when (SaveProblems.IsFileFailure(e))
         {

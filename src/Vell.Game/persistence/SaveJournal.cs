@@ -31,8 +31,8 @@ public static class SaveJournal
 
     static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
 
-    /// <summary>Writes the records made by <paramref name="prepare"/> as one generation.</summary>
-    public static void Commit(string folder, IReadOnlyList<Func<PendingSave>> prepare)
+    /// <summary>Writes the records made by <paramref name="prepare"/> as one generation; returns its number (0: nothing to write).</summary>
+    public static long Commit(string folder, IReadOnlyList<Func<PendingSave>> prepare)
     {
         // An earlier commit left unfinished (a failed replacement) goes in before anything new is written.
         Finish(folder);
@@ -46,7 +46,7 @@ public static class SaveJournal
             foreach (var p in pending) p.Discard();
             throw;
         }
-        if (pending.Count == 0) return;
+        if (pending.Count == 0) return 0;
 
         step?.Invoke(PreparedStep);
         var entry = new Entry((Read(folder)?.generation ?? 0) + 1, Committed, pending.Select(p => System.IO.Path.GetFileName(p.Path)).ToArray());
@@ -66,7 +66,12 @@ public static class SaveJournal
             step?.Invoke(System.IO.Path.GetFileName(p.Path));
         }
         Write(folder, entry with { state = Finished });
+        return entry.generation;
     }
+
+    /// <summary>The generation the journal names and whether it is finished; null without a readable journal.</summary>
+    public static (long generation, bool finished)? State(string folder) =>
+        Read(folder) is { } entry ? (entry.generation, entry.state == Finished) : null;
 
     /// <summary>At start, before any save is read: finish a recorded commit, then remove every temporary file left behind.</summary>
     public static void Recover(string folder)
