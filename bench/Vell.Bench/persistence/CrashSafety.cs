@@ -29,9 +29,11 @@ public static partial class CrashSafety
 
         var results = new List<Result>();
         int started = 0;
+        var seeds = new Random(seed);
+        var laneSeeds = Enumerable.Range(0, lanes).Select(_ => seeds.Next()).ToArray();
         var threads = Enumerable.Range(0, lanes).Select(lane => new Thread(() =>
         {
-            var random = new Random(seed * 1000 + lane);
+            var random = new Random(laneSeeds[lane]);
             string data = Path.Combine(root, $"lane{lane}");
             Directory.CreateDirectory(data);
             // A new player's opening, played by script, so that managers earn from then on.
