@@ -11,7 +11,7 @@ namespace Vell.Bench.Persistence;
 /// checks the files as the next start finds them: the pair agrees with the generation the journal names, no
 /// restart falls below the last good save, and how much play went since the last save.
 /// Eight data folders run side by side at real-time pace, so a kill lands at a random moment of play.
-/// dotnet run -c Release --project bench/Vell.Bench -- crash-safety [--runs 200] [--minutes 30] [--lanes 8] [--longest 130] [--seed 1]
+/// dotnet run -c Release --project bench/Vell.Bench -- crash-safety [--runs 200] [--minutes 30] [--lanes 8] [--longest 130] [--seed 1] [--program Vell.Desktop.dll]
 /// </summary>
 public static partial class CrashSafety
 {
@@ -22,9 +22,11 @@ public static partial class CrashSafety
         int lanes = Option(args, "--lanes", 8);
         int longest = Option(args, "--longest", 130);
         int seed = Option(args, "--seed", 1);
-        string program = FindProgram();
+        int at = Array.IndexOf(args, "--program");
+        string program = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : FindProgram();
         string root = Path.Combine(Path.GetTempPath(), "vell-crash-bench", Guid.NewGuid().ToString("N"));
         var deadline = DateTime.UtcNow.AddMinutes(minutes);
+        string opening = Path.Combine(FindRepository(), "scripts", "first-floor.vscript");
         Console.WriteLine($"crash-safety: {program}; up to {runs} kills in {lanes} data folders, each 2 to {longest} s after start, for at most {minutes} minutes");
 
         var results = new List<Result>();
@@ -37,7 +39,7 @@ public static partial class CrashSafety
             string data = Path.Combine(root, $"lane{lane}");
             Directory.CreateDirectory(data);
             // A new player's opening, played by script, so that managers earn from then on.
-            RunToEnd(program, "--headless", "--script", Path.Combine(FindRepository(), "scripts", "first-floor.vscript"), "--data-dir", data);
+            RunToEnd(program, "--headless", "--script", opening, "--data-dir", data);
             var previous = Saved(data);
             while (DateTime.UtcNow < deadline && Interlocked.Increment(ref started) <= runs)
             {
@@ -160,8 +162,9 @@ public static partial class CrashSafety
 
     static string FindRepository()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.slnx"))) return dir.FullName;
+        foreach (var from in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Vell.slnx"))) return dir.FullName;
         throw new InvalidOperationException("Run the bench from inside the repository.");
     }
 
