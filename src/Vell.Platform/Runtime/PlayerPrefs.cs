@@ -100,6 +100,8 @@ public static class PlayerPrefs
             {
                 // The values stay in memory; the next change or the quit tries again.
                 Debug.LogWarning($"Preferences could not be saved: {e.Message}");
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             }
         }
     }
