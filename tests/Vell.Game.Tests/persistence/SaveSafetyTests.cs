@@ -154,6 +154,7 @@ public sealed class SaveSafetyTests : IDisposable
         var pool = host.Find<CoinItemPool>("PopupCanvas/CoinFlights/Origin");
         pool.Pool(pool.targetCoinLabel, 18000, isCoin: true);
         host.Advance(0.2);
+        Assert.Equal(cash + 18000, SavedCash);
         Quit();
         Assert.Equal(cash + 18000, database.cash);
     }
@@ -180,6 +181,21 @@ public sealed class SaveSafetyTests : IDisposable
         host.Frames(2);
         Assert.True(WarningShown);
         Assert.Contains("could not be opened", WarningText);
+    }
+
+    [Fact]
+    public void A_restaurant_file_out_of_reach_beside_a_good_backup_loads_the_backup_and_is_left_in_place()
+    {
+        SavePair(1000, 10);
+        SavePair(2000, 20);
+        string file = RestaurantFile;
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+
+        Kill();
+
+        Assert.Equal((2000, 10), (database.cash, restaurant.ElevatorData.cash));
+        Assert.True(Directory.Exists(file));
     }
 
     [Fact]

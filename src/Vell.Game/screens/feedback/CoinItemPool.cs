@@ -56,11 +56,14 @@ public sealed class CoinItemPool : MonoBehaviour
     /// together credit exactly <paramref name="amount"/> however small it is.
     /// </summary>
     // The cash is the player's at the collect; the flight only shows it arriving, and a quit meanwhile keeps it.
+    // Saved soon after, so that a crash cannot keep a reward marked collected but unpaid, nor pay time away twice.
     void Credit(double amount, bool isCoin)
     {
         if (!isCoin) return;
         gameManager ??= FindObjectOfType<GameManager>();
-        gameManager?.SetCash(amount);
+        if (gameManager is null) return;
+        gameManager.SetCash(amount);
+        gameManager.dataManager.RequestSave();
     }
 
     public static double[] Shares(double amount, int count)
