@@ -114,7 +114,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     /// </summary>
     public PendingSave PrepareSave(double inFlight)
     {
-        if (LoadFailed) throw new SaveLoadException($"{SaveFilePath} was not read this run; it is not written over.", new IOException("load did not finish"));
+        if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
         var record = saveData;
         if (inFlight > 0 && record.ElevatorData is { } elevator)

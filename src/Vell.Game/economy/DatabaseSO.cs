@@ -107,7 +107,7 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
     /// <summary>Writes the record beside the file, not yet in its place.</summary>
     public PendingSave PrepareSave()
     {
-        if (LoadFailed) throw new SaveLoadException($"{SaveFilePath} was not read this run; it is not written over.", new IOException("load did not finish"));
+        if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
         return new SaveSystem(this).Prepare(saveData);
     }

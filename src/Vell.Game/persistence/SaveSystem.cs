@@ -177,4 +177,9 @@ public readonly struct SaveSystem(ISaveable saveable)
 }
 
 /// <summary>A save file that exists but could not be read, with no good backup: its owner must not write over it.</summary>
-public sealed class SaveLoadException(string message, Exception inner) : IOException(message, inner);
+public sealed class SaveLoadException(string message, Exception inner) : IOException(message, inner)
+{
+    /// <summary>A save refused because this run never finished reading the file.</summary>
+    public static SaveLoadException NotRead(string path) =>
+        new($"{path} was not read this run; it is not written over.", new IOException("the load did not finish"));
+}
