@@ -13,13 +13,22 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
+    public bool Realtime { get; init; }
 }
 
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
 public static class GameRun
 {
+    /// <summary>Exit code of a run refused because the designer data is faulty.</summary>
+    public const int ConfigurationFault = 2;
+
     public static int Run(RunOptions options)
     {
+        if (ConfigurationFaults() is { } faults)
+        {
+            foreach (var line in faults) Console.Error.WriteLine(line);
+            return ConfigurationFault;
+        }
         string dataPath = options.DataDir ?? Application.DefaultDataPath();
         Directory.CreateDirectory(dataPath);
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
@@ -37,6 +46,7 @@ public static class GameRun
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
+        using var signals = QuitSignals.Listen();
 
         WindowHost? window = options.Headless ? null : new WindowHost();
         int exitCode = 0;
@@ -47,6 +57,7 @@ public static class GameRun
             GameBoot.Start(engine);
 
             long frame = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
             {
                 runner?.BeforeFrame();
@@ -54,7 +65,8 @@ public static class GameRun
                 if (window is null)
                 {
                     engine.Step(GameDriver.FixedStep);
-                    if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    if (options.Realtime) PaceTo(clock, frame + 1);
+                    else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
                 }
                 else if (!window.Frame(engine)) break;
                 frame++;
@@ -73,11 +85,37 @@ public static class GameRun
         }
         finally
         {
-            // Quitting, closing the window, --frames and a failed script all end the same way: the game saves.
+            if (signals.received is { } signal) Debug.Log($"{signal} received: quitting.");
+            // Quitting, closing the window, --frames, a quit signal and a failed script all end the same way: the game saves.
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
         }
         return exitCode;
+    }
+
+    // Frame n ends no earlier than n fixed steps after the start, so play time keeps to the wall clock.
+    static void PaceTo(System.Diagnostics.Stopwatch clock, long frames)
+    {
+        var ahead = TimeSpan.FromSeconds(frames * (double)GameDriver.FixedStep) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+    }
+
+    // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.
+    static IReadOnlyList<string>? ConfigurationFaults()
+    {
+        try
+        {
+            Vell.Data.GameConfig.Load(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
+            return null;
+        }
+        catch (Vell.Data.ConfigurationException e)
+        {
+            return e.Faults;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return [e.Message];
+        }
     }
 }
