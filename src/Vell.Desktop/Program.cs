@@ -5,8 +5,18 @@ var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder f
 var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window, at a fixed 60 frames per second of game time, as fast as possible." };
 var frames = new Option<int?>("--frames") { Description = "Quit normally (saving as on close) after N frames." };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame before quitting (windowed runs)." };
+var benchWindow = new Option<int?>("--bench-window") { Description = "Measure the windowed game uncapped on a 30-floor restaurant: N frames with nothing open, then N with an upgrade popup open." };
+var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960)." };
 var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script: click PATH, key escape, wait SECONDS, clock +SECONDS, screenshot PATH, quit." };
 
+benchWindow.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<int?>() is < 1) result.AddError("--bench-window must be 1 or more.");
+});
+windowSize.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null) result.AddError("--window-size takes WIDTHxHEIGHT, e.g. 1920x1080.");
+});
 frames.Validators.Add(result =>
 {
     if (result.GetValueOrDefault<int?>() is < 0) result.AddError("--frames must be 0 or more.");
@@ -16,7 +26,7 @@ script.Validators.Add(result =>
     if (result.GetValueOrDefault<FileInfo?>() is { Exists: false } f) result.AddError($"Script file not found: {f.FullName}");
 });
 
-var root = new RootCommand("Vell: an idle restaurant game.") { dataDir, headless, frames, screenshot, script };
+var root = new RootCommand("Vell: an idle restaurant game.") { dataDir, headless, frames, screenshot, script, benchWindow, windowSize };
 root.SetAction(parse => GameRun.Run(new RunOptions
 {
     DataDir = parse.GetValue(dataDir)?.FullName,
@@ -24,5 +34,7 @@ root.SetAction(parse => GameRun.Run(new RunOptions
     Frames = parse.GetValue(frames),
     Screenshot = parse.GetValue(screenshot)?.FullName,
     Script = parse.GetValue(script)?.FullName,
+    BenchWindow = parse.GetValue(benchWindow),
+    WindowSize = parse.GetValue(windowSize) is { } size ? WindowSize.Parse(size) : null,
 }));
 return root.Parse(args).Invoke();

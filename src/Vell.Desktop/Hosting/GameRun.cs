@@ -13,6 +13,19 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
+    /// <summary>Frames to measure per phase of the window benchmark; null for a normal run.</summary>
+    public int? BenchWindow { get; init; }
+    public (int width, int height)? WindowSize { get; init; }
+}
+
+public static class WindowSize
+{
+    /// <summary>"1920x1080" as a width and a height, or null when the text is not one.</summary>
+    public static (int width, int height)? Parse(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : null;
+    }
 }
 
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
@@ -20,7 +33,15 @@ public static class GameRun
 {
     public static int Run(RunOptions options)
     {
-        string dataPath = options.DataDir ?? Application.DefaultDataPath();
+        if (options.BenchWindow is not null && options.Headless)
+        {
+            Console.Error.WriteLine("--bench-window measures the window; it cannot run headless.");
+            return 2;
+        }
+        // The benchmark plays a restaurant of its own in a throwaway folder unless one is named.
+        string? benchFolder = options.BenchWindow is not null && options.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "vell-bench-" + Guid.NewGuid().ToString("N")) : null;
+        string dataPath = options.DataDir ?? benchFolder ?? Application.DefaultDataPath();
         Directory.CreateDirectory(dataPath);
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
         using var loggerFactory = LoggerFactory.Create(b => b
@@ -33,18 +54,29 @@ public static class GameRun
             DataPath = dataPath,
             Clock = new OffsetClock(new SystemClock()),
             LoggerFactory = loggerFactory,
+            // A benchmark plays the same game each time.
+            Random = options.BenchWindow is null ? new System.Random() : new System.Random(1),
         });
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
 
-        WindowHost? window = options.Headless ? null : new WindowHost();
+        WindowHost? window = options.Headless ? null : options.WindowSize is { } size ? new WindowHost(size.width, size.height) : new WindowHost();
         int exitCode = 0;
         try
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
-            GameBoot.Start(engine);
+            var assets = GameBoot.Start(engine);
+            WindowBench? bench = null;
+            if (options.BenchWindow is { } benchFrames && window is not null)
+            {
+                WindowBench.Seed(assets);
+                window.frameRateCap = 0;
+                window.fixedFrameTime = GameDriver.FixedStep;
+                bench = new WindowBench(benchFrames, driver, Console.Out,
+                    options.Screenshot is { } shot ? () => window.SaveScreenshot(Path.ChangeExtension(shot, null) + "-closed.png") : null);
+            }
 
             long frame = 0;
             while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
@@ -57,6 +89,8 @@ public static class GameRun
                     if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
                 }
                 else if (!window.Frame(engine)) break;
+                bench?.AfterFrame();
+                if (bench is { done: true }) break;
                 frame++;
             }
             if (options.Screenshot is not null)
@@ -77,7 +111,14 @@ public static class GameRun
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
+            if (benchFolder is not null) TryDelete(benchFolder);
         }
         return exitCode;
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

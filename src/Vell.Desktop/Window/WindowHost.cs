@@ -52,11 +52,18 @@ public sealed class WindowHost : IDisposable
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        DrawCallCounter.Install();
         fonts = new FontSet();
         painter = new Painter(fonts);
         sprites = new SpriteRegistry();
         world = new WorldPainter(painter, sprites);
         widgets = new WidgetPainter(painter, sprites);
+    }
+
+    /// <summary>Frames per second the loop waits for; 0 runs uncapped.</summary>
+    public int frameRateCap
+    {
+        set => Raylib.SetTargetFPS(value);
     }
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
