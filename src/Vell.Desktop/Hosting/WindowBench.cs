@@ -129,9 +129,9 @@ internal sealed class WindowBench
         var sorted = frameMs.Order().ToArray();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
-            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}",
+            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}",
             what, sorted.Length, Percentile(sorted, 0.50), Percentile(sorted, 0.90), Percentile(sorted, 0.99), sorted.LastOrDefault(),
-            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0));
+            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0));
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

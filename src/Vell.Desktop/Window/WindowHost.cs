@@ -29,7 +29,7 @@ public sealed class WindowHost : IDisposable
     static readonly Platform.Color Backdrop = Palette.Hex(0xBFE6F5);
 
     readonly FontSet fonts;
-    readonly Painter painter;
+    readonly FramePainter painter;
     readonly SpriteRegistry sprites;
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
@@ -54,10 +54,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         DrawCallCounter.Install();
         fonts = new FontSet();
-        painter = new Painter(fonts);
         sprites = new SpriteRegistry();
-        world = new WorldPainter(painter, sprites);
-        widgets = new WidgetPainter(painter, sprites);
+        painter = new FramePainter(fonts, sprites);
+        world = new WorldPainter(painter);
+        widgets = new WidgetPainter(painter);
     }
 
     /// <summary>Frames per second the loop waits for; 0 runs uncapped.</summary>
@@ -158,15 +158,20 @@ public sealed class WindowHost : IDisposable
         Canvas.ForceUpdateCanvases();
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
-        painter.box = letterbox;
         Raylib.BeginDrawing();
+        // The atlas holds colours premultiplied by their alpha; everything is blended that way.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.ClearBackground(ToRaylib(Bars));
-        painter.ClearClip();
-        painter.Rect(CanvasSpace.Full, Backdrop);
+        // The canvas's backdrop is cleared rather than drawn: a software rasteriser clears far faster than it fills.
+        var canvas = letterbox.ToScreen(CanvasSpace.Full);
+        Raylib.BeginScissorMode((int)MathF.Round(canvas.x), (int)MathF.Round(canvas.y), (int)MathF.Round(canvas.width), (int)MathF.Round(canvas.height));
+        Raylib.ClearBackground(ToRaylib(Backdrop));
+        Raylib.EndScissorMode();
+        painter.BeginFrame(letterbox);
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
-        painter.ClearClip();
+        painter.EndFrame();
         if (captureTo is not null)
         {
             // Read the finished picture before it is presented.
@@ -175,6 +180,7 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.ExportImage(image, captureTo)) Debug.LogError($"Could not write the screenshot '{captureTo}'.");
             Raylib.UnloadImage(image);
         }
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
     }
 
@@ -185,6 +191,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        painter.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
     }
