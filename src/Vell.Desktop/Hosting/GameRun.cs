@@ -16,6 +16,8 @@ public sealed record RunOptions
     /// <summary>Frames to measure per phase of the window benchmark; null for a normal run.</summary>
     public int? BenchWindow { get; init; }
     public (int width, int height)? WindowSize { get; init; }
+    /// <summary>A frame-rate cap to use and keep (30, 60, 0 uncapped); null keeps the stored one.</summary>
+    public int? FrameRateCap { get; init; }
 }
 
 public static class WindowSize
@@ -67,14 +69,14 @@ public static class GameRun
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
+            if (options.FrameRateCap is { } cap && options.BenchWindow is null) FrameRateSetting.Save(cap);
+            if (window is not null) window.frameRateCap = options.FrameRateCap ?? FrameRateSetting.Load();
             var assets = GameBoot.Start(engine);
             WindowBench? bench = null;
             if (options.BenchWindow is { } benchFrames && window is not null)
             {
                 WindowBench.Seed(assets);
-                window.frameRateCap = 0;
-                window.fixedFrameTime = GameDriver.FixedStep;
-                bench = new WindowBench(benchFrames, driver, Console.Out,
+                bench = new WindowBench(benchFrames, window, driver, Console.Out,
                     options.Screenshot is { } shot ? () => window.SaveScreenshot(Path.ChangeExtension(shot, null) + "-closed.png") : null);
             }
 

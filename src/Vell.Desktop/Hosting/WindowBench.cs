@@ -8,9 +8,11 @@ using Vell.Platform.Hosting;
 namespace Vell.Desktop.Hosting;
 
 /// <summary>
-/// Measures the windowed game on a late-game restaurant (30 managed floors): N frames with nothing open,
-/// then N frames with the first floor's upgrade popup open. Prints frame-time percentiles, draw calls per
-/// frame and the process's CPU seconds per wall second (the software rasteriser's threads included).
+/// Measures the windowed game on a late-game restaurant (30 managed floors): N frames uncapped with nothing
+/// open, N uncapped with the first floor's upgrade popup open, then with the popup still open N frames at
+/// the 60 cap, N/2 as if unfocused and N/6 loop turns as if hidden. Prints frame-time percentiles, draw
+/// calls per frame and the process's CPU seconds per wall second (the software rasteriser's threads
+/// included). The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -23,9 +25,10 @@ internal sealed class WindowBench
     const int WarmUpFrames = 90;
     const int OpeningFrames = 40;
 
-    enum Phase { Loading, WarmUp, Closed, Opening, Open, Done }
+    enum Phase { Loading, WarmUp, Closed, Opening, Open, Capped, Unfocused, Hidden, Done }
 
     readonly int frames;
+    readonly WindowHost window;
     readonly GameDriver driver;
     readonly TextWriter output;
     readonly Action? screenshotClosed;
@@ -39,8 +42,11 @@ internal sealed class WindowBench
     TimeSpan phaseCpu;
     double phaseWall;
 
-    public WindowBench(int frames, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
+    public WindowBench(int frames, WindowHost window, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
     {
+        this.window = window;
+        window.frameRateCap = 0;
+        window.fixedFrameTime = GameDriver.FixedStep;
         this.screenshotClosed = screenshotClosed;
         this.frames = frames;
         this.driver = driver;
@@ -76,7 +82,7 @@ internal sealed class WindowBench
     {
         double now = clock.Elapsed.TotalSeconds;
         long calls = DrawCallCounter.total;
-        if (phase is Phase.Closed or Phase.Open)
+        if (phase is Phase.Closed or Phase.Open or Phase.Capped or Phase.Unfocused or Phase.Hidden)
         {
             frameMs.Add((now - lastSeconds) * 1000.0);
             drawCalls.Add(calls - lastDrawCalls);
@@ -107,6 +113,24 @@ internal sealed class WindowBench
                 break;
             case Phase.Open when phaseFrame >= frames:
                 Report("upgrade popup open");
+                // From here on the loop runs as the player's would: real frame times, paced.
+                window.fixedFrameTime = null;
+                window.frameRateCap = 60;
+                Next(Phase.Capped);
+                break;
+            case Phase.Capped when phaseFrame >= frames:
+                Report("capped at 60, focused");
+                window.presenceOverride = WindowPresence.Unfocused;
+                Next(Phase.Unfocused);
+                break;
+            case Phase.Unfocused when phaseFrame >= Math.Max(1, frames / 2):
+                Report("unfocused (30)");
+                window.presenceOverride = WindowPresence.Hidden;
+                Next(Phase.Hidden);
+                break;
+            case Phase.Hidden when phaseFrame >= Math.Max(1, frames / 6):
+                Report("hidden (10, not drawn)");
+                window.presenceOverride = null;
                 Next(Phase.Done);
                 break;
         }

@@ -19,9 +19,6 @@ public sealed class WindowHost : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Vell";
 
-    /// <summary>Longest frame the engine is stepped by: a stall (a drag of the window, a breakpoint) must not jump the game.</summary>
-    public const float MaxFrameSeconds = 0.1f;
-
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public const float WheelStep = 120f;
 
@@ -35,7 +32,6 @@ public sealed class WindowHost : IDisposable
     readonly WidgetPainter widgets;
     bool pointerActive;
     Vector2 lastPointer;
-    bool minimised;
     bool disposed;
 
     public WindowHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -51,7 +47,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        // The pacer waits between frames; the window library must not wait as well.
+        Raylib.SetTargetFPS(0);
         DrawCallCounter.Install();
         fonts = new FontSet();
         sprites = new SpriteRegistry();
@@ -60,11 +57,23 @@ public sealed class WindowHost : IDisposable
         widgets = new WidgetPainter(painter);
     }
 
-    /// <summary>Frames per second the loop waits for; 0 runs uncapped.</summary>
+    /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
+    public FramePacer pacer { get; set; } = new();
+
+    /// <summary>Frames per second while focused; 0 runs uncapped.</summary>
     public int frameRateCap
     {
-        set => Raylib.SetTargetFPS(value);
+        get => pacer.cap;
+        set => pacer.cap = value;
     }
+
+    /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
+    public WindowPresence? presenceOverride { get; set; }
+
+    /// <summary>Minimised or hidden windows are not drawn; one shown but not focused is drawn less often.</summary>
+    public WindowPresence presence => presenceOverride
+        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? WindowPresence.Hidden
+            : Raylib.IsWindowFocused() ? WindowPresence.Focused : WindowPresence.Unfocused);
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
     public float? fixedFrameTime { get; set; }
@@ -78,20 +87,32 @@ public sealed class WindowHost : IDisposable
 
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => letterbox.ToScreen(canvasPoint);
 
+    /// <summary>Times the atlas was emptied, pictures baked into it and lines of text laid out (tests).</summary>
+    internal (int clears, int bakes, int layouts) atlasCounts => (painter.atlasClears, painter.bakes, painter.textLayouts);
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
-    /// <summary>One iteration: input, a step of the engine, drawing. False once closing the window was asked for.</summary>
+    /// <summary>
+    /// One turn of the loop: input, the engine stepped by the real time since the last turn, drawing unless
+    /// the window is hidden, then a wait for the next turn. False once closing the window was asked for.
+    /// </summary>
     public bool Frame(Engine engine)
     {
         if (Raylib.WindowShouldClose()) return false;
-        PollInput(engine);
-        if (!minimised)
+        var seen = presence;
+        double elapsed = pacer.BeginTurn(seen);
+        PollInput();
+        if (fixedFrameTime is { } step) engine.Step(step);
+        else
         {
-            float dt = fixedFrameTime ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            engine.Step(dt);
+            var (count, each) = FramePacer.Steps(elapsed);
+            for (int i = 0; i < count; i++) engine.Step(each);
         }
-        Draw(captureTo: null);
+        // Drawing also collects the window's events; with nothing drawn they are collected here.
+        if (seen == WindowPresence.Hidden) Raylib.PollInputEvents();
+        else Draw(captureTo: null);
+        pacer.EndTurn(seen);
         return !Raylib.WindowShouldClose();
     }
 
@@ -103,15 +124,8 @@ public sealed class WindowHost : IDisposable
         Draw(captureTo: path);
     }
 
-    void PollInput(Engine engine)
+    void PollInput()
     {
-        bool nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            engine.SetPaused(minimised);
-        }
-
         var screen = Raylib.GetMousePosition();
         var point = ScreenToCanvas(screen);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnCanvas(screen))
