@@ -60,9 +60,35 @@ internal sealed class FramePainter : IDisposable
             atlasScale = letterbox.scale;
         }
         ClearClip();
+        quads.ClearHoles();
+        quads.SetOrder(-1);
     }
 
     public void EndFrame() => runs.EndFrame();
+
+    // ---- what opaque panels cover ----
+
+    /// <summary>
+    /// An opaque rounded panel drawn later, at a place in the order: whatever is drawn before it is left out
+    /// where the panel will cover it.
+    /// </summary>
+    public void CoveredLater(Rect panel, float radius, Rect panelClip, int order)
+    {
+        var (x0, y0, x1, y1) = Covered(panel, radius);
+        var k = box.ToScreen(panelClip.Intersect(CanvasSpace.Full));
+        quads.AddHole(MathF.Max(x0, MathF.Ceiling(k.x)), MathF.Max(y0, MathF.Ceiling(k.y)), MathF.Min(x1, MathF.Floor(k.xMax)), MathF.Min(y1, MathF.Floor(k.yMax)), order);
+    }
+
+    /// <summary>The place in the order of what is drawn next (see <see cref="CoveredLater"/>).</summary>
+    public void SetOrder(int order) => quads.SetOrder(order);
+
+    // The largest box a rounded panel surely covers: inset by the part of the radius its corners cut off.
+    (float x0, float y0, float x1, float y1) Covered(Rect r, float radius)
+    {
+        var (x0, y0, x1, y1) = Snap(r);
+        float inset = MathF.Ceiling(MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f) * box.scale * (1f - MathF.Sqrt(0.5f)));
+        return (x0 + inset, y0 + inset, x1 - inset, y1 - inset);
+    }
 
     // ---- clipping ----
 
@@ -128,10 +154,8 @@ internal sealed class FramePainter : IDisposable
     {
         if (opaquePanel)
         {
-            // The largest box a rounded panel surely covers: inset by the part of the radius its corners cut off.
-            var (x0, y0, x1, y1) = Snap(r);
-            float inset = MathF.Ceiling(MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f) * box.scale * (1f - MathF.Sqrt(0.5f)));
-            quads.SetHole(x0 + inset, y0 + inset, x1 - inset, y1 - inset);
+            var (x0, y0, x1, y1) = Covered(r, radius);
+            quads.AddHole(x0, y0, x1, y1, int.MaxValue);
         }
         for (int i = 3; i >= 1; i--)
         {
@@ -139,7 +163,7 @@ internal sealed class FramePainter : IDisposable
             var layer = new Rect(r.x - grow * 0.5f, r.y + 6f + grow * 0.5f, r.width + grow, r.height + grow * 0.5f);
             RoundRect(layer, radius + grow, new Color(0.18f, 0.1f, 0.05f, 0.10f * alpha));
         }
-        quads.ClearHole();
+        if (opaquePanel) quads.RemoveLastHole();
     }
 
     /// <summary>A pie slice (a radial fill that changes every frame), drawn as shapes rather than from the atlas.</summary>
@@ -235,23 +259,19 @@ internal sealed class FramePainter : IDisposable
             return;
         }
         var run = runs.Get(text, px, bold);
-        if (outline)
-        {
-            var oc = Premultiplied(outlineColor);
-            float o = Painter.OutlineWidth(px);
-            foreach (var d in Painter.OutlineDirections) Letters(run, p + d * o, oc);
-        }
-        Letters(run, p, Premultiplied(c));
+        if (outline) Letters(run, p, Premultiplied(outlineColor), Painter.OutlineWidth(px));
+        Letters(run, p, Premultiplied(c), 0f);
     }
 
-    void Letters(TextRun run, Vector2 at, Raylib_cs.Color color)
+    void Letters(TextRun run, Vector2 at, Raylib_cs.Color color, float outline)
     {
         float left = MathF.Round(at.X), top = MathF.Round(at.Y);
-        foreach (var g in run.glyphs)
+        foreach (var placed in run.glyphs)
         {
-            var cell = g.glyph.cell;
+            var g = outline > 0f ? glyphs.Get(run.bold, run.px, placed.codepoint, outline) : placed.glyph;
+            var cell = g.cell;
             if (cell.isEmpty) continue;
-            float x = left + MathF.Round(g.x) + g.glyph.offsetX, y = top + g.glyph.offsetY;
+            float x = left + MathF.Round(placed.x) + g.offsetX, y = top + g.offsetY;
             quads.Quad(cell, x, y, x + cell.width, y + cell.height, color);
         }
     }

@@ -10,8 +10,8 @@ namespace Vell.Desktop.Window;
 internal sealed class QuadBatch
 {
     float clipX0, clipY0, clipX1, clipY1;
-    float holeX0, holeY0, holeX1, holeY1;
-    bool holed;
+    readonly List<(float x0, float y0, float x1, float y1, int after)> holes = new();
+    int sequence;
 
     public QuadBatch() => ClearClip();
 
@@ -23,16 +23,20 @@ internal sealed class QuadBatch
     public void ClearClip() => SetClip(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
 
     /// <summary>
-    /// A box that quads leave out until <see cref="ClearHole"/>: the place of an opaque panel drawn next,
-    /// whose own shadow would only be covered again.
+    /// Boxes that quads leave out: the places of opaque panels drawn later in the frame, which would cover
+    /// what is drawn there now. A hole applies to whatever is drawn before its panel's place in the order.
     /// </summary>
-    public void SetHole(float x0, float y0, float x1, float y1)
+    public void AddHole(float x0, float y0, float x1, float y1, int panelOrder)
     {
-        holeX0 = x0; holeY0 = y0; holeX1 = x1; holeY1 = y1;
-        holed = x1 > x0 && y1 > y0;
+        if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1, panelOrder));
     }
 
-    public void ClearHole() => holed = false;
+    public void RemoveLastHole() => holes.RemoveAt(holes.Count - 1);
+
+    public void ClearHoles() => holes.Clear();
+
+    /// <summary>The place in the frame's order of what is drawn now (see <see cref="AddHole"/>).</summary>
+    public void SetOrder(int order) => sequence = order;
 
     /// <summary>True when a window box lies wholly inside the clip box.</summary>
     public bool Contains(float x0, float y0, float x1, float y1) => x0 >= clipX0 && y0 >= clipY0 && x1 <= clipX1 && y1 <= clipY1;
@@ -54,9 +58,18 @@ internal sealed class QuadBatch
         if (y0 < clipY0) { v0 += (v1 - v0) * (clipY0 - y0) / (y1 - y0); y0 = clipY0; }
         if (y1 > clipY1) { v1 -= (v1 - v0) * (y1 - clipY1) / (y1 - y0); y1 = clipY1; }
         if (x1 <= x0 || y1 <= y0) return;
-        if (holed && holeX0 < x1 && holeX1 > x0 && holeY0 < y1 && holeY1 > y0)
+        Emit(texture, x0, y0, x1, y1, u0, v0, u1, v1, color, 0);
+    }
+
+    // Leaves out the holes from the first one given on, then draws what is left.
+    void Emit(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color, int firstHole)
+    {
+        for (int i = firstHole; i < holes.Count; i++)
         {
-            Around(texture, x0, y0, x1, y1, u0, v0, u1, v1, color);
+            var h = holes[i];
+            if (h.after <= sequence || h.x0 >= x1 || h.x1 <= x0 || h.y0 >= y1 || h.y1 <= y0) continue;
+            if (h.x0 <= x0 && h.x1 >= x1 && h.y0 <= y0 && h.y1 >= y1) return;
+            Around(texture, x0, y0, x1, y1, u0, v0, u1, v1, color, h, i + 1);
             return;
         }
 
@@ -71,18 +84,17 @@ internal sealed class QuadBatch
         Rlgl.End();
     }
 
-    // The parts of a quad outside the hole: a band above, one below, and the two sides between them.
-    void Around(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color)
+    // The parts of a quad outside a hole: a band above, one below, and the two sides between them.
+    void Around(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color,
+        (float x0, float y0, float x1, float y1, int after) hole, int nextHole)
     {
-        holed = false;
         float U(float x) => u0 + (u1 - u0) * (x - x0) / (x1 - x0);
         float V(float y) => v0 + (v1 - v0) * (y - y0) / (y1 - y0);
-        float top = MathF.Max(y0, holeY0), bottom = MathF.Min(y1, holeY1);
-        float left = MathF.Max(x0, holeX0), right = MathF.Min(x1, holeX1);
-        if (top > y0) Quad(texture, x0, y0, x1, top, u0, v0, u1, V(top), color);
-        if (bottom < y1) Quad(texture, x0, bottom, x1, y1, u0, V(bottom), u1, v1, color);
-        if (left > x0) Quad(texture, x0, top, left, bottom, u0, V(top), U(left), V(bottom), color);
-        if (right < x1) Quad(texture, right, top, x1, bottom, U(right), V(top), u1, V(bottom), color);
-        holed = true;
+        float top = MathF.Max(y0, hole.y0), bottom = MathF.Min(y1, hole.y1);
+        float left = MathF.Max(x0, hole.x0), right = MathF.Min(x1, hole.x1);
+        if (top > y0) Emit(texture, x0, y0, x1, top, u0, v0, u1, V(top), color, nextHole);
+        if (bottom < y1) Emit(texture, x0, bottom, x1, y1, u0, V(bottom), u1, v1, color, nextHole);
+        if (left > x0) Emit(texture, x0, top, left, bottom, u0, V(top), U(left), V(bottom), color, nextHole);
+        if (right < x1) Emit(texture, right, top, x1, bottom, U(right), V(top), u1, V(bottom), color, nextHole);
     }
 }

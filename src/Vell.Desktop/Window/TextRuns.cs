@@ -3,9 +3,11 @@ using System.Text;
 namespace Vell.Desktop.Window;
 
 /// <summary>A laid-out line: its letters with their pen positions in pixels from the left edge, and its width.</summary>
-internal sealed class TextRun(TextRun.Placed[] glyphs, float width)
+internal sealed class TextRun(TextRun.Placed[] glyphs, float width, int px, bool bold)
 {
-    public readonly record struct Placed(Glyph glyph, float x);
+    public readonly int px = px;
+    public readonly bool bold = bold;
+    public readonly record struct Placed(Glyph glyph, int codepoint, float x);
 
     public readonly Placed[] glyphs = glyphs;
     public readonly float width = width;
@@ -73,10 +75,10 @@ internal sealed class TextRuns
             int codepoint = rune.Value;
             int index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
             float advance = Advance(font, index);
-            if (codepoint != ' ' && codepoint != '\t' && glyphs.available) placed.Add(new TextRun.Placed(glyphs.Get(bold, size, codepoint), x));
+            if (codepoint != ' ' && codepoint != '\t' && glyphs.available) placed.Add(new TextRun.Placed(glyphs.Get(bold, size, codepoint), codepoint, x));
             x += advance * scale + spacing;
         }
-        return new TextRun(placed.ToArray(), MathF.Max(0f, x - spacing));
+        return new TextRun(placed.ToArray(), MathF.Max(0f, x - spacing), size, bold);
     }
 
     static unsafe float Advance(Raylib_cs.Font font, int index)

@@ -22,24 +22,58 @@ internal sealed class WidgetPainter
         measureBold = (s, size) => painter.Measure(s, size, true);
     }
 
+    /// <summary>
+    /// Walks the screen's widgets once before anything is drawn and tells the painter where opaque panels
+    /// will lie, so what they cover (the building under a popup, the popup's own backdrop) is left out.
+    /// </summary>
+    public void FindCover()
+    {
+        var visitor = new Visitor(this, findCover: true, ordered: false);
+        UIWalker.Walk(ref visitor, UILayers.Screen);
+    }
+
+    /// <summary>Draws the widgets of some layers; the screen's in order, so panels found by <see cref="FindCover"/> leave out only what lies under them.</summary>
     public void Paint(UILayers layers)
     {
-        var visitor = new Visitor(this);
+        var visitor = new Visitor(this, findCover: false, ordered: layers == UILayers.Screen);
         UIWalker.Walk(ref visitor, layers);
+        painter.SetOrder(-1);
     }
 
     struct Visitor : IUIVisitor
     {
         readonly WidgetPainter owner;
+        readonly bool findCover;
+        readonly bool ordered;
+        int order;
 
-        public Visitor(WidgetPainter owner) => this.owner = owner;
+        public Visitor(WidgetPainter owner, bool findCover, bool ordered)
+        {
+            this.owner = owner;
+            this.findCover = findCover;
+            this.ordered = ordered;
+        }
 
         public bool Visit(in UINode node)
         {
             if (node.alpha <= 0.002f || node.clip.isEmpty) return false;
-            owner.PaintNode(in node);
+            int at = order++;
+            if (findCover) owner.FindCover(in node, at);
+            else
+            {
+                if (ordered) owner.painter.SetOrder(at);
+                owner.PaintNode(in node);
+            }
             return true;
         }
+    }
+
+    void FindCover(in UINode node, int order)
+    {
+        if (node.alpha < 0.998f || node.gameObject.GetComponent<Image>() is not { isActiveAndEnabled: true } image) return;
+        if (image.sprite is not null || image.fillAmount < 1f || image.color.a < 0.998f) return;
+        if (node.gameObject.GetComponent<Selectable>() is { isActiveAndEnabled: true, isPressedLook: true }) return;
+        painter.CoveredLater(node.rect, image.cornerRadius * node.scale.Y, node.clip, order);
     }
 
     void PaintNode(in UINode node)

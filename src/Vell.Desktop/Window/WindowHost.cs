@@ -182,6 +182,7 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(ToRaylib(Backdrop));
         Raylib.EndScissorMode();
         painter.BeginFrame(letterbox);
+        widgets.FindCover();
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
