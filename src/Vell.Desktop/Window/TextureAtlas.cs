@@ -88,8 +88,9 @@ internal sealed class TextureAtlas : IDisposable
     Page NewPage()
     {
         var target = Raylib.LoadRenderTexture(PageSize, PageSize);
-        NativeGl.StoreAsBgra(target.Texture);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Cells are drawn a texel to a pixel, where nearest sampling is exact and a software rasteriser
+        // samples much faster; a picture shown scaled (a popup growing in) is only briefly less smooth.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
