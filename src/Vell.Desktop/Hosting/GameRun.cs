@@ -20,16 +20,6 @@ public sealed record RunOptions
     public int? FrameRateCap { get; init; }
 }
 
-public static class WindowSize
-{
-    /// <summary>"1920x1080" as a width and a height, or null when the text is not one.</summary>
-    public static (int width, int height)? Parse(string text)
-    {
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : null;
-    }
-}
-
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
 public static class GameRun
 {

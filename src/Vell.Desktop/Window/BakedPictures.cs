@@ -5,7 +5,7 @@ using Rect = Vell.Platform.UI.Rect;
 
 namespace Vell.Desktop.Window;
 
-/// <summary>A picture at a size in whole pixels: a sprite id or a figure's frame, and a variant (corner radius, frame).</summary>
+/// <summary>A picture at a size in whole pixels: a sprite id (or the painter's own panel corner and white), or a figure's frame.</summary>
 internal readonly record struct PictureKey(string id, FigureFrame figure, int width, int height);
 
 /// <summary>

@@ -100,8 +100,6 @@ internal sealed class FramePainter : IDisposable
         quads.SetClip(MathF.Floor(s.x), MathF.Floor(s.y), MathF.Ceiling(s.xMax), MathF.Ceiling(s.yMax));
     }
 
-    public Rect currentClip => clip;
-
     public void ClearClip() => SetClip(CanvasSpace.Full);
 
     // ---- plain shapes ----
@@ -173,11 +171,7 @@ internal sealed class FramePainter : IDisposable
         bool inside = quads.Contains(s.x, s.y, s.xMax, s.yMax);
         shapes.box = box;
         shapes.tint = Color.white;
-        if (!inside)
-        {
-            var k = box.ToScreen(clip);
-            Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
-        }
+        if (!inside) ScissorToClip();
         shapes.Sector(centre, radius, fromDeg, toDeg, c);
         if (!inside) Raylib.EndScissorMode();
     }
@@ -231,8 +225,7 @@ internal sealed class FramePainter : IDisposable
 
     void Immediate(Rect r, Color tint, bool flip, Action<Pen> draw)
     {
-        var k = box.ToScreen(clip);
-        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        ScissorToClip();
         shapes.box = box;
         shapes.tint = tint;
         draw(new Pen(shapes, r, flip));
@@ -296,6 +289,13 @@ internal sealed class FramePainter : IDisposable
     }
 
     // ---- helpers ----
+
+    // Shapes drawn straight onto the window cannot be cut on the CPU, so the window cuts them.
+    void ScissorToClip()
+    {
+        var k = box.ToScreen(clip);
+        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+    }
 
     (float x0, float y0, float x1, float y1) Snap(Rect r)
     {
