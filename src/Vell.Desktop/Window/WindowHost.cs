@@ -11,7 +11,8 @@ namespace Vell.Desktop.Window;
 /// The game's window: a resizable portrait Raylib window showing the 1080 x 1920 canvas letterboxed.
 /// Each <see cref="Frame"/> feeds the player's input into the same event system scripts and tests use
 /// (mouse in canvas coordinates, wheel and drag, Escape as the back key, typed text), steps the engine
-/// with the frame time, then draws the building and the widget trees. One window per process.
+/// by the real time since the last frame, then draws the building and the widget trees, as often as the
+/// <see cref="FramePacer"/> says for how much of the window is seen. One window per process.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
