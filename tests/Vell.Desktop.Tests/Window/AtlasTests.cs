@@ -135,4 +135,35 @@ public class AtlasTests
         Assert.True(plain <= 6, $"{plain} draw calls a frame");
         Assert.Equal(plain, crowded);
     }
+
+    [SkippableFact]
+    public void An_opaque_panel_leaves_out_only_what_lies_under_it()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var scene = new DemoScene(_ =>
+        {
+            var canvas = new GameObject("Over").AddComponent<Canvas>();
+            canvas.sortingOrder = 40;
+            // An opaque panel over the right half of the top bar, with a coin on it.
+            var cover = DemoScene.Box(canvas, "Cover", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(0, 100), new Vector2(0, 200));
+            var coverImage = cover.gameObject.AddComponent<Image>();
+            coverImage.color = Palette.cream;
+            coverImage.shadow = true;
+            DemoScene.Box(cover, "Coin", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120))
+                .gameObject.AddComponent<Image>().sprite = "coin";
+            // A see-through veil over the shop button: the button must still show.
+            DemoScene.Box(canvas, "Veil", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 160))
+                .gameObject.AddComponent<Image>().color = Palette.cream.WithAlpha(0.5f);
+        });
+        Frames(scene, 3);
+        var path = Path.Combine(Path.GetTempPath(), "vell-window-shots", "cover.png");
+        Window.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+
+        Assert.True(shot.Share(280, 10, 360, 90, Palette.cream, 8) > 0.9, "the opaque panel is not whole");
+        Assert.True(shot.Share(385, 30, 425, 70, Palette.Hex(0xFFC83D), 40) > 0.3, "the coin on the panel was left out");
+        Assert.True(shot.Share(20, 10, 250, 90, Palette.tomato) > 0.3, "the top bar beside the panel was left out");
+        var blend = new Vell.Platform.Color((Palette.mint.r + Palette.cream.r) / 2, (Palette.mint.g + Palette.cream.g) / 2, (Palette.mint.b + Palette.cream.b) / 2, 1f);
+        Assert.True(shot.Share(180, 455, 360, 505, blend, 20) > 0.5, "the shop button does not show through the veil");
+    }
 }
