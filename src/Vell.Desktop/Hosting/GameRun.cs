@@ -14,6 +14,11 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool Realtime { get; init; }
+    /// <summary>Frames to measure per phase of the window benchmark; null for a normal run.</summary>
+    public int? BenchWindow { get; init; }
+    public (int width, int height)? WindowSize { get; init; }
+    /// <summary>A frame-rate cap to use and keep (30, 60, 0 uncapped); null keeps the stored one.</summary>
+    public int? FrameRateCap { get; init; }
 }
 
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
@@ -29,7 +34,15 @@ public static class GameRun
             foreach (var line in faults) Console.Error.WriteLine(line);
             return ConfigurationFault;
         }
-        string dataPath = options.DataDir ?? Application.DefaultDataPath();
+        if (options.BenchWindow is not null && options.Headless)
+        {
+            Console.Error.WriteLine("--bench-window measures the window; it cannot run headless.");
+            return 2;
+        }
+        // The benchmark plays a restaurant of its own in a throwaway folder unless one is named.
+        string? benchFolder = options.BenchWindow is not null && options.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "vell-bench-" + Guid.NewGuid().ToString("N")) : null;
+        string dataPath = options.DataDir ?? benchFolder ?? Application.DefaultDataPath();
         Directory.CreateDirectory(dataPath);
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
         using var loggerFactory = LoggerFactory.Create(b => b
@@ -42,19 +55,30 @@ public static class GameRun
             DataPath = dataPath,
             Clock = new OffsetClock(new SystemClock()),
             LoggerFactory = loggerFactory,
+            // A benchmark plays the same game each time.
+            Random = options.BenchWindow is null ? new System.Random() : new System.Random(1),
         });
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
         using var signals = QuitSignals.Listen();
 
-        WindowHost? window = options.Headless ? null : new WindowHost();
+        WindowHost? window = options.Headless ? null : options.WindowSize is { } size ? new WindowHost(size.width, size.height) : new WindowHost();
         int exitCode = 0;
         try
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
-            GameBoot.Start(engine);
+            if (options.FrameRateCap is { } cap && options.BenchWindow is null) FrameRateSetting.Save(cap);
+            if (window is not null) window.frameRateCap = options.FrameRateCap ?? FrameRateSetting.Load();
+            var assets = GameBoot.Start(engine);
+            WindowBench? bench = null;
+            if (options.BenchWindow is { } benchFrames && window is not null)
+            {
+                WindowBench.Seed(assets);
+                bench = new WindowBench(benchFrames, window, driver, Console.Out,
+                    options.Screenshot is { } shot ? () => window.SaveScreenshot(Path.ChangeExtension(shot, null) + "-closed.png") : null);
+            }
 
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -69,6 +93,8 @@ public static class GameRun
                     else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
                 }
                 else if (!window.Frame(engine)) break;
+                bench?.AfterFrame();
+                if (bench is { done: true }) break;
                 frame++;
             }
             if (options.Screenshot is not null)
@@ -90,6 +116,7 @@ public static class GameRun
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
+            if (benchFolder is not null) TryDelete(benchFolder);
         }
         return exitCode;
     }
@@ -117,5 +144,11 @@ public static class GameRun
         {
             return [e.Message];
         }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
