@@ -70,9 +70,10 @@ public class RestingLoopTests
         }
     }
 
-    // The free-diamond record is stamped with the real wall clock when it is first made; that differs between any two runs.
+    // The free-diamond record is stamped by the time server's answer, which arrives in real time; that differs
+    // between any two runs. Stored dates are round-trip ISO text.
     static string WithoutWallClock(byte[] save) =>
-        System.Text.RegularExpressions.Regex.Replace(System.Text.Encoding.Latin1.GetString(save), @"\d\d/\d\d/\d{4} \d\d:\d\d:\d\d", "(date)");
+        System.Text.RegularExpressions.Regex.Replace(System.Text.Encoding.Latin1.GetString(save), @"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}(Z|[+-]\d\d:\d\d)", "(date)");
 
     [SkippableFact]
     public void A_game_left_hidden_and_unfocused_plays_exactly_as_a_watched_one()
@@ -86,7 +87,11 @@ public class RestingLoopTests
         Assert.Equal(watched.cash, resting.cash);
         Assert.Equal(watched.texts, resting.texts);
         Assert.Equal(watched.saves.Keys.Order(), resting.saves.Keys.Order());
-        foreach (var (name, bytes) in watched.saves) Assert.Equal(WithoutWallClock(bytes), WithoutWallClock(resting.saves[name]));
+        foreach (var (name, bytes) in watched.saves)
+        {
+            if (name.StartsWith(".db", StringComparison.Ordinal)) Assert.Equal(WithoutWallClock(bytes), WithoutWallClock(resting.saves[name]));
+            else Assert.Equal(bytes, resting.saves[name]);
+        }
         Assert.NotEqual(watched.startTexts, watched.texts);
 
         // 4 s at 60; then 0.5 s at 60, 2 s at 10 undrawn, 1 s at 30, 0.5 s at 60.
