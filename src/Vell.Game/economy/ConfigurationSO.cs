@@ -132,17 +132,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
         if (IsLoaded) return;
         IsLoaded = true;
         var writtenAt = LoadedRecords.WrittenAt(this);
-        SaveData? read;
-        try
-        {
-            read = new SaveSystem(this).LoadFromFile<SaveData>();
-        }
-        catch
-        {
-            LoadFailed = true;
-            throw;
-        }
-        if (read is { } record)
+        if (new SaveSystem(this).LoadOrMarkFailed<SaveData>(() => LoadFailed = true) is { } record)
         {
             saveData = record;
             MatchThis_WithSaveData();

@@ -48,6 +48,23 @@ public readonly struct SaveSystem(ISaveable saveable)
     }
 
     /// <summary>
+    /// <see cref="LoadFromFile{T}"/>, marking the owner's load as failed before a read error goes on, so that
+    /// nothing is saved over a file that was not read.
+    /// </summary>
+    public T? LoadOrMarkFailed<T>(Action markFailed) where T : struct
+    {
+        try
+        {
+            return LoadFromFile<T>();
+        }
+        catch
+        {
+            markFailed();
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Reads the record, or nothing when there is none yet (a missing file is then created empty). An empty or
     /// unreadable file yields the backup's record when the backup is good, otherwise nothing; an unreadable file
     /// read fresh is reported to the player.
