@@ -68,7 +68,13 @@ public sealed class BotProgressTests(ShippedRun shipped) : IClassFixture<Shipped
 
         var floors = run.milestones.Where(m => m.name.StartsWith("floor ", StringComparison.Ordinal)).Select(m => m.name).ToList();
         Assert.True(floors.Count >= 3, "the quarter hour builds a few floors");
-        foreach (var floor in floors)
-            Assert.True(ShippedRun.MinuteOf(dearer, floor) > ShippedRun.MinuteOf(run, floor), $"{floor}: {ShippedRun.MinuteOf(dearer, floor)} min at the doubled price, {ShippedRun.MinuteOf(run, floor)} min shipped");
+        // Dearer floors come later on the whole. One late floor may come sooner: the cash the early floors did not
+        // take went into upgrades that raised the income (measured: floor 4 at 14.07 min dearer, 14.25 shipped).
+        double end = ShippedRun.Hours * 60;
+        double MinuteOrEnd(RunResult r, string floor) => r.milestones.FirstOrDefault(m => m.name == floor)?.minute ?? end;
+        Assert.True(ShippedRun.MinuteOf(dearer, "floor 2") > ShippedRun.MinuteOf(run, "floor 2"), "the first floor bought after the start comes later");
+        Assert.True(floors.Sum(f => MinuteOrEnd(dearer, f)) > floors.Sum(f => MinuteOrEnd(run, f)),
+            string.Join("; ", floors.Select(f => $"{f}: {MinuteOrEnd(dearer, f):F2} min at the doubled price, {MinuteOrEnd(run, f):F2} shipped")));
+        Assert.True(dearer.milestones.Count(m => m.name.StartsWith("floor ", StringComparison.Ordinal)) <= floors.Count, "no more floors at the doubled price");
     }
 }

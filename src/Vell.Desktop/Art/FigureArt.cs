@@ -4,10 +4,14 @@ using Color = Vell.Platform.Color;
 
 namespace Vell.Desktop.Art;
 
+/// <summary>A figure's picture at one moment: who it is, its pose and the frame of the pose's cycle.</summary>
+internal readonly record struct FigureFrame(FigureKind kind, string? skin, FigureArt.Pose pose, int frame);
+
 /// <summary>
 /// Poses for the figures, read from the clip name and its time: "Run..." walks (bobbing, legs swinging),
 /// "Run_02" or a name with "Carry"/"Load" walks loaded (tray or box held out), "Idle_02" or "Work" works
 /// (arms stirring), anything else stands breathing. Drawn facing right; the pen mirrors them to face left.
+/// A moving pose is a loop of frames, so each frame is baked once and shown again every cycle.
 /// </summary>
 internal static class FigureArt
 {
@@ -15,7 +19,14 @@ internal static class FigureArt
     static readonly Color Coat = Palette.Hex(0xFFFDF7), CoatShade = Palette.Hex(0xE6E1D6);
     static readonly Color Dark = Palette.Hex(0x3A3330);
 
-    enum Pose { Stand, Walk, Carry, Work }
+    public enum Pose { Stand, Walk, Carry, Work }
+
+    /// <summary>Pictures a moving pose is baked as, over one cycle of its motion.</summary>
+    public const int FramesPerCycle = 16;
+
+    // Seconds of one walking stride and of one stir of the pot.
+    const float StrideSeconds = 0.5f;
+    const float StirSeconds = MathF.PI / 4f;
 
     static Pose PoseOf(string? clip)
     {
@@ -28,16 +39,39 @@ internal static class FigureArt
         return Pose.Stand;
     }
 
-    public static void Draw(Pen pen, Figure figure)
+    /// <summary>
+    /// The picture a figure shows now: its pose and the frame of that pose's cycle, plus how far it rises
+    /// (a share of its height) as it breathes standing or working. Walking bobs inside the frames.
+    /// </summary>
+    public static (FigureFrame frame, float rise) FrameOf(Figure figure)
     {
         var entry = figure.AnimationState.current;
         var pose = PoseOf(entry?.animationName);
         float t = entry?.trackTime ?? 0f;
-        float phase = t * MathF.PI * 2f * 2f;
-        float bob = pose is Pose.Walk or Pose.Carry ? MathF.Abs(MathF.Sin(phase)) * 0.035f : MathF.Sin(t * 2f) * 0.008f;
+        string? skin = figure.kind == FigureKind.Manager ? figure.Skeleton.skinName : null;
+        return pose switch
+        {
+            Pose.Walk or Pose.Carry => (new FigureFrame(figure.kind, skin, pose, Cycle(t, StrideSeconds)), 0f),
+            Pose.Work => (new FigureFrame(figure.kind, skin, pose, Cycle(t, StirSeconds)), MathF.Sin(t * 2f) * 0.008f),
+            _ => (new FigureFrame(figure.kind, skin, pose, 0), MathF.Sin(t * 2f) * 0.008f),
+        };
+    }
+
+    static int Cycle(float t, float period)
+    {
+        float share = t / period - MathF.Floor(t / period);
+        return Math.Clamp((int)(share * FramesPerCycle), 0, FramesPerCycle - 1);
+    }
+
+    /// <summary>One frame of a figure, facing right; the pen mirrors it to face left.</summary>
+    public static void Draw(Pen pen, FigureFrame frame)
+    {
+        var pose = frame.pose;
+        float phase = (frame.frame + 0.5f) / FramesPerCycle * MathF.PI * 2f;
+        float bob = pose is Pose.Walk or Pose.Carry ? MathF.Abs(MathF.Sin(phase)) * 0.035f : 0f;
         float swing = pose is Pose.Walk or Pose.Carry ? MathF.Sin(phase) * 0.07f : 0f;
 
-        var (body, trim, legs) = Colours(figure);
+        var (body, trim, legs) = Colours(frame.kind, frame.skin);
         var p = pen.Sub(0f, -bob, 1f, 1f);
 
         // Shadow on the ground, not bobbing.
@@ -52,19 +86,19 @@ internal static class FigureArt
         // Body.
         p.Round(0.3f, 0.4f, 0.4f, 0.36f, 0.1f, body);
         p.Rect(0.3f, 0.64f, 0.4f, 0.04f, trim);
-        Details(p, figure.kind, trim);
+        Details(p, frame.kind, trim);
 
         // Arms: swinging when walking, held out when carrying, stirring when working.
         if (pose == Pose.Carry)
         {
             p.Round(0.56f, 0.46f, 0.3f, 0.08f, 0.04f, body);
             p.Circle(0.86f, 0.5f, 0.04f, Skin);
-            if (figure.kind == FigureKind.ElevatorOperator) Box(p.Sub(0.6f, 0.3f, 0.36f, 0.2f));
+            if (frame.kind == FigureKind.ElevatorOperator) Box(p.Sub(0.6f, 0.3f, 0.36f, 0.2f));
             else Tray(p.Sub(0.58f, 0.3f, 0.4f, 0.2f));
         }
         else if (pose == Pose.Work)
         {
-            float stir = MathF.Sin(t * 8f) * 0.05f;
+            float stir = MathF.Sin(phase) * 0.05f;
             p.Round(0.58f, 0.42f + stir, 0.26f, 0.08f, 0.04f, body);
             p.Circle(0.84f, 0.46f + stir, 0.04f, Skin);
         }
@@ -78,15 +112,15 @@ internal static class FigureArt
         p.Circle(0.5f, 0.3f, 0.13f, Skin);
         p.Circle(0.6f, 0.29f, 0.018f, Dark);
         p.Ellipse(0.62f, 0.35f, 0.03f, 0.012f, SkinDark);
-        Hat(p, figure.kind, trim);
+        Hat(p, frame.kind, trim);
     }
 
-    static (Color body, Color trim, Color legs) Colours(Figure figure) => figure.kind switch
+    static (Color body, Color trim, Color legs) Colours(FigureKind kind, string? skin) => kind switch
     {
         FigureKind.Chef => (Coat, Palette.tomato, Palette.Hex(0x4B4B55)),
         FigureKind.Waiter => (Dark, Palette.tomato, Palette.Hex(0x2A2624)),
         FigureKind.ElevatorOperator => (Palette.mustard, Palette.brown, Palette.Hex(0x5A3D2B)),
-        _ => (SuitOf(figure.Skeleton.skinName), Palette.mustard, Palette.Hex(0x33302E)),
+        _ => (SuitOf(skin), Palette.mustard, Palette.Hex(0x33302E)),
     };
 
     /// <summary>Manager skins by name; a name the art does not know still gets a steady colour of its own.</summary>

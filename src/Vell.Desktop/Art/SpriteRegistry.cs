@@ -1,4 +1,3 @@
-using Vell.Desktop.Window;
 using Vell.Platform;
 using Vell.Platform.UI;
 using Color = Vell.Platform.Color;
@@ -7,9 +6,10 @@ using Rect = Vell.Platform.UI.Rect;
 namespace Vell.Desktop.Art;
 
 /// <summary>
-/// Sprite ids to drawings made in code. A drawing paints a unit box through a <see cref="Pen"/>; the
-/// registry fits it to the widget's box (keeping its proportions when asked), mirrors and tints it. An id
-/// ending in "_off" draws its base picture greyed. Unknown ids draw a grey placeholder and are logged once.
+/// Sprite ids to drawings made in code. A drawing paints a unit box through a <see cref="Pen"/>; the frame
+/// painter bakes it at the size it is shown, fits it to the widget's box (keeping its proportions when
+/// asked), mirrors and tints it. An id ending in "_off" draws its base picture greyed. Unknown ids draw a
+/// grey placeholder and are logged once.
 /// </summary>
 internal sealed class SpriteRegistry
 {
@@ -32,23 +32,17 @@ internal sealed class SpriteRegistry
 
     public IEnumerable<string> Ids => drawings.Keys;
 
-    public void Draw(Painter painter, string id, Rect box, Color tint, bool flip = false, bool preserveAspect = true)
+    /// <summary>
+    /// The drawing of an id, its natural proportions and a tint that greys an "_off" id; an unknown id gets
+    /// the placeholder (logged once).
+    /// </summary>
+    public (Action<Pen> draw, float aspect, Color tint) Resolve(string id)
     {
-        var previous = painter.tint;
-        if (!drawings.TryGetValue(id, out var entry))
-        {
-            if (id.EndsWith("_off", StringComparison.Ordinal) && drawings.TryGetValue(id[..^4], out entry))
-                tint = new Color(tint.r * 0.55f, tint.g * 0.55f, tint.b * 0.55f, tint.a);
-            else
-            {
-                if (reported.Add(id)) Debug.LogWarning($"Unknown sprite '{id}': drawing a placeholder.");
-                entry = (Placeholder, 1f);
-            }
-        }
-        if (preserveAspect) box = Fit(box, entry.aspect);
-        painter.tint = new Color(previous.r * tint.r, previous.g * tint.g, previous.b * tint.b, previous.a * tint.a);
-        entry.draw(new Pen(painter, box, flip));
-        painter.tint = previous;
+        if (drawings.TryGetValue(id, out var entry)) return (entry.draw, entry.aspect, Color.white);
+        if (id.EndsWith("_off", StringComparison.Ordinal) && drawings.TryGetValue(id[..^4], out entry))
+            return (entry.draw, entry.aspect, new Color(0.55f, 0.55f, 0.55f, 1f));
+        if (reported.Add(id)) Debug.LogWarning($"Unknown sprite '{id}': drawing a placeholder.");
+        return (Placeholder, 1f, Color.white);
     }
 
     /// <summary>The largest box of the given proportions centred in <paramref name="box"/>.</summary>

@@ -13,14 +13,36 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
+    public bool Realtime { get; init; }
+    /// <summary>Frames to measure per phase of the window benchmark; null for a normal run.</summary>
+    public int? BenchWindow { get; init; }
+    public (int width, int height)? WindowSize { get; init; }
+    /// <summary>A frame-rate cap to use and keep (30, 60, 0 uncapped); null keeps the stored one.</summary>
+    public int? FrameRateCap { get; init; }
 }
 
 /// <summary>One run of the program: set up the engine, boot the game, loop until quit, shut down.</summary>
 public static class GameRun
 {
+    /// <summary>Exit code of a run refused because the designer data is faulty.</summary>
+    public const int ConfigurationFault = 2;
+
     public static int Run(RunOptions options)
     {
-        string dataPath = options.DataDir ?? Application.DefaultDataPath();
+        if (ConfigurationFaults() is { } faults)
+        {
+            foreach (var line in faults) Console.Error.WriteLine(line);
+            return ConfigurationFault;
+        }
+        if (options.BenchWindow is not null && options.Headless)
+        {
+            Console.Error.WriteLine("--bench-window measures the window; it cannot run headless.");
+            return 2;
+        }
+        // The benchmark plays a restaurant of its own in a throwaway folder unless one is named.
+        string? benchFolder = options.BenchWindow is not null && options.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "vell-bench-" + Guid.NewGuid().ToString("N")) : null;
+        string dataPath = options.DataDir ?? benchFolder ?? Application.DefaultDataPath();
         Directory.CreateDirectory(dataPath);
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
         using var loggerFactory = LoggerFactory.Create(b => b
@@ -33,20 +55,33 @@ public static class GameRun
             DataPath = dataPath,
             Clock = new OffsetClock(new SystemClock()),
             LoggerFactory = loggerFactory,
+            // A benchmark plays the same game each time.
+            Random = options.BenchWindow is null ? new System.Random() : new System.Random(1),
         });
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
+        using var signals = QuitSignals.Listen();
 
-        WindowHost? window = options.Headless ? null : new WindowHost();
+        WindowHost? window = options.Headless ? null : options.WindowSize is { } size ? new WindowHost(size.width, size.height) : new WindowHost();
         int exitCode = 0;
         try
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
-            GameBoot.Start(engine);
+            if (options.FrameRateCap is { } cap && options.BenchWindow is null) FrameRateSetting.Save(cap);
+            if (window is not null) window.frameRateCap = options.FrameRateCap ?? FrameRateSetting.Load();
+            var assets = GameBoot.Start(engine);
+            WindowBench? bench = null;
+            if (options.BenchWindow is { } benchFrames && window is not null)
+            {
+                WindowBench.Seed(assets);
+                bench = new WindowBench(benchFrames, window, driver, Console.Out,
+                    options.Screenshot is { } shot ? () => window.SaveScreenshot(Path.ChangeExtension(shot, null) + "-closed.png") : null);
+            }
 
             long frame = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
             {
                 runner?.BeforeFrame();
@@ -54,9 +89,12 @@ public static class GameRun
                 if (window is null)
                 {
                     engine.Step(GameDriver.FixedStep);
-                    if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    if (options.Realtime) PaceTo(clock, frame + 1);
+                    else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
                 }
                 else if (!window.Frame(engine)) break;
+                bench?.AfterFrame();
+                if (bench is { done: true }) break;
                 frame++;
             }
             if (options.Screenshot is not null)
@@ -73,11 +111,44 @@ public static class GameRun
         }
         finally
         {
-            // Quitting, closing the window, --frames and a failed script all end the same way: the game saves.
+            if (signals.received is { } signal) Debug.Log($"{signal} received: quitting.");
+            // Quitting, closing the window, --frames, a quit signal and a failed script all end the same way: the game saves.
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
+            if (benchFolder is not null) TryDelete(benchFolder);
         }
         return exitCode;
+    }
+
+    // Frame n ends no earlier than n fixed steps after the start, so play time keeps to the wall clock.
+    static void PaceTo(System.Diagnostics.Stopwatch clock, long frames)
+    {
+        var ahead = TimeSpan.FromSeconds(frames * (double)GameDriver.FixedStep) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+    }
+
+    // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.
+    static IReadOnlyList<string>? ConfigurationFaults()
+    {
+        try
+        {
+            Vell.Data.GameConfig.Load(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
+            return null;
+        }
+        catch (Vell.Data.ConfigurationException e)
+        {
+            return e.Faults;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return [e.Message];
+        }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

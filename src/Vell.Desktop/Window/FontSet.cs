@@ -30,15 +30,19 @@ internal sealed class FontSet : IDisposable
         {
             Debug.LogWarning("No TrueType font found (looked for DejaVu, Noto, Liberation); using the built-in font, accented letters may not draw.");
             regular = bold = new[] { Raylib.GetFontDefault() };
+            Premultiply(regular[0].Texture);
             return;
         }
         regular = Load(regularPath, codepoints);
         bold = boldPath == regularPath ? regular : Load(boldPath!, codepoints);
         loaded = true;
         FontPath = regularPath;
+        BoldPath = boldPath;
     }
 
     public string? FontPath { get; }
+
+    public string? BoldPath { get; }
 
     /// <summary>Width of a line at a size, in the same units as the size.</summary>
     public float Measure(string text, float size, bool isBold = false)
@@ -54,7 +58,10 @@ internal sealed class FontSet : IDisposable
         Raylib.DrawTextEx(Pick(isBold ? bold : regular, pixelSize), text, topLeft, pixelSize, Spacing(pixelSize), color);
     }
 
-    static float Spacing(float size) => size * 0.02f;
+    public static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>The loaded size that letters of a size are measured (and, without a glyph atlas, drawn) with.</summary>
+    public Font Pick(bool isBold, float size) => Pick(isBold ? bold : regular, size);
 
     static Font Pick(Font[] fonts, float size)
     {
@@ -69,11 +76,21 @@ internal sealed class FontSet : IDisposable
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
             var font = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+            Premultiply(font.Texture);
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             fonts[i] = font;
         }
         return fonts;
+    }
+
+    // Everything is drawn with premultiplied alpha, so the letters' white is scaled by their coverage.
+    static unsafe void Premultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.UpdateTexture(texture, image.Data);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>ASCII, Latin-1 (Spanish and German letters, ¿ ¡ ß) and the Turkish letters outside it, plus a few signs.</summary>

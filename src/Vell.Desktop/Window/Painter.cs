@@ -7,14 +7,12 @@ using Rect = Vell.Platform.UI.Rect;
 namespace Vell.Desktop.Window;
 
 /// <summary>
-/// Drawing in canvas units onto the window: every call maps through the letterbox. A tint (colour and alpha)
-/// multiplies every colour, so a sprite drawn in its own palette can still be faded or greyed.
+/// Shapes in canvas units drawn at once through a letterbox: what pictures are baked into the atlas with.
+/// A tint multiplies every colour; colours leave premultiplied by their alpha, as everything is blended.
 /// </summary>
 internal sealed class Painter
 {
     readonly FontSet fonts;
-    Rect clip = CanvasSpace.Full;
-    bool clipping;
 
     public Painter(FontSet fonts) => this.fonts = fonts;
 
@@ -24,11 +22,18 @@ internal sealed class Painter
 
     public FontSet Fonts => fonts;
 
-    Raylib_cs.Color C(Color c) => new(
-        (byte)Math.Clamp(c.r * tint.r * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.g * tint.g * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.b * tint.b * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.a * tint.a * 255f + 0.5f, 0f, 255f));
+    Raylib_cs.Color C(Color c) => Premultiplied(c, tint);
+
+    /// <summary>A colour times a tint, its channels premultiplied by the resulting alpha.</summary>
+    public static Raylib_cs.Color Premultiplied(Color c, Color tint)
+    {
+        float a = Math.Clamp(c.a * tint.a, 0f, 1f);
+        return new Raylib_cs.Color(
+            (byte)(Math.Clamp(c.r * tint.r, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.g * tint.g, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.b * tint.b, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(a * 255f + 0.5f));
+    }
 
     Rectangle R(Rect r)
     {
@@ -39,32 +44,6 @@ internal sealed class Painter
     Vector2 P(Vector2 p) => box.ToScreen(p);
 
     float L(float length) => length * box.scale;
-
-    // ---- clipping ----
-
-    /// <summary>Limits drawing to a canvas box (intersected with the canvas itself).</summary>
-    public void SetClip(Rect canvasRect)
-    {
-        var r = canvasRect.Intersect(CanvasSpace.Full);
-        if (clipping && r == clip) return;
-        if (clipping) Raylib.EndScissorMode();
-        clip = r;
-        clipping = true;
-        var s = box.ToScreen(r);
-        int x0 = (int)MathF.Floor(s.x), y0 = (int)MathF.Floor(s.y);
-        int x1 = (int)MathF.Ceiling(s.xMax), y1 = (int)MathF.Ceiling(s.yMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    public Rect currentClip => clipping ? clip : CanvasSpace.Full;
-
-    public void ClearClip()
-    {
-        if (clipping) Raylib.EndScissorMode();
-        clipping = false;
-    }
-
-    // ---- shapes ----
 
     public void Rect(Rect r, Color c) => Raylib.DrawRectangleRec(R(r), C(c));
 
@@ -83,17 +62,6 @@ internal sealed class Painter
     }
 
     static float Roundness(Rect r, float radius) => Math.Clamp(radius * 2f / MathF.Max(1e-3f, MathF.Min(r.width, r.height)), 0f, 1f);
-
-    /// <summary>A soft shadow below a panel: a few widening, fading layers.</summary>
-    public void Shadow(Rect r, float radius, float alpha)
-    {
-        for (int i = 3; i >= 1; i--)
-        {
-            float grow = i * 4f;
-            var layer = new Rect(r.x - grow * 0.5f, r.y + 6f + grow * 0.5f, r.width + grow, r.height + grow * 0.5f);
-            RoundRect(layer, radius + grow, new Color(0.18f, 0.1f, 0.05f, 0.10f * alpha));
-        }
-    }
 
     public void GradientV(Rect r, Color top, Color bottom)
     {
@@ -127,8 +95,6 @@ internal sealed class Painter
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(P(a), P(b), L(thickness), C(c));
 
-    // ---- text ----
-
     /// <summary>Width of a line in canvas units.</summary>
     public float Measure(string text, float size, bool bold) => fonts.Measure(text, size, bold);
 
@@ -139,29 +105,16 @@ internal sealed class Painter
         float px = L(size);
         if (outline)
         {
-            float o = MathF.Max(1f, px * 0.07f);
             var oc = C(outlineColor);
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                fonts.Draw(text, p + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), px, oc, bold);
-            }
+            float o = OutlineWidth(px);
+            foreach (var d in OutlineDirections) fonts.Draw(text, p + d * o, px, oc, bold);
         }
         fonts.Draw(text, p, px, C(c), bold);
     }
 
-    /// <summary>Fitted lines laid out in a box by an alignment.</summary>
-    public void TextBlock(IReadOnlyList<string> lines, Rect r, float size, TextAnchor alignment, Color c, bool bold, bool outline, Color outlineColor)
-    {
-        float lineHeight = size * TextFitter.LineHeight;
-        float total = lines.Count * lineHeight;
-        float y = r.y + (r.height - total) * alignment.Vertical() + (lineHeight - size) * 0.5f;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float w = Measure(lines[i], size, bold);
-            float x = r.x + (r.width - w) * alignment.Horizontal();
-            Text(lines[i], new Vector2(x, y), size, c, bold, outline, outlineColor);
-            y += lineHeight;
-        }
-    }
+    /// <summary>An outline is the letters drawn eight times around their place, <see cref="OutlineWidth"/> pixels off.</summary>
+    public static readonly Vector2[] OutlineDirections =
+        Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f))).ToArray();
+
+    public static float OutlineWidth(float px) => MathF.Max(1f, px * 0.07f);
 }

@@ -11,37 +11,69 @@ namespace Vell.Desktop.Window;
 /// <summary>Draws the widget trees, node by node in the walk's order, so later nodes land on top.</summary>
 internal sealed class WidgetPainter
 {
-    readonly Painter painter;
-    readonly SpriteRegistry sprites;
+    readonly FramePainter painter;
     readonly Func<string, float, float> measureRegular;
     readonly Func<string, float, float> measureBold;
 
-    public WidgetPainter(Painter painter, SpriteRegistry sprites)
+    public WidgetPainter(FramePainter painter)
     {
         this.painter = painter;
-        this.sprites = sprites;
         measureRegular = (s, size) => painter.Measure(s, size, false);
         measureBold = (s, size) => painter.Measure(s, size, true);
     }
 
+    /// <summary>
+    /// Walks the screen's widgets once before anything is drawn and tells the painter where opaque panels
+    /// will lie, so what they cover (the building under a popup, the popup's own backdrop) is left out.
+    /// </summary>
+    public void FindCover()
+    {
+        var visitor = new Visitor(this, findCover: true, ordered: false);
+        UIWalker.Walk(ref visitor, UILayers.Screen);
+    }
+
+    /// <summary>Draws the widgets of some layers; the screen's in order, so panels found by <see cref="FindCover"/> leave out only what lies under them.</summary>
     public void Paint(UILayers layers)
     {
-        var visitor = new Visitor(this);
+        var visitor = new Visitor(this, findCover: false, ordered: layers == UILayers.Screen);
         UIWalker.Walk(ref visitor, layers);
+        painter.SetOrder(-1);
     }
 
     struct Visitor : IUIVisitor
     {
         readonly WidgetPainter owner;
+        readonly bool findCover;
+        readonly bool ordered;
+        int order;
 
-        public Visitor(WidgetPainter owner) => this.owner = owner;
+        public Visitor(WidgetPainter owner, bool findCover, bool ordered)
+        {
+            this.owner = owner;
+            this.findCover = findCover;
+            this.ordered = ordered;
+        }
 
         public bool Visit(in UINode node)
         {
             if (node.alpha <= 0.002f || node.clip.isEmpty) return false;
-            owner.PaintNode(in node);
+            int at = order++;
+            if (findCover) owner.FindCover(in node, at);
+            else
+            {
+                if (ordered) owner.painter.SetOrder(at);
+                owner.PaintNode(in node);
+            }
             return true;
         }
+    }
+
+    void FindCover(in UINode node, int order)
+    {
+        if (node.alpha < 0.998f || node.gameObject.GetComponent<Image>() is not { isActiveAndEnabled: true } image) return;
+        if (image.sprite is not null || image.fillAmount < 1f || image.color.a < 0.998f) return;
+        if (node.gameObject.GetComponent<Selectable>() is { isActiveAndEnabled: true, isPressedLook: true }) return;
+        painter.CoveredLater(node.rect, image.cornerRadius * node.scale.Y, node.clip, order);
     }
 
     void PaintNode(in UINode node)
@@ -61,9 +93,8 @@ internal sealed class WidgetPainter
                 case InputField { isActiveAndEnabled: true } field: PaintField(field, node); break;
                 case Slider { isActiveAndEnabled: true } slider: PaintSlider(slider, node, disabled, hovered); break;
                 case Figure { isActiveAndEnabled: true } figure:
-                    painter.tint = figure.color.WithAlpha(figure.color.a * node.alpha);
-                    FigureArt.Draw(new Pen(painter, SpriteRegistry.Fit(node.rect, figure.size.X / MathF.Max(1f, figure.size.Y)), figure.facesLeft), figure);
-                    painter.tint = Color.white;
+                    painter.Figure(figure, SpriteRegistry.Fit(node.rect, figure.size.X / MathF.Max(1f, figure.size.Y)),
+                        figure.color.WithAlpha(figure.color.a * node.alpha), node.scale.Y);
                     break;
             }
         }
@@ -72,6 +103,7 @@ internal sealed class WidgetPainter
     void PaintImage(Image image, in UINode node, bool pressed, bool disabled, bool hovered)
     {
         var rect = node.rect;
+        float shrink = node.scale.Y;
         var color = image.color.WithAlpha(image.color.a * node.alpha);
         if (color.a <= 0.002f || rect.isEmpty) return;
         if (pressed)
@@ -80,6 +112,7 @@ internal sealed class WidgetPainter
             float shrinkX = rect.width * 0.04f, shrinkY = rect.height * 0.04f;
             rect = new Rect(rect.x + shrinkX, rect.y + shrinkY * 1.5f, rect.width - 2 * shrinkX, rect.height - 2 * shrinkY);
             color = color.Shade(0.85f);
+            shrink *= 0.92f;
         }
         else if (hovered)
         {
@@ -90,13 +123,14 @@ internal sealed class WidgetPainter
         }
         if (disabled) color = Palette.Lerp(color, Palette.grey.WithAlpha(color.a), 0.6f);
         float radius = image.cornerRadius * node.scale.Y;
-        if (image.shadow && !pressed) painter.Shadow(rect, radius, color.a);
+        if (image.shadow && !pressed)
+            painter.Shadow(rect, radius, color.a, opaquePanel: image.sprite is null && image.fillAmount >= 1f && color.a >= 0.998f);
 
-        if (image.fillAmount >= 1f) { Fill(image, rect, radius, color); return; }
+        if (image.fillAmount >= 1f) { Fill(image, rect, radius, color, shrink); return; }
         if (image.fillAmount <= 0f) return;
         if (image.fillMethod == FillMethod.Radial360)
         {
-            if (image.sprite is not null) sprites.Draw(painter, image.sprite, rect, color.Shade(0.45f), false, image.preserveAspect);
+            if (image.sprite is not null) painter.Sprite(image.sprite, rect, color.Shade(0.45f), false, image.preserveAspect, shrink);
             var c = rect.center;
             painter.Sector(c, MathF.Min(rect.width, rect.height) * 0.5f, 0f, 360f * image.fillAmount,
                 image.sprite is null ? color : color.WithAlpha(color.a * 0.55f));
@@ -107,7 +141,7 @@ internal sealed class WidgetPainter
             ? (image.fillOrigin == 0 ? new Rect(rect.x, rect.y, rect.width * f, rect.height) : new Rect(rect.xMax - rect.width * f, rect.y, rect.width * f, rect.height))
             : (image.fillOrigin == 0 ? new Rect(rect.x, rect.yMax - rect.height * f, rect.width, rect.height * f) : new Rect(rect.x, rect.y, rect.width, rect.height * f));
         painter.SetClip(node.clip.Intersect(part));
-        Fill(image, rect, radius, color);
+        Fill(image, rect, radius, color, shrink);
         painter.SetClip(node.clip);
     }
 
@@ -121,14 +155,16 @@ internal sealed class WidgetPainter
         painter.RoundRect(bar, track / 2f, Palette.creamDark.WithAlpha(node.alpha));
         painter.RoundRect(bar with { width = MathF.Max(track, box.width * slider.value) }, track / 2f, fill.Shade(0.85f).WithAlpha(node.alpha));
         var at = new Vector2(box.x + box.width * slider.value, box.center.Y);
-        painter.Circle(at, knob, Palette.white.WithAlpha(node.alpha));
-        painter.Circle(at, knob * 0.72f, fill.WithAlpha(node.alpha));
+        Disc(at, knob, Palette.white.WithAlpha(node.alpha));
+        Disc(at, knob * 0.72f, fill.WithAlpha(node.alpha));
     }
 
-    void Fill(Image image, Rect rect, float radius, Color color)
+    void Disc(Vector2 centre, float radius, Color c) => painter.RoundRect(new Rect(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), radius, c);
+
+    void Fill(Image image, Rect rect, float radius, Color color, float shrink)
     {
         if (image.sprite is null) painter.RoundRect(rect, radius, color);
-        else sprites.Draw(painter, image.sprite, rect, color, false, image.preserveAspect);
+        else painter.Sprite(image.sprite, rect, color, false, image.preserveAspect, shrink);
     }
 
     void PaintText(Text text, in UINode node)

@@ -11,16 +11,14 @@ namespace Vell.Desktop.Window;
 /// The game's window: a resizable portrait Raylib window showing the 1080 x 1920 canvas letterboxed.
 /// Each <see cref="Frame"/> feeds the player's input into the same event system scripts and tests use
 /// (mouse in canvas coordinates, wheel and drag, Escape as the back key, typed text), steps the engine
-/// with the frame time, then draws the building and the widget trees. One window per process.
+/// by the real time since the last frame, then draws the building and the widget trees, as often as the
+/// <see cref="FramePacer"/> says for how much of the window is seen. One window per process.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Vell";
-
-    /// <summary>Longest frame the engine is stepped by: a stall (a drag of the window, a breakpoint) must not jump the game.</summary>
-    public const float MaxFrameSeconds = 0.1f;
 
     /// <summary>The keys the game answers to, by the names of <see cref="Keyboard"/>; the keypad's digits too.</summary>
     public static readonly IReadOnlyList<(KeyboardKey key, string name)> Keys =
@@ -39,14 +37,13 @@ public sealed class WindowHost : IDisposable
     static readonly Platform.Color Backdrop = Palette.Hex(0xBFE6F5);
 
     readonly FontSet fonts;
-    readonly Painter painter;
+    readonly FramePainter painter;
     readonly SpriteRegistry sprites;
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
-    bool minimised;
     bool disposed;
 
     public WindowHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -62,13 +59,33 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        // The pacer waits between frames; the window library must not wait as well.
+        Raylib.SetTargetFPS(0);
+        DrawCallCounter.Install();
         fonts = new FontSet();
-        painter = new Painter(fonts);
         sprites = new SpriteRegistry();
-        world = new WorldPainter(painter, sprites);
-        widgets = new WidgetPainter(painter, sprites);
+        painter = new FramePainter(fonts, sprites);
+        world = new WorldPainter(painter);
+        widgets = new WidgetPainter(painter);
     }
+
+    /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
+    public FramePacer pacer { get; set; } = new();
+
+    /// <summary>Frames per second while focused; 0 runs uncapped.</summary>
+    public int frameRateCap
+    {
+        get => pacer.cap;
+        set => pacer.cap = value;
+    }
+
+    /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
+    public WindowPresence? presenceOverride { get; set; }
+
+    /// <summary>Minimised or hidden windows are not drawn; one shown but not focused is drawn less often.</summary>
+    public WindowPresence presence => presenceOverride
+        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? WindowPresence.Hidden
+            : Raylib.IsWindowFocused() ? WindowPresence.Focused : WindowPresence.Unfocused);
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
     public float? fixedFrameTime { get; set; }
@@ -82,20 +99,32 @@ public sealed class WindowHost : IDisposable
 
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => letterbox.ToScreen(canvasPoint);
 
+    /// <summary>Times the atlas was emptied, pictures baked into it and lines of text laid out (tests).</summary>
+    internal (int clears, int bakes, int layouts) atlasCounts => (painter.atlasClears, painter.bakes, painter.textLayouts);
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
-    /// <summary>One iteration: input, a step of the engine, drawing. False once closing the window was asked for.</summary>
+    /// <summary>
+    /// One turn of the loop: input, the engine stepped by the real time since the last turn, drawing unless
+    /// the window is hidden, then a wait for the next turn. False once closing the window was asked for.
+    /// </summary>
     public bool Frame(Engine engine)
     {
         if (Raylib.WindowShouldClose()) return false;
-        PollInput(engine);
-        if (!minimised)
+        var seen = presence;
+        double elapsed = pacer.BeginTurn(seen);
+        PollInput();
+        if (fixedFrameTime is { } step) engine.Step(step);
+        else
         {
-            float dt = fixedFrameTime ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            engine.Step(dt);
+            var (count, each) = FramePacer.Steps(elapsed);
+            for (int i = 0; i < count; i++) engine.Step(each);
         }
-        Draw(captureTo: null);
+        // Drawing also collects the window's events; with nothing drawn they are collected here.
+        if (seen == WindowPresence.Hidden) Raylib.PollInputEvents();
+        else Draw(captureTo: null);
+        pacer.EndTurn(seen);
         return !Raylib.WindowShouldClose();
     }
 
@@ -107,15 +136,8 @@ public sealed class WindowHost : IDisposable
         Draw(captureTo: path);
     }
 
-    void PollInput(Engine engine)
+    void PollInput()
     {
-        bool nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            engine.SetPaused(minimised);
-        }
-
         var screen = Raylib.GetMousePosition();
         var point = ScreenToCanvas(screen);
         // Only a real move of the mouse moves the hover, so a script's hover stays where it put it.
@@ -170,15 +192,21 @@ public sealed class WindowHost : IDisposable
         Canvas.ForceUpdateCanvases();
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
-        painter.box = letterbox;
         Raylib.BeginDrawing();
+        // The atlas holds colours premultiplied by their alpha; everything is blended that way.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.ClearBackground(ToRaylib(Bars));
-        painter.ClearClip();
-        painter.Rect(CanvasSpace.Full, Backdrop);
+        // The canvas's backdrop is cleared rather than drawn: a software rasteriser clears far faster than it fills.
+        var canvas = letterbox.ToScreen(CanvasSpace.Full);
+        Raylib.BeginScissorMode((int)MathF.Round(canvas.x), (int)MathF.Round(canvas.y), (int)MathF.Round(canvas.width), (int)MathF.Round(canvas.height));
+        Raylib.ClearBackground(ToRaylib(Backdrop));
+        Raylib.EndScissorMode();
+        painter.BeginFrame(letterbox);
+        widgets.FindCover();
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
-        painter.ClearClip();
+        painter.EndFrame();
         if (captureTo is not null)
         {
             // Read the finished picture before it is presented.
@@ -187,6 +215,7 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.ExportImage(image, captureTo)) Debug.LogError($"Could not write the screenshot '{captureTo}'.");
             Raylib.UnloadImage(image);
         }
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
     }
 
@@ -197,6 +226,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        painter.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
     }

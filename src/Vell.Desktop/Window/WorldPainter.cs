@@ -10,14 +10,12 @@ namespace Vell.Desktop.Window;
 /// <summary>Draws the building: every live world renderer in sorting order, through the world view, clipped to its viewport.</summary>
 internal sealed class WorldPainter
 {
-    readonly Painter painter;
-    readonly SpriteRegistry sprites;
+    readonly FramePainter painter;
     readonly Func<string, float, float> measureBold;
 
-    public WorldPainter(Painter painter, SpriteRegistry sprites)
+    public WorldPainter(FramePainter painter)
     {
         this.painter = painter;
-        this.sprites = sprites;
         measureBold = (s, size) => painter.Measure(s, size, true);
     }
 
@@ -37,17 +35,15 @@ internal sealed class WorldPainter
             switch (r)
             {
                 case SpriteRenderer sprite:
-                    if (sprite.sprite is null) painter.RoundRect(rect, 0f, sprite.color);
-                    else sprites.Draw(painter, sprite.sprite, rect, sprite.color, sprite.isFlipped);
+                    if (sprite.sprite is null) painter.Rect(rect, sprite.color);
+                    else painter.Sprite(sprite.sprite, rect, sprite.color, sprite.isFlipped);
                     break;
                 case WorldText label when label.text.Length > 0:
                     var lines = label.Fit(measureBold, out float size);
                     painter.TextBlock(lines, rect, size, TextAnchor.MiddleCenter, label.color, label.bold, label.outline, label.outlineColor);
                     break;
                 case Figure figure:
-                    painter.tint = figure.color;
-                    FigureArt.Draw(new Pen(painter, rect, figure.facesLeft), figure);
-                    painter.tint = Color.white;
+                    painter.Figure(figure, rect, figure.color);
                     break;
             }
         }

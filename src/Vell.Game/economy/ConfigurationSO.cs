@@ -11,6 +11,9 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
 
     [JsonIgnore] public SharedConfigSO SharedSO = null!;
     public bool IsLoaded { get; private set; }
+
+    /// <summary>The file was there but could not be read this run: it must not be written over.</summary>
+    public bool LoadFailed { get; private set; }
     internal SaveData saveData;
     public KitchenConfig KitchenConfig;
     public ElevatorConfig ElevatorConfig;
@@ -102,9 +105,25 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
 
     public void SaveToFile()
     {
+        PrepareSave(0).CommitAlone();
+        KeepSaveStamp();
+    }
+
+    /// <summary>Remembers the stamp of a committed save, so that a clock moved back cannot pay the same span again.</summary>
+    public void KeepSaveStamp() => SaveStamps.Keep(name, LocalDateText.Parse(saveData.dateTime));
+
+    /// <summary>
+    /// Writes the record beside the file, not yet in its place. <paramref name="inFlight"/> is stock on its way
+    /// (the cabin, the waiters' loads): it is saved as elevator stock, since the trips are not in the record.
+    /// </summary>
+    public PendingSave PrepareSave(double inFlight)
+    {
+        if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
-        new SaveSystem(this).SaveToFile(saveData);
-        SaveStamps.Keep(name, LocalDateText.Parse(saveData.dateTime));
+        var record = saveData;
+        if (inFlight > 0 && record.ElevatorData is { } elevator)
+            record.ElevatorData = new ElevatorData { level = elevator.level, cash = elevator.cash + inFlight };
+        return new SaveSystem(this).Prepare(record);
     }
 
     /// <summary>Reads the file once while the asset is in memory; later requests keep the live records.</summary>
@@ -113,7 +132,7 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
         if (IsLoaded) return;
         IsLoaded = true;
         var writtenAt = LoadedRecords.WrittenAt(this);
-        if (new SaveSystem(this).LoadFromFile<SaveData>() is { } record)
+        if (new SaveSystem(this).LoadOrMarkFailed<SaveData>(() => LoadFailed = true) is { } record)
         {
             saveData = record;
             MatchThis_WithSaveData();

@@ -11,6 +11,9 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
     public const string FileName = ".db";
 
     public bool IsLoaded { get; private set; }
+
+    /// <summary>The file was there but could not be read this run: it must not be written over.</summary>
+    public bool LoadFailed { get; private set; }
     internal SaveData saveData;
     [JsonIgnore] public CloudUser CloudUser = new();
     public double cash;
@@ -98,8 +101,15 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
 
     public void SaveToFile()
     {
+        PrepareSave().CommitAlone();
+    }
+
+    /// <summary>Writes the record beside the file, not yet in its place.</summary>
+    public PendingSave PrepareSave()
+    {
+        if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
-        new SaveSystem(this).SaveToFile(saveData);
+        return new SaveSystem(this).Prepare(saveData);
     }
 
     /// <summary>The database is shared by every restaurant scene and is read once per run.</summary>
@@ -108,7 +118,7 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
         if (IsLoaded) return;
         IsLoaded = true;
         var writtenAt = LoadedRecords.WrittenAt(this);
-        if (new SaveSystem(this).LoadFromFile<SaveData>() is { } record)
+        if (new SaveSystem(this).LoadOrMarkFailed<SaveData>(() => LoadFailed = true) is { } record)
         {
             saveData = record;
             MatchThis_WithSaveData();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Vell.Platform;
 
@@ -52,6 +53,7 @@ public sealed class GameConfig
     static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -61,44 +63,77 @@ public sealed class GameConfig
     /// <summary>Builds a fresh set of assets from a config folder; a broken file stops with its name and the reason.</summary>
     public static GameConfig Load(string folder)
     {
-        var shared = Read<SharedConfigSO>(folder, "shared.json");
-        var database = Read<DatabaseSO>(folder, "database.json");
-        var reward = Read<RewardSO>(folder, "reward.json");
-        var scenes = Read<ScenesFile>(folder, "scenes.json");
-        var shop = Read<ShopCatalog>(folder, ShopCatalog.FileName);
-        shop.Check();
-        var countries = Read<CountryDataSO>(folder, CountryDataSO.FileName);
-        countries.name = "CountryDataSO";
-        countries.Check();
+        var faults = new List<string>();
+        var config = Load(folder, faults);
+        if (faults.Count > 0) throw new ConfigurationException(faults);
+        return config!;
+    }
 
+    // Reads every file, gathering the faults of all of them, so a designer sees each fault in one go.
+    static GameConfig? Load(string folder, List<string> faults)
+    {
+        T? Read<T>(string fileName) where T : class => ReadChecked<T>(folder, fileName, faults);
+
+        var shared = Read<SharedConfigSO>("shared.json");
+        var database = Read<DatabaseSO>("database.json");
+        var reward = Read<RewardSO>("reward.json");
+        var scenes = Read<ScenesFile>("scenes.json");
+        var shop = Read<ShopCatalog>(ShopCatalog.FileName);
+        var countries = Read<CountryDataSO>(CountryDataSO.FileName);
+        var configurations = scenes?.restaurants.Select(entry => Read<ConfigurationSO>(entry.configuration)).ToList() ?? [];
+        // The checks below rely on every field being there.
+        if (faults.Count > 0) return null;
+
+        shop!.Check();
+        countries!.name = "CountryDataSO";
+        countries.Check();
         var restaurants = new List<RestaurantAssets>();
-        foreach (var entry in scenes.restaurants)
+        for (int i = 0; i < configurations.Count; i++)
         {
-            var configuration = Read<ConfigurationSO>(folder, entry.configuration);
-            configuration.SharedSO = shared;
-            ConfigValidation.Check(configuration, shared, entry.configuration);
+            var entry = scenes!.restaurants[i];
+            var configuration = configurations[i]!;
+            configuration.SharedSO = shared!;
+            ConfigValidation.Check(configuration, shared!, entry.configuration);
             restaurants.Add(new RestaurantAssets(entry.scene, configuration));
         }
-        ConfigValidation.CheckScenes(scenes.persistentScene, restaurants);
+        ConfigValidation.CheckScenes(scenes!.persistentScene, restaurants);
 
         var opening = restaurants.FirstOrDefault(r => r.Scene.name == scenes.openingScene)?.Scene
             ?? throw new InvalidDataException($"scenes.json: openingScene '{scenes.openingScene}' is not one of the restaurants.");
-        return new GameConfig(shared, database, reward, shop, countries, scenes.persistentScene, restaurants, opening);
+        return new GameConfig(shared!, database!, reward!, shop, countries, scenes.persistentScene, restaurants, opening);
     }
 
-    static T Read<T>(string folder, string fileName) where T : class
+    static T? ReadChecked<T>(string folder, string fileName, List<string> faults) where T : class
     {
         var path = Path.Combine(folder, fileName);
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, options)
-                ?? throw new InvalidDataException($"{fileName}: the file holds null.");
+            var node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            ConfigFieldCheck.Check(node, typeof(T), options, fileName, faults);
+            var read = node.Deserialize<T>(options);
+            if (read is null) faults.Add($"{fileName}: $: the file holds null");
+            return read;
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{fileName}: {e.Message}", e);
+            faults.Add($"{fileName}: {e.Path ?? "$"}: {FirstSentence(e.Message)}");
         }
+        catch (IOException e)
+        {
+            faults.Add($"{fileName}: the file cannot be read ({e.Message})");
+        }
+        return null;
+    }
+
+    // The serializer's message repeats the path and adds line numbers after the first sentence.
+    static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return end > 0 ? message[..end] : message;
     }
 
     sealed class ScenesFile

@@ -14,8 +14,8 @@ public class FreeCoinData
 {
     public bool free = true;
     public int watchAds;
-    public string lastTimeWatchAd = LocalDateText.Now();
-    public string lastTimeGetFree = LocalDateText.Now();
+    [ConfigOptional("stamped when the player starts")] public string lastTimeWatchAd = LocalDateText.Now();
+    [ConfigOptional("stamped when the player starts")] public string lastTimeGetFree = LocalDateText.Now();
 }
 
 /// <summary>Both switches mute when true; a new player hears everything.</summary>

@@ -6,7 +6,7 @@ public struct Restaurant
 {
     public int Level;
     public double idleCash;
-    public string? dateTime;
+    [Vell.Data.ConfigOptional("stamped at every save")] public string? dateTime;
     public BoostData BoostData;
     public BarrierData BarrierData;
     public ElevatorData ElevatorData;

@@ -5,9 +5,11 @@ namespace Vell.Data.Saving;
 
 /// <summary>
 /// The file work of one save owner. A save never touches the old file until the new one is complete on disk:
-/// it goes to a temporary file in the same folder, which then replaces the old file in one step, the old one
-/// becoming the backup. A file that cannot be decoded is never overwritten unseen: the backup is used when it
-/// is good, and the unreadable file is moved aside under a dated name.
+/// it goes to a temporary file in the same folder (<see cref="Prepare{T}"/>), which then replaces the old file in
+/// one step, the old one becoming the backup (<see cref="PendingSave.Commit"/>). A file that cannot be decoded is
+/// never overwritten unseen: the backup is used when it is good, and the unreadable file is moved aside under a
+/// dated name. A file that cannot be read at all (held by another program, a folder in its place) is left where
+/// it is; without a good backup the load does not finish and the owner must not save over it.
 /// </summary>
 public readonly struct SaveSystem(ISaveable saveable)
 {
@@ -22,101 +24,155 @@ public readonly struct SaveSystem(ISaveable saveable)
     /// <summary>Writes one record. On failure the previous file is left as it was and the failure goes to the caller.</summary>
     public void SaveToFile<T>(T data) where T : struct
     {
+        Prepare(data).CommitAlone();
+    }
+
+    /// <summary>Writes the record to a temporary file beside the owner's file and flushes it to disk; nothing else changes yet.</summary>
+    public PendingSave Prepare<T>(T data) where T : struct
+    {
         string path = saveable.SaveFilePath;
         byte[] bytes = SaveRecordFormat.Encode(data);
-        string temporary = path + TemporarySuffix;
+        var pending = PendingSave.For<T>(path);
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            switch (Inspect<T>(path))
-            {
-                case FileState.Good:
-                    File.Replace(temporary, path, BackupPathOf(path), ignoreMetadataErrors: true);
-                    break;
-                case FileState.Unreadable:
-                    // keeping it as the backup would push out a good one
-                    MoveAside(path);
-                    File.Move(temporary, path, overwrite: true);
-                    break;
-                default:
-                    File.Move(temporary, path, overwrite: true);
-                    break;
-            }
+            using var file = new FileStream(pending.TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
         }
         catch
         {
-            TryDelete(temporary);
+            pending.Discard();
+            throw;
+        }
+        return pending;
+    }
+
+    /// <summary>
+    /// <see cref="LoadFromFile{T}"/>, marking the owner's load as failed before a read error goes on, so that
+    /// nothing is saved over a file that was not read.
+    /// </summary>
+    public T? LoadOrMarkFailed<T>(Action markFailed) where T : struct
+    {
+        try
+        {
+            return LoadFromFile<T>();
+        }
+        catch
+        {
+            markFailed();
             throw;
         }
     }
 
     /// <summary>
-    /// Reads the record, or nothing when there is none yet (a missing file is then created empty). An unreadable
-    /// file yields the backup's record when the backup is good, otherwise nothing, after an error in the log.
+    /// Reads the record, or nothing when there is none yet (a missing file is then created empty). An empty or
+    /// unreadable file yields the backup's record when the backup is good, otherwise nothing; an unreadable file
+    /// read fresh is reported to the player.
     /// </summary>
+    /// <exception cref="SaveLoadException">The file cannot be read and there is no good backup: the load did not finish.</exception>
     public T? LoadFromFile<T>() where T : struct
     {
         string path = saveable.SaveFilePath;
-        if (!File.Exists(path))
-        {
-            if (TryRead<T>(BackupPathOf(path), out var saved, out _) && saved is { } restored)
-            {
-                Debug.LogWarning($"Save file {path} is missing; its backup was loaded.");
-                return restored;
-            }
-            new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite).Dispose();
-            return null;
-        }
-
-        if (TryRead<T>(path, out var record, out var failure)) return record;
-
-        string aside = MoveAside(path);
-        if (TryRead<T>(BackupPathOf(path), out var backup, out _) && backup is { } fromBackup)
-        {
-            Debug.LogWarning($"Save file {path} cannot be read ({failure!.Message}); it was moved to {aside} and its backup was loaded.");
-            return fromBackup;
-        }
-        Debug.LogError($"Save file {path} cannot be read ({failure!.Message}); it was moved to {aside} and the game goes on with fresh values.");
-        return null;
-    }
-
-    enum FileState { Missing, Empty, Good, Unreadable }
-
-    static FileState Inspect<T>(string path) where T : struct
-    {
-        if (!File.Exists(path)) return FileState.Missing;
-        if (!TryRead<T>(path, out var record, out _)) return FileState.Unreadable;
-        return record is null ? FileState.Empty : FileState.Good;
-    }
-
-    /// <summary>False when the file exists but does not hold a stream of a <typeparamref name="T"/>; IO failures pass on.</summary>
-    static bool TryRead<T>(string path, out T? record, out SaveFormatException? failure) where T : struct
-    {
-        record = null;
-        failure = null;
-        if (!File.Exists(path)) return true;
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (file.Length == 0) return true;
+        string backupPath = BackupPathOf(path);
+        ReadResult<T> main;
         try
         {
-            if (file.Length > SaveRecordFormat.MaxStreamLength) throw new SaveFormatException($"{file.Length} bytes is too large for a save file");
-            var bytes = new byte[file.Length];
+            main = TryRead<T>(path);
+        }
+        catch (Exception e) when (SaveProblems.IsFileFailure(e))
+        {
+            // Keep the file: it may be good, only out of reach for now.
+            if (ReadBackupQuietly<T>(backupPath) is { } held)
+            {
+                Debug.LogWarning($"Save file {path} cannot be opened ({e.Message}); it was left in place and its backup was loaded.");
+                return held;
+            }
+            throw new SaveLoadException($"Save file {path} cannot be opened ({e.Message}) and has no good backup; it is not written over this run.", e);
+        }
+
+        switch (main.state)
+        {
+            case FileState.Good:
+                return main.record;
+            case FileState.Missing:
+                if (ReadBackupQuietly<T>(backupPath) is { } restored)
+                {
+                    Debug.LogWarning($"Save file {path} is missing; its backup was loaded.");
+                    return restored;
+                }
+                new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite).Dispose();
+                return null;
+            case FileState.Empty:
+                if (ReadBackupQuietly<T>(backupPath) is { } beforeEmpty)
+                {
+                    Debug.LogWarning($"Save file {path} is empty; its backup was loaded.");
+                    return beforeEmpty;
+                }
+                return null;
+            default:
+                string aside = MoveAside(path);
+                if (ReadBackupQuietly<T>(backupPath) is { } fromBackup)
+                {
+                    Debug.LogWarning($"Save file {path} cannot be read ({main.failure!.Message}); it was moved to {aside} and its backup was loaded.");
+                    return fromBackup;
+                }
+                Debug.LogError($"Save file {path} cannot be read ({main.failure!.Message}); it was moved to {aside} and the game goes on with fresh values.");
+                SaveProblems.Report(SaveProblem.FreshStart);
+                return null;
+        }
+    }
+
+    internal enum FileState { Missing, Empty, Good, Unreadable }
+
+    internal readonly record struct ReadResult<T>(FileState state, T? record, SaveFormatException? failure) where T : struct;
+
+    /// <summary>What the file holds; a file that is there but cannot be opened or read throws.</summary>
+    internal static ReadResult<T> TryRead<T>(string path) where T : struct
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return new(FileState.Missing, null, null);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length == 0) return new(FileState.Empty, null, null);
+        try
+        {
+            // A stream ends at its end record; whatever follows it is not read.
+            int length = (int)Math.Min(file.Length, SaveRecordFormat.MaxStreamLength);
+            var bytes = new byte[length];
             file.ReadExactly(bytes);
-            record = SaveRecordFormat.Decode<T>(bytes);
-            return true;
+            return new(FileState.Good, SaveRecordFormat.Decode<T>(bytes), null);
         }
         catch (SaveFormatException e)
         {
-            failure = e;
-            return false;
+            return new(FileState.Unreadable, null, e);
         }
     }
 
-    static string MoveAside(string path)
+    /// <summary>The state of a file about to be replaced; one that cannot be read counts as unreadable.</summary>
+    internal static FileState Inspect<T>(string path) where T : struct
+    {
+        try
+        {
+            return TryRead<T>(path).state;
+        }
+        catch (Exception e) when (SaveProblems.IsFileFailure(e))
+        {
+            return FileState.Unreadable;
+        }
+    }
+
+    static T? ReadBackupQuietly<T>(string backupPath) where T : struct
+    {
+        try
+        {
+            var backup = TryRead<T>(backupPath);
+            return backup.state == FileState.Good ? backup.record : null;
+        }
+        catch (Exception e) when (SaveProblems.IsFileFailure(e))
+        {
+            return null;
+        }
+    }
+
+    internal static string MoveAside(string path)
     {
         string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = path + UnreadableSuffix + stamp;
@@ -125,17 +181,22 @@ public readonly struct SaveSystem(ISaveable saveable)
         return aside;
     }
 
-    static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {
             File.Delete(path);
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (SaveProblems.IsFileFailure(e))
         {
         }
     }
+}
+
+/// <summary>A save file that exists but could not be read, with no good backup: its owner must not write over it.</summary>
+public sealed class SaveLoadException(string message, Exception inner) : IOException(message, inner)
+{
+    /// <summary>A save refused because this run never finished reading the file.</summary>
+    public static SaveLoadException NotRead(string path) =>
+        new($"{path} was not read this run; it is not written over.", new IOException("the load did not finish"));
 }

@@ -13,6 +13,9 @@ public static class GameBoot
         DateAndConnectionController.ResetForNewRun();
         Vell.Cloud.FirebaseManager.Reset();
         Vell.Cloud.SignIn.Google.Reset();
+        // An interrupted save is finished or rolled back before any save file is read.
+        Vell.Data.Saving.SaveProblems.Reset();
+        Vell.Data.Saving.SaveJournal.Recover(Application.persistentDataPath);
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;
 

@@ -15,6 +15,7 @@ public static class ServicesBuilder
         var overlay = PopupKit.Canvas("Overlay", OverlayOrder);
         OperationContinueBuilder.Build(overlay.transform, assets.Channels);
         NotificationBuilder.Build(overlay.transform, assets.Sounds);
+        new GameObject("SaveNotice").AddComponent<SaveNotice>();
 
         var settings = assets.Ads;
         var ads = new GameObject("Ads");

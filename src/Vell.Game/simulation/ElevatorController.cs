@@ -56,6 +56,9 @@ public sealed class ElevatorController : MonoBehaviour
     public event Action<ElevatorController>? propertiesRequested;
 
     /// <summary>The saved level and stock, read through the data manager at every use.</summary>
+    /// <summary>Stock in the cabin, taken from the floors and not yet unloaded: a save counts it as elevator stock.</summary>
+    public double inFlight => totalCashTransport;
+
     public ElevatorData elevatorData => dataManager.ConfigSO.Restaurant.ElevatorData;
 
     protected override void Awake()

@@ -137,6 +137,7 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>Adds a signed change to the player's cash; positive changes also grow the cloud total.</summary>
     public void SetCash(double cash)
     {
+        if (IsBigSpend(cash, database.cash)) dataManager.RequestSave();
         database.cash += cash;
         SetCashTexts();
         onCashChange?.Invoke(database.cash);
@@ -146,9 +147,13 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>Adds a signed change to the player's diamonds; nothing is notified.</summary>
     public void SetDiamond(double diamond)
     {
+        if (IsBigSpend(diamond, database.diamond)) dataManager.RequestSave();
         database.diamond += diamond;
         SetDiamondTexts();
     }
+
+    /// <summary>A spend of more than a tenth of what the wallet held is saved soon, not only when the player leaves.</summary>
+    public static bool IsBigSpend(double change, double held) => change < 0 && -change > held / 10;
 
     /// <summary>
     /// Recomputes the idle income: with managers at the elevator and the counter, a share of the slowest of the

@@ -69,6 +69,9 @@ public sealed class RestaurantController : MonoBehaviour
         SetWaiter(restaurantProperties.waiter);
     }
 
+    /// <summary>What the waiters carry between the elevator and the counter.</summary>
+    public double inFlight => waiterController.Sum(static w => w.inFlight);
+
     /// <summary>Makes waiters until there are <paramref name="count"/>; waiters are never removed.</summary>
     public void SetWaiter(int count)
     {

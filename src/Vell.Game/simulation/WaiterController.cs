@@ -32,6 +32,11 @@ public sealed class WaiterController : MonoBehaviour
 
     readonly WaitForSeconds waiting = new(0f);
 
+    double carried;
+
+    /// <summary>Stock taken from the elevator and not yet sold: a save counts it as elevator stock.</summary>
+    public double inFlight => carried;
+
     protected override void Awake()
     {
         animator = GetComponentInChildren<Figure>(includeInactive: true)!;
@@ -87,6 +92,7 @@ public sealed class WaiterController : MonoBehaviour
                 {
                     totalCashTransfer = Math.Min(cashAfterTransfer, Load());
                     elevatorController.SetCash(-totalCashTransfer);
+                    carried = totalCashTransfer;
                     if (cashText is not null)
                     {
                         cashText.gameObject.SetActive(true);
@@ -105,6 +111,7 @@ public sealed class WaiterController : MonoBehaviour
                 ApplyAnimationSpeed(Work, 1f);
                 waiting.seconds = (float)(totalCashTransfer / LoadingSpeed());
                 yield return waiting;
+                carried = 0;
                 restaurantController.SetCash(totalCashTransfer);
                 if (cashText is not null)
                 {

@@ -12,7 +12,10 @@ public static class Application
     /// <summary>Frames per second the host should aim for (-1: the host's default).</summary>
     public static int targetFrameRate { get; set; } = -1;
 
-    public static bool quitRequested { get; private set; }
+    // Set from signal handlers on other threads too; the game loop reads it each frame.
+    static volatile bool quitAsked;
+
+    public static bool quitRequested => quitAsked;
 
     /// <summary>Opens links; the host installs one that reaches the desktop's browser.</summary>
     public static Action<string> urlOpener { get; set; } = url => Debug.Log($"Open URL: {url}");
@@ -22,7 +25,7 @@ public static class Application
 
     static readonly List<string> opened = new();
 
-    public static void Quit() => quitRequested = true;
+    public static void Quit() => quitAsked = true;
 
     public static void OpenURL(string url)
     {
@@ -36,7 +39,7 @@ public static class Application
     internal static void Reset(string dataPath)
     {
         persistentDataPath = dataPath;
-        quitRequested = false;
+        quitAsked = false;
         targetFrameRate = -1;
         opened.Clear();
     }

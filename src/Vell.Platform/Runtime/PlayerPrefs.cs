@@ -91,8 +91,18 @@ public static class PlayerPrefs
         {
             if (filePath is null) return;
             var temp = filePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(values));
-            File.Move(temp, filePath, overwrite: true);
+            try
+            {
+                File.WriteAllText(temp, JsonSerializer.Serialize(values));
+                File.Move(temp, filePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The values stay in memory; the next change or the quit tries again.
+                Debug.LogWarning($"Preferences could not be saved: {e.Message}");
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 }

@@ -54,12 +54,35 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         Assert.Contains("Canvas/NoSuchButton", stderr);
     }
 
-    [Fact]
-    public void BadOptionsAreRefusedWithAMessage()
+    [Theory]
+    [InlineData("--frames", "--frames", "-3")]
+    [InlineData("--fps-cap", "--fps-cap", "45")]
+    [InlineData("--window-size", "--window-size", "100x100")]
+    [InlineData("--window-size", "--window-size", "wide")]
+    [InlineData("--bench-window", "--bench-window", "0")]
+    [InlineData("--bench-window", "--bench-window", "5")]
+    public void BadOptionsAreRefusedWithAMessage(string named, string option, string value)
     {
-        var (code, _, stderr) = RunGame("--frames", "-3", "--headless", "--data-dir", dataDir);
+        var (code, _, stderr) = RunGame(option, value, "--headless", "--data-dir", dataDir);
         Assert.NotEqual(0, code);
-        Assert.Contains("--frames", stderr);
+        Assert.Contains(named, stderr);
+    }
+
+    [SkippableFact]
+    public void TheWindowBenchmarkReportsEveryPhase()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var (code, stdout, stderr) = RunGame("--bench-window", "6");
+
+        Assert.True(code == 0, stderr);
+        var lines = stdout.Split('\n').Where(l => l.StartsWith("bench-window", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, lines.Count);
+        Assert.Contains("upgrade popup closed", lines[0]);
+        Assert.Contains("upgrade popup open", lines[1]);
+        Assert.Contains("hidden", lines[4]);
+        Assert.All(lines, l => Assert.Matches(@"p50 \d+\.\d\d .* draw calls/frame \d+\.\d .* cpu s/wall s \d+\.\d\d", l));
+        // A hidden window draws nothing.
+        Assert.Contains("draw calls/frame 0.0", lines[4]);
     }
 
     [SkippableFact]

@@ -94,7 +94,9 @@ public sealed class ScreensWindowTests : IDisposable
             // The welcome-back popup, with the day's reward arriving meanwhile: it waits its turn.
             var offline = Find(P + "OfflinePopup").GetComponent<OfflinePopup>()!;
             ref var restaurant = ref game.Config.Restaurants[0].Configuration.Restaurant;
-            restaurant.dateTime = LocalDateText.Print(clock.Now - TimeSpan.FromHours(3) - TimeSpan.FromMinutes(7));
+            // Real time away: the pay counts only time past the latest save, and the last collect saved.
+            restaurant.dateTime = LocalDateText.Print(clock.Now);
+            clock.Advance(TimeSpan.FromHours(3) + TimeSpan.FromMinutes(7));
             offline.Show();
             game.Channels.onDateRecieved.RaiseEvent(day);
             day = day.AddDays(1);

@@ -190,9 +190,9 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(GameUtilities.Currencies.Convert(2000), run.TextAt(Offer + "/Panel/Amount"));
 
         run.host.PressBack();
-        // The popup is gone at once; the cash only comes with the coins.
+        // The popup is gone and the cash credited at once; the coins only show it arriving.
         Assert.False(run.Shown(Offer));
-        Assert.Equal(cash, run.database.cash);
+        Assert.Equal(cash + 2000, run.database.cash);
         Assert.Equal([Day.AddHours(12)], announced);
         run.Advance(4);
         Assert.Equal(cash + 2000, run.database.cash);

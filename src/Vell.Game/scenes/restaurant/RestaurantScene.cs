@@ -57,6 +57,8 @@ public static class RestaurantScene
 
         gameManager.elevator = elevator;
         gameManager.restaurantController = counter;
+        dataManager.elevator = elevator;
+        dataManager.counter = counter;
         gameManager.kitchenContent = floors.transform;
         gameManager.kitchenPrefab = KitchenFloorTemplate.Build(templates.transform, WorkerTemplates.Chef(templates.transform));
 

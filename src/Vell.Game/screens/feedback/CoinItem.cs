@@ -2,7 +2,7 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
-/// <summary>One flying icon: moves along its path and, if it is a coin, credits its share on arrival.</summary>
+/// <summary>One flying icon: moves along its path to its counter; the amount was credited at the collect.</summary>
 public sealed class CoinItem : MonoBehaviour
 {
     const float ArrivalDistance = 0.1f;
@@ -12,9 +12,7 @@ public sealed class CoinItem : MonoBehaviour
     public double cash;
     public int nodeIndex;
     public bool movement;
-    public bool shouldSetCoin;
     public Vector3[] path = [];
-    public GameManager? gameManager;
 
     /// <summary>Where the icon is: canvas units inside its flight container, whose top-left corner is the origin.</summary>
     public Vector3 position
@@ -23,12 +21,10 @@ public sealed class CoinItem : MonoBehaviour
         set => GetComponent<RectTransform>()!.anchoredPosition = new Vector2(value.X, value.Y);
     }
 
-    public void Init(Vector3[] path, double amount, bool isCoin)
+    public void Init(Vector3[] path, double amount)
     {
-        gameManager ??= FindObjectOfType<GameManager>();
         this.path = path;
         cash = amount;
-        shouldSetCoin = isCoin;
         nodeIndex = 0;
         movement = path.Length > 0;
     }
@@ -42,7 +38,6 @@ public sealed class CoinItem : MonoBehaviour
         if (Vector3.Distance(position, node) >= ArrivalDistance) return;
         if (++nodeIndex < path.Length) return;
         movement = false;
-        if (shouldSetCoin) gameManager?.SetCash(cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Cash);
         ObjectPool.Instance!.Despawn(gameObject);
     }

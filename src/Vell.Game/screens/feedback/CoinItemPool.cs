@@ -4,8 +4,8 @@ using Vell.Platform;
 using Vell.Platform.UI;
 
 /// <summary>
-/// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. Coin icons
-/// credit the flight's amount on arrival; the shares add up to exactly that amount.
+/// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. A coin
+/// flight's amount is credited when it starts; the icons' shares add up to exactly that amount.
 /// </summary>
 public sealed class CoinItemPool : MonoBehaviour
 {
@@ -24,12 +24,15 @@ public sealed class CoinItemPool : MonoBehaviour
 
     protected override void Start() => waitForSeconds = new WaitForSeconds(spawnDeltaTime);
 
-    /// <summary>Flies coins (or diamonds) to <paramref name="target"/>.</summary>
+    /// <summary>Flies coins (or diamonds) to <paramref name="target"/>; coins are credited now.</summary>
+    public GameManager? gameManager;
+
     public void Pool(Transform target, double amount, bool isCoin)
     {
+        Credit(amount, isCoin);
         itemPref = isCoin ? coinPref : diamondPref;
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Collect);
-        StartCoroutine(Spawn(target, amount, isCoin));
+        StartCoroutine(Spawn(target, amount));
     }
 
     /// <summary>Flies the given icon to the counter of the reward's kind.</summary>
@@ -42,15 +45,27 @@ public sealed class CoinItemPool : MonoBehaviour
             RewardType.Boost => targetInventoryIcon,
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No counter for this reward type."),
         };
+        Credit(amount, isCoin);
         itemPref = icon;
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Collect);
-        StartCoroutine(Spawn(target, amount, isCoin));
+        StartCoroutine(Spawn(target, amount));
     }
 
     /// <summary>
     /// The amount each icon carries: equal whole shares, the last icon carrying the remainder, so the icons
     /// together credit exactly <paramref name="amount"/> however small it is.
     /// </summary>
+    // The cash is the player's at the collect; the flight only shows it arriving, and a quit meanwhile keeps it.
+    // Saved soon after, so that a crash cannot keep a reward marked collected but unpaid, nor pay time away twice.
+    void Credit(double amount, bool isCoin)
+    {
+        if (!isCoin) return;
+        gameManager ??= FindObjectOfType<GameManager>();
+        if (gameManager is null) return;
+        gameManager.SetCash(amount);
+        gameManager.dataManager.RequestSave();
+    }
+
     public static double[] Shares(double amount, int count)
     {
         if (count <= 0) return [];
@@ -68,7 +83,7 @@ public sealed class CoinItemPool : MonoBehaviour
         return new Vector3(centre.X, centre.Y, 0f);
     }
 
-    IEnumerator Spawn(Transform target, double amount, bool isCoin)
+    IEnumerator Spawn(Transform target, double amount)
     {
         var template = itemPref;
         var shares = Shares(amount, itemCount);
@@ -83,7 +98,7 @@ public sealed class CoinItemPool : MonoBehaviour
             icon.transform.localScale = Vector3.One;
             var coin = icon.GetComponent<CoinItem>()!;
             coin.position = origin;
-            coin.Init([new Vector3(x, y, 0f), destination], share, isCoin);
+            coin.Init([new Vector3(x, y, 0f), destination], share);
             yield return waitForSeconds;
         }
     }

@@ -22,6 +22,12 @@ public enum WarningType
     ThisRestNameCannotBeUsed = 17,
     RestaurantNameChanged = 18,
     WeGladToHaveYouBack = 19,
+    SaveFreshStart = 20,
+    SaveNotLoaded = 21,
+    SaveDiskFull = 22,
+    SaveReadOnly = 23,
+    SaveInUse = 24,
+    SaveFailed = 25,
 }
 
 public enum ConfirmType

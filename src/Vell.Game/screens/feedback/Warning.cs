@@ -22,6 +22,12 @@ public sealed class Warning : MessageText<WarningType>
     public LocalizedString thisRestNameCannotBeUsedLs = MessageTable.Entry("ThisRestNameCannotBeUsed");
     public LocalizedString restaurantNameChangedLs = MessageTable.Entry("RestaurantNameChanged");
     public LocalizedString weGladToHaveYouBackLs = MessageTable.Entry("WeGladToHaveYouBack");
+    public LocalizedString saveFreshStartLs = MessageTable.Entry("SaveFreshStart");
+    public LocalizedString saveNotLoadedLs = MessageTable.Entry("SaveNotLoaded");
+    public LocalizedString saveDiskFullLs = MessageTable.Entry("SaveDiskFull");
+    public LocalizedString saveReadOnlyLs = MessageTable.Entry("SaveReadOnly");
+    public LocalizedString saveInUseLs = MessageTable.Entry("SaveInUse");
+    public LocalizedString saveFailedLs = MessageTable.Entry("SaveFailed");
 
     protected override string KindName => nameof(WarningType);
 
@@ -46,6 +52,12 @@ public sealed class Warning : MessageText<WarningType>
         WarningType.ThisRestNameCannotBeUsed => thisRestNameCannotBeUsedLs,
         WarningType.RestaurantNameChanged => restaurantNameChangedLs,
         WarningType.WeGladToHaveYouBack => weGladToHaveYouBackLs,
+        WarningType.SaveFreshStart => saveFreshStartLs,
+        WarningType.SaveNotLoaded => saveNotLoadedLs,
+        WarningType.SaveDiskFull => saveDiskFullLs,
+        WarningType.SaveReadOnly => saveReadOnlyLs,
+        WarningType.SaveInUse => saveInUseLs,
+        WarningType.SaveFailed => saveFailedLs,
         _ => null,
     };
 }

@@ -147,7 +147,7 @@ public sealed class RewardPopup : MonoBehaviour
                 gameManager?.SetDiamond(reward.RewardAmount);
                 break;
             case RewardType.Coin:
-                // The cash arrives with the flying coins.
+                // The cash is credited with the flight, at once.
                 Close(RewardType.Coin, reward.RewardAmount, reward.ItemPrefab, true);
                 break;
             default:

@@ -13,9 +13,9 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     public bool IsLoaded { get; private set; }
     internal SaveData saveData;
     public Reward[] Rewards = [];
-    public List<int> CollectedRewardIndexes = new();
-    public int playCount;
-    public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
+    [ConfigOptional("progress, kept in the reward file")] public List<int> CollectedRewardIndexes = new();
+    [ConfigOptional("progress, kept in the reward file")] public int playCount;
+    [ConfigOptional("progress, kept in the reward file")] public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
     /// <summary>Outline colours of the amount text, one for each reward type.</summary>
     [JsonIgnore] public Color coinOutline = Palette.mustardDark.Shade(0.75f);
     [JsonIgnore] public Color diamondOutline = Palette.diamond.Shade(0.6f);
@@ -36,7 +36,7 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
         public RewardType RewardType;
         public string RewardIcon = "";
         public double RewardAmount;
-        public Item item = new();
+        [ConfigOptional("only boost rewards carry an item")] public Item item = new();
         /// <summary>The icon that flies from the popup to the counter; set when the screens are built.</summary>
         [JsonIgnore] public GameObject? ItemPrefab;
     }

@@ -12,7 +12,7 @@ public sealed class ShopCatalog
     public static readonly string[] PackIds = [OfflinePopup.OfflinePack, BoostManager.OnlinePack];
 
     /// <summary>How the stand-in store behaves in this run.</summary>
-    public PurchaseStoreSettings store = new();
+    [Vell.Data.ConfigOptional("the stand-in store's defaults serve a normal run")] public PurchaseStoreSettings store = new();
     public List<CoinProductSO> coins = new();
     public List<BoostProductSO> boosts = new();
     public List<DiamondProductSO> diamonds = new();

@@ -169,8 +169,8 @@ public sealed class ShopManager : MonoBehaviour
         SaveBought();
     }
 
-    // Paid for with real money: written at once, so that a crash before the next save cannot lose it.
-    void SaveBought() => database.SaveToFile();
+    // Paid for with real money: written at once, with the restaurant, so that a crash cannot lose it.
+    void SaveBought() => dataManager.Autosave();
 
     public void BuyPack(PackProductSO product)
     {

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Raylib_cs;
+using Vell.Desktop.Art;
+using Vell.Platform.Rendering;
+using Vell.Platform.UI;
+using Color = Vell.Platform.Color;
+using Rect = Vell.Platform.UI.Rect;
+
+namespace Vell.Desktop.Window;
+
+/// <summary>
+/// The frame's drawing in canvas units: pictures, panels and letters come out of the atlas as quads cut to
+/// the clip box, so a frame is a handful of draw calls. The atlas holds everything at the window's scale
+/// and is emptied when the scale changes; pictures are then baked again as they are asked for.
+/// </summary>
+internal sealed class FramePainter : IDisposable
+{
+    const string White = "\u0001white";
+    const string Corner = "\u0001corner";
+
+    readonly FontSet fonts;
+    readonly SpriteRegistry sprites;
+    readonly Painter shapes;
+    readonly TextureAtlas atlas = new();
+    readonly BakedPictures pictures;
+    readonly GlyphAtlas glyphs;
+    readonly TextRuns runs;
+    readonly QuadBatch quads = new();
+    Rect clip = CanvasSpace.Full;
+    float atlasScale;
+
+    public FramePainter(FontSet fonts, SpriteRegistry sprites)
+    {
+        this.fonts = fonts;
+        this.sprites = sprites;
+        shapes = new Painter(fonts);
+        pictures = new BakedPictures(atlas, shapes);
+        glyphs = new GlyphAtlas(atlas, fonts.FontPath, fonts.BoldPath);
+        runs = new TextRuns(fonts, glyphs, atlas);
+    }
+
+    public Letterbox box { get; private set; } = Letterbox.For((int)CanvasSpace.Width, (int)CanvasSpace.Height);
+
+    /// <summary>Times the atlas was emptied (a new window scale, or full pages).</summary>
+    public int atlasClears => atlas.clears;
+
+    /// <summary>Pictures drawn into the atlas since the start.</summary>
+    public int bakes => pictures.bakes;
+
+    /// <summary>Lines of text laid out since the start.</summary>
+    public int textLayouts => runs.layouts;
+
+    /// <summary>Starts a frame at a window's letterbox; a new scale empties the atlas.</summary>
+    public void BeginFrame(Letterbox letterbox)
+    {
+        box = letterbox;
+        if (letterbox.scale != atlasScale)
+        {
+            if (atlasScale != 0f) atlas.Clear();
+            atlasScale = letterbox.scale;
+        }
+        ClearClip();
+        quads.ClearHoles();
+        quads.SetOrder(-1);
+    }
+
+    public void EndFrame() => runs.EndFrame();
+
+    // ---- what opaque panels cover ----
+
+    /// <summary>
+    /// An opaque rounded panel drawn later, at a place in the order: whatever is drawn before it is left out
+    /// where the panel will cover it.
+    /// </summary>
+    public void CoveredLater(Rect panel, float radius, Rect panelClip, int order)
+    {
+        var (x0, y0, x1, y1) = Covered(panel, radius);
+        var k = box.ToScreen(panelClip.Intersect(CanvasSpace.Full));
+        quads.AddHole(MathF.Max(x0, MathF.Ceiling(k.x)), MathF.Max(y0, MathF.Ceiling(k.y)), MathF.Min(x1, MathF.Floor(k.xMax)), MathF.Min(y1, MathF.Floor(k.yMax)), order);
+    }
+
+    /// <summary>The place in the order of what is drawn next (see <see cref="CoveredLater"/>).</summary>
+    public void SetOrder(int order) => quads.SetOrder(order);
+
+    // The largest box a rounded panel surely covers: inset by the part of the radius its corners cut off.
+    (float x0, float y0, float x1, float y1) Covered(Rect r, float radius)
+    {
+        var (x0, y0, x1, y1) = Snap(r);
+        float inset = MathF.Ceiling(MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f) * box.scale * (1f - MathF.Sqrt(0.5f)));
+        return (x0 + inset, y0 + inset, x1 - inset, y1 - inset);
+    }
+
+    // ---- clipping ----
+
+    /// <summary>Limits drawing to a canvas box (intersected with the canvas itself).</summary>
+    public void SetClip(Rect canvasRect)
+    {
+        clip = canvasRect.Intersect(CanvasSpace.Full);
+        var s = box.ToScreen(clip);
+        quads.SetClip(MathF.Floor(s.x), MathF.Floor(s.y), MathF.Ceiling(s.xMax), MathF.Ceiling(s.yMax));
+    }
+
+    public void ClearClip() => SetClip(CanvasSpace.Full);
+
+    // ---- plain shapes ----
+
+    public void Rect(Rect r, Color c)
+    {
+        if (r.isEmpty) return;
+        var (x0, y0, x1, y1) = Snap(r);
+        var cell = pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, p => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
+        // The middle of the white cell, away from its edges.
+        float u = (cell.u0 + cell.u1) * 0.5f, v = (cell.vTop + cell.vBottom) * 0.5f;
+        quads.Quad(cell.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(c));
+    }
+
+    /// <summary>A rounded panel: the corners of a baked rounded square, its straight middle stretched between them.</summary>
+    public void RoundRect(Rect r, float radius, Color c)
+    {
+        if (r.isEmpty) return;
+        var (x0, y0, x1, y1) = Snap(r);
+        int rad = (int)MathF.Round(MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f) * box.scale);
+        rad = Math.Min(rad, (int)MathF.Min(x1 - x0, y1 - y0) / 2);
+        if (rad < 1)
+        {
+            Rect(r, c);
+            return;
+        }
+        int size = 2 * rad + 2;
+        var cell = pictures.Get(new PictureKey(Corner, default, size, size), box.scale, false, p => p.Round(0f, 0f, 1f, 1f, 0.5f * rad / (rad + 1f), Color.white)).cell;
+        var color = Premultiplied(c);
+        float du = (cell.u1 - cell.u0) / size, dv = (cell.vBottom - cell.vTop) / size;
+        // Texture stops: the corner's end, the middle (between two identical texels), the far corner's start.
+        Span<float> us = [cell.u0, cell.u0 + rad * du, cell.u0 + (rad + 1) * du, cell.u0 + (rad + 2) * du, cell.u1];
+        Span<float> vs = [cell.vTop, cell.vTop + rad * dv, cell.vTop + (rad + 1) * dv, cell.vTop + (rad + 2) * dv, cell.vBottom];
+        Span<float> xs = [x0, x0 + rad, x1 - rad, x1];
+        Span<float> ys = [y0, y0 + rad, y1 - rad, y1];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float ua = col switch { 0 => us[0], 1 => us[2], _ => us[3] }, ub = col switch { 0 => us[1], 1 => us[2], _ => us[4] };
+                float va = row switch { 0 => vs[0], 1 => vs[2], _ => vs[3] }, vb = row switch { 0 => vs[1], 1 => vs[2], _ => vs[4] };
+                quads.Quad(cell.texture, xs[col], ys[row], xs[col + 1], ys[row + 1], ua, va, ub, vb, color);
+            }
+    }
+
+    /// <summary>
+    /// A soft shadow below a panel: a few widening, fading layers. Under an opaque panel only the rim that
+    /// shows round it is drawn.
+    /// </summary>
+    public void Shadow(Rect r, float radius, float alpha, bool opaquePanel)
+    {
+        if (opaquePanel)
+        {
+            var (x0, y0, x1, y1) = Covered(r, radius);
+            quads.AddHole(x0, y0, x1, y1, int.MaxValue);
+        }
+        for (int i = 3; i >= 1; i--)
+        {
+            float grow = i * 4f;
+            var layer = new Rect(r.x - grow * 0.5f, r.y + 6f + grow * 0.5f, r.width + grow, r.height + grow * 0.5f);
+            RoundRect(layer, radius + grow, new Color(0.18f, 0.1f, 0.05f, 0.10f * alpha));
+        }
+        if (opaquePanel) quads.RemoveLastHole();
+    }
+
+    /// <summary>A pie slice (a radial fill that changes every frame), drawn as shapes rather than from the atlas.</summary>
+    public void Sector(Vector2 centre, float radius, float fromDeg, float toDeg, Color c)
+    {
+        var s = box.ToScreen(new Rect(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius));
+        bool inside = quads.Contains(s.x, s.y, s.xMax, s.yMax);
+        shapes.box = box;
+        shapes.tint = Color.white;
+        if (!inside) ScissorToClip();
+        shapes.Sector(centre, radius, fromDeg, toDeg, c);
+        if (!inside) Raylib.EndScissorMode();
+    }
+
+    // ---- pictures ----
+
+    /// <summary>
+    /// A sprite fitted to a box. <paramref name="shrink"/> is how much smaller than its resting size the box is
+    /// shown (a popup scaling in, a pressed button): the picture stays baked at its resting size.
+    /// </summary>
+    public void Sprite(string id, Rect r, Color tint, bool flip = false, bool preserveAspect = true, float shrink = 1f)
+    {
+        var (draw, aspect, grey) = sprites.Resolve(id);
+        if (preserveAspect) r = SpriteRegistry.Fit(r, aspect);
+        if (r.isEmpty) return;
+        Picture(new PictureKey(id, default, 0, 0), r, shrink, new Color(tint.r * grey.r, tint.g * grey.g, tint.b * grey.b, tint.a), flip, 0f, draw);
+    }
+
+    /// <summary>A figure in a box at its current frame, breathing up and down.</summary>
+    public void Figure(Figure figure, Rect r, Color tint, float shrink = 1f)
+    {
+        if (r.isEmpty) return;
+        var (frame, rise) = FigureArt.FrameOf(figure);
+        Picture(new PictureKey("figure", frame, 0, 0), r, shrink, tint, figure.facesLeft, rise, p => FigureArt.Draw(p, frame));
+    }
+
+    void Picture(PictureKey key, Rect r, float shrink, Color tint, bool flip, float rise, Action<Pen> draw)
+    {
+        shrink = shrink > 1e-3f ? shrink : 1f;
+        int width = Math.Max(1, (int)MathF.Round(r.width * box.scale / shrink));
+        int height = Math.Max(1, (int)MathF.Round(r.height * box.scale / shrink));
+        if (!BakedPictures.Fits(width, height, true))
+        {
+            // Bigger than a page: drawn as shapes straight onto the window.
+            Immediate(r, tint, flip, draw);
+            return;
+        }
+        var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, draw);
+        var s = box.ToScreen(r);
+        float top = s.y - rise * s.height;
+        if (shrink == 1f)
+        {
+            // At its resting size a picture lands on whole pixels, one texel to a pixel.
+            float x0 = MathF.Round(s.x), y0 = MathF.Round(top);
+            quads.Quad(cell, x0 - margin, y0 - margin, x0 + width + margin, y0 + height + margin, Premultiplied(tint), flip);
+            return;
+        }
+        float mx = margin * s.width / width, my = margin * s.height / height;
+        quads.Quad(cell, s.x - mx, top - my, s.xMax + mx, top + s.height + my, Premultiplied(tint), flip);
+    }
+
+    void Immediate(Rect r, Color tint, bool flip, Action<Pen> draw)
+    {
+        ScissorToClip();
+        shapes.box = box;
+        shapes.tint = tint;
+        draw(new Pen(shapes, r, flip));
+        shapes.tint = Color.white;
+        Raylib.EndScissorMode();
+    }
+
+    // ---- text ----
+
+    /// <summary>Width of a line in canvas units.</summary>
+    public float Measure(string text, float size, bool bold) => fonts.Measure(text, size, bold);
+
+    /// <summary>One line with its top-left corner at a canvas point.</summary>
+    public void Text(string text, Vector2 topLeft, float size, Color c, bool bold, bool outline = false, Color outlineColor = default)
+    {
+        if (text.Length == 0) return;
+        float px = size * box.scale;
+        var p = box.ToScreen(topLeft);
+        if (!glyphs.available)
+        {
+            shapes.box = box;
+            shapes.tint = Color.white;
+            shapes.Text(text, topLeft, size, c, bold, outline, outlineColor);
+            return;
+        }
+        var run = runs.Get(text, px, bold);
+        if (outline) Letters(run, p, Premultiplied(outlineColor), Painter.OutlineWidth(px));
+        Letters(run, p, Premultiplied(c), 0f);
+    }
+
+    void Letters(TextRun run, Vector2 at, Raylib_cs.Color color, float outline)
+    {
+        float left = MathF.Round(at.X), top = MathF.Round(at.Y);
+        foreach (var placed in run.glyphs)
+        {
+            var g = outline > 0f ? glyphs.Get(run.bold, run.px, placed.codepoint, outline) : placed.glyph;
+            var cell = g.cell;
+            if (cell.isEmpty) continue;
+            float x = left + MathF.Round(placed.x) + g.offsetX, y = top + g.offsetY;
+            quads.Quad(cell, x, y, x + cell.width, y + cell.height, color);
+        }
+    }
+
+    /// <summary>Width of a line as it is drawn, in canvas units.</summary>
+    float DrawnWidth(string text, float size, bool bold) =>
+        glyphs.available ? runs.Get(text, size * box.scale, bold).width / box.scale : Measure(text, size, bold);
+
+    /// <summary>Fitted lines laid out in a box by an alignment.</summary>
+    public void TextBlock(IReadOnlyList<string> lines, Rect r, float size, TextAnchor alignment, Color c, bool bold, bool outline, Color outlineColor)
+    {
+        float lineHeight = size * TextFitter.LineHeight;
+        float total = lines.Count * lineHeight;
+        float y = r.y + (r.height - total) * alignment.Vertical() + (lineHeight - size) * 0.5f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float w = DrawnWidth(lines[i], size, bold);
+            float x = r.x + (r.width - w) * alignment.Horizontal();
+            Text(lines[i], new Vector2(x, y), size, c, bold, outline, outlineColor);
+            y += lineHeight;
+        }
+    }
+
+    // ---- helpers ----
+
+    // Shapes drawn straight onto the window cannot be cut on the CPU, so the window cuts them.
+    void ScissorToClip()
+    {
+        var k = box.ToScreen(clip);
+        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+    }
+
+    (float x0, float y0, float x1, float y1) Snap(Rect r)
+    {
+        var s = box.ToScreen(r);
+        return (MathF.Round(s.x), MathF.Round(s.y), MathF.Round(s.xMax), MathF.Round(s.yMax));
+    }
+
+    static Raylib_cs.Color Premultiplied(Color c) => Painter.Premultiplied(c, Color.white);
+
+    public void Dispose() => atlas.Dispose();
+}

@@ -1,0 +1,100 @@
+using Raylib_cs;
+
+namespace Vell.Desktop.Window;
+
+/// <summary>
+/// Textured quads in window pixels, cut to the current clip box on the CPU, so a frame needs no scissor
+/// changes and the window library keeps every quad of one atlas page in one draw call. Colours are
+/// premultiplied by their alpha, as the atlas is.
+/// </summary>
+internal sealed class QuadBatch
+{
+    float clipX0, clipY0, clipX1, clipY1;
+    readonly List<(float x0, float y0, float x1, float y1, int after)> holes = new();
+    int sequence;
+
+    public QuadBatch() => ClearClip();
+
+    public void SetClip(float x0, float y0, float x1, float y1)
+    {
+        clipX0 = x0; clipY0 = y0; clipX1 = x1; clipY1 = y1;
+    }
+
+    public void ClearClip() => SetClip(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
+    /// <summary>
+    /// Boxes that quads leave out: the places of opaque panels drawn later in the frame, which would cover
+    /// what is drawn there now. A hole applies to whatever is drawn before its panel's place in the order.
+    /// </summary>
+    public void AddHole(float x0, float y0, float x1, float y1, int panelOrder)
+    {
+        if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1, panelOrder));
+    }
+
+    public void RemoveLastHole() => holes.RemoveAt(holes.Count - 1);
+
+    public void ClearHoles() => holes.Clear();
+
+    /// <summary>The place in the frame's order of what is drawn now (see <see cref="AddHole"/>).</summary>
+    public void SetOrder(int order) => sequence = order;
+
+    /// <summary>True when a window box lies wholly inside the clip box.</summary>
+    public bool Contains(float x0, float y0, float x1, float y1) => x0 >= clipX0 && y0 >= clipY0 && x1 <= clipX1 && y1 <= clipY1;
+
+    /// <summary>A cell drawn over a window box; mirrored left to right when asked.</summary>
+    public void Quad(in AtlasCell cell, float x0, float y0, float x1, float y1, Color color, bool flip = false)
+    {
+        float u0 = flip ? cell.u1 : cell.u0, u1 = flip ? cell.u0 : cell.u1;
+        Quad(cell.texture, x0, y0, x1, y1, u0, cell.vTop, u1, cell.vBottom, color);
+    }
+
+    /// <summary>A part of a texture over a window box, in texture coordinates from the box's top-left corner.</summary>
+    public void Quad(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color)
+    {
+        if (x1 <= x0 || y1 <= y0 || color.A == 0) return;
+        // Cut to the clip, moving the texture coordinates with the edges.
+        if (x0 < clipX0) { u0 += (u1 - u0) * (clipX0 - x0) / (x1 - x0); x0 = clipX0; }
+        if (x1 > clipX1) { u1 -= (u1 - u0) * (x1 - clipX1) / (x1 - x0); x1 = clipX1; }
+        if (y0 < clipY0) { v0 += (v1 - v0) * (clipY0 - y0) / (y1 - y0); y0 = clipY0; }
+        if (y1 > clipY1) { v1 -= (v1 - v0) * (y1 - clipY1) / (y1 - y0); y1 = clipY1; }
+        if (x1 <= x0 || y1 <= y0) return;
+        Emit(texture, x0, y0, x1, y1, u0, v0, u1, v1, color, 0);
+    }
+
+    // Leaves out the holes from the first one given on, then draws what is left.
+    void Emit(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color, int firstHole)
+    {
+        for (int i = firstHole; i < holes.Count; i++)
+        {
+            var h = holes[i];
+            if (h.after <= sequence || h.x0 >= x1 || h.x1 <= x0 || h.y0 >= y1 || h.y1 <= y0) continue;
+            if (h.x0 <= x0 && h.x1 >= x1 && h.y0 <= y0 && h.y1 >= y1) return;
+            Around(texture, x0, y0, x1, y1, u0, v0, u1, v1, color, h, i + 1);
+            return;
+        }
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+    }
+
+    // The parts of a quad outside a hole: a band above, one below, and the two sides between them.
+    void Around(Texture2D texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color,
+        (float x0, float y0, float x1, float y1, int after) hole, int nextHole)
+    {
+        float U(float x) => u0 + (u1 - u0) * (x - x0) / (x1 - x0);
+        float V(float y) => v0 + (v1 - v0) * (y - y0) / (y1 - y0);
+        float top = MathF.Max(y0, hole.y0), bottom = MathF.Min(y1, hole.y1);
+        float left = MathF.Max(x0, hole.x0), right = MathF.Min(x1, hole.x1);
+        if (top > y0) Emit(texture, x0, y0, x1, top, u0, v0, u1, V(top), color, nextHole);
+        if (bottom < y1) Emit(texture, x0, bottom, x1, y1, u0, V(bottom), u1, v1, color, nextHole);
+        if (left > x0) Emit(texture, x0, top, left, bottom, u0, V(top), U(left), V(bottom), color, nextHole);
+        if (right < x1) Emit(texture, right, top, x1, bottom, U(right), V(top), u1, V(bottom), color, nextHole);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Vell.Desktop.Window;
+using Vell.Platform;
+using Vell.Platform.UI;
+using Image = Vell.Platform.UI.Image;
+
+namespace Vell.Desktop.Tests.Window;
+
+/// <summary>The baked atlas, the glyph atlas and the line cache, seen through the real window.</summary>
+[Collection(WindowCollection.Name)]
+public class AtlasTests
+{
+    readonly DisplayFixture display;
+
+    public AtlasTests(DisplayFixture display) => this.display = display;
+
+    WindowHost Window => display.Window!;
+
+    void Frames(DemoScene scene, int count)
+    {
+        Window.fixedFrameTime = 1f / 60f;
+        for (int i = 0; i < count; i++) Assert.True(Window.Frame(scene.Engine));
+    }
+
+    static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The new size arrives with the window's events.
+        for (int i = 0; i < 50 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
+        Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
+    [SkippableFact]
+    public void Pictures_are_baked_once_at_a_scale_and_again_only_when_the_scale_changes()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var scene = new DemoScene();
+        try
+        {
+            // Two strides of the walking figures: every frame of their cycles has been shown.
+            Frames(scene, 70);
+            var settled = Window.atlasCounts;
+            Frames(scene, 70);
+            Assert.Equal(settled, Window.atlasCounts);
+
+            // Wider but not taller: the canvas keeps its scale, so nothing is baked again.
+            Resize(640, 960);
+            Frames(scene, 3);
+            Assert.Equal(settled, Window.atlasCounts);
+
+            Resize(360, 640);
+            Frames(scene, 3);
+            var smaller = Window.atlasCounts;
+            Assert.Equal(settled.clears + 1, smaller.clears);
+            Assert.True(smaller.bakes > settled.bakes, "the pictures were not baked again at the new scale");
+            Frames(scene, 70);
+            var smallerSettled = Window.atlasCounts;
+            Frames(scene, 70);
+            Assert.Equal(smallerSettled, Window.atlasCounts);
+            Assert.Equal(smaller.clears, smallerSettled.clears);
+
+            var path = Path.Combine(Path.GetTempPath(), "vell-window-shots", "atlas-360.png");
+            Window.SaveScreenshot(path);
+            using var shot = new Screenshot(path);
+            Assert.Equal(360, shot.Width);
+            Assert.True(shot.Share(135, 3, 355, 60, Palette.tomato) > 0.6, "the top bar is not drawn at the new size");
+        }
+        finally
+        {
+            Resize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        }
+    }
+
+    [SkippableFact]
+    public void A_line_is_laid_out_once_while_it_stays_the_same()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        Text? label = null;
+        using var scene = new DemoScene(_ =>
+        {
+            var canvas = new GameObject("Labels").AddComponent<Canvas>();
+            canvas.sortingOrder = 20;
+            var box = DemoScene.Box(canvas, "Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 120));
+            label = box.gameObject.AddComponent<Text>();
+            label.text = "Cash 1,250";
+            label.fontSize = 60;
+        });
+        Frames(scene, 3);
+        int layouts = Window.atlasCounts.layouts;
+        Frames(scene, 30);
+        Assert.Equal(layouts, Window.atlasCounts.layouts);
+
+        label!.text = "Cash 1,300";
+        Frames(scene, 30);
+        Assert.Equal(layouts + 1, Window.atlasCounts.layouts);
+    }
+
+    [SkippableFact]
+    public void A_frame_costs_the_same_few_draw_calls_however_many_pictures_and_labels_it_holds()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        Skip.IfNot(DrawCallCounter.installed, "The draw calls of this window library cannot be counted.");
+        long CallsPerFrame(DemoScene scene)
+        {
+            // Past the first strides, when the figures' frames are baked.
+            Frames(scene, 70);
+            long before = DrawCallCounter.total;
+            Frames(scene, 10);
+            return (DrawCallCounter.total - before) / 10;
+        }
+
+        long plain;
+        using (var scene = new DemoScene()) plain = CallsPerFrame(scene);
+        long crowded;
+        using (var scene = new DemoScene(_ =>
+        {
+            var canvas = new GameObject("Crowd").AddComponent<Canvas>();
+            canvas.sortingOrder = 30;
+            var ids = new[] { "coin", "diamond", "icon_shop", "star", "lock" };
+            for (int i = 0; i < 60; i++)
+            {
+                var cell = DemoScene.Box(canvas, "Cell" + i, Vector2.Zero, Vector2.Zero, new Vector2(60 + i % 10 * 100, 300 + i / 10 * 100), new Vector2(90, 90));
+                cell.gameObject.AddComponent<Image>().sprite = ids[i % ids.Length];
+                var text = DemoScene.Box(cell, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Text>();
+                text.text = "x" + i;
+                text.outline = true;
+            }
+        })) crowded = CallsPerFrame(scene);
+
+        Assert.True(plain <= 6, $"{plain} draw calls a frame");
+        Assert.Equal(plain, crowded);
+    }
+
+    [SkippableFact]
+    public void An_opaque_panel_leaves_out_only_what_lies_under_it()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var scene = new DemoScene(_ =>
+        {
+            var canvas = new GameObject("Over").AddComponent<Canvas>();
+            canvas.sortingOrder = 40;
+            // An opaque panel over the right half of the top bar, with a coin on it.
+            var cover = DemoScene.Box(canvas, "Cover", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(0, 100), new Vector2(0, 200));
+            var coverImage = cover.gameObject.AddComponent<Image>();
+            coverImage.color = Palette.cream;
+            coverImage.shadow = true;
+            DemoScene.Box(cover, "Coin", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120))
+                .gameObject.AddComponent<Image>().sprite = "coin";
+            // A see-through veil over the shop button: the button must still show.
+            DemoScene.Box(canvas, "Veil", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 160))
+                .gameObject.AddComponent<Image>().color = Palette.cream.WithAlpha(0.5f);
+        });
+        Frames(scene, 3);
+        var path = Path.Combine(Path.GetTempPath(), "vell-window-shots", "cover.png");
+        Window.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+
+        Assert.True(shot.Share(280, 10, 360, 90, Palette.cream, 8) > 0.9, "the opaque panel is not whole");
+        Assert.True(shot.Share(385, 30, 425, 70, Palette.Hex(0xFFC83D), 40) > 0.3, "the coin on the panel was left out");
+        Assert.True(shot.Share(20, 10, 250, 90, Palette.tomato) > 0.3, "the top bar beside the panel was left out");
+        var blend = new Vell.Platform.Color((Palette.mint.r + Palette.cream.r) / 2, (Palette.mint.g + Palette.cream.g) / 2, (Palette.mint.b + Palette.cream.b) / 2, 1f);
+        Assert.True(shot.Share(180, 455, 360, 505, blend, 20) > 0.5, "the shop button does not show through the veil");
+    }
+}
