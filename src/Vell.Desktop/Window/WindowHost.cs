@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
+    bool firstPoll = true;
     bool disposed;
 
     public WindowHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -140,13 +141,17 @@ public sealed class WindowHost : IDisposable
     {
         var screen = Raylib.GetMousePosition();
         var point = ScreenToCanvas(screen);
-        // Only a real move of the mouse moves the hover, so a script's hover stays where it put it.
-        Vector2? mouse = Raylib.IsCursorOnScreen() && letterbox.OnCanvas(screen) ? point : null;
-        if (mouse != lastMouse)
+        // Only a real move of the mouse moves the hover: where the pointer happens to sit when the window opens
+        // (or a resize maps it to) is no hover, and a script's hover stays where it put it.
+        Vector2? mouse = Raylib.IsCursorOnScreen() ? screen : null;
+        if (firstPoll) lastMouse = mouse;
+        else if (mouse != lastMouse)
         {
             lastMouse = mouse;
-            Guard(() => EventSystem.Hover(mouse));
+            Vector2? hover = mouse is { } at && letterbox.OnCanvas(at) ? point : null;
+            Guard(() => EventSystem.Hover(hover));
         }
+        firstPoll = false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnCanvas(screen))
         {
             pointerActive = true;

@@ -338,25 +338,23 @@ public static class EventSystem
     }
 
     /// <summary>Mouse wheel or two-finger scroll at a point; +y moves content down (towards the top of a list, higher floors of the building).</summary>
-    public static bool Scroll(Vector2 canvasPoint, Vector2 delta)
-    {
-        var hit = Raycast(canvasPoint);
-        if (ScrollRectAbove(hit) is { } scroll) { scroll.ScrollBy(delta); return true; }
-        if (!WorldUnder(canvasPoint, hit)) return false;
-        WorldView.main!.ScrollBy(delta.Y);
-        return true;
-    }
+    public static bool Scroll(Vector2 canvasPoint, Vector2 delta) =>
+        ScrollAt(canvasPoint, list => list.ScrollBy(delta), view => view.ScrollBy(delta.Y));
 
     /// <summary>
     /// Wheel notches at a point, + away from the player (towards the top of a list, higher floors): a scroll
     /// view moves <see cref="WorldView.WheelStep"/> a notch, the building glides by its own <see cref="WorldView.wheelStep"/>.
     /// </summary>
-    public static bool Wheel(Vector2 canvasPoint, float notches)
+    public static bool Wheel(Vector2 canvasPoint, float notches) =>
+        ScrollAt(canvasPoint, list => list.ScrollBy(new Vector2(0f, notches * WorldView.WheelStep)), view => view.Wheel(notches));
+
+    // Whatever scrolls at the point: the scroll view under it, else the building where no screen widget is.
+    static bool ScrollAt(Vector2 point, Action<ScrollRect> list, Action<WorldView> world)
     {
-        var hit = Raycast(canvasPoint);
-        if (ScrollRectAbove(hit) is { } scroll) { scroll.ScrollBy(new Vector2(0f, notches * WorldView.WheelStep)); return true; }
-        if (!WorldUnder(canvasPoint, hit)) return false;
-        WorldView.main!.Wheel(notches);
+        var hit = Raycast(point);
+        if (ScrollRectAbove(hit) is { } scroll) { list(scroll); return true; }
+        if (!WorldUnder(point, hit)) return false;
+        world(WorldView.main!);
         return true;
     }
 

@@ -100,7 +100,7 @@ public sealed class SettingPopupWindowTests : IDisposable
         using var shot = new Screenshot(path);
         Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
         // The header of the panel is tomato (window pixels are half canvas units).
-        Assert.True(shot.Share(150, 40, 390, 60, Palette.tomato, 30) > 0.5, "no tomato header");
+        Assert.True(shot.Share(150, 140, 390, 160, Palette.tomato, 30) > 0.5, "no tomato header");
     }
 
     [SkippableFact]
@@ -116,7 +116,7 @@ public sealed class SettingPopupWindowTests : IDisposable
         display.Window!.SaveScreenshot(path);
         using var shot = new Screenshot(path);
         // Music (left) turns grey, sound (right) stays mint.
-        Assert.True(shot.Share(80, 170, 250, 250, Palette.mint, 40) < 0.1, "the music switch still looks on");
-        Assert.True(shot.Share(290, 170, 460, 250, Palette.mint, 40) > 0.3, "the sound switch no longer looks on");
+        Assert.True(shot.Share(80, 230, 250, 300, Palette.mint, 40) < 0.1, "the music switch still looks on");
+        Assert.True(shot.Share(290, 230, 460, 300, Palette.mint, 40) > 0.3, "the sound switch no longer looks on");
     }
 }

@@ -13,7 +13,9 @@ public static class SettingPopupBuilder
 {
     static readonly Vector2 TopCentre = new(0.5f, 0f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector2 PanelSize = new(900f, 1810f);
+    static readonly Vector2 PanelSize = new(900f, 1500f);
+    // A little below the centre, so the warning card at the top of the screen never covers the close button.
+    static readonly Vector2 PanelOffset = new(0f, 30f);
     static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
     static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
 
@@ -46,7 +48,7 @@ public static class SettingPopupBuilder
         popup.AddComponent<PopupLayer>();
         settings.popup = popup;
 
-        var panel = Panel("Panel", popup.transform, Centre, Vector2.Zero, PanelSize, Palette.cream, 44f).gameObject;
+        var panel = Panel("Panel", popup.transform, Centre, PanelOffset, PanelSize, Palette.cream, 44f).gameObject;
         var header = Panel("Header", panel.transform, TopCentre, Vector2.Zero, new Vector2(PanelSize.X, 150f), Palette.tomato, 44f);
         header.shadow = false;
         var title = Label("Title", header.transform, Centre, Vector2.Zero, new Vector2(600f, 110f), 68f, Palette.white);
@@ -66,20 +68,20 @@ public static class SettingPopupBuilder
         VolumeRow("MusicVolume", panel.transform, -210f, music: true);
         VolumeRow("SoundVolume", panel.transform, 210f, music: false);
 
-        Localize(Label("LanguageLabel", panel.transform, TopCentre, new Vector2(0f, 570f), new Vector2(800f, 70f), 50f, Palette.brown), "Language");
+        Localize(Label("LanguageLabel", panel.transform, TopCentre, new Vector2(0f, 500f), new Vector2(800f, 60f), 48f, Palette.brown), "Language");
         var languageButtons = new Button[Languages.Length];
         for (int i = 0; i < Languages.Length; i++)
         {
             int index = i;
-            var position = new Vector2(i % 2 == 0 ? -205f : 205f, 660f + (i / 2) * 150f);
+            var position = new Vector2(i % 2 == 0 ? -205f : 205f, 568f + (i / 2) * 130f);
             languageButtons[i] = LanguageButton(Languages[i].code + "Button", panel.transform, position, Languages[i].sprite, Languages[i].code);
             languageButtons[i].onClick.AddListener(() => settings.LanguageButtonPressed(index));
         }
         (settings.En, settings.Tr, settings.Es, settings.De) = (languageButtons[0], languageButtons[1], languageButtons[2], languageButtons[3]);
 
-        Localize(Label("AccountLabel", panel.transform, TopCentre, new Vector2(0f, 990f), new Vector2(800f, 70f), 50f, Palette.brown), "Account");
-        var accountSize = new Vector2(600f, 130f);
-        var accountAt = new Vector2(0f, 1080f);
+        Localize(Label("AccountLabel", panel.transform, TopCentre, new Vector2(0f, 830f), new Vector2(800f, 60f), 48f, Palette.brown), "Account");
+        var accountSize = new Vector2(600f, 110f);
+        var accountAt = new Vector2(0f, 895f);
         var placeholder = TextButton("SignInDisabledButton", panel.transform, TopCentre, accountAt, accountSize, Palette.grey, 54f);
         placeholder.interactable = false;
         Localize(CaptionOf(placeholder), "SignIn");
@@ -93,13 +95,13 @@ public static class SettingPopupBuilder
         settings.btn_SignOut.onClick.AddListener(channels.startSignOutProcess.RaiseEvent);
         settings.btn_SignOut.gameObject.SetActive(false);
 
-        NotationRow(panel.transform, 1245f);
+        NotationRow(panel.transform, 1022f);
 
         // The desktop keys, one line each.
-        Localize(Label("KeysLabel", panel.transform, TopCentre, new Vector2(0f, 1470f), new Vector2(800f, 64f), 50f, Palette.brown), "Keys");
+        Localize(Label("KeysLabel", panel.transform, TopCentre, new Vector2(0f, 1218f), new Vector2(800f, 56f), 46f, Palette.brown), "Keys");
         for (int i = 0; i < KeyRows.Length; i++)
         {
-            var row = Label(KeyRows[i], panel.transform, TopCentre, new Vector2(0f, 1540f + i * 52f), new Vector2(820f, 50f), 36f, Palette.brown,
+            var row = Label(KeyRows[i], panel.transform, TopCentre, new Vector2(0f, 1276f + i * 42f), new Vector2(820f, 40f), 32f, Palette.brown,
                 TextAnchor.MiddleLeft);
             row.bold = false;
             Localize(row, KeyRows[i]);
@@ -114,7 +116,7 @@ public static class SettingPopupBuilder
     static void VolumeRow(string name, Transform panel, float x, bool music)
     {
         var o = Node(name, panel);
-        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 480f), new Vector2(340f, 70f));
+        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 428f), new Vector2(340f, 60f));
         var volume = o.AddComponent<VolumeSlider>();
         volume.slider = o.AddComponent<Slider>();
         volume.music = music;
@@ -123,18 +125,18 @@ public static class SettingPopupBuilder
     // How amounts are written: three buttons, each showing the same amount in its notation.
     static void NotationRow(Transform panel, float top)
     {
-        Localize(Label("NotationLabel", panel, TopCentre, new Vector2(0f, top), new Vector2(800f, 64f), 50f, Palette.brown), "Notation");
+        Localize(Label("NotationLabel", panel, TopCentre, new Vector2(0f, top), new Vector2(800f, 60f), 48f, Palette.brown), "Notation");
         var choice = panel.gameObject.AddComponent<NotationChoice>();
         string[] examples = ["12.3K", "1.23e4", "12.3E+3"];
         choice.buttons = new Button[NumberNotation.All.Length];
         for (int i = 0; i < choice.buttons.Length; i++)
         {
             var notation = NumberNotation.All[i];
-            var image = Panel(notation + "Button", panel, TopCentre, new Vector2((i - 1) * 275f, top + 80f), new Vector2(260f, 120f), Palette.creamDark, 30f);
+            var image = Panel(notation + "Button", panel, TopCentre, new Vector2((i - 1) * 275f, top + 66f), new Vector2(260f, 110f), Palette.creamDark, 30f);
             var button = image.gameObject.AddComponent<Button>();
-            var example = Label("Example", image.transform, TopCentre, new Vector2(0f, 8f), new Vector2(236f, 60f), 44f, Palette.brown);
+            var example = Label("Example", image.transform, TopCentre, new Vector2(0f, 6f), new Vector2(236f, 56f), 42f, Palette.brown);
             example.text = examples[i];
-            var name = Label("Label", image.transform, TopCentre, new Vector2(0f, 66f), new Vector2(236f, 44f), 32f, Palette.brownLight);
+            var name = Label("Label", image.transform, TopCentre, new Vector2(0f, 62f), new Vector2(236f, 40f), 30f, Palette.brownLight);
             name.bold = false;
             Localize(name, "Notation" + notation);
             button.onClick.AddListener(() => choice.Choose(notation));
@@ -146,24 +148,24 @@ public static class SettingPopupBuilder
         LocalizedString caption, Action onClick)
     {
         var o = Node(name, panel);
-        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 190f), new Vector2(380f, 280f));
+        o.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(x, 170f), new Vector2(380f, 250f));
         var image = o.AddComponent<Image>();
         image.sprite = background;
         image.preserveAspect = false;
         var button = o.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var iconImage = Node("Icon", o.transform).AddComponent<Image>();
-        iconImage.rectTransform.Place(TopCentre, new Vector2(0f, 22f), new Vector2(150f, 150f));
+        iconImage.rectTransform.Place(TopCentre, new Vector2(0f, 16f), new Vector2(130f, 130f));
         iconImage.sprite = icon;
         iconImage.raycastTarget = false;
-        var status = Label("Status", o.transform, TopCentre, new Vector2(0f, 185f), new Vector2(340f, 76f), 48f, Palette.white);
+        var status = Label("Status", o.transform, TopCentre, new Vector2(0f, 160f), new Vector2(340f, 70f), 46f, Palette.white);
         Bind(status, caption.Clone());
         return (image, iconImage, status);
     }
 
     static Button LanguageButton(string name, Transform panel, Vector2 position, string flag, string code)
     {
-        var image = Panel(name, panel, TopCentre, position, new Vector2(390f, 130f), Palette.creamDark, 30f);
+        var image = Panel(name, panel, TopCentre, position, new Vector2(390f, 118f), Palette.creamDark, 30f);
         var button = image.gameObject.AddComponent<Button>();
         var flagImage = Node("Flag", image.transform).AddComponent<Image>();
         flagImage.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(96f, 64f));
