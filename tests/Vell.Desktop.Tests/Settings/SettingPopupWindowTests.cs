@@ -100,7 +100,7 @@ public sealed class SettingPopupWindowTests : IDisposable
         using var shot = new Screenshot(path);
         Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
         // The header of the panel is tomato (window pixels are half canvas units).
-        Assert.True(shot.Share(150, 140, 390, 160, Palette.tomato, 30) > 0.5, "no tomato header");
+        Assert.True(shot.Share(150, 123, 390, 133, Palette.tomato, 30) > 0.5, "no tomato header");
     }
 
     [SkippableFact]

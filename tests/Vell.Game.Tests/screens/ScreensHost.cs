@@ -47,6 +47,17 @@ public sealed class ScreensHost : IDisposable
 
     public void Click(string path) => host.Click(path);
 
+    /// <summary>Runs a script as the program does: its commands before each fixed frame, until it is done.</summary>
+    public void Script(string text)
+    {
+        var runner = new Vell.Platform.Hosting.ScriptRunner(text, host.Driver, null);
+        for (int i = 0; i < 60 * 60 && !runner.finished; i++)
+        {
+            runner.BeforeFrame();
+            host.Engine.Step(Vell.Platform.Hosting.GameDriver.FixedStep);
+        }
+    }
+
     public void Advance(double seconds) => host.Advance(seconds);
 
     public string TextAt(string path) => host.Find<Text>(path).text;

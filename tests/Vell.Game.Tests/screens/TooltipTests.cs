@@ -1,5 +1,4 @@
 using Vell.Platform;
-using Vell.Platform.Hosting;
 using Vell.Platform.UI;
 
 namespace Vell.Game.Tests.Screens;
@@ -14,15 +13,7 @@ public sealed class TooltipTests : IDisposable
 
     GameObject tip => SceneManager.Find("Tooltips/Tooltip")!;
 
-    void Script(string text)
-    {
-        var runner = new ScriptRunner(text, run.host.Driver, null);
-        for (int i = 0; i < 60 * 60 && !runner.finished; i++)
-        {
-            runner.BeforeFrame();
-            run.host.Engine.Step(GameDriver.FixedStep);
-        }
-    }
+    void Script(string text) => run.Script(text);
 
     [Fact]
     public void Resting_on_a_bottom_bar_button_lifts_it_and_after_a_moment_names_it_above_it()

@@ -1,6 +1,5 @@
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
-using Vell.Platform.Hosting;
 using Vell.Platform.Rendering;
 
 namespace Vell.Game.Tests.Shell;
@@ -17,12 +16,7 @@ public sealed class KeyboardShortcutsTests : IDisposable
     /// <summary>Runs a script between fixed frames, then lets a second pass for what it set gliding.</summary>
     void Script(string text)
     {
-        var runner = new ScriptRunner(text, run.host.Driver, null);
-        for (int i = 0; i < 60 * 60 && !runner.finished; i++)
-        {
-            runner.BeforeFrame();
-            run.host.Engine.Step(GameDriver.FixedStep);
-        }
+        run.Script(text);
         run.Advance(1);
     }
 
