@@ -67,6 +67,7 @@ public sealed class Engine
         Time.unscaledDeltaTime = deltaSeconds;
         Time.deltaTime = deltaSeconds * Time.timeScale;
         Time.time += Time.deltaTime;
+        Time.unscaledTime += deltaSeconds;
         Time.frameCount++;
 
         scenes.ProcessOperations(deltaSeconds);

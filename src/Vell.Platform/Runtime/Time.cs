@@ -12,6 +12,12 @@ public static class Time
     /// <summary>Scaled seconds since the engine started.</summary>
     public static double time { get; internal set; }
 
+    /// <summary>
+    /// Real seconds since the engine started, unaffected by timeScale. Timers stamp it when they begin and
+    /// compare against the stamp, so they end on the same frame as a wait of the same length.
+    /// </summary>
+    public static double unscaledTime { get; internal set; }
+
     public static long frameCount { get; internal set; }
 
     public static float timeScale { get; set; } = 1f;
@@ -19,7 +25,7 @@ public static class Time
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = 0;
-        time = 0;
+        time = unscaledTime = 0;
         frameCount = 0;
         timeScale = 1f;
     }
