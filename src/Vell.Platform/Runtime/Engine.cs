@@ -49,7 +49,7 @@ public sealed class Engine
 
     public bool paused { get; private set; }
 
-    public bool shutDown { get; private set; }
+    public bool isShutDown { get; private set; }
 
     /// <summary>Number of sequences still running; for tests and benchmarks.</summary>
     public int runningCoroutines => coroutines.Count;
@@ -63,7 +63,7 @@ public sealed class Engine
     /// <summary>One frame: scene work, Start, Update, sequences, LateUpdate, deferred destroys.</summary>
     public void Step(float deltaSeconds)
     {
-        if (shutDown) return;
+        if (isShutDown) return;
         Time.unscaledDeltaTime = deltaSeconds;
         Time.deltaTime = deltaSeconds * Time.timeScale;
         Time.time += Time.deltaTime;
@@ -95,8 +95,9 @@ public sealed class Engine
         }
 
         FlushDestroys();
-        if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating, late: false); updatingDirty = false; }
-        if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); Reindex(lateUpdating, late: true); lateDirty = false; }
+        if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating); updatingDirty = false; }
+        // Late behaviours are found by search, not by slot: compacting is all they need.
+        if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); lateDirty = false; }
     }
 
     void RunStarts()
@@ -126,12 +127,12 @@ public sealed class Engine
     /// <summary>Ends the run as quitting does: OnApplicationQuit, then every scene is torn down.</summary>
     public void Shutdown()
     {
-        if (shutDown) return;
+        if (isShutDown) return;
         ForEachLive(static b => b.OnApplicationQuit());
         scenes.UnloadEverything();
         coroutines.StopEverything();
         PlayerPrefs.Save();
-        shutDown = true;
+        isShutDown = true;
         if (Current == this) Current = null;
     }
 
@@ -166,9 +167,8 @@ public sealed class Engine
         if (late >= 0) { lateUpdating[late] = null; lateDirty = true; }
     }
 
-    static void Reindex(List<MonoBehaviour?> list, bool late)
+    static void Reindex(List<MonoBehaviour?> list)
     {
-        if (late) return;
         for (int i = 0; i < list.Count; i++) list[i]!.updateSlot = i;
     }
 
