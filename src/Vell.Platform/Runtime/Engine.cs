@@ -32,11 +32,7 @@ public sealed class Engine
         Current = this;
         Options = options;
         Directory.CreateDirectory(options.DataPath);
-        Application.Reset(options.DataPath);
-        Clock.Source = options.Clock;
-        Random.Source = options.Random;
-        Time.Reset();
-        Input.BackKey.Reset();
+        run = RunState.Current = new RunState(options.DataPath, options.Clock, options.Random);
         UI.EventSystem.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
@@ -45,7 +41,10 @@ public sealed class Engine
 
     public EngineOptions Options { get; }
 
-    public bool quitRequested => Application.quitRequested;
+    /// <summary>This run's time, clock, dice, data folder, quit request and back-key presses.</summary>
+    public RunState run { get; }
+
+    public bool quitRequested => run.quitRequested;
 
     public bool paused { get; private set; }
 
@@ -64,11 +63,7 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         if (isShutDown) return;
-        Time.unscaledDeltaTime = deltaSeconds;
-        Time.deltaTime = deltaSeconds * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.unscaledTime += deltaSeconds;
-        Time.frameCount++;
+        run.AdvanceFrame(deltaSeconds);
 
         scenes.ProcessOperations(deltaSeconds);
         RunStarts();
