@@ -35,13 +35,13 @@ public sealed class Engine
         run = RunState.Current = new RunState(options.DataPath, options.Clock, options.Random);
         UI.EventSystem.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
-        PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
+        run.preferences.Open(Path.Combine(options.DataPath, PreferenceStore.FileName));
         scenes = new SceneRegistry();
     }
 
     public EngineOptions Options { get; }
 
-    /// <summary>This run's time, clock, dice, data folder, quit request and back-key presses.</summary>
+    /// <summary>This run's time, clock, dice, data folder, quit request, back-key presses and preferences.</summary>
     public RunState run { get; }
 
     public bool quitRequested => run.quitRequested;
@@ -126,7 +126,7 @@ public sealed class Engine
         ForEachLive(static b => b.OnApplicationQuit());
         scenes.UnloadEverything();
         coroutines.StopEverything();
-        PlayerPrefs.Save();
+        run.preferences.Save();
         isShutDown = true;
         if (Current == this) Current = null;
     }

@@ -2,9 +2,9 @@ namespace Vell.Platform;
 
 /// <summary>
 /// What lives for one run of the game and no longer: the frame time, the wall clock, the dice, the data folder,
-/// the quit request, the links opened and the back key's presses. Each engine owns one; the static fronts the
+/// the quit request, the links opened, the back key's presses and the preferences. Each engine owns one; the static fronts the
 /// game reads (<see cref="Time"/>, <see cref="Clock"/>, <see cref="Random"/>, <see cref="Application"/>,
-/// <see cref="Input.BackKey"/>) are thin accessors to the current run.
+/// <see cref="Input.BackKey"/>, <see cref="PlayerPrefs"/>) are thin accessors to the current run.
 /// </summary>
 public sealed class RunState
 {
@@ -50,6 +50,9 @@ public sealed class RunState
     internal Action? backKeyPressed;
 
     internal long backKeyPresses;
+
+    /// <summary>Preferences; the engine opens this run's file in the data folder.</summary>
+    internal readonly PreferenceStore preferences = new();
 
     /// <summary>Moves the frame time on by one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     internal void AdvanceFrame(float deltaSeconds)
