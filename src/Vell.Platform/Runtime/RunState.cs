@@ -54,6 +54,23 @@ public sealed class RunState
     /// <summary>Preferences; the engine opens this run's file in the data folder.</summary>
     internal readonly PreferenceStore preferences = new();
 
+    readonly Dictionary<Type, object> parts = new();
+
+    /// <summary>
+    /// The game's own state for this run, one object of each kind, made on first use: a new run starts from a
+    /// fresh one, so nothing needs resetting.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        lock (parts)
+        {
+            if (parts.TryGetValue(typeof(T), out var part)) return (T)part;
+            var made = new T();
+            parts.Add(typeof(T), made);
+            return made;
+        }
+    }
+
     /// <summary>Moves the frame time on by one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     internal void AdvanceFrame(float deltaSeconds)
     {

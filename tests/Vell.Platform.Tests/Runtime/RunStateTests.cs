@@ -5,6 +5,24 @@ namespace Vell.Platform.Tests.Runtime;
 
 public sealed class RunStateTests
 {
+    sealed class Tally
+    {
+        public int count;
+    }
+
+    [Fact]
+    public void A_part_of_the_game_is_one_object_a_run_and_the_next_run_starts_from_a_fresh_one()
+    {
+        using (var first = new EngineFixture())
+        {
+            RunState.Current.Part<Tally>().count += 2;
+            Assert.Same(first.Engine.run.Part<Tally>(), RunState.Current.Part<Tally>());
+            Assert.Equal(2, RunState.Current.Part<Tally>().count);
+        }
+        using var second = new EngineFixture();
+        Assert.Equal(0, RunState.Current.Part<Tally>().count);
+    }
+
     [Fact]
     public void A_new_engine_starts_a_fresh_run_and_the_old_run_keeps_what_happened_in_it()
     {
