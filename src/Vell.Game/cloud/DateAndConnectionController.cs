@@ -19,11 +19,28 @@ public sealed class DateAndConnectionController : MonoBehaviour
     /// <summary>No date: what a failed check sends.</summary>
     public static readonly DateTime DefaultDate = DateTime.MinValue;
 
-    /// <summary>The last date fetched; the latest date-time until a check succeeds.</summary>
-    public static DateTime RecievedDate = DateTime.MaxValue;
+    // A new run starts with no date and no connection.
+    sealed class Checked
+    {
+        public DateTime date = DateTime.MaxValue;
+        public bool connection;
+    }
 
-    /// <summary>Whether the last completed check got an answer; false until one completes.</summary>
-    public static bool ThereIsConnection;
+    static Checked run => RunState.Current.Part<Checked>();
+
+    /// <summary>The last date fetched this run; the latest date-time until a check succeeds.</summary>
+    public static DateTime RecievedDate
+    {
+        get => run.date;
+        set => run.date = value;
+    }
+
+    /// <summary>Whether the last completed check of this run got an answer; false until one completes.</summary>
+    public static bool ThereIsConnection
+    {
+        get => run.connection;
+        set => run.connection = value;
+    }
 
     public VoidChannelSO onDateRequested = null!;
     public DateTimeChannelSO onDateRecieved = null!;
@@ -39,13 +56,6 @@ public sealed class DateAndConnectionController : MonoBehaviour
 
     /// <summary>Requests of the checks sent and not yet finished.</summary>
     public IReadOnlyList<TimeRequest> pendingRequests => pending;
-
-    /// <summary>A new run starts with no date and no connection.</summary>
-    public static void ResetForNewRun()
-    {
-        RecievedDate = DateTime.MaxValue;
-        ThereIsConnection = false;
-    }
 
     protected override void OnEnable() => onDateRequested.OnEventRaised += StartDateCheck;
 

@@ -23,12 +23,13 @@ public class DataManager : MonoBehaviour
     public ElevatorController? elevator;
     public RestaurantController? counter;
 
-    double sinceAutosave;
+    double autosavedAt;
     bool autosaveDue;
     bool inFlightFolded;
 
     protected override void OnEnable()
     {
+        autosavedAt = Time.unscaledTime;
         inFlightFolded = false;
         Load();
         Debug.Log($"Opened {ConfigSO.name} at {Time.time:F1} s of play.");
@@ -52,8 +53,7 @@ public class DataManager : MonoBehaviour
 
     protected override void LateUpdate()
     {
-        sinceAutosave += Time.unscaledDeltaTime;
-        if (autosaveDue || sinceAutosave >= AutosaveInterval) Autosave();
+        if (autosaveDue || Time.unscaledTime - autosavedAt >= AutosaveInterval) Autosave();
     }
 
     /// <summary>Asks for an autosave at the end of this frame, once the change that asked is complete.</summary>
@@ -81,7 +81,7 @@ public class DataManager : MonoBehaviour
     public void Autosave()
     {
         autosaveDue = false;
-        sinceAutosave = 0;
+        autosavedAt = Time.unscaledTime;
         Write(database: true, restaurant: true);
     }
 

@@ -1,3 +1,4 @@
+using Vell.Platform;
 
 namespace Vell.Data.Saving;
 
@@ -20,16 +21,22 @@ public enum SaveProblem
 /// </summary>
 public static class SaveProblems
 {
-    static readonly Queue<SaveProblem> waiting = new();
-    static readonly HashSet<SaveProblem> told = new();
+    sealed class Told
+    {
+        public readonly Queue<SaveProblem> waiting = new();
+        public readonly HashSet<SaveProblem> told = new();
+    }
+
+    static Told run => RunState.Current.Part<Told>();
 
     /// <summary>The failures of file work that a save or a load can meet on a player's disk.</summary>
     public static bool IsFileFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
     public static void Report(SaveProblem problem)
     {
-        lock (waiting)
-            if (told.Add(problem)) waiting.Enqueue(problem);
+        var state = run;
+        lock (state)
+            if (state.told.Add(problem)) state.waiting.Enqueue(problem);
     }
 
     /// <summary>Reports a failed write by its cause.</summary>
@@ -60,16 +67,7 @@ public static class SaveProblems
     /// <summary>The next problem to tell, if any.</summary>
     public static bool TryTake(out SaveProblem problem)
     {
-        lock (waiting) return waiting.TryDequeue(out problem);
-    }
-
-    /// <summary>A new run tells everything afresh.</summary>
-    public static void Reset()
-    {
-        lock (waiting)
-        {
-            waiting.Clear();
-            told.Clear();
-        }
+        var state = run;
+        lock (state) return state.waiting.TryDequeue(out problem);
     }
 }

@@ -10,11 +10,9 @@ public static class GameBoot
     {
         // A new run builds its data assets afresh from the designer data.
         GameConfig.ResetInstance();
-        DateAndConnectionController.ResetForNewRun();
         Vell.Cloud.FirebaseManager.Reset();
         Vell.Cloud.SignIn.Google.Reset();
         // An interrupted save is finished or rolled back before any save file is read.
-        Vell.Data.Saving.SaveProblems.Reset();
         Vell.Data.Saving.SaveJournal.Recover(Application.persistentDataPath);
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;

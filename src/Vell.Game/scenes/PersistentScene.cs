@@ -15,6 +15,8 @@ public static class PersistentScene
         loader.sceneLoadChannel = channels.sceneLoadChannel;
         loader.sceneLoadedChannel = channels.sceneLoadedChannel;
         new GameObject("Tracking").AddComponent<Tracking>();
+        // The string tables start loading before any screen's first frame.
+        new GameObject("Localization").AddComponent<LocalizationLoader>();
 
         InputInitializer.Build();
         // Sound first: the settings popup's start-up broadcasts the saved switches to it.

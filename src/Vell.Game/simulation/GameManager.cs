@@ -112,27 +112,26 @@ public sealed class GameManager : MonoBehaviour
     {
         if (!profile.assign) return;
         var slot = SlotOf(profile);
-        if (slot is null) return;
+        if (slot is null)
+        {
+            // A damaged or edited save must not keep the restaurant from opening.
+            if (profile.location == Location.Kitchen)
+                Debug.LogWarning($"Kitchen manager for floor {profile.kitchenFloor} left unseated: the restaurant has {kitchenController.Count} floors.");
+            return;
+        }
         slot.managerProfile = profile;
         slot.ManagerAssign();
     }
 
-    ManagerController? SlotOf(ManagerProfile profile)
+    /// <summary>Where a manager works: the counter's slot, the elevator's, or its kitchen floor's; none for a floor that does not exist.</summary>
+    public ManagerController? SlotOf(ManagerProfile profile) => profile.location switch
     {
-        switch (profile.location)
-        {
-            case Location.Restaurant: return restaurantController.managerController;
-            case Location.Elevator: return elevator.managerController;
-            case Location.Kitchen:
-                if (profile.kitchenFloor >= 0 && profile.kitchenFloor < kitchenController.Count)
-                    return kitchenController[profile.kitchenFloor].managerController;
-                // A damaged or edited save must not keep the restaurant from opening.
-                Debug.LogWarning($"Kitchen manager for floor {profile.kitchenFloor} left unseated: the restaurant has {kitchenController.Count} floors.");
-                return null;
-            default:
-                return null;
-        }
-    }
+        Location.Restaurant => restaurantController.managerController,
+        Location.Elevator => elevator.managerController,
+        Location.Kitchen when profile.kitchenFloor >= 0 && profile.kitchenFloor < kitchenController.Count
+            => kitchenController[profile.kitchenFloor].managerController,
+        _ => null,
+    };
 
     /// <summary>Adds a signed change to the player's cash; positive changes also grow the cloud total.</summary>
     public void SetCash(double cash)

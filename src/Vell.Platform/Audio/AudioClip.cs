@@ -26,7 +26,8 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float length => data.Length / (float)frequency;
 
-    public ReadOnlySpan<float> Samples => data;
+    /// <summary>The samples themselves; <see cref="samples"/> is how many.</summary>
+    public ReadOnlySpan<float> sampleData => data;
 
     /// <summary>A clip over a copy of float samples.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int frequency) => new(name, samples.ToArray(), frequency);

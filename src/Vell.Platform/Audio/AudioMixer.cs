@@ -92,7 +92,7 @@ public sealed class AudioMixer : IAudioBackend
 
         internal void MixInto(Span<float> output, int outputRate)
         {
-            var data = clip.Samples;
+            var data = clip.sampleData;
             double step = clip.frequency / (double)outputRate;
             int n = data.Length;
             for (int i = 0; i < output.Length; i++)

@@ -84,12 +84,12 @@ public sealed class GameDriver(Engine engine)
     public void Advance(double seconds)
     {
         double end = Time.time + seconds - 1e-6;
-        while (Time.time < end && !engine.quitRequested && !engine.shutDown) engine.Step(FixedStep);
+        while (Time.time < end && !engine.quitRequested && !engine.isShutDown) engine.Step(FixedStep);
     }
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count && !engine.shutDown; i++) engine.Step(FixedStep);
+        for (int i = 0; i < count && !engine.isShutDown; i++) engine.Step(FixedStep);
     }
 }
 

@@ -21,10 +21,14 @@ public sealed class FakeClock(DateTime start) : IClock
     public void Set(DateTime now) => Now = now;
 }
 
-/// <summary>Local wall-clock time as the game reads it.</summary>
+/// <summary>Local wall-clock time as the game reads it: the current run's clock.</summary>
 public static class Clock
 {
-    public static IClock Source { get; set; } = new SystemClock();
+    public static IClock Source
+    {
+        get => RunState.Current.clock;
+        set => RunState.Current.clock = value;
+    }
 
     public static DateTime Now => Source.Now;
 }

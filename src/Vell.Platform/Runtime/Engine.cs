@@ -32,25 +32,24 @@ public sealed class Engine
         Current = this;
         Options = options;
         Directory.CreateDirectory(options.DataPath);
-        Application.Reset(options.DataPath);
-        Clock.Source = options.Clock;
-        Random.Source = options.Random;
-        Time.Reset();
-        Input.BackKey.Reset();
+        run = RunState.Current = new RunState(options.DataPath, options.Clock, options.Random);
         Input.Keyboard.Reset();
         UI.EventSystem.Reset();
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
-        PlayerPrefs.Open(Path.Combine(options.DataPath, PlayerPrefs.FileName));
+        run.preferences.Open(Path.Combine(options.DataPath, PreferenceStore.FileName));
         scenes = new SceneRegistry();
     }
 
     public EngineOptions Options { get; }
 
-    public bool quitRequested => Application.quitRequested;
+    /// <summary>This run's time, clock, dice, data folder, quit request, back-key presses and preferences.</summary>
+    public RunState run { get; }
+
+    public bool quitRequested => run.quitRequested;
 
     public bool paused { get; private set; }
 
-    public bool shutDown { get; private set; }
+    public bool isShutDown { get; private set; }
 
     /// <summary>Number of sequences still running; for tests and benchmarks.</summary>
     public int runningCoroutines => coroutines.Count;
@@ -64,12 +63,8 @@ public sealed class Engine
     /// <summary>One frame: scene work, Start, Update, sequences, LateUpdate, deferred destroys.</summary>
     public void Step(float deltaSeconds)
     {
-        if (shutDown) return;
-        Time.unscaledDeltaTime = deltaSeconds;
-        Time.unscaledTime += deltaSeconds;
-        Time.deltaTime = deltaSeconds * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.frameCount++;
+        if (isShutDown) return;
+        run.AdvanceFrame(deltaSeconds);
 
         scenes.ProcessOperations(deltaSeconds);
         UI.EventSystem.RefreshHover();
@@ -97,8 +92,9 @@ public sealed class Engine
         }
 
         FlushDestroys();
-        if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating, late: false); updatingDirty = false; }
-        if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); Reindex(lateUpdating, late: true); lateDirty = false; }
+        if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating); updatingDirty = false; }
+        // Late behaviours are found by search, not by slot: compacting is all they need.
+        if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); lateDirty = false; }
     }
 
     void RunStarts()
@@ -128,12 +124,12 @@ public sealed class Engine
     /// <summary>Ends the run as quitting does: OnApplicationQuit, then every scene is torn down.</summary>
     public void Shutdown()
     {
-        if (shutDown) return;
+        if (isShutDown) return;
         ForEachLive(static b => b.OnApplicationQuit());
         scenes.UnloadEverything();
         coroutines.StopEverything();
-        PlayerPrefs.Save();
-        shutDown = true;
+        run.preferences.Save();
+        isShutDown = true;
         if (Current == this) Current = null;
     }
 
@@ -168,9 +164,8 @@ public sealed class Engine
         if (late >= 0) { lateUpdating[late] = null; lateDirty = true; }
     }
 
-    static void Reindex(List<MonoBehaviour?> list, bool late)
+    static void Reindex(List<MonoBehaviour?> list)
     {
-        if (late) return;
         for (int i = 0; i < list.Count; i++) list[i]!.updateSlot = i;
     }
 

@@ -111,7 +111,8 @@ public abstract class MonoBehaviour : Component
 
     public void StopAllCoroutines() => Engine.Current?.coroutines.StopAll(this);
 
-    /// <summary>Calls a method by name later; kept for designer-style wiring.</summary>
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delaySeconds"/> of game time, as a sequence of this
+    /// behaviour: disabling or destroying the object first cancels it.</summary>
     public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
 
     static IEnumerator InvokeLater(Action action, float delay)

@@ -1,9 +1,13 @@
 namespace Vell.Platform;
 
-/// <summary>Random numbers from an injectable, seedable source.</summary>
+/// <summary>Random numbers from the current run's seedable source.</summary>
 public static class Random
 {
-    public static System.Random Source { get; set; } = new();
+    public static System.Random Source
+    {
+        get => RunState.Current.random;
+        set => RunState.Current.random = value;
+    }
 
     /// <summary>An integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>

@@ -77,7 +77,9 @@ public sealed class DateAndConnectionTests : IDisposable
     [Fact]
     public void Until_an_answer_arrives_there_is_no_connection_and_no_date_and_each_request_is_its_own_check()
     {
-        DateAndConnectionController.ResetForNewRun();
+        // As at the start of a run: no check has answered yet.
+        DateAndConnectionController.RecievedDate = DateTime.MaxValue;
+        DateAndConnectionController.ThereIsConnection = false;
         using var server = RawHttpServer.Reply(200, "{\"currentDateTime\":\"2020-05-04T10:41-04:00\"}", hold: true);
         controller.serviceHost = server.Host;
         run.host.Assets.Channels.onDateRequested.RaiseEvent();

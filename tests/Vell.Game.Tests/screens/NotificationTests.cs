@@ -103,6 +103,19 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void The_card_is_gone_on_the_frame_a_wait_as_long_as_its_life_ends()
+    {
+        // Waits and timers read one clock: a card of 2.5 s is down when a 2.5 s wait is over, as in a window.
+        run.notification.Warning(WarningType.NotEnoughDiamond);
+        var panel = run.host.Find<WarningPanel>(Warning);
+        run.Advance(panel.visibleSeconds - 0.1);
+        Assert.True(run.Shown(Warning));
+        run.Advance(0.1);
+        Assert.False(run.Shown(Warning));
+        Assert.Equal(0f, panel.remaining);
+    }
+
+    [Fact]
     public void Yes_runs_the_action_once_and_restores_the_quit_action()
     {
         int runs = 0;

@@ -7,8 +7,28 @@ public class ChannelTests
     [Fact]
     public void RaisingWithoutSubscribersDoesNothing()
     {
-        new VoidChannelSO().RaiseEvent();
-        new StringChannelSO().RaiseEvent("nobody listens");
+        var channel = new StringChannelSO();
+        var heard = new List<string>();
+        void Listen(string s) => heard.Add(s);
+        channel.RaiseEvent("nobody listens");
+        channel.OnEventRaised += Listen;
+        channel.OnEventRaised -= Listen;
+        channel.RaiseEvent("the listener left");
+        Assert.Empty(heard);
+        Assert.Equal(0, channel.OnEventRaised.Count);
+
+        // A raise nobody heard is not kept for whoever subscribes next.
+        channel.OnEventRaised += Listen;
+        channel.RaiseEvent("heard");
+        Assert.Equal(new[] { "heard" }, heard);
+
+        var signal = new VoidChannelSO();
+        int calls = 0;
+        signal.RaiseEvent();
+        signal.OnEventRaised += () => calls++;
+        Assert.Equal(0, calls);
+        signal.RaiseEvent();
+        Assert.Equal(1, calls);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class AudioClipTests
     public void SixteenBitSamplesBecomeFloatsAndBackWithTheLengthFromTheRate()
     {
         var clip = AudioClip.FromPcm16("pcm", [0, 16384, -32768, 32767], 2);
-        Assert.Equal(new[] { 0f, 0.5f, -1f, 32767 / 32768f }, clip.Samples.ToArray());
+        Assert.Equal(new[] { 0f, 0.5f, -1f, 32767 / 32768f }, clip.sampleData.ToArray());
         Assert.Equal((4, 2, 1, 2f), (clip.samples, clip.frequency, clip.channels, clip.length));
         Assert.Equal(new short[] { 0, 16384, -32767, 32766 }, clip.ToPcm16());
     }

@@ -14,7 +14,7 @@ public class SynthTests
     public void EverySoundIsAudibleNeverClipsAndEndsQuietly(string name)
     {
         var clip = ByName(name);
-        var s = clip.Samples;
+        var s = clip.sampleData;
         float peak = 0f;
         double energy = 0;
         foreach (var x in s) { peak = Math.Max(peak, Math.Abs(x)); energy += x * x; }
@@ -44,7 +44,7 @@ public class SynthTests
             var t = new Track(0.3, 8000);
             t.Note(Instruments.Noise(0.05f, 500f, 3000f), 0, 1, 0.05, seed: 7);
             t.Note(Instruments.Horn, 0.05, "A4", 0.1);
-            return t.ToClip("x").Samples.ToArray();
+            return t.ToClip("x").sampleData.ToArray();
         }
         Assert.Equal(Render(), Render());
     }
@@ -54,7 +54,7 @@ public class SynthTests
     {
         var music = GameSounds.Music;
         Assert.Equal(8 * 4 * 60.0 / 92, music.length, 2);
-        var s = music.Samples;
+        var s = music.sampleData;
         // Tails wrap round to the start, so the jump across the loop point is no bigger than between neighbours.
         float jump = Math.Abs(s[0] - s[^1]);
         float typical = 0f;
@@ -72,7 +72,7 @@ public class SynthTests
     {
         var t = new Track(1.0, 44100);
         t.Note(new Instrument { partials = [new(shape)], envelope = new(0.001f, 1f, 1f, 0.001f) }, 0, note, 1.0);
-        var s = t.ToClip("tone").Samples;
+        var s = t.ToClip("tone").sampleData;
         int rising = 0;
         for (int i = 1; i < s.Length; i++)
             if (s[i - 1] < 0 && s[i] >= 0) rising++;
@@ -99,7 +99,7 @@ public class SynthTests
         var t = new Track(2.0, 1000);
         t.Note(new Instrument { partials = [new(Waveform.Triangle, 0f)], envelope = new(0.01f, 0.05f, 0.5f, 0.05f) }, 0, 100, 1.0);
         // ratio 0 holds the triangle at its starting value, so the buffer is the envelope itself (negated)
-        var s = t.ToClip("env", 1f).Samples;
+        var s = t.ToClip("env", 1f).sampleData;
         Assert.Equal(s[500], s[900], 3);
         Assert.True(Math.Abs(s[1500]) < 1e-3);
         Assert.True(Math.Abs(s[500]) < Math.Abs(s[15]));

@@ -44,6 +44,21 @@ public class CoroutineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f / 60f)]
+    [InlineData(0f, 0.1f)]
+    public void GameTimeFollowsTheTimeScaleAndUnscaledTimeTheFrameTimes(float scale, float step)
+    {
+        double scaledAt = Time.time, unscaledAt = Time.unscaledTime;
+        Time.timeScale = scale;
+        try { for (int i = 0; i < 600; i++) fx.Engine.Step(step); }
+        finally { Time.timeScale = 1f; }
+        // Summed as doubles: six hundred frames drift by far less than a microsecond.
+        Assert.Equal(600.0 * step, Time.unscaledTime - unscaledAt, 1e-9);
+        Assert.Equal(600.0 * (step * scale), Time.time - scaledAt, 1e-9);
+    }
+
+    [Theory]
     [InlineData(1f / 60f, 1f, 60)]
     [InlineData(0.1f, 1f, 10)]
     [InlineData(0.3f, 1f, 4)]   // waits are frame-granular: 0.9 s is not yet a second

@@ -14,23 +14,26 @@ public sealed class JumpCash : MonoBehaviour
     public float animLength = 1f;
     public float riseDistance = 0.8f;
 
-    float remaining;
+    double shownAt;
+    bool risen;
     Vector3 start;
 
     /// <summary>Shows the amount and starts the lifetime countdown.</summary>
     public void Init(double cash)
     {
         AmountText.Set(cashText, cash);
-        remaining = animLength;
+        shownAt = Time.time;
+        risen = false;
         start = transform.localPosition;
     }
 
     protected override void Update()
     {
-        if (remaining > 0)
+        if (!risen)
         {
-            remaining -= Time.deltaTime;
-            float t = animLength <= 0 ? 1f : Math.Clamp(1f - remaining / animLength, 0f, 1f);
+            double elapsed = Time.time - shownAt;
+            risen = elapsed >= animLength;
+            float t = animLength <= 0 ? 1f : (float)Math.Clamp(elapsed / animLength, 0, 1);
             // Rises quickly, then settles.
             float eased = 1f - (1f - t) * (1f - t);
             transform.localPosition = start + new Vector3(0f, riseDistance * eased, 0f);

@@ -8,17 +8,17 @@ using Vell.Platform;
 public sealed class WarningPanel : MonoBehaviour
 {
     public float visibleSeconds = 2.5f;
-    float shown;
+    double shownAt;
 
     // Taken at the card's first frame, once the action that raised it has finished opening and closing things.
     GameObject? owner;
     bool ownerKnown;
 
-    public float remaining => Math.Max(0f, visibleSeconds - shown);
+    public float remaining => (float)Math.Max(0, visibleSeconds - (Time.unscaledTime - shownAt));
 
     protected override void OnEnable()
     {
-        shown = 0f;
+        shownAt = Time.unscaledTime;
         ownerKnown = false;
         owner = null;
     }
@@ -35,8 +35,7 @@ public sealed class WarningPanel : MonoBehaviour
             gameObject.SetActive(false);
             return;
         }
-        shown += Time.unscaledDeltaTime;
-        if (shown >= visibleSeconds) gameObject.SetActive(false);
+        if (Time.unscaledTime - shownAt >= visibleSeconds) gameObject.SetActive(false);
     }
 
     /// <summary>A tap on the panel dismisses it early.</summary>

@@ -11,22 +11,25 @@ public sealed class PopupAnimator : MonoBehaviour
     const float StartAlpha = 0.5f;
 
     public CanvasGroup? group;
-    float elapsed;
+    double shownAt;
+    bool settled;
 
     /// <summary>How far the appearance has run, 0 to 1.</summary>
-    public float progress => Math.Min(1f, elapsed / Duration);
+    public float progress => (float)Math.Min(1, (Time.unscaledTime - shownAt) / Duration);
 
     protected override void OnEnable()
     {
-        elapsed = 0f;
+        shownAt = Time.unscaledTime;
+        settled = false;
         Apply(0f);
     }
 
     protected override void Update()
     {
-        if (elapsed >= Duration) return;
-        elapsed += Time.unscaledDeltaTime;
-        Apply(progress);
+        if (settled) return;
+        float t = progress;
+        Apply(t);
+        settled = t >= 1f;
     }
 
     void Apply(float t)

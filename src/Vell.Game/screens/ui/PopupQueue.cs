@@ -13,7 +13,8 @@ public static class PopupQueue
     sealed record Turn(MonoBehaviour owner, Action open);
 
     static readonly List<Turn> waiting = new();
-    static float clearFor;
+    // When the screen was last seen with a popup on it (or the last turn opened).
+    static double busyAt;
 
     /// <summary>The popups still waiting, in their order.</summary>
     public static int Count => waiting.Count;
@@ -34,14 +35,16 @@ public static class PopupQueue
     public static void Withdraw(MonoBehaviour owner) => waiting.RemoveAll(t => t.owner == owner);
 
     /// <summary>Once a frame: opens the next one after the screen has been clear for <see cref="Pause"/>.</summary>
-    internal static void Tick(float deltaTime)
+    internal static void Tick()
     {
         DropGone();
-        clearFor = OpenPopups.Any ? 0f : clearFor + deltaTime;
-        if (waiting.Count == 0 || clearFor < Pause) return;
+        double now = Time.unscaledTime;
+        // A new run starts its time again.
+        if (OpenPopups.Any || busyAt > now) busyAt = now;
+        if (waiting.Count == 0 || now - busyAt < Pause) return;
         var next = waiting[0];
         waiting.RemoveAt(0);
-        clearFor = 0f;
+        busyAt = now;
         next.open();
     }
 
@@ -52,5 +55,5 @@ public static class PopupQueue
 /// <summary>Lets the queue move on: one in each restaurant scene, where the popups that open by themselves live.</summary>
 public sealed class PopupQueueRunner : MonoBehaviour
 {
-    protected override void Update() => PopupQueue.Tick(Time.unscaledDeltaTime);
+    protected override void Update() => PopupQueue.Tick();
 }

@@ -29,12 +29,11 @@ public class Loading : MonoBehaviour
         asyncOperation = SceneManager.LoadSceneAsync(openingScene.Index, LoadSceneMode.Additive);
         asyncOperation.allowSceneActivation = false;
         asyncOperation.completed += OpeningSceneLoaded;
-        float elapsed = 0f;
-        while (elapsed < loadingTime)
+        double startedAt = Time.time;
+        for (double elapsed = 0; elapsed < loadingTime; elapsed = Time.time - startedAt)
         {
-            ShowProgress(elapsed / loadingTime);
+            ShowProgress((float)(elapsed / loadingTime));
             yield return null;
-            elapsed += Time.deltaTime;
         }
         asyncOperation.allowSceneActivation = true;
     }
