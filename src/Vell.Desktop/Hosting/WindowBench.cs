@@ -41,6 +41,7 @@ internal sealed class WindowBench
     long lastDrawCalls;
     TimeSpan phaseCpu;
     double phaseWall;
+    (long drawn, long all) phaseTiles;
 
     public WindowBench(int frames, WindowHost window, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
     {
@@ -144,6 +145,7 @@ internal sealed class WindowBench
         drawCalls.Clear();
         phaseCpu = Process.GetCurrentProcess().TotalProcessorTime;
         phaseWall = clock.Elapsed.TotalSeconds;
+        phaseTiles = window.tiles;
     }
 
     void Report(string what)
@@ -153,9 +155,17 @@ internal sealed class WindowBench
         var sorted = frameMs.Order().ToArray();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
-            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}",
+            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}  redrawn {9:P0}",
             what, sorted.Length, Percentile(sorted, 0.50), Percentile(sorted, 0.90), Percentile(sorted, 0.99), sorted.LastOrDefault(),
-            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0));
+            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0,
+            RedrawnShare()));
+    }
+
+    // The share of the window's tiles drawn again over the phase's frames.
+    double RedrawnShare()
+    {
+        var (drawn, all) = window.tiles;
+        return all > phaseTiles.all ? (double)(drawn - phaseTiles.drawn) / (all - phaseTiles.all) : 0;
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
