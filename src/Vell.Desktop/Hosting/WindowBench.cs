@@ -10,9 +10,10 @@ namespace Vell.Desktop.Hosting;
 /// <summary>
 /// Measures the windowed game on a late-game restaurant (30 managed floors): N frames uncapped with nothing
 /// open, N uncapped with the first floor's upgrade popup open, then with the popup still open N frames at
-/// the 60 cap, N/2 as if unfocused and N/6 loop turns as if hidden. Prints frame-time percentiles, draw
-/// calls per frame and the process's CPU seconds per wall second (the software rasteriser's threads
-/// included). The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
+/// the 60 cap, N/2 as if unfocused and N/6 loop turns as if hidden; then with the popup closed again N at
+/// the cap and N/2 unfocused. Prints frame-time percentiles, draw calls per frame, the process's CPU
+/// seconds per wall second (the software rasteriser's threads included) and the share of the window drawn
+/// again. The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -25,7 +26,7 @@ internal sealed class WindowBench
     const int WarmUpFrames = 90;
     const int OpeningFrames = 40;
 
-    enum Phase { Loading, WarmUp, Closed, Opening, Open, Capped, Unfocused, Hidden, Done }
+    enum Phase { Loading, WarmUp, Closed, Opening, Open, Capped, Unfocused, Hidden, Closing, CappedClosed, UnfocusedClosed, Done }
 
     readonly int frames;
     readonly WindowHost window;
@@ -83,7 +84,7 @@ internal sealed class WindowBench
     {
         double now = clock.Elapsed.TotalSeconds;
         long calls = DrawCallCounter.total;
-        if (phase is Phase.Closed or Phase.Open or Phase.Capped or Phase.Unfocused or Phase.Hidden)
+        if (phase is Phase.Closed or Phase.Open or Phase.Capped or Phase.Unfocused or Phase.Hidden or Phase.CappedClosed or Phase.UnfocusedClosed)
         {
             frameMs.Add((now - lastSeconds) * 1000.0);
             drawCalls.Add(calls - lastDrawCalls);
@@ -131,6 +132,20 @@ internal sealed class WindowBench
                 break;
             case Phase.Hidden when phaseFrame >= Math.Max(1, frames / 6):
                 Report("hidden (10, not drawn)");
+                window.presenceOverride = null;
+                driver.PressBack();
+                Next(Phase.Closing);
+                break;
+            case Phase.Closing when phaseFrame >= OpeningFrames:
+                Next(Phase.CappedClosed);
+                break;
+            case Phase.CappedClosed when phaseFrame >= frames:
+                Report("capped at 60, closed");
+                window.presenceOverride = WindowPresence.Unfocused;
+                Next(Phase.UnfocusedClosed);
+                break;
+            case Phase.UnfocusedClosed when phaseFrame >= Math.Max(1, frames / 2):
+                Report("unfocused (30), closed");
                 window.presenceOverride = null;
                 Next(Phase.Done);
                 break;
