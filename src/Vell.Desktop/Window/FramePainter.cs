@@ -124,7 +124,6 @@ internal sealed class FramePainter : IDisposable
             Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
     }
 
-
     // ---- what opaque panels cover ----
 
     /// <summary>

@@ -112,9 +112,6 @@ internal sealed class QuadBatch
     /// <summary>The place in the frame's order of what is drawn now (see <see cref="AddHole"/>).</summary>
     public void SetOrder(int order) => sequence = order;
 
-    /// <summary>True when a window box lies wholly inside the clip box.</summary>
-    public bool Contains(float x0, float y0, float x1, float y1) => x0 >= clipX0 && y0 >= clipY0 && x1 <= clipX1 && y1 <= clipY1;
-
     /// <summary>A cell drawn over a window box; mirrored left to right when asked.</summary>
     public void Quad(in AtlasCell cell, float x0, float y0, float x1, float y1, Color color, bool flip = false)
     {
