@@ -9,9 +9,8 @@ namespace Vell.Desktop.Hosting;
 
 /// <summary>
 /// Measures the windowed game on a late-game restaurant (30 managed floors): N frames uncapped with nothing
-/// open, N uncapped with the first floor's upgrade popup open, then with the popup still open N frames at
-/// the 60 cap, N/2 as if unfocused and N/6 loop turns as if hidden; then with the popup closed again N at
-/// the cap and N/2 unfocused. Prints frame-time percentiles, draw calls per frame, the process's CPU
+/// open, N at the 60 cap and N/2 as if unfocused; then N uncapped with the first floor's upgrade popup open,
+/// and with the popup still open N frames at the cap, N/2 as if unfocused and N/6 loop turns as if hidden. Prints frame-time percentiles, draw calls per frame, the process's CPU
 /// seconds per wall second (the software rasteriser's threads included) and the share of the window drawn
 /// again. The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
 /// </summary>
@@ -26,7 +25,7 @@ internal sealed class WindowBench
     const int WarmUpFrames = 90;
     const int OpeningFrames = 40;
 
-    enum Phase { Loading, WarmUp, Closed, Opening, Open, Capped, Unfocused, Hidden, Closing, CappedClosed, UnfocusedClosed, Done }
+    enum Phase { Loading, WarmUp, Closed, CappedClosed, UnfocusedClosed, Opening, Open, Capped, Unfocused, Hidden, Done }
 
     readonly int frames;
     readonly WindowHost window;
@@ -107,6 +106,21 @@ internal sealed class WindowBench
             case Phase.Closed when phaseFrame >= frames:
                 Report("upgrade popup closed");
                 screenshotClosed?.Invoke();
+                // Paced as the player's loop is: real frame times.
+                window.fixedFrameTime = null;
+                window.frameRateCap = 60;
+                Next(Phase.CappedClosed);
+                break;
+            case Phase.CappedClosed when phaseFrame >= frames:
+                Report("capped at 60, closed");
+                window.presenceOverride = WindowPresence.Unfocused;
+                Next(Phase.UnfocusedClosed);
+                break;
+            case Phase.UnfocusedClosed when phaseFrame >= Math.Max(1, frames / 2):
+                Report("unfocused (30), closed");
+                window.presenceOverride = null;
+                window.fixedFrameTime = GameDriver.FixedStep;
+                window.frameRateCap = 0;
                 driver.Click(UpgradeButton);
                 Next(Phase.Opening);
                 break;
@@ -132,20 +146,6 @@ internal sealed class WindowBench
                 break;
             case Phase.Hidden when phaseFrame >= Math.Max(1, frames / 6):
                 Report("hidden (10, not drawn)");
-                window.presenceOverride = null;
-                driver.PressBack();
-                Next(Phase.Closing);
-                break;
-            case Phase.Closing when phaseFrame >= OpeningFrames:
-                Next(Phase.CappedClosed);
-                break;
-            case Phase.CappedClosed when phaseFrame >= frames:
-                Report("capped at 60, closed");
-                window.presenceOverride = WindowPresence.Unfocused;
-                Next(Phase.UnfocusedClosed);
-                break;
-            case Phase.UnfocusedClosed when phaseFrame >= Math.Max(1, frames / 2):
-                Report("unfocused (30), closed");
                 window.presenceOverride = null;
                 Next(Phase.Done);
                 break;
