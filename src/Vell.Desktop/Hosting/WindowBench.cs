@@ -9,10 +9,10 @@ namespace Vell.Desktop.Hosting;
 
 /// <summary>
 /// Measures the windowed game on a late-game restaurant (30 managed floors): N frames uncapped with nothing
-/// open, N uncapped with the first floor's upgrade popup open, then with the popup still open N frames at
-/// the 60 cap, N/2 as if unfocused and N/6 loop turns as if hidden. Prints frame-time percentiles, draw
-/// calls per frame and the process's CPU seconds per wall second (the software rasteriser's threads
-/// included). The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
+/// open, N at the 60 cap and N/2 as if unfocused; then N uncapped with the first floor's upgrade popup open,
+/// and with the popup still open N frames at the cap, N/2 as if unfocused and N/6 loop turns as if hidden. Prints frame-time percentiles, draw calls per frame, the process's CPU
+/// seconds per wall second (the software rasteriser's threads included) and the share of the window drawn
+/// again. The uncapped phases step the game by a fixed 60th of a second, so every run does the same work.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -25,7 +25,7 @@ internal sealed class WindowBench
     const int WarmUpFrames = 90;
     const int OpeningFrames = 40;
 
-    enum Phase { Loading, WarmUp, Closed, Opening, Open, Capped, Unfocused, Hidden, Done }
+    enum Phase { Loading, WarmUp, Closed, CappedClosed, UnfocusedClosed, Opening, Open, Capped, Unfocused, Hidden, Done }
 
     readonly int frames;
     readonly WindowHost window;
@@ -41,6 +41,7 @@ internal sealed class WindowBench
     long lastDrawCalls;
     TimeSpan phaseCpu;
     double phaseWall;
+    (long drawn, long all) phaseTiles;
 
     public WindowBench(int frames, WindowHost window, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
     {
@@ -82,7 +83,7 @@ internal sealed class WindowBench
     {
         double now = clock.Elapsed.TotalSeconds;
         long calls = DrawCallCounter.total;
-        if (phase is Phase.Closed or Phase.Open or Phase.Capped or Phase.Unfocused or Phase.Hidden)
+        if (phase is Phase.Closed or Phase.Open or Phase.Capped or Phase.Unfocused or Phase.Hidden or Phase.CappedClosed or Phase.UnfocusedClosed)
         {
             frameMs.Add((now - lastSeconds) * 1000.0);
             drawCalls.Add(calls - lastDrawCalls);
@@ -105,6 +106,21 @@ internal sealed class WindowBench
             case Phase.Closed when phaseFrame >= frames:
                 Report("upgrade popup closed");
                 screenshotClosed?.Invoke();
+                // Paced as the player's loop is: real frame times.
+                window.fixedFrameTime = null;
+                window.frameRateCap = 60;
+                Next(Phase.CappedClosed);
+                break;
+            case Phase.CappedClosed when phaseFrame >= frames:
+                Report("capped at 60, closed");
+                window.presenceOverride = WindowPresence.Unfocused;
+                Next(Phase.UnfocusedClosed);
+                break;
+            case Phase.UnfocusedClosed when phaseFrame >= Math.Max(1, frames / 2):
+                Report("unfocused (30), closed");
+                window.presenceOverride = null;
+                window.fixedFrameTime = GameDriver.FixedStep;
+                window.frameRateCap = 0;
                 driver.Click(UpgradeButton);
                 Next(Phase.Opening);
                 break;
@@ -144,6 +160,7 @@ internal sealed class WindowBench
         drawCalls.Clear();
         phaseCpu = Process.GetCurrentProcess().TotalProcessorTime;
         phaseWall = clock.Elapsed.TotalSeconds;
+        phaseTiles = window.tiles;
     }
 
     void Report(string what)
@@ -153,9 +170,17 @@ internal sealed class WindowBench
         var sorted = frameMs.Order().ToArray();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
-            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}",
+            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}  redrawn {9:P0}",
             what, sorted.Length, Percentile(sorted, 0.50), Percentile(sorted, 0.90), Percentile(sorted, 0.99), sorted.LastOrDefault(),
-            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0));
+            drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0,
+            RedrawnShare()));
+    }
+
+    // The share of the window's tiles drawn again over the phase's frames.
+    double RedrawnShare()
+    {
+        var (drawn, all) = window.tiles;
+        return all > phaseTiles.all ? (double)(drawn - phaseTiles.drawn) / (all - phaseTiles.all) : 0;
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

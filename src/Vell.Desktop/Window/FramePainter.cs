@@ -26,6 +26,11 @@ internal sealed class FramePainter : IDisposable
     readonly GlyphAtlas glyphs;
     readonly TextRuns runs;
     readonly QuadBatch quads = new();
+    readonly FrameDamage damage = new();
+    readonly List<(int x0, int y0, int x1, int y1)> boxes = new();
+    RenderTexture2D kept;
+    int keptClears;
+    long tilesDrawn, tilesAll;
     Rect clip = CanvasSpace.Full;
     float atlasScale;
 
@@ -54,6 +59,7 @@ internal sealed class FramePainter : IDisposable
     public void BeginFrame(Letterbox letterbox)
     {
         box = letterbox;
+        quads.BeginFrame();
         if (letterbox.scale != atlasScale)
         {
             if (atlasScale != 0f) atlas.Clear();
@@ -64,7 +70,59 @@ internal sealed class FramePainter : IDisposable
         quads.SetOrder(-1);
     }
 
-    public void EndFrame() => runs.EndFrame();
+    /// <summary>
+    /// False draws every frame whole (a check on the kept picture); true draws only the tiles where this
+    /// frame's quads differ from the last one's.
+    /// </summary>
+    public bool keepPicture { get; set; } = true;
+
+    /// <summary>Tiles drawn again and tiles in the window, summed over the frames since the start.</summary>
+    public (long drawn, long all) tiles => (tilesDrawn, tilesAll);
+
+    /// <summary>
+    /// The window's colour round the canvas and the canvas's backdrop, drawn first. Call after the
+    /// cover is known, so what opaque panels hide is left out of them too.
+    /// </summary>
+    public void Backdrop(Color bars, Color backdrop)
+    {
+        var white = pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, p => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
+        float u = (white.u0 + white.u1) * 0.5f, v = (white.vTop + white.vBottom) * 0.5f;
+        quads.ClearClip();
+        quads.Quad(white.texture, 0f, 0f, box.windowWidth, box.windowHeight, u, v, u, v, Premultiplied(bars));
+        var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
+        quads.Quad(white.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(backdrop));
+        ClearClip();
+    }
+
+    /// <summary>
+    /// Ends the frame: the picture kept from the last frame is drawn again where this frame differs from it,
+    /// then shown in the window in one copy.
+    /// </summary>
+    public void EndFrame()
+    {
+        runs.EndFrame();
+        int width = box.windowWidth, height = box.windowHeight;
+        damage.Reset(width, height);
+        if (kept.Id == 0 || kept.Texture.Width != width || kept.Texture.Height != height)
+        {
+            if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+            kept = Raylib.LoadRenderTexture(width, height);
+            damage.Whole();
+        }
+        if (!keepPicture || atlas.clears != keptClears) damage.Whole();
+        keptClears = atlas.clears;
+        damage.Compare(quads.last, quads.frame);
+        damage.Boxes(boxes);
+        tilesDrawn += damage.changedTiles;
+        tilesAll += damage.tileCount;
+
+        Raylib.BeginTextureMode(kept);
+        quads.Replay(boxes, damage);
+        Raylib.EndTextureMode();
+        // Both are laid out the same way up, so the copy is straight, a row for a row.
+        if (!FramebufferCopy.ToWindow(kept, width, height))
+            Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+    }
 
     // ---- what opaque panels cover ----
 
@@ -168,12 +226,13 @@ internal sealed class FramePainter : IDisposable
     public void Sector(Vector2 centre, float radius, float fromDeg, float toDeg, Color c)
     {
         var s = box.ToScreen(new Rect(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius));
-        bool inside = quads.Contains(s.x, s.y, s.xMax, s.yMax);
-        shapes.box = box;
-        shapes.tint = Color.white;
-        if (!inside) ScissorToClip();
-        shapes.Sector(centre, radius, fromDeg, toDeg, c);
-        if (!inside) Raylib.EndScissorMode();
+        var at = box;
+        quads.Direct(s.x - 1f, s.y - 1f, s.xMax + 1f, s.yMax + 1f, Shape(HashCode.Combine(centre, radius, fromDeg, toDeg, c, at)), () =>
+        {
+            shapes.box = at;
+            shapes.tint = Color.white;
+            shapes.Sector(centre, radius, fromDeg, toDeg, c);
+        });
     }
 
     // ---- pictures ----
@@ -206,7 +265,7 @@ internal sealed class FramePainter : IDisposable
         if (!BakedPictures.Fits(width, height, true))
         {
             // Bigger than a page: drawn as shapes straight onto the window.
-            Immediate(r, tint, flip, draw);
+            Immediate(r, tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), draw);
             return;
         }
         var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, draw);
@@ -223,14 +282,17 @@ internal sealed class FramePainter : IDisposable
         quads.Quad(cell, s.x - mx, top - my, s.xMax + mx, top + s.height + my, Premultiplied(tint), flip);
     }
 
-    void Immediate(Rect r, Color tint, bool flip, Action<Pen> draw)
+    // A picture is a drawing of its key alone, so the key, box and tint tell it apart from another.
+    void Immediate(Rect r, Color tint, bool flip, int shape, Action<Pen> draw)
     {
-        ScissorToClip();
-        shapes.box = box;
-        shapes.tint = tint;
-        draw(new Pen(shapes, r, flip));
-        shapes.tint = Color.white;
-        Raylib.EndScissorMode();
+        var at = box;
+        DirectInClip(shape, () =>
+        {
+            shapes.box = at;
+            shapes.tint = tint;
+            draw(new Pen(shapes, r, flip));
+            shapes.tint = Color.white;
+        });
     }
 
     // ---- text ----
@@ -246,9 +308,13 @@ internal sealed class FramePainter : IDisposable
         var p = box.ToScreen(topLeft);
         if (!glyphs.available)
         {
-            shapes.box = box;
-            shapes.tint = Color.white;
-            shapes.Text(text, topLeft, size, c, bold, outline, outlineColor);
+            var at = box;
+            DirectInClip(Shape(HashCode.Combine(text, topLeft, size, c, bold, outline, outlineColor, at)), () =>
+            {
+                shapes.box = at;
+                shapes.tint = Color.white;
+                shapes.Text(text, topLeft, size, c, bold, outline, outlineColor);
+            });
             return;
         }
         var run = runs.Get(text, px, bold);
@@ -290,12 +356,15 @@ internal sealed class FramePainter : IDisposable
 
     // ---- helpers ----
 
-    // Shapes drawn straight onto the window cannot be cut on the CPU, so the window cuts them.
-    void ScissorToClip()
+    // Shapes drawn straight onto the window cannot be cut on the CPU, so the window cuts them to the clip box.
+    void DirectInClip(int shape, Action draw)
     {
         var k = box.ToScreen(clip);
-        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        quads.Direct(MathF.Floor(k.x), MathF.Floor(k.y), MathF.Ceiling(k.xMax), MathF.Ceiling(k.yMax), Shape(shape), draw);
     }
+
+    // 0 stands for "not known" among direct drawings' hashes.
+    static int Shape(int hash) => hash == 0 ? 1 : hash;
 
     (float x0, float y0, float x1, float y1) Snap(Rect r)
     {
@@ -305,5 +374,9 @@ internal sealed class FramePainter : IDisposable
 
     static Raylib_cs.Color Premultiplied(Color c) => Painter.Premultiplied(c, Color.white);
 
-    public void Dispose() => atlas.Dispose();
+    public void Dispose()
+    {
+        if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+        atlas.Dispose();
+    }
 }

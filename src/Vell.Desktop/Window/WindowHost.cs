@@ -103,6 +103,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Times the atlas was emptied, pictures baked into it and lines of text laid out (tests).</summary>
     internal (int clears, int bakes, int layouts) atlasCounts => (painter.atlasClears, painter.bakes, painter.textLayouts);
 
+    /// <summary>False draws every frame whole instead of only where it changed (tests compare the two).</summary>
+    internal bool keepPicture
+    {
+        get => painter.keepPicture;
+        set => painter.keepPicture = value;
+    }
+
+    /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
+    internal (long drawn, long all) tiles => painter.tiles;
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
@@ -200,14 +210,9 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         // The atlas holds colours premultiplied by their alpha; everything is blended that way.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.ClearBackground(ToRaylib(Bars));
-        // The canvas's backdrop is cleared rather than drawn: a software rasteriser clears far faster than it fills.
-        var canvas = letterbox.ToScreen(CanvasSpace.Full);
-        Raylib.BeginScissorMode((int)MathF.Round(canvas.x), (int)MathF.Round(canvas.y), (int)MathF.Round(canvas.width), (int)MathF.Round(canvas.height));
-        Raylib.ClearBackground(ToRaylib(Backdrop));
-        Raylib.EndScissorMode();
         painter.BeginFrame(letterbox);
         widgets.FindCover();
+        painter.Backdrop(Bars, Backdrop);
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
@@ -223,9 +228,6 @@ public sealed class WindowHost : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
     }
-
-    static Raylib_cs.Color ToRaylib(Platform.Color c) =>
-        new((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
 
     public void Dispose()
     {

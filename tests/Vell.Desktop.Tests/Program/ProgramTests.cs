@@ -76,13 +76,15 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
 
         Assert.True(code == 0, stderr);
         var lines = stdout.Split('\n').Where(l => l.StartsWith("bench-window", StringComparison.Ordinal)).ToList();
-        Assert.Equal(5, lines.Count);
+        Assert.Equal(7, lines.Count);
         Assert.Contains("upgrade popup closed", lines[0]);
-        Assert.Contains("upgrade popup open", lines[1]);
-        Assert.Contains("hidden", lines[4]);
-        Assert.All(lines, l => Assert.Matches(@"p50 \d+\.\d\d .* draw calls/frame \d+\.\d .* cpu s/wall s \d+\.\d\d", l));
+        Assert.Contains("capped at 60, closed", lines[1]);
+        Assert.Contains("unfocused (30), closed", lines[2]);
+        Assert.Contains("upgrade popup open", lines[3]);
+        Assert.Contains("hidden", lines[6]);
+        Assert.All(lines, l => Assert.Matches(@"p50 \d+\.\d\d .* draw calls/frame \d+\.\d .* cpu s/wall s \d+\.\d\d .* redrawn \d+ %", l));
         // A hidden window draws nothing.
-        Assert.Contains("draw calls/frame 0.0", lines[4]);
+        Assert.Contains("draw calls/frame 0.0", lines[6]);
     }
 
     [SkippableFact]

@@ -23,7 +23,7 @@ public class AtlasTests
         for (int i = 0; i < count; i++) Assert.True(Window.Frame(scene.Engine));
     }
 
-    static void Resize(int width, int height)
+    internal static void Resize(int width, int height)
     {
         Raylib.SetWindowSize(width, height);
         // The new size arrives with the window's events.
