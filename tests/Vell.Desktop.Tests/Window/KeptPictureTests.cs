@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vell.Desktop.Window;
 using Vell.Platform;
+using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
 namespace Vell.Desktop.Tests.Window;
@@ -61,7 +62,7 @@ public class KeptPictureTests
             SameAsWhole("popup-closed");
 
             var middle = new Vector2(CanvasSpace.Width * 0.5f, CanvasSpace.Height * 0.5f);
-            EventSystem.Scroll(middle, new Vector2(0f, -3 * WindowHost.WheelStep));
+            EventSystem.Scroll(middle, new Vector2(0f, -3 * WorldView.WheelStep));
             Frames(run, 2);
             SameAsWhole("scrolling");
             Frames(run, 40);
