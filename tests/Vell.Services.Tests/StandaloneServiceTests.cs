@@ -19,14 +19,10 @@ public sealed class StandaloneServiceTests : IDisposable
     sealed class Standalone : IDisposable
     {
         public readonly Process Process;
-        public readonly HttpClient Http;
+        public HttpClient Http { get; private set; } = null!;
         readonly List<string> output = new();
 
-        Standalone(Process process, Uri address)
-        {
-            Process = process;
-            Http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
-        }
+        Standalone(Process process) => Process = process;
 
         public string Output()
         {
@@ -35,19 +31,20 @@ public sealed class StandaloneServiceTests : IDisposable
 
         public static Standalone Start(string dataDir)
         {
-            int port = FreePort();
+            // Port 0: the service binds a port the system chooses and prints it, so no other process can take
+            // a port picked here before the service binds it.
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vell.Services.dll"), "--urls", $"http://127.0.0.1:{port}",
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vell.Services.dll"), "--urls", "http://127.0.0.1:0",
                 "--data-dir", dataDir, "--web-client-id", ServiceFixture.ClientId })
                 start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
-            var service = new Standalone(process, new Uri($"http://127.0.0.1:{port}/"));
-            var listening = new TaskCompletionSource();
+            var service = new Standalone(process);
+            var listening = new TaskCompletionSource<Uri>();
             process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is null) return;
                 lock (service.output) service.output.Add(e.Data);
-                if (e.Data.Contains("listening")) listening.TrySetResult();
+                if (System.Text.RegularExpressions.Regex.Match(e.Data, @"listening on (\S+)") is { Success: true } m) listening.TrySetResult(new Uri(m.Groups[1].Value));
             };
             process.ErrorDataReceived += (_, e) =>
             {
@@ -56,6 +53,7 @@ public sealed class StandaloneServiceTests : IDisposable
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             Assert.True(listening.Task.Wait(TimeSpan.FromSeconds(30)), "The service did not start: " + service.Output());
+            service.Http = new HttpClient { BaseAddress = listening.Task.Result, Timeout = TimeSpan.FromSeconds(10) };
             return service;
         }
 
@@ -93,13 +91,6 @@ public sealed class StandaloneServiceTests : IDisposable
             if (!Process.HasExited) Process.Kill(entireProcessTree: true);
             Process.Dispose();
         }
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     static void Signal(Process process, string signal)
