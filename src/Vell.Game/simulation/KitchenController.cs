@@ -27,6 +27,8 @@ public sealed class KitchenController : MonoBehaviour
     public BoostController boostController = null!;
     public ManagerController managerController = null!;
     public SpriteRenderer? RoomImage;
+    public GameObject? cookingRing;
+    public Image? cookingFill;
     public KitchenData kitchenData = null!;
     public KitchenProperties kitchenProperties;
     public float distance;
@@ -78,6 +80,22 @@ public sealed class KitchenController : MonoBehaviour
         tutorial_2?.SetActive(!gameManager.IsDoneTutorial(2));
         tutorial_5?.SetActive(!gameManager.IsDoneTutorial(5) && gameManager.IsDoneTutorial(4));
         if (!gameManager.IsDoneTutorial(2)) Tracking.instance?.Tutorial_Start("Step2");
+    }
+
+    // The ring follows the most advanced load at the stove, so it never runs backwards while chefs overlap.
+    protected override void Update()
+    {
+        if (cookingRing is null) return;
+        bool cooking = false;
+        float most = 0f;
+        foreach (var chef in transporterController)
+        {
+            if (!chef.isCooking) continue;
+            cooking = true;
+            most = Math.Max(most, chef.CookingProgress);
+        }
+        if (cookingRing.activeSelf != cooking) cookingRing.SetActive(cooking);
+        if (cooking && cookingFill is not null) cookingFill.fillAmount = most;
     }
 
     /// <summary>Makes chefs until there are <paramref name="count"/>; chefs are never removed.</summary>

@@ -25,6 +25,14 @@ public sealed class TransporterController : MonoBehaviour
 
     public bool isIdle = true;
 
+    /// <summary>True while the chef stands at the stove cooking a load.</summary>
+    public bool isCooking;
+
+    double cookingStarted;
+
+    /// <summary>How far the load at the stove is cooked, 0 to 1; 0 while not cooking.</summary>
+    public float CookingProgress => !isCooking ? 0f : cookingTime <= 0f ? 1f : Math.Clamp((float)((Time.time - cookingStarted) / cookingTime), 0f, 1f);
+
     readonly WaitForSeconds cooking = new(0f);
 
     protected override void Awake()
@@ -70,7 +78,10 @@ public sealed class TransporterController : MonoBehaviour
 
             ApplyAnimationSpeed(Work, boosts.cookingSpeedBoost);
             cooking.seconds = cookingTime;
+            cookingStarted = Time.time;
+            isCooking = true;
             yield return cooking;
+            isCooking = false;
 
             animatorTransform.localRotationY += 180f;
             ApplyAnimationSpeed(RunLoaded, boosts.walkingSpeedBoost);

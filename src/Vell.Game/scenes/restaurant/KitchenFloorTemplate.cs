@@ -40,6 +40,16 @@ static class KitchenFloorTemplate
         var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
         kitchen.managerController = slot.controller;
 
+        // The cooking ring over the stove, like the elevator's bar: mustard sweeps over a tomato track around a cream hole.
+        var ring = Picture("CookingRing", panel, "circle", FloorStove + 0.55f - L, 1.48f, 0.42f, 0.42f, Palette.tomato).gameObject;
+        var sweep = Picture("Fill", ring.transform, null, 0.21f, 0.21f, 0.36f, 0.36f, Palette.mustard);
+        sweep.fillMethod = FillMethod.Radial360;
+        sweep.fillAmount = 0f;
+        Picture("Hole", ring.transform, "circle", 0.21f, 0.21f, 0.2f, 0.2f, Palette.cream);
+        ring.SetActive(false);
+        kitchen.cookingRing = ring;
+        kitchen.cookingFill = sweep;
+
         kitchen.tutorial_2 = Hint("Tutorial2", panel, FloorStove + 0.55f - L, 1.5f);
         kitchen.tutorial_5 = Hint("Tutorial5", panel, ManagerSlotX - L, ManagerSlotY + 0.45f);
 
