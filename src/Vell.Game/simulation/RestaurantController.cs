@@ -11,8 +11,9 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class RestaurantController : MonoBehaviour
 {
-    /// <summary>Each further waiter rests this much to the left of the one before.</summary>
-    public const float WaiterSpacing = 0.3f;
+    /// <summary>Each further waiter rests this much to the right of the one before, away from the shaft, since its
+    /// pick-up spot moves by as much.</summary>
+    public const float WaiterSpacing = 0.2f;
 
     public Text levelText = null!;
     public GameObject[] levelUp = [];
@@ -80,7 +81,7 @@ public sealed class RestaurantController : MonoBehaviour
             int i = waiterController.Count;
             var copy = Instantiate(waiterPrefab, restaurantGroup);
             copy.transform.localScale = Vector3.One;
-            copy.transform.localPosition = WorkerMotion.PointIn(restaurantGroup, gatheringPoint) - new Vector3(WaiterSpacing * i, 0f, 0f);
+            copy.transform.localPosition = WorkerMotion.PointIn(restaurantGroup, gatheringPoint) + new Vector3(WaiterSpacing * i, 0f, 0f);
             var waiter = copy.GetComponent<WaiterController>()!;
             waiterController.Add(waiter);
             waiter.Initialize(elevatorController, this);

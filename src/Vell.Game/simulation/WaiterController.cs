@@ -15,6 +15,12 @@ public sealed class WaiterController : MonoBehaviour
     public Vector3 gatheringPoint;
     public Vector3 exploitedPoint;
     public Vector3 restingPosition;
+
+    /// <summary>Where the worker is on the station's shared track; it is drawn at this plus <see cref="spread"/>.</summary>
+    public Vector3 trackPosition;
+
+    /// <summary>This worker's sideways offset from the first one.</summary>
+    public Vector3 spread;
     public Transform myselfTransform = null!;
     public Transform animatorTransform = null!;
     public ElevatorController elevatorController = null!;
@@ -48,9 +54,9 @@ public sealed class WaiterController : MonoBehaviour
     {
         elevatorController = elevator;
         restaurantController = restaurant;
-        restingPosition = myselfTransform.localPosition;
         gatheringPoint = PointIn(transform.parent, restaurant.gatheringPoint);
         exploitedPoint = PointIn(transform.parent, restaurant.exploitedPoint);
+        SpreadFrom(gatheringPoint);
     }
 
     public void StartTransport()
@@ -136,9 +142,19 @@ public sealed class WaiterController : MonoBehaviour
 
     bool Step(Vector3 target)
     {
-        var position = myselfTransform.localPosition;
-        if (position == target) return false;
-        myselfTransform.localPosition = MoveTowards(position, target, Time.deltaTime * walkingSpeed);
+        if (trackPosition == target) return false;
+        trackPosition = MoveTowards(trackPosition, target, Time.deltaTime * walkingSpeed);
+        myselfTransform.localPosition = trackPosition + spread;
         return true;
+    }
+
+    // Every worker of a station walks the same track from the hand-over point, so all keep the first one's cycle
+    // frame for frame and the output is unchanged; each is drawn shifted by its resting offset, so none hides
+    // another. A further worker's first delivery comes its offset's walk later, once, a small part of a cycle.
+    void SpreadFrom(Vector3 handOver)
+    {
+        spread = myselfTransform.localPosition - handOver;
+        trackPosition = handOver;
+        restingPosition = handOver;
     }
 }
