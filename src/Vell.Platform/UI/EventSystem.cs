@@ -151,7 +151,7 @@ public static class EventSystem
         centre = default;
         if (obj.destroyed || !obj.activeInHierarchy) return "it is inactive";
         var selectable = obj.GetComponent<Selectable>();
-        if (selectable is null) return "it is not a button (no Button, Toggle or InputField on it)";
+        if (selectable is null) return "it is not a button (no Button, Slider or InputField on it)";
         if (!selectable.enabled) return $"its {selectable.GetType().Name} is disabled";
 
         var finder = new FindVisitor { target = obj };

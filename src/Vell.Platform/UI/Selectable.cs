@@ -41,48 +41,6 @@ public sealed class Button : Selectable
     }
 }
 
-/// <summary>An on/off switch; <see cref="graphic"/> (the check mark) shows only while on.</summary>
-public sealed class Toggle : Selectable
-{
-    bool on;
-
-    public Graphic? graphic { get; set; }
-
-    public UIEvent<bool> onValueChanged { get; private set; } = new();
-
-    public bool isOn
-    {
-        get => on;
-        set
-        {
-            if (on == value) return;
-            on = value;
-            UpdateGraphic();
-            onValueChanged.Invoke(on);
-        }
-    }
-
-    /// <summary>Sets the state without calling listeners, for drawing a saved setting.</summary>
-    public void SetIsOnWithoutNotify(bool value)
-    {
-        on = value;
-        UpdateGraphic();
-    }
-
-    void UpdateGraphic()
-    {
-        if (graphic is not null) graphic.enabled = on;
-    }
-
-    protected override void OnPress() => isOn = !isOn;
-
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        onValueChanged = onValueChanged.Clone();
-    }
-}
-
 /// <summary>
 /// A one-line text entry. A press focuses it; the host then feeds typed characters, backspace and enter
 /// through the event system. Pressing anywhere else, or enter, ends the edit.
