@@ -81,19 +81,7 @@ public sealed class SettingPopupWindowTests : IDisposable
         Assert.Equal(code, LocalizationSettings.SelectedLocale.Code);
         var texts = popup.popup.GetComponentsInChildren<Text>();
         Assert.Contains(texts, t => t.text == title);
-        var drawable = FontSet.Codepoints().ToHashSet();
-        using var fonts = new FontSet();
-        foreach (var text in texts)
-        {
-            Assert.False(string.IsNullOrEmpty(text.text), text.gameObject.path + " is empty");
-            foreach (var c in text.text) Assert.True(drawable.Contains(c), $"'{c}' in {text.gameObject.path} has no glyph");
-            var box = text.rectTransform.rect;
-            var lines = new List<string>();
-            float size = TextFitter.Fit(text.text, text.fontSize, text.effectiveMinFontSize, new Vector2(box.width, box.height), text.overflow,
-                (s, px) => fonts.Measure(s, px, text.bold), lines);
-            Assert.True(size >= text.fontSize * 0.6f, $"{text.gameObject.path} \"{text.text}\" shrinks to {size} from {text.fontSize}");
-            foreach (var line in lines) Assert.True(fonts.Measure(line, size, text.bold) <= box.width + 0.5f, $"{text.gameObject.path} overflows");
-        }
+        Window.TextFit.AssertFits(popup.popup, includeHidden: true);
 
         var path = Path.Combine(Shots, $"settings-{code}.png");
         display.Window!.SaveScreenshot(path);

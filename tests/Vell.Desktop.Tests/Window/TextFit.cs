@@ -8,11 +8,12 @@ namespace Vell.Desktop.Tests.Window;
 /// <summary>Every shown text under a screen draws with the window's fonts and fits its box at a readable size.</summary>
 public static class TextFit
 {
-    public static void AssertFits(GameObject root)
+    /// <summary>Every text under <paramref name="root"/> (the shown ones, or all with <paramref name="includeHidden"/>) has glyphs and fits its box.</summary>
+    public static void AssertFits(GameObject root, bool includeHidden = false)
     {
         var drawable = FontSet.Codepoints().ToHashSet();
         using var fonts = new FontSet();
-        foreach (var text in root.GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy))
+        foreach (var text in root.GetComponentsInChildren<Text>().Where(t => includeHidden || t.gameObject.activeInHierarchy))
         {
             Assert.False(string.IsNullOrEmpty(text.text), text.gameObject.path + " is empty");
             foreach (var c in text.text) Assert.True(drawable.Contains(c), $"'{c}' in {text.gameObject.path} has no glyph");
