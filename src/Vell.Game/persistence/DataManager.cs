@@ -32,7 +32,7 @@ public class DataManager : MonoBehaviour
         autosavedAt = Time.unscaledTime;
         inFlightFolded = false;
         Load();
-        Debug.Log($"Opened {ConfigSO.name} at {Time.time:F1} s of play.");
+        Debug.Log(FormattableString.Invariant($"Opened {ConfigSO.name} at {Time.time:F1} s of play."));
     }
 
     protected override void OnDisable()
@@ -104,8 +104,8 @@ public class DataManager : MonoBehaviour
         {
             long generation = SaveJournal.Commit(Application.persistentDataPath, prepare);
             if (restaurant) ConfigSO.KeepSaveStamp();
-            // The crash-safety bench matches files against this line.
-            Debug.Log($"Saved generation {generation} at {Time.time:F1} s of play: cash {DatabaseSO.cash.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}, stamp {ConfigSO.Restaurant.dateTime}");
+            // The crash-safety bench matches files against this line, so it reads the same under every culture.
+            Debug.Log(FormattableString.Invariant($"Saved generation {generation} at {Time.time:F1} s of play: cash {DatabaseSO.cash:R}, stamp {ConfigSO.Restaurant.dateTime}"));
         }
         catch (Exception e) when (SaveProblems.IsFileFailure(e))
         {
