@@ -1,2 +1,2 @@
-// The engine keeps process-wide state (time, clock, current run), so these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine keeps its run apart (see RunScope), so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

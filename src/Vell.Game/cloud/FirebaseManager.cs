@@ -13,43 +13,50 @@ namespace Vell.Cloud;
 /// </summary>
 public static class FirebaseManager
 {
-    static bool authenticationFinished;
-    static bool userAuthenticated;
-    static CloudAuthUser? user;
-    static bool leaderboardRecieveFinished;
-    static bool leaderboardRecieved;
-    static DataSnapshot? tree;
-    static RankedBoard? rankedBoard;
-    static DataSnapshot? ownRecord;
-    static (string name, bool taken)? nameAnswer;
+    // The account of one run; a new run starts from a fresh one. Completions come back on the game's thread
+    // through the queue of the run that started them, so they land in that run's state.
+    sealed class Account
+    {
+        public bool authenticationFinished;
+        public bool userAuthenticated;
+        public CloudAuthUser? user;
+        public bool leaderboardRecieveFinished;
+        public bool leaderboardRecieved;
+        public DataSnapshot? tree;
+        public RankedBoard? rankedBoard;
+        public DataSnapshot? ownRecord;
+        public (string name, bool taken)? nameAnswer;
 
-    // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
-    static int authenticationRun;
-    static int leaderboardRun;
+        // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
+        public int authenticationRun;
+        public int leaderboardRun;
+    }
 
-    public static bool AuthenticationFinished => Volatile.Read(ref authenticationFinished);
-    public static bool UserAuthenticated => Volatile.Read(ref userAuthenticated);
-    public static CloudAuthUser? firebaseUser => Volatile.Read(ref user);
-    public static bool LeaderboardRecieveFinished => Volatile.Read(ref leaderboardRecieveFinished);
-    public static bool LeaderboardRecieved => Volatile.Read(ref leaderboardRecieved);
-    public static DataSnapshot? leaderboardTree => Volatile.Read(ref tree);
+    static Account state => RunState.Current.Part<Account>();
+
+    public static bool AuthenticationFinished => Volatile.Read(ref state.authenticationFinished);
+    public static bool UserAuthenticated => Volatile.Read(ref state.userAuthenticated);
+    public static CloudAuthUser? firebaseUser => Volatile.Read(ref state.user);
+    public static bool LeaderboardRecieveFinished => Volatile.Read(ref state.leaderboardRecieveFinished);
+    public static bool LeaderboardRecieved => Volatile.Read(ref state.leaderboardRecieved);
+    public static DataSnapshot? leaderboardTree => Volatile.Read(ref state.tree);
     /// <summary>The board of the last ranked download; null when the board was empty or broken.</summary>
-    public static RankedBoard? rankedLeaderboard => Volatile.Read(ref rankedBoard);
+    public static RankedBoard? rankedLeaderboard => Volatile.Read(ref state.rankedBoard);
 
-    /// <summary>Forgets the process state (a new run).</summary>
+    /// <summary>Forgets what this run knows of the account.</summary>
     public static void Reset()
     {
-        Volatile.Write(ref authenticationFinished, false);
-        Volatile.Write(ref userAuthenticated, false);
-        Volatile.Write(ref user, null);
-        Volatile.Write(ref leaderboardRecieveFinished, false);
-        Volatile.Write(ref leaderboardRecieved, false);
-        Volatile.Write(ref tree, null);
-        Volatile.Write(ref rankedBoard, null);
-        Volatile.Write(ref ownRecord, null);
-        nameAnswer = null;
-        Interlocked.Increment(ref authenticationRun);
-        Interlocked.Increment(ref leaderboardRun);
+        Volatile.Write(ref state.authenticationFinished, false);
+        Volatile.Write(ref state.userAuthenticated, false);
+        Volatile.Write(ref state.user, null);
+        Volatile.Write(ref state.leaderboardRecieveFinished, false);
+        Volatile.Write(ref state.leaderboardRecieved, false);
+        Volatile.Write(ref state.tree, null);
+        Volatile.Write(ref state.rankedBoard, null);
+        Volatile.Write(ref state.ownRecord, null);
+        state.nameAnswer = null;
+        Interlocked.Increment(ref state.authenticationRun);
+        Interlocked.Increment(ref state.leaderboardRun);
     }
 
     /// <summary>Makes every positive cash change of a saved player carry the new total to the cloud.</summary>
@@ -61,15 +68,15 @@ public static class FirebaseManager
         var cached = firebaseUser;
         if (cached is not null) return cached;
         var current = CloudManager.CurrentUser();
-        Volatile.Write(ref user, current);
+        Volatile.Write(ref state.user, current);
         return current;
     }
 
     public static void StartProcesss_AuthenticateUser(PlatformSignInResult? signedInUser)
     {
-        Volatile.Write(ref authenticationFinished, false);
-        Volatile.Write(ref userAuthenticated, false);
-        int run = Interlocked.Increment(ref authenticationRun);
+        Volatile.Write(ref state.authenticationFinished, false);
+        Volatile.Write(ref state.userAuthenticated, false);
+        int run = Interlocked.Increment(ref state.authenticationRun);
         Task<CloudAuthUser> signIn;
         try
         {
@@ -82,22 +89,22 @@ public static class FirebaseManager
         }
         signIn.ContinueWithOnMainThread(task =>
         {
-            if (run != Volatile.Read(ref authenticationRun)) return;
+            if (run != Volatile.Read(ref state.authenticationRun)) return;
             if (task.IsCanceled)
             {
                 Debug.Log("Canceled");
-                Volatile.Write(ref authenticationFinished, true);
+                Volatile.Write(ref state.authenticationFinished, true);
                 return;
             }
             if (task.IsFaulted)
             {
                 LogFault(task.Exception);
-                Volatile.Write(ref authenticationFinished, true);
+                Volatile.Write(ref state.authenticationFinished, true);
                 return;
             }
-            Volatile.Write(ref user, task.Result);
-            Volatile.Write(ref userAuthenticated, true);
-            Volatile.Write(ref authenticationFinished, true);
+            Volatile.Write(ref state.user, task.Result);
+            Volatile.Write(ref state.userAuthenticated, true);
+            Volatile.Write(ref state.authenticationFinished, true);
         });
     }
 
@@ -110,9 +117,9 @@ public static class FirebaseManager
         var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
         return () =>
         {
-            Volatile.Write(ref tree, whole);
-            Volatile.Write(ref ownRecord, null);
-            nameAnswer = null;
+            Volatile.Write(ref state.tree, whole);
+            Volatile.Write(ref state.ownRecord, null);
+            state.nameAnswer = null;
         };
     }
 
@@ -136,7 +143,7 @@ public static class FirebaseManager
                 var whole = await CloudManager.Read([DB_Utility.Path.Leaderboard.LeaderboardData]).ConfigureAwait(false);
                 board = LeaderboardRanking.FromTree(whole, userId, LeaderboardRanking.TopCount);
             }
-            return () => Volatile.Write(ref rankedBoard, board);
+            return () => Volatile.Write(ref state.rankedBoard, board);
         });
     }
 
@@ -153,8 +160,8 @@ public static class FirebaseManager
         var own = await CloudManager.Read(DB_Utility.Path.Leaderboard.GetRootOfCurrentUser(account)).ConfigureAwait(false);
         return () =>
         {
-            Volatile.Write(ref ownRecord, own);
-            nameAnswer = (name, taken);
+            Volatile.Write(ref state.ownRecord, own);
+            state.nameAnswer = (name, taken);
         };
     });
 
@@ -162,30 +169,30 @@ public static class FirebaseManager
     // result is stored, then the success flag, then the finished flag. Only the latest start reports.
     static void StartLeaderboardOperation(Func<Task<Action>> operation)
     {
-        Volatile.Write(ref leaderboardRecieveFinished, false);
-        Volatile.Write(ref leaderboardRecieved, false);
-        int run = Interlocked.Increment(ref leaderboardRun);
+        Volatile.Write(ref state.leaderboardRecieveFinished, false);
+        Volatile.Write(ref state.leaderboardRecieved, false);
+        int run = Interlocked.Increment(ref state.leaderboardRun);
         Task<Action> started;
         try { started = operation(); }
         catch (Exception e) { started = Task.FromException<Action>(e); }
         started.ContinueWithOnMainThread(task =>
         {
-            if (run != Volatile.Read(ref leaderboardRun)) return;
+            if (run != Volatile.Read(ref state.leaderboardRun)) return;
             if (task.IsCanceled)
             {
                 Debug.Log("Canceled");
-                Volatile.Write(ref leaderboardRecieveFinished, true);
+                Volatile.Write(ref state.leaderboardRecieveFinished, true);
                 return;
             }
             if (task.IsFaulted)
             {
                 LogFault(task.Exception);
-                Volatile.Write(ref leaderboardRecieveFinished, true);
+                Volatile.Write(ref state.leaderboardRecieveFinished, true);
                 return;
             }
             task.Result();
-            Volatile.Write(ref leaderboardRecieved, true);
-            Volatile.Write(ref leaderboardRecieveFinished, true);
+            Volatile.Write(ref state.leaderboardRecieved, true);
+            Volatile.Write(ref state.leaderboardRecieveFinished, true);
         });
     }
 
@@ -195,7 +202,7 @@ public static class FirebaseManager
     static DataSnapshot OwnRecord()
     {
         var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
-        if (ownRecord is { } own) return own;
+        if (state.ownRecord is { } own) return own;
         var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
         return board.Child(account.UserId);
     }
@@ -225,7 +232,7 @@ public static class FirebaseManager
     /// </summary>
     public static bool IsRestaurantNameUnique(string name)
     {
-        if (nameAnswer is { } answer && answer.name == name) return !answer.taken;
+        if (state.nameAnswer is { } answer && answer.name == name) return !answer.taken;
         var board = leaderboardTree ?? throw new InvalidOperationException("leaderboardTree is null.");
         foreach (var record in board.Children)
         {
@@ -288,7 +295,7 @@ public static class FirebaseManager
         cloudUser.GetUserData().SetProvider("");
         if (GetAuthenticatedUser() is null) throw new InvalidOperationException("firebaseUser is null.");
         CloudManager.SignOut();
-        Volatile.Write(ref user, null);
+        Volatile.Write(ref state.user, null);
     }
 
     static void LogFault(AggregateException? error)

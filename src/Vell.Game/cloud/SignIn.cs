@@ -10,17 +10,24 @@ public static class SignIn
     /// </summary>
     public static class Google
     {
-        static PlatformSignInResult? result;
-        static bool finished;
-        static bool successed;
-        static int attempt;
+        // The sign-in of one run. Completions arrive on a worker thread: each writes to the state of the run
+        // that started it, taken at the start.
+        sealed class Attempts
+        {
+            public PlatformSignInResult? result;
+            public bool finished;
+            public bool successed;
+            public int attempt;
+        }
+
+        static Attempts state => Vell.Platform.RunState.Current.Part<Attempts>();
 
         /// <summary>The OAuth web client id of the game, from the cloud configuration.</summary>
         public static string GOOGLE_WEB_CLIENT_ID => CloudServices.Settings.WebClientId ?? "";
 
-        public static PlatformSignInResult? signedInUser => Volatile.Read(ref result);
-        public static bool SignInFinished => Volatile.Read(ref finished);
-        public static bool SignInSuccessed => Volatile.Read(ref successed);
+        public static PlatformSignInResult? signedInUser => Volatile.Read(ref state.result);
+        public static bool SignInFinished => Volatile.Read(ref state.finished);
+        public static bool SignInSuccessed => Volatile.Read(ref state.successed);
 
         static PlatformSignInConfiguration Configuration => new(GOOGLE_WEB_CLIENT_ID, RequestEmail: true, RequestIdToken: true, UseGameSignIn: false);
 
@@ -31,51 +38,54 @@ public static class SignIn
         static void Start(Func<Task<PlatformSignInResult>> signIn)
         {
             PlatformSignIn.Configure(Configuration);
-            Volatile.Write(ref finished, false);
-            Volatile.Write(ref successed, false);
-            int run = Interlocked.Increment(ref attempt);
+            var s = state;
+            Volatile.Write(ref s.finished, false);
+            Volatile.Write(ref s.successed, false);
+            int run = Interlocked.Increment(ref s.attempt);
             Task<PlatformSignInResult> task;
             try { task = signIn(); }
             catch (Exception e) { task = Task.FromException<PlatformSignInResult>(e); }
-            task.ContinueWith(t => OnAuthenticationFinished(t, run), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            task.ContinueWith(t => OnAuthenticationFinished(s, t, run), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
 
-        static void OnAuthenticationFinished(Task<PlatformSignInResult> task, int run)
+        static void OnAuthenticationFinished(Attempts s, Task<PlatformSignInResult> task, int run)
         {
             // An attempt overtaken by a newer one reports nothing: its flags were cleared under it.
-            if (run != Volatile.Read(ref attempt)) return;
+            if (run != Volatile.Read(ref s.attempt)) return;
             if (task.IsFaulted)
             {
                 Vell.Platform.Debug.LogWarning("Platform sign-in failed: " + task.Exception?.InnerException?.Message);
-                Volatile.Write(ref finished, true);
+                Volatile.Write(ref s.finished, true);
                 return;
             }
             if (task.IsCanceled)
             {
-                Volatile.Write(ref finished, true);
+                Volatile.Write(ref s.finished, true);
                 return;
             }
-            Volatile.Write(ref result, task.Result);
-            Volatile.Write(ref successed, true);
-            Volatile.Write(ref finished, true);
+            Volatile.Write(ref s.result, task.Result);
+            Volatile.Write(ref s.successed, true);
+            Volatile.Write(ref s.finished, true);
         }
 
         public static void SignOut()
         {
             PlatformSignIn.SignOut();
-            Interlocked.Increment(ref attempt);
-            Volatile.Write(ref finished, false);
-            Volatile.Write(ref successed, false);
+            var s = state;
+            Interlocked.Increment(ref s.attempt);
+            Volatile.Write(ref s.finished, false);
+            Volatile.Write(ref s.successed, false);
             CloudServices.Auth.SignOut();
         }
 
-        /// <summary>Forgets the process state (a new run).</summary>
+        /// <summary>Forgets this run's sign-in.</summary>
         public static void Reset()
         {
-            Interlocked.Increment(ref attempt);
-            Volatile.Write(ref result, null);
-            Volatile.Write(ref finished, false);
-            Volatile.Write(ref successed, false);
+            var s = state;
+            Interlocked.Increment(ref s.attempt);
+            Volatile.Write(ref s.result, null);
+            Volatile.Write(ref s.finished, false);
+            Volatile.Write(ref s.successed, false);
         }
     }
 }

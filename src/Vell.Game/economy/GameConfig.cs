@@ -16,7 +16,13 @@ public sealed class GameConfig
 {
     public const string FolderName = "config";
 
-    static GameConfig? instance;
+    // The run's assets.
+    sealed class Loaded
+    {
+        public GameConfig? instance;
+    }
+
+    static Loaded loaded => RunState.Current.Part<Loaded>();
 
     public SharedConfigSO SharedConfig { get; }
     public DatabaseSO Database { get; }
@@ -28,10 +34,10 @@ public sealed class GameConfig
     public GameSceneSO OpeningScene { get; }
 
     /// <summary>The assets of this run, read from the assets folder on first use.</summary>
-    public static GameConfig Instance => instance ??= Load(Path.Combine(Application.assetsPath, FolderName));
+    public static GameConfig Instance => loaded.instance ??= Load(Path.Combine(Application.assetsPath, FolderName));
 
-    /// <summary>Forgets the assets of this run; the next use reads the designer data again (a new run).</summary>
-    public static void ResetInstance() => instance = null;
+    /// <summary>Forgets the assets of this run; the next use reads the designer data again.</summary>
+    public static void ResetInstance() => loaded.instance = null;
 
     GameConfig(SharedConfigSO shared, DatabaseSO database, RewardSO reward, ShopCatalog shop, CountryDataSO countries, SceneWithoutConfigSO persistent,
         IReadOnlyList<RestaurantAssets> restaurants, GameSceneSO opening)

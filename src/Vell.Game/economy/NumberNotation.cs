@@ -21,7 +21,17 @@ public static class NumberNotation
     public static readonly Notation[] All = [Notation.Letters, Notation.Scientific, Notation.Engineering];
 
     /// <summary>Raised after the choice changed, so amounts on screen can be printed again.</summary>
-    public static event Action? changed;
+    public static event Action? changed
+    {
+        add => RunState.Current.Part<Listeners>().changed += value;
+        remove => RunState.Current.Part<Listeners>().changed -= value;
+    }
+
+    // The run's screens listen; a new run starts with none.
+    sealed class Listeners
+    {
+        public Action? changed;
+    }
 
     public static Notation current
     {
@@ -30,7 +40,7 @@ public static class NumberNotation
         {
             if (value == current) return;
             PlayerPrefs.SetInt(PreferenceKey, (int)value);
-            changed?.Invoke();
+            RunState.Current.Part<Listeners>().changed?.Invoke();
         }
     }
 

@@ -8,10 +8,8 @@ public static class GameBoot
 
     public static GameAssets Start(Engine engine)
     {
-        // A new run builds its data assets afresh from the designer data.
+        // The boot reads the designer data afresh, whatever was read before it.
         GameConfig.ResetInstance();
-        Vell.Cloud.FirebaseManager.Reset();
-        Vell.Cloud.SignIn.Google.Reset();
         // An interrupted save is finished or rolled back before any save file is read.
         Vell.Data.Saving.SaveJournal.Recover(Application.persistentDataPath);
         var assets = new GameAssets(GameConfig.Instance);

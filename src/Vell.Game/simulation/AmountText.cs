@@ -7,15 +7,24 @@ using Vell.Platform.UI;
 /// </summary>
 public static class AmountText
 {
-    static readonly Dictionary<Text, double> pending = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<Text, double> shown = new(ReferenceEqualityComparer.Instance);
-    static int pruneAt = 256;
-
-    static AmountText()
+    // The labels of one run; made with the run's first label, printed before each of its drawings.
+    sealed class Labels
     {
-        Canvas.willRenderCanvases += Flush;
-        NumberNotation.changed += Reprint;
+        public readonly Dictionary<Text, double> pending = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Text, double> shown = new(ReferenceEqualityComparer.Instance);
+        public int pruneAt = 256;
+
+        public Labels()
+        {
+            Canvas.willRenderCanvases += Flush;
+            NumberNotation.changed += Reprint;
+        }
     }
+
+    static Labels labels => Vell.Platform.RunState.Current.Part<Labels>();
+    static Dictionary<Text, double> pending => labels.pending;
+    static Dictionary<Text, double> shown => labels.shown;
+    static int pruneAt { get => labels.pruneAt; set => labels.pruneAt = value; }
 
     /// <summary>Shows <paramref name="amount"/> on <paramref name="text"/> from the next drawing on.</summary>
     public static void Set(Text text, double amount) => pending[text] = amount;

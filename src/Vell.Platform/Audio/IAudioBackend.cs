@@ -29,11 +29,19 @@ public interface IAudioVoice
 /// <summary>The backend every audio source uses. The host installs a device backend at start; until then, silence.</summary>
 public static class AudioSystem
 {
-    static IAudioBackend? current;
+    // The host's choice outlives a run: kept in the program's (or test's) scope.
+    sealed class Installed
+    {
+        public IAudioBackend? backend;
+    }
 
     public static IAudioBackend backend
     {
-        get => current ??= new SilentAudioBackend();
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            var installed = RunScope.Current.Part<Installed>();
+            return installed.backend ??= new SilentAudioBackend();
+        }
+        set => RunScope.Here.Part<Installed>().backend = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

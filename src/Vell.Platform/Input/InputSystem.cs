@@ -10,7 +10,7 @@ namespace Vell.Platform.Input;
 public static class InputSystem
 {
     // Only maps with an enabled action are kept, so disabled maps cost nothing and are never held.
-    static readonly List<InputActionMap> liveMaps = new();
+    static List<InputActionMap> liveMaps => RunState.Current.liveMaps;
 
     /// <summary>Performs every enabled action bound to the control; returns how many were performed.</summary>
     public static int Press(string controlPath)

@@ -23,7 +23,11 @@ public static class Keyboard
         [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString())];
 
     /// <summary>Raised on the main thread, once per press of a key other than Escape.</summary>
-    public static event Action<string>? pressed;
+    public static event Action<string>? pressed
+    {
+        add => RunState.Current.keyPressed += value;
+        remove => RunState.Current.keyPressed -= value;
+    }
 
     public static bool IsKnown(string name) => Names.Contains(name);
 
@@ -35,8 +39,6 @@ public static class Keyboard
         if (!IsKnown(name)) throw new ArgumentException($"Unknown key '{name}'.", nameof(name));
         if (name == Escape) { BackKey.Press(); return; }
         if (EventSystem.focused is { isActiveAndEnabled: true }) return;
-        pressed?.Invoke(name);
+        RunState.Current.keyPressed?.Invoke(name);
     }
-
-    internal static void Reset() => pressed = null;
 }

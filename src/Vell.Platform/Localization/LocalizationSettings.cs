@@ -15,17 +15,30 @@ public static class LocalizationSettings
         new("German", "de"),
     ];
 
-    static readonly object gate = new();
-    static string? tablesFolder;
-    static LocalesProvider locales = new(DefaultLocales);
-    static Locale? selected;
-    static LocalizationInitializationOperation? initialization;
+    // The language and tables outlive a run: kept in the program's (or test's) scope. Locked while changed.
+    sealed class Chosen
+    {
+        public string? tablesFolder;
+        public LocalesProvider locales = new(DefaultLocales);
+        public Locale? selected;
+        public LocalizationInitializationOperation? initialization;
+        public Action<Locale>? selectedLocaleChanged;
+    }
+
+    static Chosen chosen => RunScope.Current.Part<Chosen>();
+    static Chosen gate => RunScope.Here.Part<Chosen>();
+    static LocalesProvider locales => chosen.locales;
+    static Locale? selected { get => chosen.selected; set => gate.selected = value; }
 
     /// <summary>Raised after the selected locale changed, with the new locale.</summary>
-    public static event Action<Locale>? SelectedLocaleChanged;
+    public static event Action<Locale>? SelectedLocaleChanged
+    {
+        add { var here = gate; lock (here) here.selectedLocaleChanged += value; }
+        remove { var here = gate; lock (here) here.selectedLocaleChanged -= value; }
+    }
 
     /// <summary>Where the tables are read from: the given folder, or assets/localization.</summary>
-    public static string TablesFolder => tablesFolder ?? Path.Combine(Application.assetsPath, "localization");
+    public static string TablesFolder => chosen.tablesFolder ?? Path.Combine(Application.assetsPath, "localization");
 
     public static LocalesProvider AvailableLocales => locales;
 
@@ -49,7 +62,8 @@ public static class LocalizationSettings
     {
         get
         {
-            lock (gate) return initialization ??= new LocalizationInitializationOperation(TablesFolder);
+            var here = chosen;
+            lock (here) return here.initialization ??= new LocalizationInitializationOperation(TablesFolder);
         }
     }
 
@@ -62,18 +76,19 @@ public static class LocalizationSettings
     /// </summary>
     public static void Reset(string? folder = null, IReadOnlyList<Locale>? availableLocales = null)
     {
-        lock (gate)
+        var here = gate;
+        lock (here)
         {
-            tablesFolder = folder;
-            locales = new LocalesProvider(availableLocales ?? DefaultLocales);
-            selected = null;
-            initialization = null;
+            here.tablesFolder = folder;
+            here.locales = new LocalesProvider(availableLocales ?? DefaultLocales);
+            here.selected = null;
+            here.initialization = null;
         }
     }
 
     static void RaiseSelectedLocaleChanged(Locale locale)
     {
-        var handlers = SelectedLocaleChanged;
+        var handlers = chosen.selectedLocaleChanged;
         if (handlers is null) return;
         foreach (Action<Locale> handler in handlers.GetInvocationList())
         {

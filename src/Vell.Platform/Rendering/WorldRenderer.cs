@@ -66,9 +66,18 @@ public abstract class WorldRenderer : MonoBehaviour
 /// <summary>The live world renderers in drawing order.</summary>
 public static class WorldRenderers
 {
-    static readonly List<WorldRenderer> renderers = new();
-    static bool unsorted;
-    static long nextSequence;
+    /// <summary>One run's world renderers.</summary>
+    internal sealed class Live
+    {
+        public readonly List<WorldRenderer> renderers = new();
+        public bool unsorted;
+        public long nextSequence;
+    }
+
+    static Live live => RunState.Current.worldRenderers;
+    static List<WorldRenderer> renderers => live.renderers;
+    static bool unsorted { get => live.unsorted; set => live.unsorted = value; }
+    static long nextSequence { get => live.nextSequence; set => live.nextSequence = value; }
 
     internal static void Add(WorldRenderer r)
     {
@@ -80,12 +89,6 @@ public static class WorldRenderers
     internal static void Remove(WorldRenderer r) => renderers.Remove(r);
 
     internal static void MarkUnsorted() => unsorted = true;
-
-    internal static void Reset()
-    {
-        renderers.Clear();
-        unsorted = false;
-    }
 
     /// <summary>Sorted in place (insertion sort: nearly sorted every frame, no allocation).</summary>
     public static IReadOnlyList<WorldRenderer> Ordered()

@@ -31,7 +31,7 @@ public sealed class WorldView : MonoBehaviour
     const float GlideRate = 14f;          // keys and wheel ease towards their target at this rate
     const float SubStep = 1f / 120f;      // the spring stays stable at long frames
 
-    static readonly List<WorldView> live = new();
+    static List<WorldView> live => RunState.Current.worldViews;
 
     Rect viewportValue = CanvasSpace.Full;
     float contentHeightValue;
@@ -207,6 +207,4 @@ public sealed class WorldView : MonoBehaviour
         live.Remove(this);
         LayoutVersion.Invalidate();
     }
-
-    internal static void Reset() => live.Clear();
 }

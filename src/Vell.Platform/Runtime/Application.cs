@@ -4,7 +4,18 @@ namespace Vell.Platform;
 public static class Application
 {
     /// <summary>Folder holding the designer data (config/, localization/). Copied beside every program that uses the game.</summary>
-    public static string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string assetsPath
+    {
+        get => RunScope.Current.Part<Installed>().assetsPath;
+        set => RunScope.Here.Part<Installed>().assetsPath = value;
+    }
+
+    // Set by the host before its runs and kept for all of them: the program's (or test's) scope holds them.
+    sealed class Installed
+    {
+        public string assetsPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        public Action<string> urlOpener = url => Debug.Log($"Open URL: {url}");
+    }
 
     /// <summary>The per-user folder where saves, preferences and logs live.</summary>
     public static string persistentDataPath => RunState.Current.dataPath;
@@ -19,7 +30,11 @@ public static class Application
     public static bool quitRequested => RunState.Current.quitRequested;
 
     /// <summary>Opens links; the host installs one that reaches the desktop's browser.</summary>
-    public static Action<string> urlOpener { get; set; } = url => Debug.Log($"Open URL: {url}");
+    public static Action<string> urlOpener
+    {
+        get => RunScope.Current.Part<Installed>().urlOpener;
+        set => RunScope.Here.Part<Installed>().urlOpener = value;
+    }
 
     /// <summary>Every link opened during this run, newest last.</summary>
     public static IReadOnlyList<string> openedUrls => RunState.Current.openedUrls;

@@ -10,8 +10,13 @@ public static class Debug
 
     public static ILoggerFactory LoggerFactory { get; private set; } = NullLoggerFactory.Instance;
 
-    /// <summary>Fired for every line, so tests and the host can watch the log.</summary>
-    public static event Action<LogLevel, string>? LineLogged;
+    /// <summary>Fired for every line of the listener's own program or test (its <see cref="RunScope"/>), so tests
+    /// and the host can watch the log.</summary>
+    public static event Action<LogLevel, string>? LineLogged
+    {
+        add => RunScope.Here.lineLogged += value;
+        remove => RunScope.Here.lineLogged -= value;
+    }
 
     public static void Configure(ILoggerFactory factory)
     {
@@ -28,12 +33,12 @@ public static class Debug
     public static void LogException(Exception exception)
     {
         logger.LogError(exception, "{Message}", exception.Message);
-        LineLogged?.Invoke(LogLevel.Error, exception.ToString());
+        RunScope.Current.lineLogged?.Invoke(LogLevel.Error, exception.ToString());
     }
 
     static void Write(LogLevel level, string text)
     {
         logger.Log(level, "{Message}", text);
-        LineLogged?.Invoke(level, text);
+        RunScope.Current.lineLogged?.Invoke(level, text);
     }
 }

@@ -17,7 +17,8 @@ public sealed record EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    public static Engine? Current { get; private set; }
+    /// <summary>The engine of the current run, while it runs.</summary>
+    public static Engine? Current => RunState.Current.engine;
 
     internal readonly CoroutineScheduler coroutines = new();
     internal readonly SceneRegistry scenes;
@@ -29,12 +30,9 @@ public sealed class Engine
 
     public Engine(EngineOptions options)
     {
-        Current = this;
         Options = options;
         Directory.CreateDirectory(options.DataPath);
-        run = RunState.Current = new RunState(options.DataPath, options.Clock, options.Random);
-        Input.Keyboard.Reset();
-        UI.EventSystem.Reset();
+        run = RunScope.Begin(scope => new RunState(options.DataPath, options.Clock, options.Random, scope) { engine = this });
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         run.preferences.Open(Path.Combine(options.DataPath, PreferenceStore.FileName));
         scenes = new SceneRegistry();
@@ -130,7 +128,7 @@ public sealed class Engine
         coroutines.StopEverything();
         run.preferences.Save();
         isShutDown = true;
-        if (Current == this) Current = null;
+        run.engine = null;
     }
 
     void ForEachLive(Action<MonoBehaviour> action)

@@ -11,7 +11,10 @@ public sealed class GameObject
     bool activeSelfFlag = true;
 
     /// <summary>Moves on whenever activation, parents or components change; cached layouts compare against it.</summary>
+    /// <remarks>One for the process: runs side by side only make each other recompute, and a version never goes back.</remarks>
     internal static long structureVersion;
+
+    internal static void MoveStructureOn() => Interlocked.Increment(ref structureVersion);
 
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -62,7 +65,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value) return;
-        structureVersion++;
+        MoveStructureOn();
         bool wasActive = activeInHierarchy;
         activeSelfFlag = value;
         bool isActive = activeInHierarchy;
@@ -80,7 +83,7 @@ public sealed class GameObject
     {
         component.gameObject = this;
         components.Add(component);
-        structureVersion++;
+        MoveStructureOn();
         if (activeInHierarchy && component is MonoBehaviour behaviour) behaviour.Activate();
         return component;
     }
@@ -167,7 +170,7 @@ public sealed class GameObject
 
     void SetParentInternal(GameObject newParent)
     {
-        structureVersion++;
+        MoveStructureOn();
         parent = newParent;
         newParent.children.Add(this);
         SetSceneRecursive(newParent.scene);
@@ -175,7 +178,7 @@ public sealed class GameObject
 
     void DetachFromParent()
     {
-        structureVersion++;
+        MoveStructureOn();
         if (parent is not null) { parent.children.Remove(this); parent = null; }
         else scene?.RemoveRoot(this);
     }
@@ -197,7 +200,7 @@ public sealed class GameObject
     /// <summary>Awake/OnEnable (or OnDisable) for every behaviour below here, in hierarchy order.</summary>
     internal void PropagateActivation(bool active)
     {
-        structureVersion++;
+        MoveStructureOn();
         // Copy: callbacks may add or remove components and children. The copies are pooled, since effects
         // show and hide objects many times a second.
         var snapshot = Snapshot(components, out int count);

@@ -8,21 +8,25 @@ namespace Vell.Platform;
 /// </summary>
 public sealed class RunState
 {
-    static volatile RunState current = new(Application.DefaultDataPath(), new SystemClock(), new System.Random());
-
-    public RunState(string dataPath, IClock clock, System.Random random)
+    internal RunState(string dataPath, IClock clock, System.Random random, RunScope scope)
     {
         this.dataPath = dataPath;
         this.clock = clock;
         this.random = random;
+        this.scope = scope;
     }
 
-    /// <summary>The run of the engine made last; it stays current after that engine shuts down, until the next.</summary>
-    public static RunState Current
-    {
-        get => current;
-        internal set => current = value;
-    }
+    /// <summary>
+    /// The run of the engine made last in this flow (a test, the program), or the program's where the flow
+    /// made none; it stays current after that engine shuts down, until the next.
+    /// </summary>
+    public static RunState Current => RunScope.CurrentRun;
+
+    /// <summary>The program or test this run is one of.</summary>
+    public RunScope scope { get; }
+
+    /// <summary>The engine of this run while it runs; null before it is made and after it shuts down.</summary>
+    internal Engine? engine;
 
     public IClock clock { get; internal set; }
 
@@ -51,6 +55,21 @@ public sealed class RunState
 
     internal long backKeyPresses;
 
+    internal Action<string>? keyPressed;
+
+    // Input maps with an enabled action, in creation order.
+    internal readonly List<Input.InputActionMap> liveMaps = new();
+
+    internal readonly UI.EventSystem.Pointer pointer = new();
+
+    internal readonly UI.CanvasRegistry.Live canvases = new();
+
+    internal Action? willRenderCanvases;
+
+    internal readonly Rendering.WorldRenderers.Live worldRenderers = new();
+
+    internal readonly List<Rendering.WorldView> worldViews = new();
+
     /// <summary>Preferences; the engine opens this run's file in the data folder.</summary>
     internal readonly PreferenceStore preferences = new();
 
@@ -69,6 +88,14 @@ public sealed class RunState
             parts.Add(typeof(T), made);
             return made;
         }
+    }
+
+    /// <summary>The run's one object of a kind (a scene-wide singleton), null until one claims the place.</summary>
+    public ref T? One<T>() where T : class => ref Part<Place<T>>().value;
+
+    sealed class Place<T> where T : class
+    {
+        public T? value;
     }
 
     /// <summary>Moves the frame time on by one frame of <paramref name="deltaSeconds"/> real seconds.</summary>

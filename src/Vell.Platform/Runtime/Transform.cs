@@ -21,7 +21,7 @@ public sealed class Transform
             if (localScaleValue == value) return;
             localScaleValue = value;
             // Scale changes boxes of widgets; cached layouts must see it.
-            GameObject.structureVersion++;
+            GameObject.MoveStructureOn();
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class Transform
         siblings.Remove(gameObject);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), gameObject);
         // Drawing and layout follow the order of children.
-        GameObject.structureVersion++;
+        GameObject.MoveStructureOn();
     }
 
     public float rotationY => (parent?.rotationY ?? 0f) + localRotationY;

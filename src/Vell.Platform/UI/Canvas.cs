@@ -17,10 +17,14 @@ public sealed class Canvas : UIBehaviour
 {
     /// <summary>Raised just before the widgets are drawn (and by <see cref="ForceUpdateCanvases"/>), so that
     /// deferred content such as labels of fast-changing amounts is brought up to date once per drawing.</summary>
-    public static event Action? willRenderCanvases;
+    public static event Action? willRenderCanvases
+    {
+        add => RunState.Current.willRenderCanvases += value;
+        remove => RunState.Current.willRenderCanvases -= value;
+    }
 
     /// <summary>Brings deferred widget content up to date now; the host calls it before every drawing.</summary>
-    public static void ForceUpdateCanvases() => willRenderCanvases?.Invoke();
+    public static void ForceUpdateCanvases() => RunState.Current.willRenderCanvases?.Invoke();
 
     int sortingOrderValue;
     RenderMode renderModeValue;
@@ -91,9 +95,18 @@ public sealed class Canvas : UIBehaviour
 /// <summary>The live canvases in drawing order: world-space ones first, then screen ones by sorting order.</summary>
 internal static class CanvasRegistry
 {
-    static readonly List<Canvas> canvases = new();
-    static bool unsorted;
-    static long nextSequence;
+    /// <summary>One run's canvases.</summary>
+    internal sealed class Live
+    {
+        public readonly List<Canvas> canvases = new();
+        public bool unsorted;
+        public long nextSequence;
+    }
+
+    static Live live => RunState.Current.canvases;
+    static List<Canvas> canvases => live.canvases;
+    static bool unsorted { get => live.unsorted; set => live.unsorted = value; }
+    static long nextSequence { get => live.nextSequence; set => live.nextSequence = value; }
 
     public static void Add(Canvas canvas)
     {
@@ -106,12 +119,6 @@ internal static class CanvasRegistry
     public static void Remove(Canvas canvas) => canvases.Remove(canvas);
 
     public static void MarkUnsorted() => unsorted = true;
-
-    public static void Reset()
-    {
-        canvases.Clear();
-        unsorted = false;
-    }
 
     /// <summary>Sorted in place without allocating; insertion sort suits a handful of canvases that rarely move.</summary>
     public static List<Canvas> Ordered()

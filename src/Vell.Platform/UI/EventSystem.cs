@@ -22,25 +22,46 @@ public static class EventSystem
     /// <summary>A drag held still this long (real seconds) before its release stops dead.</summary>
     public const double FlingWindow = 0.1;
 
-    static bool pointerHeld, dragging;
-    static Vector2 downPoint, lastPoint;
-    static Selectable? held;
-    static Slider? sliding;
-    static ScrollRect? dragScroll;
-    static bool dragWorld;
-    static double lastMoveTime;
-    static float dragSpeed, unsampledDelta;
+    /// <summary>One run's pointer: what is held, dragged, hovered and focused.</summary>
+    internal sealed class Pointer
+    {
+        public bool pointerHeld, dragging;
+        public Vector2 downPoint, lastPoint;
+        public Selectable? held;
+        public Slider? sliding;
+        public ScrollRect? dragScroll;
+        public bool dragWorld;
+        public double lastMoveTime;
+        public float dragSpeed, unsampledDelta;
+        public Selectable? hovered;
+        public GameObject? hoveredObject;
+        public Vector2? hoverPoint;
+        public InputField? focused;
+    }
+
+    static Pointer state => RunState.Current.pointer;
+    static bool pointerHeld { get => state.pointerHeld; set => state.pointerHeld = value; }
+    static bool dragging { get => state.dragging; set => state.dragging = value; }
+    static Vector2 downPoint { get => state.downPoint; set => state.downPoint = value; }
+    static Vector2 lastPoint { get => state.lastPoint; set => state.lastPoint = value; }
+    static Selectable? held { get => state.held; set => state.held = value; }
+    static Slider? sliding { get => state.sliding; set => state.sliding = value; }
+    static ScrollRect? dragScroll { get => state.dragScroll; set => state.dragScroll = value; }
+    static bool dragWorld { get => state.dragWorld; set => state.dragWorld = value; }
+    static double lastMoveTime { get => state.lastMoveTime; set => state.lastMoveTime = value; }
+    static float dragSpeed { get => state.dragSpeed; set => state.dragSpeed = value; }
+    static float unsampledDelta { get => state.unsampledDelta; set => state.unsampledDelta = value; }
 
     /// <summary>The widget a click at the mouse would press, while the mouse rests over it; null during a drag.</summary>
-    public static Selectable? hovered { get; private set; }
+    public static Selectable? hovered { get => state.hovered; private set => state.hovered = value; }
 
     /// <summary>The topmost object under the resting mouse that catches clicks (a label, a button's part), or null.</summary>
-    public static GameObject? hoveredObject { get; private set; }
+    public static GameObject? hoveredObject { get => state.hoveredObject; private set => state.hoveredObject = value; }
 
-    static Vector2? hoverPoint;
+    static Vector2? hoverPoint { get => state.hoverPoint; set => state.hoverPoint = value; }
 
     /// <summary>The text field receiving typed characters, if any.</summary>
-    public static InputField? focused { get; private set; }
+    public static InputField? focused { get => state.focused; private set => state.focused = value; }
 
     public static bool isDragging => dragging;
 
@@ -381,23 +402,4 @@ public static class EventSystem
 
     /// <summary>Enter: ends the edit and drops the focus.</summary>
     public static void Submit() => Focus(null);
-
-    /// <summary>Forgets every widget of the previous run; the engine calls it when a run starts.</summary>
-    internal static void Reset()
-    {
-        focused = null;
-        held = null;
-        hovered = null;
-        hoveredObject = null;
-        hoverPoint = null;
-        sliding = null;
-        dragScroll = null;
-        pointerHeld = dragging = dragWorld = false;
-        dragSpeed = unsampledDelta = 0f;
-        lastMoveTime = 0;
-        CanvasRegistry.Reset();
-        WorldView.Reset();
-        WorldRenderers.Reset();
-        LayoutVersion.Invalidate();
-    }
 }

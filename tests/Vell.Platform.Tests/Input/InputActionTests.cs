@@ -32,6 +32,9 @@ public class InputActionTests : IDisposable
     readonly InputActionAsset asset = InputActionAsset.FromJson(Definition);
     readonly List<string> journal = new();
 
+    // No engine here: the maps and the back key are this test's own run's.
+    public InputActionTests() => RunScope.Start();
+
     public void Dispose() => asset.Disable();
 
     InputAction First => asset["Menu"]["First"];

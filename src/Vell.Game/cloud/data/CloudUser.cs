@@ -23,7 +23,17 @@ public class CloudUser : IMatchable
     /// Writes the new running total to the cloud while the player is saved there. The cloud access layer
     /// installs its total-cash update here at start-up; until then nothing is written.
     /// </summary>
-    public static Action<CloudUser>? TotalCashWriter { get; set; }
+    public static Action<CloudUser>? TotalCashWriter
+    {
+        get => Vell.Platform.RunState.Current.Part<Writer>().write;
+        set => Vell.Platform.RunState.Current.Part<Writer>().write = value;
+    }
+
+    // Installed once a run by the cloud access layer.
+    sealed class Writer
+    {
+        public Action<CloudUser>? write;
+    }
 
     public CloudUser()
     {

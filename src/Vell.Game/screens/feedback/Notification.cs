@@ -9,7 +9,7 @@ using Vell.Platform.Input;
 /// </summary>
 public sealed class Notification : MonoBehaviour
 {
-    public static Notification? instance { get; private set; }
+    public static Notification? instance { get => RunState.Current.One<Notification>(); private set => RunState.Current.One<Notification>() = value; }
 
     public SoundManagerSO soundManagerSO = null!;
     public Confirm confirm = null!;

@@ -7,7 +7,7 @@ using Vell.Platform;
 /// </summary>
 public sealed class ObjectPool : MonoBehaviour
 {
-    public static ObjectPool? Instance { get; private set; }
+    public static ObjectPool? Instance { get => RunState.Current.One<ObjectPool>(); private set => RunState.Current.One<ObjectPool>() = value; }
 
     public readonly Dictionary<string, Queue<GameObject>> pools = new();
 

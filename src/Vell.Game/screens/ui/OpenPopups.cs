@@ -6,7 +6,10 @@ using Vell.Platform;
 /// </summary>
 public static class OpenPopups
 {
-    static readonly List<GameObject> open = new();
+    // The run's open popups.
+    sealed class Open : List<GameObject>;
+
+    static List<GameObject> open => RunState.Current.Part<Open>();
 
     /// <summary>The popup on top, or none when the restaurant itself is in front.</summary>
     public static GameObject? Top => open.Count == 0 ? null : open[^1];

@@ -12,9 +12,17 @@ public static class PopupQueue
 
     sealed record Turn(MonoBehaviour owner, Action open);
 
-    static readonly List<Turn> waiting = new();
-    // When the screen was last seen with a popup on it (or the last turn opened).
-    static double busyAt;
+    // The run's queue.
+    sealed class Queue
+    {
+        public readonly List<Turn> waiting = new();
+        // When the screen was last seen with a popup on it (or the last turn opened).
+        public double busyAt;
+    }
+
+    static Queue queue => RunState.Current.Part<Queue>();
+    static List<Turn> waiting => queue.waiting;
+    static double busyAt { get => queue.busyAt; set => queue.busyAt = value; }
 
     /// <summary>The popups still waiting, in their order.</summary>
     public static int Count => waiting.Count;

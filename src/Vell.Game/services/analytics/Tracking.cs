@@ -9,7 +9,7 @@ public sealed class Tracking : MonoBehaviour
 {
     public const string FirstSessionKey = "FIRST_SESSION";
 
-    public static Tracking? instance { get; private set; }
+    public static Tracking? instance { get => RunState.Current.One<Tracking>(); private set => RunState.Current.One<Tracking>() = value; }
 
     /// <summary>This run is the first run on the device.</summary>
     public bool first;

@@ -7,10 +7,8 @@ namespace Vell.Input;
 /// </summary>
 public static class InputManagement
 {
-    static GameControls? gameControl;
-
-    /// <summary>The single actions instance of the process, created on first use and never replaced.</summary>
-    public static GameControls GameControl => gameControl ??= new GameControls();
+    /// <summary>The single actions instance of the run, created on first use and never replaced.</summary>
+    public static GameControls GameControl => Vell.Platform.RunState.Current.Part<GameControls>();
 
     static GameControls.MenuActionsMap Menu => GameControl.MenuActions;
 

@@ -10,7 +10,17 @@ public static class SoundVolumes
     public const string SoundKey = "SOUND_VOLUME";
 
     /// <summary>Raised after either volume changed.</summary>
-    public static event Action? changed;
+    public static event Action? changed
+    {
+        add => RunState.Current.Part<Listeners>().changed += value;
+        remove => RunState.Current.Part<Listeners>().changed -= value;
+    }
+
+    // The run's sources listen; a new run starts with none.
+    sealed class Listeners
+    {
+        public Action? changed;
+    }
 
     public static float music
     {
@@ -31,6 +41,6 @@ public static class SoundVolumes
         value = Math.Clamp(value, 0f, 1f);
         if (value == Read(key) && PlayerPrefs.HasKey(key)) return;
         PlayerPrefs.SetFloat(key, value);
-        changed?.Invoke();
+        RunState.Current.Part<Listeners>().changed?.Invoke();
     }
 }

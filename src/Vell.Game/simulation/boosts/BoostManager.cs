@@ -18,7 +18,7 @@ public sealed class BoostManager : MonoBehaviour
     public const string ScreenName = "BoostPopup";
     public const string OnlinePack = "onlinepack";
 
-    public static BoostManager? instance { get; private set; }
+    public static BoostManager? instance { get => RunState.Current.One<BoostManager>(); private set => RunState.Current.One<BoostManager>() = value; }
 
     /// <summary>The whole-number factor applied to every sale; 1 when no boost runs.</summary>
     public int totalEffective = 1;

@@ -10,12 +10,30 @@ public static class AdNetwork
     public const string Domain = "vell.ads";
     public const string RunnerName = "AdNetwork";
 
-    static readonly List<InterstitialAd> ads = new();
-    static AdNetworkSettings settings = new();
-    static System.Random dice = new();
-    static AdNetworkRunner? runner;
-    static Engine? engine;
-    static GameObject? runnerHost;
+    // The network of one run.
+    sealed class Live
+    {
+        public readonly List<InterstitialAd> ads = new();
+        public AdNetworkRunner? runner;
+        public Engine? engine;
+        public GameObject? runnerHost;
+        public InterstitialAd? showingAd;
+    }
+
+    // Chosen by the host or a test and kept over its runs.
+    sealed class Installed
+    {
+        public AdNetworkSettings settings = new();
+        public System.Random dice = new();
+    }
+
+    static Live live => RunState.Current.Part<Live>();
+    static List<InterstitialAd> ads => live.ads;
+    static AdNetworkSettings settings => RunScope.Current.Part<Installed>().settings;
+    static System.Random dice => RunScope.Current.Part<Installed>().dice;
+    static AdNetworkRunner? runner { get => live.runner; set => live.runner = value; }
+    static Engine? engine { get => live.engine; set => live.engine = value; }
+    static GameObject? runnerHost { get => live.runnerHost; set => live.runnerHost = value; }
 
     /// <summary>Behaviour of the network; applies to loads started after the change.</summary>
     public static AdNetworkSettings Settings
@@ -25,15 +43,16 @@ public static class AdNetwork
         {
             ArgumentNullException.ThrowIfNull(value);
             value.Validate();
-            settings = value;
-            dice = value.Seed is { } seed ? new System.Random(seed) : new System.Random();
+            var chosen = RunScope.Here.Part<Installed>();
+            chosen.settings = value;
+            chosen.dice = value.Seed is { } seed ? new System.Random(seed) : new System.Random();
         }
     }
 
     public static bool initialized => engine is not null && engine == Engine.Current;
 
     /// <summary>The ad on screen, if any.</summary>
-    public static InterstitialAd? showingAd { get; private set; }
+    public static InterstitialAd? showingAd { get => live.showingAd; private set => live.showingAd = value; }
 
     /// <summary>
     /// Starts the network for this run; the completion runs at once, as start-up has nothing to wait for.

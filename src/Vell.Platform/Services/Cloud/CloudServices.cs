@@ -12,23 +12,40 @@ public enum DependencyStatus
 /// </summary>
 public static class CloudServices
 {
-    static CloudHttp http = new(new CloudClientSettings());
+    // Configured by the host and kept over its runs (each test has its own).
+    sealed class Configured
+    {
+        public CloudHttp http;
+        public CloudClientSettings settings = new();
+        public CloudAuth auth;
+        public CloudDatabase database;
 
-    public static CloudClientSettings Settings { get; private set; } = new();
+        public Configured()
+        {
+            http = new CloudHttp(settings);
+            auth = new CloudAuth(http, null);
+            database = new CloudDatabase(http, auth);
+        }
+    }
 
-    public static CloudAuth Auth { get; private set; } = new(http, null);
+    static Configured configured => RunScope.Current.Part<Configured>();
 
-    public static CloudDatabase Database { get; private set; } = new(http, Auth);
+    public static CloudClientSettings Settings => configured.settings;
+
+    public static CloudAuth Auth => configured.auth;
+
+    public static CloudDatabase Database => configured.database;
 
     public static void Configure(CloudClientSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        var old = http;
-        http = new CloudHttp(settings);
-        Settings = settings;
-        Auth = new CloudAuth(http, settings.SessionFile);
-        Database = new CloudDatabase(http, Auth);
+        var here = RunScope.Here.Part<Configured>();
+        var old = here.http;
+        here.http = new CloudHttp(settings);
+        here.settings = settings;
+        here.auth = new CloudAuth(here.http, settings.SessionFile);
+        here.database = new CloudDatabase(here.http, here.auth);
         old.Dispose();
     }
 
@@ -37,7 +54,7 @@ public static class CloudServices
     {
         try
         {
-            var answer = await http.SendAsync(HttpMethod.Get, "v1/health", null, null).ConfigureAwait(false);
+            var answer = await configured.http.SendAsync(HttpMethod.Get, "v1/health", null, null).ConfigureAwait(false);
             return CloudHttp.Member(answer, "status") == "available" ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
         }
         catch (CloudException)

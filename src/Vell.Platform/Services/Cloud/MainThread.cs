@@ -5,15 +5,23 @@ namespace Vell.Platform.Services.Cloud;
 /// <summary>
 /// Hands the completions of network calls back to the game's thread: they are queued from any thread and run,
 /// one at a time, when the frame loop pumps the queue (the <see cref="CloudRunner"/> does it every frame).
+/// Each run has its own queue; a completion goes to the run that asked for the work.
 /// </summary>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<Action> queue = new();
+    internal sealed class Queue
+    {
+        public readonly ConcurrentQueue<Action> actions = new();
+    }
 
-    public static void Post(Action action)
+    static ConcurrentQueue<Action> queue => RunState.Current.Part<Queue>().actions;
+
+    public static void Post(Action action) => Post(RunState.Current, action);
+
+    static void Post(RunState run, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        queue.Enqueue(action);
+        run.Part<Queue>().actions.Enqueue(action);
     }
 
     /// <summary>Runs what is queued now; a failing action is logged and ends only itself. Returns how many ran.</summary>
@@ -34,12 +42,18 @@ public static class MainThread
     public static void Clear() => queue.Clear();
 
     /// <summary>Runs the continuation on the game's thread once the task has completed, whatever its outcome.</summary>
-    public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation) =>
-        task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
+    {
+        var run = RunState.Current;
+        task.ContinueWith(t => Post(run, () => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     /// <inheritdoc cref="ContinueWithOnMainThread{T}(Task{T}, Action{Task{T}})"/>
-    public static void ContinueWithOnMainThread(this Task task, Action<Task> continuation) =>
-        task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    public static void ContinueWithOnMainThread(this Task task, Action<Task> continuation)
+    {
+        var run = RunState.Current;
+        task.ContinueWith(t => Post(run, () => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 }
 
 /// <summary>Pumps the completions of cloud calls every frame; lives in the scene that lasts the whole run.</summary>

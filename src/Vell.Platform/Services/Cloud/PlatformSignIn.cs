@@ -20,12 +20,22 @@ public static class PlatformSignIn
 
     public static readonly IReadOnlyList<string> SampleAccounts = ["sam.baker@example.com", "ana.cook@example.com"];
 
-    static Engine? engine;
-    static PlatformSignInRunner? runner;
-    static TaskCompletionSource<PlatformSignInResult>? pending;
+    // The sign-in of one run.
+    sealed class Live
+    {
+        public Engine? engine;
+        public PlatformSignInRunner? runner;
+        public TaskCompletionSource<PlatformSignInResult>? pending;
+        public PlatformSignInConfiguration? configuration;
+    }
+
+    static Live live => RunState.Current.Part<Live>();
+    static Engine? engine { get => live.engine; set => live.engine = value; }
+    static PlatformSignInRunner? runner { get => live.runner; set => live.runner = value; }
+    static TaskCompletionSource<PlatformSignInResult>? pending { get => live.pending; set => live.pending = value; }
 
     /// <summary>The configuration of this run; none until the first sign-in call sets it.</summary>
-    public static PlatformSignInConfiguration? Configuration { get; private set; }
+    public static PlatformSignInConfiguration? Configuration { get => live.configuration; private set => live.configuration = value; }
 
     /// <summary>Whether the sheet is waiting for an answer.</summary>
     public static bool SheetShown => pending is not null;

@@ -32,17 +32,43 @@ public static class PurchaseStore
         public float remainingSeconds { get; internal set; }
     }
 
-    static readonly Dictionary<string, ProductDefinition> products = new(StringComparer.Ordinal);
-    static readonly HashSet<string> owned = new(StringComparer.Ordinal);
-    static PurchaseStoreSettings settings = new();
-    static System.Random dice = new();
-    static Engine? engine;
-    static GameObject? runnerHost;
-    static PurchaseStoreRunner? runner;
-    static int transactions;
+    // The store of one run.
+    sealed class Live
+    {
+        public readonly Dictionary<string, ProductDefinition> products = new(StringComparer.Ordinal);
+        public readonly HashSet<string> owned = new(StringComparer.Ordinal);
+        public Engine? engine;
+        public GameObject? runnerHost;
+        public PurchaseStoreRunner? runner;
+        public int transactions;
+        public Pending? pending;
+    }
+
+    // Chosen by the host or a test and kept over its runs, as are the listeners.
+    sealed class Installed
+    {
+        public PurchaseStoreSettings settings = new();
+        public System.Random dice = new();
+        public EventHandler<PurchaseEventArgs>? purchaseFinished;
+    }
+
+    static Live live => RunState.Current.Part<Live>();
+    static Installed installed => RunScope.Current.Part<Installed>();
+    static Dictionary<string, ProductDefinition> products => live.products;
+    static HashSet<string> owned => live.owned;
+    static PurchaseStoreSettings settings => installed.settings;
+    static System.Random dice => installed.dice;
+    static Engine? engine { get => live.engine; set => live.engine = value; }
+    static GameObject? runnerHost { get => live.runnerHost; set => live.runnerHost = value; }
+    static PurchaseStoreRunner? runner { get => live.runner; set => live.runner = value; }
+    static int transactions { get => live.transactions; set => live.transactions = value; }
 
     /// <summary>Every purchase's end. Handlers that throw are logged and end only themselves.</summary>
-    public static event EventHandler<PurchaseEventArgs>? PurchaseFinished;
+    public static event EventHandler<PurchaseEventArgs>? PurchaseFinished
+    {
+        add => RunScope.Here.Part<Installed>().purchaseFinished += value;
+        remove => RunScope.Here.Part<Installed>().purchaseFinished -= value;
+    }
 
     /// <summary>Behaviour of the store; applies to payments processed after the change.</summary>
     public static PurchaseStoreSettings Settings
@@ -52,8 +78,9 @@ public static class PurchaseStore
         {
             ArgumentNullException.ThrowIfNull(value);
             value.Validate();
-            settings = value;
-            dice = value.Seed is { } seed ? new System.Random(seed) : new System.Random();
+            var chosen = RunScope.Here.Part<Installed>();
+            chosen.settings = value;
+            chosen.dice = value.Seed is { } seed ? new System.Random(seed) : new System.Random();
         }
     }
 
@@ -62,7 +89,7 @@ public static class PurchaseStore
     public static IReadOnlyCollection<ProductDefinition> catalog => products.Values;
 
     /// <summary>The purchase on screen, if any.</summary>
-    public static Pending? pending { get; private set; }
+    public static Pending? pending { get => live.pending; private set => live.pending = value; }
 
     /// <summary>
     /// Starts the store for this run with its listing. The runner lives under <paramref name="host"/> (give an
@@ -176,7 +203,7 @@ public static class PurchaseStore
 
     static void Report(PurchaseResult result)
     {
-        if (PurchaseFinished is not { } handler) return;
+        if (installed.purchaseFinished is not { } handler) return;
         var args = new PurchaseEventArgs(result);
         foreach (EventHandler<PurchaseEventArgs> h in handler.GetInvocationList())
         {

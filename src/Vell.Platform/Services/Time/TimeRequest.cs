@@ -24,13 +24,17 @@ public sealed class TimeRequest : IDisposable
     readonly CancellationTokenSource cancel;
     readonly Task<Outcome> running;
 
-    static int unfinished;
+    // Counted per program (per test in tests), so one host never waits on another's requests.
+    sealed class Unfinished
+    {
+        public int count;
+    }
 
     /// <summary>
     /// Requests sent and not yet answered. A host that must stay repeatable waits for none before each frame,
     /// so an answer lands on the same frame whatever the network's speed.
     /// </summary>
-    public static int inFlight => Volatile.Read(ref unfinished);
+    public static int inFlight => Volatile.Read(ref RunScope.Current.Part<Unfinished>().count);
 
     record struct Outcome(bool networkError, int status, string text, bool bodyRejected);
 
@@ -41,10 +45,11 @@ public sealed class TimeRequest : IDisposable
         if (timeLimit > TimeSpan.Zero) cancel.CancelAfter(timeLimit);
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            Interlocked.Increment(ref unfinished);
+            var unfinished = RunScope.Here.Part<Unfinished>();
+            Interlocked.Increment(ref unfinished.count);
             running = Task.Run(() => Run(uri, cancel.Token));
             // Counted off only after completing: when none is counted, every request is done.
-            running.ContinueWith(_ => Interlocked.Decrement(ref unfinished), TaskContinuationOptions.ExecuteSynchronously);
+            running.ContinueWith(_ => Interlocked.Decrement(ref unfinished.count), TaskContinuationOptions.ExecuteSynchronously);
         }
         else running = Task.FromResult(new Outcome(true, 0, "", false));
     }
