@@ -1,2 +1,2 @@
-// The game keeps scene-wide singletons in statics, so its tests must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's game keeps its run apart (see RunScope), so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -20,7 +20,17 @@ public static class SaveJournal
     /// Test seam: called once both records are prepared ("prepared"), once the commit is recorded ("committed") and
     /// after each file is replaced (its name); throwing stops the save right there, as a kill would.
     /// </summary>
-    internal static Action<string>? step;
+    internal static Action<string>? step
+    {
+        get => RunScope.Current.Part<Seam>().step;
+        set => RunScope.Here.Part<Seam>().step = value;
+    }
+
+    // Set by a test for its own saves only.
+    sealed class Seam
+    {
+        public Action<string>? step;
+    }
 
     public const string PreparedStep = "prepared";
     public const string CommittedStep = "committed";

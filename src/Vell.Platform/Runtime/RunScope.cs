@@ -32,7 +32,7 @@ public sealed class RunScope
     /// This flow's scope, made now if the flow has none. Made in place, so the caller's later steps share it:
     /// used by whatever changes a scope, so a change never lands in another test's scope.
     /// </summary>
-    internal static RunScope Here => flow.Value ?? Start();
+    public static RunScope Here => flow.Value ?? Start();
 
     /// <summary>
     /// Gives this flow a scope of its own, with a run before any engine: what a test that makes no engine but

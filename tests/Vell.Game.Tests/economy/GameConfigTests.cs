@@ -5,6 +5,9 @@ namespace Vell.Game.Tests.Economy;
 
 public class GameConfigTests
 {
+    // No engine here: the assets this test reads are its own run's.
+    public GameConfigTests() => RunScope.Start();
+
     static GameConfig Load() => GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName));
 
     [Fact]

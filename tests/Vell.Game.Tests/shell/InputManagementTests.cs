@@ -300,7 +300,7 @@ public class GameControlsTests
     }
 
     [Fact]
-    public void TheProcessHasOneActionsInstance()
+    public void TheRunHasOneActionsInstance()
     {
         Assert.Same(InputManagement.GameControl, InputManagement.GameControl);
     }

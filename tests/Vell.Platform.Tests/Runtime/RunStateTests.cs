@@ -1,5 +1,7 @@
 using Vell.Platform;
 using Vell.Platform.Input;
+using Vell.Platform.Tests.UI;
+using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.Runtime;
 
@@ -61,5 +63,46 @@ public sealed class RunStateTests
             engine.Shutdown();
             Directory.Delete(engine.Options.DataPath, recursive: true);
         }
+    }
+
+    /// <summary>What one of two runs side by side saw of itself, read on its own thread after both had played.</summary>
+    sealed record Seen(long frames, int pref, int canvases, int clicks, bool taskSawItsRun, bool timerSawItsRun, string names);
+
+    static Seen PlayOneRun(string name, int frames, Barrier together)
+    {
+        using var ui = new UIFixture();
+        var names = new List<string>();
+        Debug.LineLogged += (_, text) => { if (text is "a" or "b") lock (names) names.Add(text); };
+        var canvas = ui.Canvas(name);
+        int clicks = 0;
+        UIFixture.ButtonAt(canvas, "Button", 0, 0, 1080, 1920).onClick.AddListener(() => clicks++);
+        PlayerPrefs.SetInt("pref", frames);
+        // Both runs are alive and half-played before either goes on.
+        together.SignalAndWait();
+        ui.Engine.Frames(frames);
+        EventSystem.Click(new System.Numerics.Vector2(540, 960));
+        Debug.Log(name);
+        var run = RunState.Current;
+        bool taskSawItsRun = Task.Run(() => RunState.Current).GetAwaiter().GetResult() == run;
+        using var seenByTimer = new ManualResetEventSlim();
+        RunState? timerRun = null;
+        using (new Timer(_ => { timerRun = RunState.Current; seenByTimer.Set(); }, null, 0, Timeout.Infinite))
+            seenByTimer.Wait(TimeSpan.FromSeconds(10));
+        together.SignalAndWait();
+        lock (names)
+            return new Seen(Time.frameCount, PlayerPrefs.GetInt("pref"), CanvasRegistry.Ordered().Count, clicks, taskSawItsRun, timerRun == run,
+                string.Join(",", names));
+    }
+
+    [Fact]
+    public async Task Two_runs_side_by_side_each_see_only_their_own_time_preferences_widgets_log_and_background_work()
+    {
+        using var together = new Barrier(2);
+        var a = Task.Factory.StartNew(() => PlayOneRun("a", 5, together), TaskCreationOptions.LongRunning);
+        var b = Task.Factory.StartNew(() => PlayOneRun("b", 9, together), TaskCreationOptions.LongRunning);
+        var seen = await Task.WhenAll(a, b).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(new Seen(5, 5, 1, 1, true, true, "a"), seen[0]);
+        Assert.Equal(new Seen(9, 9, 1, 1, true, true, "b"), seen[1]);
     }
 }

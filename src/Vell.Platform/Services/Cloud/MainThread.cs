@@ -9,12 +9,10 @@ namespace Vell.Platform.Services.Cloud;
 /// </summary>
 public static class MainThread
 {
-    internal sealed class Queue
+    sealed class Queue
     {
         public readonly ConcurrentQueue<Action> actions = new();
     }
-
-    static ConcurrentQueue<Action> queue => RunState.Current.Part<Queue>().actions;
 
     public static void Post(Action action) => Post(RunState.Current, action);
 
@@ -27,6 +25,7 @@ public static class MainThread
     /// <summary>Runs what is queued now; a failing action is logged and ends only itself. Returns how many ran.</summary>
     public static int Pump()
     {
+        var queue = RunState.Current.Part<Queue>().actions;
         int ran = 0;
         int pending = queue.Count;
         while (ran < pending && queue.TryDequeue(out var action))
@@ -38,8 +37,8 @@ public static class MainThread
         return ran;
     }
 
-    /// <summary>Forgets queued work (a new run).</summary>
-    public static void Clear() => queue.Clear();
+    /// <summary>Forgets the work queued for this flow's run (never another test's).</summary>
+    public static void Clear() => RunScope.Here.run.Part<Queue>().actions.Clear();
 
     /// <summary>Runs the continuation on the game's thread once the task has completed, whatever its outcome.</summary>
     public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
