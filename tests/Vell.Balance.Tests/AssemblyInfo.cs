@@ -1,2 +1,2 @@
-// The game keeps its run in statics, so two games must not play side by side.
+// The runs are apart (see RunScope), but one long bot run is most of this suite: side by side gains nothing.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

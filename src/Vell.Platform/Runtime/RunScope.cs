@@ -14,7 +14,7 @@ public sealed class RunScope
     // The program's scope: what threads outside every flow (signal handlers, say) see.
     static volatile RunScope process = new();
 
-    readonly Dictionary<Type, object> parts = new();
+    readonly PartTable parts = new();
 
     RunScope() => run = new RunState(Application.DefaultDataPath(), new SystemClock(), new System.Random(), this);
 
@@ -58,16 +58,7 @@ public sealed class RunScope
     /// <summary>
     /// What outlives one run, one object of each kind per scope, made on first use (a service's settings, say).
     /// </summary>
-    public T Part<T>() where T : class, new()
-    {
-        lock (parts)
-        {
-            if (parts.TryGetValue(typeof(T), out var part)) return (T)part;
-            var made = new T();
-            parts.Add(typeof(T), made);
-            return made;
-        }
-    }
+    public T Part<T>() where T : class, new() => parts.Get<T>();
 
     internal Action<Microsoft.Extensions.Logging.LogLevel, string>? lineLogged;
 }

@@ -2,9 +2,12 @@ namespace Vell.Platform;
 
 /// <summary>
 /// What lives for one run of the game and no longer: the frame time, the wall clock, the dice, the data folder,
-/// the quit request, the links opened, the back key's presses and the preferences. Each engine owns one; the static fronts the
-/// game reads (<see cref="Time"/>, <see cref="Clock"/>, <see cref="Random"/>, <see cref="Application"/>,
-/// <see cref="Input.BackKey"/>, <see cref="PlayerPrefs"/>) are thin accessors to the current run.
+/// the quit request, the links opened, the back key's presses and the preferences, the event system's pointer,
+/// the live canvases, world renderers and input maps, and (as parts) the services' and the game's own state.
+/// Each engine owns one; the static fronts the game reads (<see cref="Time"/>, <see cref="Clock"/>,
+/// <see cref="Random"/>, <see cref="Application"/>, <see cref="Input.BackKey"/>, <see cref="PlayerPrefs"/>,
+/// <see cref="UI.EventSystem"/>, ...) are thin accessors to the current run. What outlives a run is its
+/// <see cref="RunScope"/>'s.
 /// </summary>
 public sealed class RunState
 {
@@ -73,22 +76,13 @@ public sealed class RunState
     /// <summary>Preferences; the engine opens this run's file in the data folder.</summary>
     internal readonly PreferenceStore preferences = new();
 
-    readonly Dictionary<Type, object> parts = new();
+    readonly PartTable parts = new();
 
     /// <summary>
     /// The game's own state for this run, one object of each kind, made on first use: a new run starts from a
     /// fresh one, so nothing needs resetting.
     /// </summary>
-    public T Part<T>() where T : class, new()
-    {
-        lock (parts)
-        {
-            if (parts.TryGetValue(typeof(T), out var part)) return (T)part;
-            var made = new T();
-            parts.Add(typeof(T), made);
-            return made;
-        }
-    }
+    public T Part<T>() where T : class, new() => parts.Get<T>();
 
     /// <summary>The run's one object of a kind (a scene-wide singleton), null until one claims the place.</summary>
     public ref T? One<T>() where T : class => ref Part<Place<T>>().value;

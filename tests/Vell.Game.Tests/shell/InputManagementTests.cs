@@ -267,6 +267,9 @@ public class InputManagementTests : IDisposable
 
 public class GameControlsTests
 {
+    // No engine here: the actions instance asked for is this test's own run's.
+    public GameControlsTests() => RunScope.Start();
+
     static readonly string[] MenuActionNames =
     [
         "RewardClose", "DailyRewardInfoClose", "ConnectionFailedClose", "SettingClose", "RatingClose", "KitchenClose",
