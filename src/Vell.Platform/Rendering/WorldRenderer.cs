@@ -66,16 +66,8 @@ public abstract class WorldRenderer : MonoBehaviour
 /// <summary>The live world renderers in drawing order.</summary>
 public static class WorldRenderers
 {
-    /// <summary>One run's world renderers.</summary>
-    internal sealed class Live
-    {
-        public readonly List<WorldRenderer> renderers = new();
-        public bool unsorted;
-        public long nextSequence;
-    }
-
-    static Live live => RunState.Current.worldRenderers;
-    static List<WorldRenderer> renderers => live.renderers;
+    static LiveList<WorldRenderer> live => RunState.Current.worldRenderers;
+    static List<WorldRenderer> renderers => live.items;
     static bool unsorted { get => live.unsorted; set => live.unsorted = value; }
     static long nextSequence { get => live.nextSequence; set => live.nextSequence = value; }
 

@@ -65,11 +65,11 @@ public sealed class RunState
 
     internal readonly UI.EventSystem.Pointer pointer = new();
 
-    internal readonly UI.CanvasRegistry.Live canvases = new();
+    internal readonly LiveList<UI.Canvas> canvases = new();
 
     internal Action? willRenderCanvases;
 
-    internal readonly Rendering.WorldRenderers.Live worldRenderers = new();
+    internal readonly LiveList<Rendering.WorldRenderer> worldRenderers = new();
 
     internal readonly List<Rendering.WorldView> worldViews = new();
 

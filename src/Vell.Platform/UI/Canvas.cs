@@ -95,16 +95,8 @@ public sealed class Canvas : UIBehaviour
 /// <summary>The live canvases in drawing order: world-space ones first, then screen ones by sorting order.</summary>
 internal static class CanvasRegistry
 {
-    /// <summary>One run's canvases.</summary>
-    internal sealed class Live
-    {
-        public readonly List<Canvas> canvases = new();
-        public bool unsorted;
-        public long nextSequence;
-    }
-
-    static Live live => RunState.Current.canvases;
-    static List<Canvas> canvases => live.canvases;
+    static LiveList<Canvas> live => RunState.Current.canvases;
+    static List<Canvas> canvases => live.items;
     static bool unsorted { get => live.unsorted; set => live.unsorted = value; }
     static long nextSequence { get => live.nextSequence; set => live.nextSequence = value; }
 
