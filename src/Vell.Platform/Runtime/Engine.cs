@@ -62,6 +62,13 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         if (isShutDown) return;
+        var outer = RunScope.EnterFrame(run);
+        try { StepFrame(deltaSeconds); }
+        finally { RunScope.LeaveFrame(outer); }
+    }
+
+    void StepFrame(float deltaSeconds)
+    {
         run.AdvanceFrame(deltaSeconds);
 
         scenes.ProcessOperations(deltaSeconds);

@@ -22,17 +22,30 @@ public sealed class RunScope
     /// shuts down, until the next.</summary>
     internal volatile RunState run;
 
-    /// <summary>This flow's run; where the flow has no scope, the program's.</summary>
-    internal static RunState CurrentRun => (flow.Value ?? process).run;
+    // The run whose frame this thread is stepping: read first, as a frame asks for its run many times.
+    [ThreadStatic] static RunState? stepping;
 
-    /// <summary>This flow's scope, or the program's where the flow has none.</summary>
-    public static RunScope Current => flow.Value ?? process;
+    /// <summary>The run of the frame this thread steps; otherwise this flow's run, or the program's where the flow has none.</summary>
+    internal static RunState CurrentRun => stepping ?? (flow.Value ?? process).run;
+
+    /// <summary>While a frame of <paramref name="run"/> is stepped on this thread; returns what to go back to.</summary>
+    internal static RunState? EnterFrame(RunState run)
+    {
+        var outer = stepping;
+        stepping = run;
+        return outer;
+    }
+
+    internal static void LeaveFrame(RunState? outer) => stepping = outer;
+
+    /// <summary>The scope of the frame this thread steps; otherwise this flow's, or the program's where the flow has none.</summary>
+    public static RunScope Current => stepping?.scope ?? flow.Value ?? process;
 
     /// <summary>
     /// This flow's scope, made now if the flow has none. Made in place, so the caller's later steps share it:
     /// used by whatever changes a scope, so a change never lands in another test's scope.
     /// </summary>
-    public static RunScope Here => flow.Value ?? Start();
+    public static RunScope Here => stepping?.scope ?? flow.Value ?? Start();
 
     /// <summary>
     /// Gives this flow a scope of its own, with a run before any engine: what a test that makes no engine but

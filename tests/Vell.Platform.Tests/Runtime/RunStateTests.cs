@@ -105,4 +105,25 @@ public sealed class RunStateTests
         Assert.Equal(new Seen(5, 5, 1, 1, true, true, "a"), seen[0]);
         Assert.Equal(new Seen(9, 9, 1, 1, true, true, "b"), seen[1]);
     }
+
+    sealed class RunWatcher : MonoBehaviour
+    {
+        public readonly List<(RunState run, long frame)> seen = new();
+
+        protected override void Update() => seen.Add((RunState.Current, Time.frameCount));
+    }
+
+    [Fact]
+    public void A_frame_sees_the_run_of_the_engine_stepping_it_even_after_a_newer_run_started()
+    {
+        using var first = new EngineFixture();
+        var watcher = new GameObject("Watcher").AddComponent<RunWatcher>();
+        first.Frames(2);
+        using var second = new EngineFixture();
+        first.Frames(1);
+
+        Assert.Equal([(first.Engine.run, 1L), (first.Engine.run, 2L), (first.Engine.run, 3L)], watcher.seen);
+        // Outside the frame the newer run is current again.
+        Assert.Same(second.Engine.run, RunState.Current);
+    }
 }
