@@ -93,10 +93,10 @@ public sealed class Bot
                 return true;
             }
         if (game.Shown(Paths.OfflineCollect))
-            return Collect(Paths.OfflineCollect, "welcome-back income", game.Find<OfflinePopup>(Paths.Popups + "OfflinePopup").offlineCashGain);
+            return Collect(Paths.OfflineCollect, "welcome-back income", HeadlessGame.Find<OfflinePopup>(Paths.Popups + "OfflinePopup").offlineCashGain);
         if (game.Shown(Paths.DailyReward))
         {
-            var reward = game.Find<RewardPopup>(Paths.Popups + "RewardPopup").reward;
+            var reward = HeadlessGame.Find<RewardPopup>(Paths.Popups + "RewardPopup").reward;
             string what = reward is null ? "daily reward" : $"daily reward ({reward.RewardType} {Amount(reward.RewardAmount)})";
             return Collect(Paths.DailyReward, what, reward is { RewardType: RewardType.Coin } ? reward.RewardAmount : 0);
         }

@@ -64,7 +64,7 @@ public sealed class HeadlessGame : IDisposable
 
     public ConfigurationSO Configuration => Game.dataManager.ConfigSO;
 
-    public T Find<T>(string path) where T : class =>
+    public static T Find<T>(string path) where T : class =>
         (SceneManager.Find(path) ?? throw new InvalidOperationException($"No object at {path}.")).GetComponent<T>()
         ?? throw new InvalidOperationException($"No {typeof(T).Name} on {path}.");
 

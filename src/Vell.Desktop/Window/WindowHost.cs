@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vell.Desktop.Art;
@@ -26,8 +27,8 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Escape, Keyboard.Escape), (KeyboardKey.PageUp, Keyboard.PageUp), (KeyboardKey.PageDown, Keyboard.PageDown),
         (KeyboardKey.Home, Keyboard.Home), (KeyboardKey.End, Keyboard.End), (KeyboardKey.Up, Keyboard.Up), (KeyboardKey.Down, Keyboard.Down),
         (KeyboardKey.Space, Keyboard.Space),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString())),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString())),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString(CultureInfo.InvariantCulture))),
     ];
 
     // Held, these keys go on scrolling at the keyboard's repeat rate.
@@ -94,6 +95,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The font file text is drawn with, or null with the built-in fallback.</summary>
     public string? fontPath => fonts.FontPath;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the size of this host's window")]
     public Letterbox letterbox => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public Vector2 ScreenToCanvas(Vector2 windowPoint) => letterbox.ToCanvas(windowPoint);

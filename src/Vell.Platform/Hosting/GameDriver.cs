@@ -7,6 +7,7 @@ namespace Vell.Platform.Hosting;
 /// Drives a running game through the same input path a player uses: clicks land on whatever widget is
 /// topmost at the target's centre, the back key goes through the input actions. Shared by scripts and tests.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "scripts and tests hold a driver for their engine")]
 public sealed class GameDriver(Engine engine)
 {
     public const float FixedStep = 1f / 60f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Platform.UI;
 
 namespace Vell.Platform.Input;
@@ -20,7 +21,7 @@ public static class Keyboard
 
     /// <summary>Every key name, the digits "1" to "9" last.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString())];
+        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>Raised on the main thread, once per press of a key other than Escape.</summary>
     public static event Action<string>? pressed;

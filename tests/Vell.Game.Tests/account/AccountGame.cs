@@ -28,12 +28,12 @@ public sealed class AccountGame : IDisposable
     public const string CountryPopup = "Canvas/ChangeCountryPopup/Popup";
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-account-tests", Guid.NewGuid().ToString("N"));
-    public readonly CloudService service;
-    public readonly ScreensHost run;
+    public CloudService service { get; }
+    public ScreensHost run { get; }
     readonly HttpClient http;
 
     /// <summary>Every outcome announced on the sign-in channels, in order: "in", "out", "failed".</summary>
-    public readonly List<string> outcomes = new();
+    public List<string> outcomes { get; } = new();
 
     public AccountGame()
     {

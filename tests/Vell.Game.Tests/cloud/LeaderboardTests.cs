@@ -59,7 +59,7 @@ public sealed class LeaderboardTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    record Player(string UserId, string? Name, double? Cash, string Country = "Turkey");
+    sealed record Player(string UserId, string? Name, double? Cash, string Country = "Turkey");
 
     /// <summary>Puts the players in the service's store, starts the service and the game, and connects the game.</summary>
     void Start(IEnumerable<Player> others)

@@ -4,7 +4,7 @@ using Vell.Platform;
 namespace Vell.Game.Tests.Shell;
 
 /// <summary>The back key in the running game: the topmost popup closes, otherwise the quit question.</summary>
-public class BackKeyGameTests : IDisposable
+public sealed class BackKeyGameTests : IDisposable
 {
     const string Confirm = "Overlay/Notification/ConfirmPopup";
     const string Settings = "Canvas/SettingPopup/Popup";

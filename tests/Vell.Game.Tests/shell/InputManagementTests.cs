@@ -8,7 +8,7 @@ namespace Vell.Game.Tests.Shell;
 /// The back key across stacked popups. Stand-in popups follow the game's handler pattern: close when the
 /// panel is active and the callback is performed, through the popup's own disable operation.
 /// </summary>
-public class InputManagementTests : IDisposable
+public sealed class InputManagementTests : IDisposable
 {
     readonly ShellFixture fx = new();
     readonly List<Popup> popups = new();

@@ -6,7 +6,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.Hosting;
 
-public class ScriptRunnerTests : IDisposable
+public sealed class ScriptRunnerTests : IDisposable
 {
     readonly EngineFixture fx = new();
     readonly GameDriver driver;

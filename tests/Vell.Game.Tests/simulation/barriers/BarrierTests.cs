@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
 
@@ -51,14 +52,14 @@ public sealed class BarrierTests : IDisposable
         run.game.dataManager.ConfigSO.Restaurant.idleCash = 5;
         Assert.True(run.Shown(Offer + "UnlockDiamondButton"));
         int price = run.formulas.GetFloorPrice(1, 5);
-        Assert.Equal(price.ToString(), run.TextAt(Offer + "UnlockDiamondButton/Label"));
+        Assert.Equal(price.ToString(CultureInfo.CurrentCulture), run.TextAt(Offer + "UnlockDiamondButton/Label"));
 
         run.Click(Offer + "UnlockDiamondButton");
         Assert.Equal("You don't have enough diamonds.", run.WarningText);
 
         run.SetDiamonds(price);
         run.Click(Offer + "UnlockDiamondButton");
-        Assert.Contains(price.ToString(), run.TextAt("Overlay/Notification/ConfirmPopup/Panel/Question"));
+        Assert.Contains(price.ToString(CultureInfo.CurrentCulture), run.TextAt("Overlay/Notification/ConfirmPopup/Panel/Question"));
         run.Advance(0.2);
         run.Click("Overlay/Notification/ConfirmPopup/Panel/YesButton");
         Assert.Equal(2, run.game.kitchenController.Count);
