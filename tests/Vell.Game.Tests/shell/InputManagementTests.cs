@@ -299,6 +299,26 @@ public class GameControlsTests
         Assert.Same(controls.MenuActions.SettingClose, controls.FindAction("MenuActions/SettingClose"));
     }
 
+    public static TheoryData<string> Rows => new(BackActions.Menu.Select(r => r.name));
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_opens_over_what_it_suspends_and_closing_hands_the_key_back(string name)
+    {
+        var row = BackActions.Of(name);
+        InputManagement.DisableGameControl();
+        foreach (var s in row.suspends) InputManagement.Action(s).Enable();
+
+        InputManagement.Open(name);
+        Assert.True(InputManagement.Action(name).enabled);
+        Assert.All(row.suspends, s => Assert.False(InputManagement.Action(s).enabled));
+
+        InputManagement.Close(name);
+        Assert.False(InputManagement.Action(name).enabled);
+        Assert.All(row.suspends, s => Assert.True(InputManagement.Action(s).enabled));
+        Assert.Throws<ArgumentException>(() => InputManagement.Open("NoSuchClose"));
+    }
+
     [Fact]
     public void TheProcessHasOneActionsInstance()
     {
