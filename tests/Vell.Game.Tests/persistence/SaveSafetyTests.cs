@@ -12,7 +12,7 @@ namespace Vell.Game.Tests.Persistence;
 /// </summary>
 public sealed class SaveSafetyTests : IDisposable
 {
-    const string Warning = "Overlay/Notification/WarningPopup";
+    const string Warning = ObjectPaths.Warning;
 
     readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-save-safety", Guid.NewGuid().ToString("N"));
     readonly List<GameHost> hosts = new();
