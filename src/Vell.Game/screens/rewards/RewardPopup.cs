@@ -41,9 +41,8 @@ public sealed class RewardPopup : MonoBehaviour
 
     protected override void Awake()
     {
-        inventory ??= FindObjectOfType<Inventory>();
+        // The builder hands over the inventory and the coin flights; the restaurant's manager is looked up.
         gameManager ??= FindObjectOfType<GameManager>();
-        coinItemPool ??= FindObjectOfType<CoinItemPool>();
     }
 
     protected override void OnEnable()
