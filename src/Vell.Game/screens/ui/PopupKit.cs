@@ -77,6 +77,40 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// What every popup is built as: a full-screen holder under the canvas, hidden while it is built; the framed
+    /// popup in it (see <see cref="Popup"/>), filled by <paramref name="fill"/>; then the popup's components
+    /// attached and the holder shown, so each component wakes once, with its fields set.
+    /// </summary>
+    public static PopupParts Host(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close,
+        Action<PopupParts> fill, params MonoBehaviour[] components)
+    {
+        var holder = Node(name, canvas).Stretch();
+        holder.SetActive(false);
+        var parts = Popup("Popup", holder.transform, size, title, close);
+        fill(parts);
+        foreach (var component in components) holder.AddComponent(component);
+        holder.SetActive(true);
+        return parts;
+    }
+
+    /// <summary>
+    /// Rows one under another in a panel: each row starts where the last ended, plus the gap, so a row put in
+    /// between moves the rows below it and nothing else.
+    /// </summary>
+    public sealed class Column(float top, float gap)
+    {
+        float next = top;
+
+        /// <summary>The top of a row of this height; <paramref name="space"/> adds room above this row only.</summary>
+        public float Row(float height, float space = 0f)
+        {
+            float y = next + space;
+            next = y + height + gap;
+            return y;
+        }
+    }
+
+    /// <summary>
     /// A popup: a dimmed layer over the screen (clicks behind it are caught), the panel in the middle that
     /// scales in, its title and its close button. Returns the popup's root, which starts hidden.
     /// </summary>
