@@ -17,9 +17,9 @@ public static class RestaurantScreens
 {
     public const int PopupOrder = 10;
 
-    public static void Build(Scene scene, GameAssets assets)
+    public static void Build(RestaurantScene.Parts parts, GameAssets assets)
     {
-        var gameManager = scene.Find("Systems")!.GetComponent<GameManager>()!;
+        var gameManager = parts.game;
         var sound = assets.Sounds;
         var channels = assets.Channels;
 
@@ -43,23 +43,22 @@ public static class RestaurantScreens
         gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
-        var templates = scene.Find("Templates")!.transform;
+        var templates = parts.templates;
         var inventory = InventoryBuilder.Build(canvas, templates, sound);
 
-        var mainCanvas = scene.Find("Canvas")!;
-        var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, freeDiamonds, channels);
-        AddShortcuts(scene.Find("World")!, inventoryButton.transform.parent!.gameObject);
+        var topBar = parts.topBar;
+        var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, channels);
+        AddShortcuts(parts.world, inventoryButton.transform.parent!.gameObject);
 
-        var topBar = mainCanvas.Find("TopBar")!;
-        var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
-        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);
+        var cashIcon = topBar.cashIcon;
+        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.diamondIcon, inventoryButton.transform);
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
         ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
         LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Config.Countries, channels);
 
-        BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
-        gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
+        BoostBuilder.Build(gameManager.boostManager, canvas, topBar.bar, sound, channels.onInterstitialReq);
+        gameManager.barrier = BuildBarrier(gameManager, parts.roof, sound, channels.onInterstitialReq, rating);
     }
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant, evenly spread.
@@ -134,10 +133,9 @@ public static class RestaurantScreens
     }
 
     // The barrier takes a floor's place between the top floor and the roof; the roof moves up to make room.
-    static BarrierController BuildBarrier(GameManager gameManager, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
+    static BarrierController BuildBarrier(GameManager gameManager, GameObject roof, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
     {
         var floors = gameManager.kitchenContent;
-        var roof = floors.gameObject.Find("Roof")!;
         foreach (var piece in roof.Children)
             piece.transform.localPosition += new Vector3(0f, FloorHeight, 0f);
         var layout = floors.gameObject.GetComponent<FloorStackLayout>()!;
