@@ -68,7 +68,7 @@ public sealed class GameDriver(Engine engine)
     /// Turns the wheel by notches over the middle of the building's view (negative: upwards, to higher floors),
     /// landing on whatever is topmost there, as the mouse wheel does. Returns whether anything scrolled.
     /// </summary>
-    public bool Scroll(int notches) => EventSystem.Wheel(Rendering.WorldView.Viewport.center, -notches);
+    public bool Scroll(int notches) => EventSystem.Wheel(Rendering.WorldView.MainViewport.center, -notches);
 
     /// <summary>Moves the wall clock: forward, as if the player came back later, or back, as a player may set it.</summary>
     public void MoveClock(TimeSpan by)

@@ -69,7 +69,7 @@ public sealed class ScriptRunnerTests : IDisposable
         Keyboard.pressed += heard.Add;
         var world = new GameObject("World").AddComponent<Rendering.WorldView>();
         world.viewport = new Rect(0, 1200, 1080, 700);
-        world.contentHeight = 700 + 12 * Rendering.WorldView.WheelStep;
+        world.contentHeight = 700 + 12 * Rendering.WorldView.MinWheelStep;
         Run("""
             key space
             key 9
@@ -80,7 +80,7 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.Equal([Keyboard.Space, "9", Keyboard.PageUp], heard);
         // Negative notches go up the building.
-        Assert.Equal(3 * Rendering.WorldView.WheelStep, world.scroll, 0.01f);
+        Assert.Equal(3 * Rendering.WorldView.MinWheelStep, world.scroll, 0.01f);
         Run("scroll 5");
         fx.Frames(60);
         Assert.Equal(0f, world.scroll);
