@@ -37,7 +37,8 @@ public sealed class GameControls : IDisposable
                 { "name": "LeaderboardClose", "type": "Button", "id": "fb5a8335-ec84-5e6c-8110-7dd3ea0891ed", "expectedControlType": "Button", "processors": "", "interactions": "" },
                 { "name": "CountryDropdownClose", "type": "Button", "id": "d17211e9-0b16-577f-9865-85fd33486e85", "expectedControlType": "Button", "processors": "", "interactions": "" },
                 { "name": "ChangeCountryClose", "type": "Button", "id": "0675db01-e5a4-51da-9470-9c6eeb765dcb", "expectedControlType": "Button", "processors": "", "interactions": "" },
-                { "name": "ChangeRestNameClose", "type": "Button", "id": "fd2e03ad-c6cd-5341-89b6-596ffe1c704a", "expectedControlType": "Button", "processors": "", "interactions": "" }
+                { "name": "ChangeRestNameClose", "type": "Button", "id": "fd2e03ad-c6cd-5341-89b6-596ffe1c704a", "expectedControlType": "Button", "processors": "", "interactions": "" },
+                { "name": "StatisticsClose", "type": "Button", "id": "3f0c7a52-8d1e-5b6a-9c47-2e5d81f0a6b3", "expectedControlType": "Button", "processors": "", "interactions": "" }
             ],
             "bindings": [
                 { "name": "", "id": "20da42ca-d983-5b58-9806-58b8990e95f3", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "RewardClose" },
@@ -60,7 +61,8 @@ public sealed class GameControls : IDisposable
                 { "name": "", "id": "81e707b4-161f-5968-b450-9f36f4e91683", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "LeaderboardClose" },
                 { "name": "", "id": "de049856-4be9-5d02-bccd-6261fc324b9f", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "CountryDropdownClose" },
                 { "name": "", "id": "86390493-51fc-52a0-ab64-e8a309fe6e5e", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeCountryClose" },
-                { "name": "", "id": "5467efed-a3d9-5291-a8db-18afe21438c1", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeRestNameClose" }
+                { "name": "", "id": "5467efed-a3d9-5291-a8db-18afe21438c1", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeRestNameClose" },
+                { "name": "", "id": "9b6e2d14-7c3a-5f08-a1d5-4e8c0b7f2a96", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "StatisticsClose" }
             ]
         },
         {
@@ -156,6 +158,8 @@ public sealed class GameControls : IDisposable
         public InputAction ChangeCountryClose => map["ChangeCountryClose"];
 
         public InputAction ChangeRestNameClose => map["ChangeRestNameClose"];
+
+        public InputAction StatisticsClose => map["StatisticsClose"];
     }
 
     public sealed class GameActionsMap(InputActionMap map)

@@ -98,6 +98,10 @@ public static class InputManagement
 
     public static void DisableLeaederboardClose() => CloseToQuit(Menu.LeaderboardClose);
 
+    public static void EnableStatisticsClose() => OpenOverQuit(Menu.StatisticsClose);
+
+    public static void DisableStatisticsClose() => CloseToQuit(Menu.StatisticsClose);
+
     // ---- nested popups ----
 
     public static void EnableSellClose()
