@@ -44,6 +44,7 @@ public sealed class TooltipTests : IDisposable
         { "Canvas/BottomBar/SettingsButton", "TrButton", "Ayarlar" },
         { "Canvas/BottomBar/ProfileButton", "EsButton", "Perfil: nombre y país" },
         { "Canvas/BottomBar/InventoryButton", "DeButton", "Boost-Gegenstände" },
+        { "Canvas/BottomBar/StatisticsButton", "DeButton", "Statistik" },
     };
 
     [Theory]
