@@ -238,6 +238,24 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Fact]
+    public void Figures_from_the_file_print_per_restaurant_and_in_total_with_large_counts_in_the_game_notation()
+    {
+        run.host.Restart(meanwhile: () => File.WriteAllText(FilePath, """
+            { "firstStart": "2025-01-02T12:00:00.0000000+00:00",
+              "restaurants": {
+                "Restaurant1": { "firstStart": "2025-01-02T12:00:00.0000000+00:00", "sales": 999999, "bestIncomePerSecond": 2500, "playSeconds": 3600, "cashEarned": 1500 },
+                "Restaurant2": { "firstStart": "2025-06-01T12:00:00.0000000+00:00", "sales": 234568, "bestIncomePerSecond": 40000, "playSeconds": 5400, "cashEarned": 2500 } } }
+            """));
+        run.Click("Canvas/BottomBar/StatisticsButton");
+
+        Assert.Equal(("999,999", "234,568", "1.2M"), (Cell("Sales"), Cell("Sales", "Restaurant2"), Cell("Sales", StatisticsPopup.TotalColumn)));
+        Assert.Equal(("2.5K/s", "40K/s", "40K/s"), (Cell("BestIncome"), Cell("BestIncome", "Restaurant2"), Cell("BestIncome", StatisticsPopup.TotalColumn)));
+        Assert.Equal(("1.5K", "2.5K", "4K"), (Cell("CashEarned"), Cell("CashEarned", "Restaurant2"), Cell("CashEarned", StatisticsPopup.TotalColumn)));
+        Assert.Equal(("6/1/2025", "1/2/2025"), (Cell("FirstStart", "Restaurant2"), Cell("FirstStart", StatisticsPopup.TotalColumn)));
+        Assert.StartsWith("2h 30m", Cell("PlayTime", StatisticsPopup.TotalColumn));
+    }
+
+    [Fact]
     public void The_screen_opens_by_click_and_by_key_names_itself_on_hover_and_closes_by_the_back_key()
     {
         run.host.Driver.Hover("Canvas/BottomBar/StatisticsButton");

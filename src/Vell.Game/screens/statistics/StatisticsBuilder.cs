@@ -15,7 +15,7 @@ using Colors = Vell.Platform.UI.Palette;
 public static class StatisticsBuilder
 {
     static readonly Vector2 PanelSize = new(980, 1700);
-    const float TableTop = 660f, HeaderHeight = 96f, RowHeight = 88f, LabelWidth = 330f, Inset = 40f;
+    const float TableTop = 660f, HeaderHeight = 96f, RowHeight = 88f, LabelWidth = 350f, Inset = 40f;
     const float ChartTop = 236f, ChartWidth = 900f, ChartHeight = 340f;
 
     public static LocalizedString Entry(string key) => new(StatisticsPopup.Table, key);

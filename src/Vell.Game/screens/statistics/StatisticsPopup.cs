@@ -55,8 +55,6 @@ public sealed class StatisticsPopup : MonoBehaviour
     /// <summary>Columns with nothing counted yet (a restaurant never opened) show this.</summary>
     public const string Nothing = "–";
 
-    static readonly LocalizedString perSecond = new(Table, "PerSecond");
-
     double printedAt;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.StatisticsClose;
@@ -142,9 +140,14 @@ public sealed class StatisticsPopup : MonoBehaviour
         return means;
     }
 
-    static string Count(long count) => count.ToString("N0", CultureInfo.CurrentCulture);
+    /// <summary>Counts are written out in full up to this; above, in the game's notation, as amounts are.</summary>
+    public const long FullCountLimit = 1_000_000;
 
-    static string PerSecond(double rate) => perSecond.GetLocalizedString(new { Amount = GameUtilities.Currencies.Convert(rate) });
+    static string Count(long count) =>
+        count < FullCountLimit ? count.ToString("N0", CultureInfo.CurrentCulture) : GameUtilities.Currencies.Convert(count);
+
+    static string PerSecond(double rate) =>
+        new LocalizedString(Table, "PerSecond").GetLocalizedString(new { Amount = GameUtilities.Currencies.Convert(rate) });
 
     static string Duration(double seconds) => GameUtilities.DateTime.Convert((int)Math.Min(int.MaxValue, Math.Round(seconds))).Trim();
 
