@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Space, Keyboard.Space),
         .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString(CultureInfo.InvariantCulture))),
         .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        (KeyboardKey.Zero, "0"), (KeyboardKey.Kp0, "0"),
     ];
 
     // Held, these keys go on scrolling at the keyboard's repeat rate.

@@ -26,6 +26,7 @@ public static class ObjectPaths
     public const string FreeDiamondsButton = BottomBar + "FreeDiamondsButton";
     public const string DailyRewardButton = BottomBar + "DailyRewardButton";
     public const string ProfileButton = BottomBar + "ProfileButton";
+    public const string StatisticsButton = BottomBar + "StatisticsButton";
 
     // ---- the building: each station's controls hold "StartButton", "UpgradeButton", "ManagerSlot" ----
 
@@ -55,6 +56,7 @@ public static class ObjectPaths
     public const string OfflineCollect = Popups + "OfflinePopup/Popup/Panel/CollectButton";
     public const string Reward = Popups + "RewardPopup/Popup";
     public const string DailyReward = Reward + "/Panel/GetRewardButton";
+    public const string Statistics = Popups + "StatisticsPopup/Popup";
 
     // ---- screens of the persistent canvas ----
 

@@ -45,7 +45,7 @@ public sealed class NullabilityTests : IDisposable
     public static TheoryData<string> Openers => new()
     {
         SettingsButton, MapButton, OverviewButton, ShopButton, InventoryButton, LeaderboardButton, FreeDiamondsButton,
-        DailyRewardButton, ProfileButton, BoostButton, Elevator + "UpgradeButton", Counter + "UpgradeButton",
+        DailyRewardButton, ProfileButton, StatisticsButton, BoostButton, Elevator + "UpgradeButton", Counter + "UpgradeButton",
         Floor(0) + "UpgradeButton", Counter + "ManagerSlot",
     };
 

@@ -39,6 +39,7 @@ public sealed class ObjectPathTests : IDisposable
         { Floor(0) + "UpgradeButton", KitchenPanel },
         { Counter + "ManagerSlot", ManagerPanel },
         { ProfileButton, Profile },
+        { StatisticsButton, Statistics },
     };
 
     [Theory]

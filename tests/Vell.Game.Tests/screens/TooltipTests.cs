@@ -44,6 +44,7 @@ public sealed class TooltipTests : IDisposable
         { ObjectPaths.SettingsButton, "TrButton", "Ayarlar" },
         { ObjectPaths.ProfileButton, "EsButton", "Perfil: nombre y país" },
         { ObjectPaths.InventoryButton, "DeButton", "Boost-Gegenstände" },
+        { ObjectPaths.StatisticsButton, "DeButton", "Statistik" },
     };
 
     [Theory]

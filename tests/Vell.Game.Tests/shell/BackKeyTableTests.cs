@@ -35,6 +35,7 @@ public sealed class BackKeyTableTests : IDisposable
     static readonly Layer FreeDiamonds = Tap("free diamonds", P + "FreeDiamondsPopup/Popup", ObjectPaths.FreeDiamondsButton);
     static readonly Layer Schedule = Tap("reward schedule", P + "RewardPopup/DailyRewardInfo", ObjectPaths.DailyRewardButton);
     public static readonly Layer Profile = Tap("profile", ObjectPaths.Profile, ObjectPaths.ProfileButton);
+    static readonly Layer Statistics = Tap("statistics", ObjectPaths.Statistics, ObjectPaths.StatisticsButton);
     static readonly Layer Boost = Tap("boost", P + "BoostPopup/Popup", ObjectPaths.BoostButton);
     static readonly Layer Elevator = Tap("elevator upgrade", P + "ElevatorPopup/Popup", "World/Elevator/Controls/UpgradeButton");
     static readonly Layer Counter = Tap("counter upgrade", P + "RestaurantPopup/Popup", "World/Counter/Controls/UpgradeButton");
@@ -88,7 +89,7 @@ public sealed class BackKeyTableTests : IDisposable
     public static TheoryData<Layer[]> Stacks => new()
     {
         new[] { Settings }, new[] { Map }, new[] { Shop }, new[] { Inventory }, new[] { Overview }, new[] { FreeDiamonds },
-        new[] { Schedule }, new[] { Profile }, new[] { Boost }, new[] { Kitchen }, new[] { Elevator }, new[] { Counter },
+        new[] { Schedule }, new[] { Profile }, new[] { Statistics }, new[] { Boost }, new[] { Kitchen }, new[] { Elevator }, new[] { Counter },
         new[] { Manager }, new[] { DailyReward }, new[] { NoConnection }, new[] { RatingPrompt }, new[] { WelcomeBack },
         new[] { Manager, Sell }, new[] { Map, BuyRestaurant }, new[] { Shop, BuyWithDiamonds },
     };

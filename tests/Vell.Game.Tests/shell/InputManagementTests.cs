@@ -272,7 +272,7 @@ public class GameControlsTests
         "RewardClose", "DailyRewardInfoClose", "ConnectionFailedClose", "SettingClose", "RatingClose", "KitchenClose",
         "ElevatorClose", "RetaurantClose", "InventoryClose", "ManagerClose", "SellClose", "OverviewClose", "BoostClose",
         "ShopeeClose", "OfflineClose", "MapClose", "SignInClose", "LeaderboardClose", "CountryDropdownClose",
-        "ChangeCountryClose", "ChangeRestNameClose",
+        "ChangeCountryClose", "ChangeRestNameClose", "StatisticsClose",
     ];
 
     [Fact]

@@ -73,12 +73,13 @@ public sealed class ScriptRunnerTests : IDisposable
         Run("""
             key space
             key 9
+            key 0
             key pageup
             scroll -3
             """);
         fx.Frames(60);
 
-        Assert.Equal([Keyboard.Space, "9", Keyboard.PageUp], heard);
+        Assert.Equal([Keyboard.Space, "9", "0", Keyboard.PageUp], heard);
         // Negative notches go up the building.
         Assert.Equal(3 * Rendering.WorldView.MinWheelStep, world.scroll, 0.01f);
         Run("scroll 5");
@@ -149,7 +150,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("clock -", "-SECONDS")]
     [InlineData("clock --5", "-SECONDS")]
     [InlineData("key enter", "escape, pageup")]
-    [InlineData("key 0", "one of")]
+    [InlineData("key 10", "one of")]
     [InlineData("scroll", "whole number of notches")]
     [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]

@@ -8,8 +8,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
-/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop, the leaderboard and the
-/// rating prompt;
+/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop, the leaderboard, the
+/// statistics and the rating prompt;
 /// the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the
 /// floors, under the roof.
 /// </summary>
@@ -30,6 +30,7 @@ public static class RestaurantScreens
         var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);
         var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq);
         var overview = OverviewBuilder.Build(canvas, sound);
+        var statistics = StatisticsBuilder.Build(canvas, parts, assets);
         var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
         var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time);
@@ -47,7 +48,7 @@ public static class RestaurantScreens
         var inventory = InventoryBuilder.Build(canvas, templates, sound);
 
         var topBar = parts.topBar;
-        var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, channels);
+        var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, statistics, channels);
         AddShortcuts(parts.world, inventoryButton.transform.parent!.gameObject);
 
         var cashIcon = topBar.cashIcon;
@@ -63,7 +64,8 @@ public static class RestaurantScreens
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant, evenly spread.
     // Returns the inventory button, where boost items fly to.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GetFreeCoin freeDiamonds, GameChannels channels)
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GetFreeCoin freeDiamonds,
+        StatisticsPopup statistics, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -91,6 +93,7 @@ public static class RestaurantScreens
         freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
         RoundIconButton("ProfileButton", bar.transform, "icon_profile", () => channels.onProfileReq.RaiseEvent(true));
+        RoundIconButton("StatisticsButton", bar.transform, "icon_statistics", statistics.Show, StatisticsPopup.Table);
         FitRow(bar.transform, row.spacing);
         return inventoryButton;
     }
@@ -120,7 +123,7 @@ public static class RestaurantScreens
         }
     }
 
-    static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
+    static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick, string tooltips = TooltipPresenter.Table)
     {
         var button = PopupKit.TextButton(name, bar, PopupKit.TopLeft, Vector2.Zero, new Vector2(RoundButtonSize, RoundButtonSize), Colors.mustard, "", onClick, 30f);
         var icon = button.GetComponent<Image>()!;
@@ -128,7 +131,7 @@ public static class RestaurantScreens
         icon.color = Colors.white;
         icon.cornerRadius = RoundButtonSize / 2f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
-        TooltipPresenter.Attach(button.gameObject, name);
+        TooltipPresenter.Attach(button.gameObject, name, tooltips);
         return button.gameObject;
     }
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
-/// <summary>The main screen's canvas, its top bar, and the icons coins and diamonds fly to.</summary>
-public sealed record TopBarParts(GameObject canvas, Transform bar, Transform cashIcon, Transform diamondIcon);
+/// <summary>The main screen's canvas, its top bar, the icons coins and diamonds fly to, and the live income.</summary>
+public sealed record TopBarParts(GameObject canvas, Transform bar, Transform cashIcon, Transform diamondIcon, LiveIncome liveIncome);
 
 /// <summary>The main screen's top bar: cash, diamonds and the idle income per second; the boost badge joins it with the screens.</summary>
 static class TopBarBuilder
@@ -39,7 +39,7 @@ static class TopBarBuilder
         live.counter = gameManager.restaurantController;
         live.binding = RestaurantText.Bind(liveText, "LiveIncome", live);
         TooltipPresenter.Attach(liveText.gameObject, "LiveIncome");
-        return new TopBarParts(canvasObject, bar.transform, cashIcon, diamondIcon);
+        return new TopBarParts(canvasObject, bar.transform, cashIcon, diamondIcon, live);
     }
 
     static Text IncomeLabel(string name, Transform bar, float x, float width)

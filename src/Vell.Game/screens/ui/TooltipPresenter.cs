@@ -24,14 +24,14 @@ public sealed class TooltipPresenter : MonoBehaviour
     Tooltip? watching;
     float rested;
 
-    /// <summary>Gives the widget a tooltip with a localized text of the tooltip table, following the language.</summary>
-    public static Tooltip Attach(GameObject widget, string entry)
+    /// <summary>Gives the widget a tooltip with a localized text of the tooltip table (or another), following the language.</summary>
+    public static Tooltip Attach(GameObject widget, string entry, string table = Table)
     {
         var tooltip = widget.AddComponent<Tooltip>();
         // On a child of its own, so the widget's own text binding stays the one it finds.
         var binding = new GameObject("TooltipText", widget.transform).AddComponent<LocalizeStringEvent>();
         binding.OnUpdateString += value => tooltip.text = value;
-        binding.StringReference = new LocalizedString(Table, entry);
+        binding.StringReference = new LocalizedString(table, entry);
         return tooltip;
     }
 

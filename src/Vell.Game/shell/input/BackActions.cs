@@ -42,6 +42,7 @@ public static class BackActions
         new("CountryDropdownClose", "SignInClose"),
         new("ChangeCountryClose", "ShopeeClose"),
         new("ChangeRestNameClose", "ShopeeClose"),
+        new("StatisticsClose", Quit),
     ];
 
     public static readonly IReadOnlyList<BackAction> Game = [new(Quit)];
