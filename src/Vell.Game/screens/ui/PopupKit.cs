@@ -77,12 +77,13 @@ public static class PopupKit
     }
 
     /// <summary>
-    /// A popup: a dimmed layer over the screen (clicks behind it are caught), the panel in the middle that
-    /// scales in, its title and its close button. Returns the popup's root, which starts hidden.
+    /// A popup: a dimmed layer over the whole window (clicks behind it are caught), the panel in the middle that
+    /// scales in, drawn larger where the window has room, its title and its close button. Returns the popup's root, which starts hidden.
     /// </summary>
     public static PopupParts Popup(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close, bool dim = true)
     {
         var root = Layer(name, canvas, dim ? Colors.dimmer : Color.clear);
+        root.Rect().FitWindow(size);
         root.AddComponent<PopupLayer>();
         var panelImage = Panel("Panel", root.transform, Centre, Vector2.Zero, size, Colors.cream, 44f);
         var panel = panelImage.gameObject;

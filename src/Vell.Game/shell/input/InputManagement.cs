@@ -129,6 +129,19 @@ public static class InputManagement
         EnableSettingClose();
     }
 
+    // The display choices open over settings.
+    public static void EnableDisplayClose()
+    {
+        Menu.SettingClose.Disable();
+        Menu.DisplayClose.Enable();
+    }
+
+    public static void DisableDisplayClose()
+    {
+        Menu.DisplayClose.Disable();
+        EnableSettingClose();
+    }
+
     /// <param name="fromShop">Opened from the change-country popup of the shop, rather than from sign-in.</param>
     public static void EnableCountryDropdownClose(bool fromShop)
     {
