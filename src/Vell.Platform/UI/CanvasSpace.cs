@@ -18,7 +18,7 @@ public static class CanvasSpace
     public const float WideGrowth = 1.5f;
 
     /// <summary>Share of the window's height and width a scaled popup may take at most.</summary>
-    public const float Room = 0.94f;
+    public const float Room = 0.96f;
 
     public static Rect Full => new(0f, 0f, Width, Height);
 
@@ -49,13 +49,15 @@ public static class CanvasSpace
     /// <summary>
     /// How much larger than laid out a window-filling popup whose content takes <paramref name="content"/> units
     /// is drawn: up to <see cref="WideGrowth"/> as the window gets wider than the canvas, times the player's UI
-    /// scale, and never more than fits the window.
+    /// scale, growing only while it keeps a margin to the window's edges, and never more than fits the window.
     /// </summary>
     public static float LayerScale(Vector2 content)
     {
         var visible = Visible;
         float wide = MathF.Min(WideGrowth, MathF.Max(1f, visible.width / Width));
-        float room = MathF.Min(visible.height * Room / MathF.Max(1f, content.Y), visible.width * Room / MathF.Max(1f, content.X));
+        float fits = MathF.Min(visible.height / MathF.Max(1f, content.Y), visible.width / MathF.Max(1f, content.X));
+        // What fits the window as laid out stays as it is; only growth keeps the margin.
+        float room = MathF.Max(MathF.Min(1f, fits), fits * Room);
         return MathF.Min(wide * DisplaySettings.uiScale, room);
     }
 

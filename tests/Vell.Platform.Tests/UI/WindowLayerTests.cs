@@ -21,6 +21,8 @@ public class WindowLayerTests : IDisposable
         { 1920, 1080, 150, 900, 600, 2.25f },      // wide and 150 %
         { 540, 960, 150, 900, 600, 1080f * CanvasSpace.Room / 900f },      // portrait, 150 %: held by the width
         { 540, 960, 90, 900, 1000, 0.9f },         // 90 % shrinks
+        { 540, 960, 100, 1050, 1900, 1f },         // what fits without the margin is left as laid out
+        { 540, 960, 100, 1000, 2400, 0.8f },       // what does not fit at all shrinks until it does
     };
 
     [Theory]

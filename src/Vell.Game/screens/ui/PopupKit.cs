@@ -18,6 +18,9 @@ public static class PopupKit
     public const float FigureSize = 48f;
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    // The close button's centre sits 30 units in from the right and 30 above the top; both sides counted, as popups grow about their middle.
+    static readonly Vector2 CloseOverhang = new(2 * (55 - 30), 2 * (55 + 30));
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
@@ -83,7 +86,8 @@ public static class PopupKit
     public static PopupParts Popup(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close, bool dim = true)
     {
         var root = Layer(name, canvas, dim ? Colors.dimmer : Color.clear);
-        root.Rect().FitWindow(size);
+        // The close button stands out of the panel's corner: it must stay in the window too.
+        root.Rect().FitWindow(close is null ? size : size + CloseOverhang);
         root.AddComponent<PopupLayer>();
         var panelImage = Panel("Panel", root.transform, Centre, Vector2.Zero, size, Colors.cream, 44f);
         var panel = panelImage.gameObject;
