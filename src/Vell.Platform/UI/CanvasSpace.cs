@@ -61,6 +61,12 @@ public static class CanvasSpace
         return MathF.Min(wide * DisplaySettings.uiScale, room);
     }
 
+    /// <summary>
+    /// How much larger than laid out the screen's bars are drawn: the player's UI scale where the window has
+    /// room beside the canvas for them, never narrower than the canvas.
+    /// </summary>
+    public static float BarScale => Math.Clamp(DisplaySettings.uiScale, 1f, MathF.Max(1f, Visible.width / Width));
+
     sealed class Window
     {
         public int width = (int)CanvasSpace.Width, height = (int)CanvasSpace.Height;

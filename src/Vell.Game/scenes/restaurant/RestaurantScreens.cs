@@ -51,6 +51,9 @@ public static class RestaurantScreens
         AddShortcuts(scene.Find("World")!, inventoryButton.transform.parent!.gameObject);
 
         var topBar = mainCanvas.Find("TopBar")!;
+        var bars = mainCanvas.AddComponent<BarScaler>();
+        (bars.topBar, bars.bottomBar, bars.topHeight, bars.bottomHeight) = (topBar.Rect(), inventoryButton.transform.parent!.gameObject.Rect(), TopBarHeight, BottomBarHeight);
+        bars.view = scene.Find("World")!.GetComponent<WorldView>()!;
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
         var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);

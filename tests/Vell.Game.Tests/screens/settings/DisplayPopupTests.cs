@@ -116,4 +116,35 @@ public sealed class DisplayPopupTests : IDisposable
         host.Click(Panel + "Scale110Button");
         Assert.Equal(110, DisplaySettings.uiScalePercent);
     }
+
+    public static TheoryData<int, int, int, float> Bars => new()
+    {
+        // window, UI scale % => bars' scale
+        { 540, 960, 150, 1f },          // portrait: the bars already span the window
+        { 1280, 720, 100, 1f },         // wide, at 100 %: they stay with the building
+        { 1280, 720, 125, 1.25f },
+        { 700, 960, 150, 1400f / 1080f },  // held by the window's width
+    };
+
+    [Theory]
+    [MemberData(nameof(Bars))]
+    public void The_bars_grow_with_the_ui_scale_where_the_window_has_room_and_the_building_stays_between_them(int width, int height, int percent, float expected)
+    {
+        CanvasSpace.SetWindow(width, height);
+        DisplaySettings.uiScalePercent = percent;
+        host.Frames(2);
+        var top = host.Find<RectTransform>("Canvas/TopBar").rect;
+        var bottom = host.Find<RectTransform>("Canvas/BottomBar").rect;
+        var view = host.Find<Vell.Platform.Rendering.WorldView>("World").viewport;
+
+        Assert.Equal(CanvasSpace.Width * expected, top.width, 2);
+        Assert.Equal(CanvasSpace.Width / 2f, top.center.X, 2);
+        Assert.Equal((0f, CanvasSpace.Height), (top.y, bottom.yMax));
+        Assert.Equal((top.yMax, bottom.y), (view.y, view.yMax));
+        Assert.True(top.width <= CanvasSpace.Visible.width + 0.5f);
+        // The bar's buttons grow with it and are clicked where they are laid out.
+        host.Click("Canvas/BottomBar/SettingsButton");
+        host.Advance(0.5);
+        Assert.True(Shown(Settings));
+    }
 }
