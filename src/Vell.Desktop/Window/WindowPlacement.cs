@@ -50,10 +50,13 @@ public sealed class WindowPlacement
     /// <summary>Real seconds a changed placement must stay put before it is saved.</summary>
     const double SettleSeconds = 0.5;
 
+    // Asking where the window is costs a round trip to the display server: a few times a second is enough.
+    const double LookSeconds = 0.25;
+
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     Placement current;
     Placement? saved;
-    double changedAt;
+    double changedAt, lookedAt = double.NegativeInfinity;
 
     public WindowPlacement()
     {
@@ -80,18 +83,21 @@ public sealed class WindowPlacement
         return true;
     }
 
-    /// <summary>Called every loop turn: notes a change, and saves it once the window has rested.</summary>
+    /// <summary>Called every loop turn: now and then notes a change, and saves it once the window has rested.</summary>
     public void Track()
     {
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (seconds - lookedAt < LookSeconds && !Raylib.IsWindowResized()) return;
+        lookedAt = seconds;
         // A minimised window keeps the place it will come back to.
         if (Raylib.IsWindowMinimized()) return;
         var now = Read(current);
         if (now != current)
         {
             current = now;
-            changedAt = clock.Elapsed.TotalSeconds;
+            changedAt = seconds;
         }
-        if (current != saved && clock.Elapsed.TotalSeconds - changedAt >= SettleSeconds) Save();
+        if (current != saved && seconds - changedAt >= SettleSeconds) Save();
     }
 
     /// <summary>Saves the current placement if it differs from the stored one.</summary>
