@@ -19,7 +19,7 @@ public readonly record struct Letterbox(float scale, Vector2 offset, int windowW
     public Rect ToScreen(Rect canvas) => new(offset.X + canvas.x * scale, offset.Y + canvas.y * scale, canvas.width * scale, canvas.height * scale);
 
     /// <summary>The whole window in canvas units (the canvas and the room beside it).</summary>
-    public Rect visible => new(-offset.X / scale, -offset.Y / scale, windowWidth / scale, windowHeight / scale);
+    public Rect visible => CanvasSpace.VisibleIn(windowWidth, windowHeight);
 
     /// <summary>True when the window point lies on the canvas, not on a bar.</summary>
     public bool OnCanvas(Vector2 screen) => CanvasSpace.Full.Contains(ToCanvas(screen));

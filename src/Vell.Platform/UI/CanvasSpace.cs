@@ -39,11 +39,17 @@ public static class CanvasSpace
     {
         var window = RunState.Current.Part<Window>();
         if (window.width == windowWidth && window.height == windowHeight) return;
-        var (scale, offset) = Fit(windowWidth, windowHeight);
         window.width = windowWidth;
         window.height = windowHeight;
-        window.visible = new Rect(-offset.X / scale, -offset.Y / scale, windowWidth / scale, windowHeight / scale);
+        window.visible = VisibleIn(windowWidth, windowHeight);
         LayoutVersion.Invalidate();
+    }
+
+    /// <summary>A window of a size in canvas units: the canvas and whatever it shows beside it.</summary>
+    public static Rect VisibleIn(int windowWidth, int windowHeight)
+    {
+        var (scale, offset) = Fit(windowWidth, windowHeight);
+        return new Rect(-offset.X / scale, -offset.Y / scale, windowWidth / scale, windowHeight / scale);
     }
 
     /// <summary>

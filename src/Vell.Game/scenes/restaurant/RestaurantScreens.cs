@@ -52,7 +52,10 @@ public static class RestaurantScreens
 
         var topBar = mainCanvas.Find("TopBar")!;
         var bars = mainCanvas.AddComponent<BarScaler>();
-        (bars.topBar, bars.bottomBar, bars.topHeight, bars.bottomHeight) = (topBar.Rect(), inventoryButton.transform.parent!.gameObject.Rect(), TopBarHeight, BottomBarHeight);
+        bars.topBar = topBar.Rect();
+        bars.bottomBar = inventoryButton.transform.parent!.gameObject.Rect();
+        bars.topHeight = TopBarHeight;
+        bars.bottomHeight = BottomBarHeight;
         bars.view = scene.Find("World")!.GetComponent<WorldView>()!;
         var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
         var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);

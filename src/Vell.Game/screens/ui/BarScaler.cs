@@ -30,8 +30,10 @@ public sealed class BarScaler : MonoBehaviour
         var size = new Vector3(scale, scale, 1f);
         topBar.transform.localScale = size;
         bottomBar.transform.localScale = size;
-        float top = topHeight * scale, bottom = bottomHeight * scale;
-        view.viewport = new Rect(0f, top, CanvasSpace.Width, CanvasSpace.Height - top - bottom);
+        view.viewport = ViewBetween(topHeight * scale, bottomHeight * scale);
         LayoutVersion.Invalidate();
     }
+
+    /// <summary>The building's view between a top and a bottom bar of these heights.</summary>
+    public static Rect ViewBetween(float top, float bottom) => new(0f, top, CanvasSpace.Width, CanvasSpace.Height - top - bottom);
 }

@@ -18,13 +18,16 @@ public static class PopupKit
     public const float FigureSize = 48f;
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
-
-    // The close button's centre sits 30 units in from the right and 30 above the top; both sides counted, as popups grow about their middle.
-    static readonly Vector2 CloseOverhang = new(2 * (55 - 30), 2 * (55 + 30));
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+
+    // A popup's close button: its centre this far in from the panel's right edge and out above its top.
+    const float CloseSize = 110f, CloseInset = 30f;
+
+    // What the close button adds round the panel, on both sides, as popups grow about their middle.
+    static readonly Vector2 CloseOverhang = new(2 * (CloseSize / 2 - CloseInset), 2 * (CloseSize / 2 + CloseInset));
 
     /// <summary>A screen-space canvas of its own, drawn above canvases of lower order.</summary>
     public static GameObject Canvas(string name, int sortingOrder, Transform? parent = null)
@@ -108,7 +111,7 @@ public static class PopupKit
         Button? closeButton = null;
         if (close is not null)
         {
-            closeButton = RoundButton("CloseButton", panel.transform, TopRight, new Vector2(-30, -30), 110, Colors.tomatoDark, "X", close);
+            closeButton = RoundButton("CloseButton", panel.transform, TopRight, new Vector2(-CloseInset, -CloseInset), CloseSize, Colors.tomatoDark, "X", close);
             closeButton.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         }
         root.SetActive(false);
