@@ -58,6 +58,38 @@ public sealed class WindowPlacementTests(DisplayFixture display) : IDisposable
         Assert.True(kept.x > -1000 && kept.y > -1000, $"kept {kept}");
     }
 
+    [SkippableFact]
+    public void A_resize_is_saved_once_the_window_has_rested_not_while_it_changes()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var engine = new Engine(new EngineOptions { DataPath = dataDir });
+        try
+        {
+            var placement = new WindowPlacement();
+            AtlasTests.Resize(700, 800);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            // A turn of the loop each 60th of a second, as the window's.
+            void TrackFor(double seconds)
+            {
+                double end = watch.Elapsed.TotalSeconds + seconds;
+                while (watch.Elapsed.TotalSeconds < end)
+                {
+                    placement.Track();
+                    Thread.Sleep(16);
+                }
+            }
+            TrackFor(0.3);
+            Assert.False(PlayerPrefs.HasKey(WindowPlacement.Key), "saved before the window rested");
+            TrackFor(0.6);
+            Assert.Equal((700, 800), (WindowPlacement.Stored()!.Value.width, WindowPlacement.Stored()!.Value.height));
+        }
+        finally
+        {
+            AtlasTests.Resize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            engine.Shutdown();
+        }
+    }
+
     public static TheoryData<Placement, bool> Screens => new()
     {
         // On a 1920 x 1080 monitor at the origin and a 1280 x 1024 one to its right
