@@ -22,7 +22,7 @@ windowSize.Validators.Add(result =>
 });
 fpsCap.Validators.Add(result =>
 {
-    if (result.GetValueOrDefault<int?>() is { } cap && !FrameRateSetting.IsValid(cap)) result.AddError("--fps-cap takes 30, 60 or 0 (uncapped).");
+    if (result.GetValueOrDefault<int?>() is { } cap && !Vell.Platform.UI.DisplaySettings.IsValidFrameRateCap(cap)) result.AddError("--fps-cap takes 30, 60 or 0 (uncapped).");
 });
 frames.Validators.Add(result =>
 {

@@ -64,13 +64,15 @@ public static class GameRun
         using var signals = QuitSignals.Listen();
 
         WindowHost? window = options.Headless ? null : options.WindowSize is { } size ? new WindowHost(size.width, size.height) : new WindowHost();
+        // A size asked for on the command line wins over the remembered one; the benchmark leaves the player's alone.
+        if (options.BenchWindow is null) window?.RememberPlacement(restore: options.WindowSize is null);
         int exitCode = 0;
         try
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
-            if (options.FrameRateCap is { } cap && options.BenchWindow is null) FrameRateSetting.Save(cap);
-            if (window is not null) window.frameRateCap = options.FrameRateCap ?? FrameRateSetting.Load();
+            // A cap given on the command line is the player's choice from now on; the window follows the stored one.
+            if (options.FrameRateCap is { } cap && options.BenchWindow is null) Vell.Platform.UI.DisplaySettings.frameRateCap = cap;
             var assets = GameBoot.Start(engine);
             WindowBench? bench = null;
             if (options.BenchWindow is { } benchFrames && window is not null)
@@ -113,6 +115,7 @@ public static class GameRun
         {
             if (signals.received is { } signal) Debug.Log($"{signal} received: quitting.");
             // Quitting, closing the window, --frames, a quit signal and a failed script all end the same way: the game saves.
+            window?.SavePlacement();
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();

@@ -62,6 +62,9 @@ public static class ObjectPaths
 
     public const string Settings = "Canvas/SettingPopup/Popup";
     public const string SettingsPanel = Settings + "/Panel/";
+    public const string DisplayButton = SettingsPanel + "DisplayButton";
+    public const string SaveFileButton = SettingsPanel + "SaveFileButton";
+    public const string Display = "Canvas/DisplayPopup/Popup";
     public const string SignIn = "Canvas/SignInPopup/Popup";
     public const string Profile = "Canvas/ProfilePopup/Popup";
     public const string ChangeRestName = "Canvas/ChangeRestNamePopup/Popup";

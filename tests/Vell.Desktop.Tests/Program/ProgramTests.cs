@@ -15,7 +15,7 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
+    internal static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Vell.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -89,6 +89,14 @@ public sealed class SettingPopupWindowTests : IDisposable
         Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
         // The header of the panel is tomato (window pixels are half canvas units).
         Assert.True(shot.Share(150, 123, 390, 133, Palette.tomato, 30) > 0.5, "no tomato header");
+
+        // The display choices it opens fit in the language too.
+        EventSystem.ClickObject(popup.popup.Find("Panel/DisplayButton")!);
+        Frames(20);
+        var choices = SceneManager.Find("Canvas/DisplayPopup/Popup")!;
+        Assert.True(choices.activeInHierarchy);
+        Window.TextFit.AssertFits(choices);
+        display.Window!.SaveScreenshot(Path.Combine(Shots, $"display-{code}.png"));
     }
 
     [SkippableFact]

@@ -28,6 +28,7 @@ public sealed class BackKeyTableTests : IDisposable
     public static Layer Tap(string name, string shown, string button) => new(name, shown, run => run.Click(button));
 
     public static readonly Layer Settings = Tap("settings", ObjectPaths.Settings, ObjectPaths.SettingsButton);
+    static readonly Layer Display = Tap("display", ObjectPaths.Display, ObjectPaths.DisplayButton);
     static readonly Layer Map = Tap("map", P + "MapPopup/Popup", ObjectPaths.MapButton);
     static readonly Layer Shop = Tap("shop", P + "ShopPopup/Popup", ObjectPaths.ShopButton);
     static readonly Layer Inventory = Tap("inventory", P + "InventoryPopup/Popup", ObjectPaths.InventoryButton);
@@ -91,7 +92,7 @@ public sealed class BackKeyTableTests : IDisposable
         new[] { Settings }, new[] { Map }, new[] { Shop }, new[] { Inventory }, new[] { Overview }, new[] { FreeDiamonds },
         new[] { Schedule }, new[] { Profile }, new[] { Statistics }, new[] { Boost }, new[] { Kitchen }, new[] { Elevator }, new[] { Counter },
         new[] { Manager }, new[] { DailyReward }, new[] { NoConnection }, new[] { RatingPrompt }, new[] { WelcomeBack },
-        new[] { Manager, Sell }, new[] { Map, BuyRestaurant }, new[] { Shop, BuyWithDiamonds },
+        new[] { Manager, Sell }, new[] { Settings, Display }, new[] { Map, BuyRestaurant }, new[] { Shop, BuyWithDiamonds },
     };
 
     [Theory]

@@ -39,7 +39,7 @@ public static class RestaurantScene
         world.transform.localScale = new Vector3(Scale, Scale, 1f);
         world.transform.localPosition = new Vector3(0f, BasementHeight * Scale, 0f);
         var view = world.AddComponent<WorldView>();
-        view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
+        view.viewport = BarScaler.ViewBetween(TopBarHeight, BottomBarHeight);
 
         Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
         var elevator = ElevatorBuilder.Build(world.transform, out var shaft);

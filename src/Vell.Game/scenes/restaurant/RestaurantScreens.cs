@@ -51,6 +51,12 @@ public static class RestaurantScreens
         var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, statistics, channels);
         AddShortcuts(parts.world, inventoryButton.transform.parent!.gameObject);
 
+        var bars = topBar.canvas.AddComponent<BarScaler>();
+        bars.topBar = topBar.bar.gameObject.Rect();
+        bars.bottomBar = inventoryButton.transform.parent!.gameObject.Rect();
+        bars.topHeight = TopBarHeight;
+        bars.bottomHeight = BottomBarHeight;
+        bars.view = parts.world.GetComponent<WorldView>()!;
         var cashIcon = topBar.cashIcon;
         var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.diamondIcon, inventoryButton.transform);
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);

@@ -86,7 +86,9 @@ public sealed class TooltipPresenter : MonoBehaviour
         float width = Math.Clamp(textWidth + 2 * Padding, 160f, MaxWidth);
         int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (MaxWidth - 2 * Padding) * 1.1f));
         float height = lines * LineHeight + Padding;
-        float x = Math.Clamp(target.center.X - width / 2f, Margin, CanvasSpace.Width - Margin - width);
+        // Bars grown with the UI scale reach beside the canvas, and so may their tooltips.
+        var window = CanvasSpace.Visible;
+        float x = Math.Clamp(target.center.X - width / 2f, window.x + Margin, window.xMax - Margin - width);
         float y = target.y - Gap - height;
         if (y < Margin) y = target.yMax + Gap;
         panel.Place(PopupKit.TopLeft, new Vector2(x, y), new Vector2(width, height));

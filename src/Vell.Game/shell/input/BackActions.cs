@@ -43,6 +43,8 @@ public static class BackActions
         new("ChangeCountryClose", "ShopeeClose"),
         new("ChangeRestNameClose", "ShopeeClose"),
         new("StatisticsClose", Quit),
+        // The display choices open over settings.
+        new("DisplayClose", "SettingClose"),
     ];
 
     public static readonly IReadOnlyList<BackAction> Game = [new(Quit)];
