@@ -12,7 +12,8 @@ public static class GameBoot
         GameConfig.ResetInstance();
         Vell.Cloud.FirebaseManager.Reset();
         Vell.Cloud.SignIn.Google.Reset();
-        // An interrupted save is finished or rolled back before any save file is read.
+        // An imported save goes in, and an interrupted save is finished or rolled back, before any save file is read.
+        if (Vell.Data.Saving.SaveSwap.Finish(Application.persistentDataPath, Vell.Data.Saving.SaveFileSet.Of(GameConfig.Instance))) PlayerPrefs.Reload();
         Vell.Data.Saving.SaveJournal.Recover(Application.persistentDataPath);
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;

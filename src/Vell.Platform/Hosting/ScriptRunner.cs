@@ -9,11 +9,12 @@ namespace Vell.Platform.Hosting;
 public sealed class ScriptRunner
 {
     readonly List<(int line, string[] words)> commands = new();
-    readonly GameDriver driver;
+    GameDriver driver;
     readonly Action<string>? screenshot;
     int next;
     double waitUntil = double.NegativeInfinity;
     string? waitingFor;
+    double lastTime;
 
     /// <summary>How long <c>waitfor</c> waits for its object, in game seconds.</summary>
     public const double WaitForLimit = 30;
@@ -42,11 +43,24 @@ public sealed class ScriptRunner
     public static ScriptRunner FromFile(string path, GameDriver driver, Action<string>? screenshot) =>
         new(File.ReadAllText(path), driver, screenshot);
 
+    /// <summary>
+    /// Goes on in a fresh run of the game (a restart): a pending wait keeps the game time it had left, a
+    /// <c>waitfor</c> its whole limit again.
+    /// </summary>
+    public void Attach(GameDriver next)
+    {
+        driver = next;
+        // The new run's game time starts again from zero.
+        if (waitingFor is not null) waitUntil = Time.time + WaitForLimit;
+        else if (double.IsFinite(waitUntil)) waitUntil = Time.time + Math.Max(0, waitUntil - lastTime);
+    }
+
     public bool finished => next >= commands.Count && waitingFor is null;
 
     /// <summary>Carries out every command due before the coming frame; a wait holds the rest back.</summary>
     public void BeforeFrame()
     {
+        lastTime = Time.time;
         if (waitingFor is not null)
         {
             if (SceneManager.Find(waitingFor) is not { activeInHierarchy: true })
