@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -64,10 +63,6 @@ public static class SaveArchive
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
-
-    /// <summary>The name an export made at <paramref name="when"/> gets.</summary>
-    public static string FileNameFor(System.DateTime when) =>
-        ExportPrefix + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + Extension;
 
     /// <summary>
     /// Writes the set's files present in <paramref name="dataFolder"/> as one archive at <paramref name="path"/>:

@@ -31,6 +31,14 @@ public static class SaveSwap
 
     sealed record Marker(string phase, string[] files);
 
+    sealed class News
+    {
+        public bool swapped;
+    }
+
+    /// <summary>Whether this run began by putting an imported save in place.</summary>
+    public static bool Swapped => RunState.Current.Part<News>().swapped;
+
     static readonly JsonSerializerOptions json = new();
 
     /// <summary>Stages <paramref name="files"/> and commits the swap; it happens at the next start.</summary>
@@ -95,6 +103,7 @@ public static class SaveSwap
         File.Delete(Path.Combine(dataFolder, MarkerName));
         Clear(dataFolder);
         Debug.Log($"An imported save was put in place: {string.Join(", ", marker.files)}.");
+        RunState.Current.Part<News>().swapped = true;
         return true;
     }
 

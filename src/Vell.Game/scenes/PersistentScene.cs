@@ -25,7 +25,8 @@ public static class PersistentScene
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
-        SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
+        var settings = SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
+        SaveFilePopupBuilder.Build(canvas.transform, assets, settings.btn_SaveFile);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();

@@ -209,6 +209,7 @@ public class InputManagementTests : IDisposable
         // own action, suspended parent, enable, disable, actions live after closing
         { "SellClose", "ManagerClose", InputManagement.EnableSellClose, InputManagement.DisableSellClose, ["ManagerClose"] },
         { "SignInClose", "SettingClose", InputManagement.EnableSignInClose, InputManagement.DisableSignInClose, ["SettingClose"] },
+        { "SaveFileClose", "SettingClose", InputManagement.EnableSaveFileClose, InputManagement.DisableSaveFileClose, ["SettingClose"] },
         { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.EnableCountryDropdownClose(true), () => InputManagement.DisableCountryDropdownClose(true), ["ChangeCountryClose"] },
         { "CountryDropdownClose", "SignInClose", () => InputManagement.EnableCountryDropdownClose(false), () => InputManagement.DisableCountryDropdownClose(false), ["SignInClose"] },
         { "ChangeCountryClose", "ShopeeClose", InputManagement.EnableChangeCountryClose, InputManagement.DisableChangeCountryClose, ["ShopeeClose"] },
@@ -272,7 +273,7 @@ public class GameControlsTests
         "RewardClose", "DailyRewardInfoClose", "ConnectionFailedClose", "SettingClose", "RatingClose", "KitchenClose",
         "ElevatorClose", "RetaurantClose", "InventoryClose", "ManagerClose", "SellClose", "OverviewClose", "BoostClose",
         "ShopeeClose", "OfflineClose", "MapClose", "SignInClose", "LeaderboardClose", "CountryDropdownClose",
-        "ChangeCountryClose", "ChangeRestNameClose",
+        "ChangeCountryClose", "ChangeRestNameClose", "SaveFileClose",
     ];
 
     [Fact]

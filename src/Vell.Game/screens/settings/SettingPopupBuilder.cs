@@ -7,13 +7,13 @@ using Vell.Platform.UI;
 /// <summary>
 /// Builds the settings popup under a canvas: objects, components, references and layout. The names are an
 /// interface (scripts click by path): SettingPopup/Popup/Panel/ then MusicButton, SoundButton, EnButton,
-/// TrButton, EsButton, DeButton, SignInDisabledButton, SignInButton, SignOutButton and CloseButton.
+/// TrButton, EsButton, DeButton, SignInDisabledButton, SignInButton, SignOutButton, SaveFileButton and CloseButton.
 /// </summary>
 public static class SettingPopupBuilder
 {
     static readonly Vector2 TopCentre = new(0.5f, 0f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector2 PanelSize = new(900f, 1500f);
+    static readonly Vector2 PanelSize = new(900f, 1640f);
     // A little below the centre, so the warning card at the top of the screen never covers the close button.
     static readonly Vector2 PanelOffset = new(0f, 30f);
     static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
@@ -106,6 +106,10 @@ public static class SettingPopupBuilder
             row.bold = false;
             Localize(row, KeyRows[i]);
         }
+
+        // The bottom row: the whole game as one file (its popup is built by its own builder).
+        settings.btn_SaveFile = TextButton("SaveFileButton", panel.transform, TopCentre, new Vector2(0f, 1500f), new Vector2(600f, 110f), Palette.mustard, 50f);
+        Bind(CaptionOf(settings.btn_SaveFile), SaveFilePopup.Entry("Button"));
 
         popup.SetActive(false);
         root.SetActive(true);

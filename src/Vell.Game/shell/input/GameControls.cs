@@ -37,7 +37,8 @@ public sealed class GameControls : IDisposable
                 { "name": "LeaderboardClose", "type": "Button", "id": "fb5a8335-ec84-5e6c-8110-7dd3ea0891ed", "expectedControlType": "Button", "processors": "", "interactions": "" },
                 { "name": "CountryDropdownClose", "type": "Button", "id": "d17211e9-0b16-577f-9865-85fd33486e85", "expectedControlType": "Button", "processors": "", "interactions": "" },
                 { "name": "ChangeCountryClose", "type": "Button", "id": "0675db01-e5a4-51da-9470-9c6eeb765dcb", "expectedControlType": "Button", "processors": "", "interactions": "" },
-                { "name": "ChangeRestNameClose", "type": "Button", "id": "fd2e03ad-c6cd-5341-89b6-596ffe1c704a", "expectedControlType": "Button", "processors": "", "interactions": "" }
+                { "name": "ChangeRestNameClose", "type": "Button", "id": "fd2e03ad-c6cd-5341-89b6-596ffe1c704a", "expectedControlType": "Button", "processors": "", "interactions": "" },
+                { "name": "SaveFileClose", "type": "Button", "id": "b96d9c95-109c-5551-941d-7c7e47d14f7a", "expectedControlType": "Button", "processors": "", "interactions": "" }
             ],
             "bindings": [
                 { "name": "", "id": "20da42ca-d983-5b58-9806-58b8990e95f3", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "RewardClose" },
@@ -60,7 +61,8 @@ public sealed class GameControls : IDisposable
                 { "name": "", "id": "81e707b4-161f-5968-b450-9f36f4e91683", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "LeaderboardClose" },
                 { "name": "", "id": "de049856-4be9-5d02-bccd-6261fc324b9f", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "CountryDropdownClose" },
                 { "name": "", "id": "86390493-51fc-52a0-ab64-e8a309fe6e5e", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeCountryClose" },
-                { "name": "", "id": "5467efed-a3d9-5291-a8db-18afe21438c1", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeRestNameClose" }
+                { "name": "", "id": "5467efed-a3d9-5291-a8db-18afe21438c1", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "ChangeRestNameClose" },
+                { "name": "", "id": "ec4669a4-280d-57c3-a2db-8a84e5e5fb7e", "path": "<Keyboard>/escape", "interactions": "Press", "processors": "", "groups": "GeneralMenu", "action": "SaveFileClose" }
             ]
         },
         {
@@ -156,6 +158,7 @@ public sealed class GameControls : IDisposable
         public InputAction ChangeCountryClose => map["ChangeCountryClose"];
 
         public InputAction ChangeRestNameClose => map["ChangeRestNameClose"];
+        public InputAction SaveFileClose => map["SaveFileClose"];
     }
 
     public sealed class GameActionsMap(InputActionMap map)

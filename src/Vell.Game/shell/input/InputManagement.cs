@@ -129,6 +129,19 @@ public static class InputManagement
         EnableSettingClose();
     }
 
+    // The save-file popup opens from settings.
+    public static void EnableSaveFileClose()
+    {
+        Menu.SettingClose.Disable();
+        Menu.SaveFileClose.Enable();
+    }
+
+    public static void DisableSaveFileClose()
+    {
+        Menu.SaveFileClose.Disable();
+        EnableSettingClose();
+    }
+
     /// <param name="fromShop">Opened from the change-country popup of the shop, rather than from sign-in.</param>
     public static void EnableCountryDropdownClose(bool fromShop)
     {
