@@ -26,7 +26,8 @@ public static class PersistentScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         var settings = SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
-        SaveFilePopupBuilder.Build(canvas.transform, assets, settings.btn_SaveFile);
+        var saves = new Vell.Data.Saving.SaveTransfer(Application.persistentDataPath, Vell.Data.Saving.SaveFileSet.Of(assets.Config));
+        SaveFilePopupBuilder.Build(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();

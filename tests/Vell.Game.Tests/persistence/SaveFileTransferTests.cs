@@ -290,7 +290,7 @@ public sealed class SaveFileTransferTests : IDisposable
     {
         string folder = Path.Combine(exports, "locked");
         Directory.CreateDirectory(folder);
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         return folder;
     }
 

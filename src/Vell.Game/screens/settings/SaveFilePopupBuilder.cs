@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vell.Data;
 using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.Localization;
@@ -16,14 +15,14 @@ public static class SaveFilePopupBuilder
     static readonly Vector2 PanelSize = new(920, 1080);
     static readonly Vector2 RowSize = new(820, 130);
 
-    public static SaveFilePopup Build(Transform canvas, GameAssets assets, Button opener)
+    public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener)
     {
         var holder = Node("SaveFilePopup", canvas).Stretch();
         holder.SetActive(false);
         var popup = new SaveFilePopup
         {
-            soundManagerSO = assets.Sounds,
-            transfer = new SaveTransfer(Application.persistentDataPath, SaveFileSet.Of(assets.Config)),
+            soundManagerSO = sounds,
+            transfer = transfer,
             saver = () => SceneManager.Find("Systems")?.GetComponent<DataManager>(),
         };
         var parts = Popup("Popup", holder.transform, PanelSize, SaveFilePopup.Entry("Title"), () => popup.Show(false));
