@@ -91,7 +91,7 @@ public sealed class SettingPopupWindowTests : IDisposable
         using var shot = new Screenshot(path);
         Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
         // The header of the panel is tomato above its title (window pixels are half canvas units).
-        Assert.True(shot.Share(150, 88, 390, 94, Palette.tomato, 30) > 0.5, "no tomato header");
+        Assert.True(shot.Share(150, 123, 390, 133, Palette.tomato, 30) > 0.5, "no tomato header");
     }
 
     static readonly Dictionary<string, string> SaveFileTitles = new()

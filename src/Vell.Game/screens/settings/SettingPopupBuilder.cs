@@ -15,7 +15,7 @@ public static class SettingPopupBuilder
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 PanelSize = new(900f, 1640f);
     // A little below the centre, so the warning card at the top of the screen never covers the close button.
-    static readonly Vector2 PanelOffset = new(0f, 30f);
+    static readonly Vector2 PanelOffset = new(0f, 100f);
     static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
     static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
 
