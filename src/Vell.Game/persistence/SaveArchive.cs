@@ -70,7 +70,7 @@ public static class SaveArchive
     /// </summary>
     public static void Write(string dataFolder, SaveFileSet set, string path)
     {
-        var files = set.PresentIn(dataFolder).ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(dataFolder, n)), StringComparer.Ordinal);
+        var files = set.ReadFrom(dataFolder);
         var entries = files.Select(f => new FileEntry(f.Key, f.Value.Length, Sha256(f.Value))).ToArray();
         var summary = Summarize(files, set);
         var manifest = new Manifest(Format, GameVersion.ToString(3), LocalDateText.Print(Clock.Now),
@@ -244,8 +244,7 @@ public static class SaveArchive
     }
 
     /// <summary>The summary of the set's files in a folder.</summary>
-    public static SaveSummary Summarize(string folder, SaveFileSet set) =>
-        Summarize(set.PresentIn(folder).ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(folder, n)), StringComparer.Ordinal), set);
+    public static SaveSummary Summarize(string folder, SaveFileSet set) => Summarize(set.ReadFrom(folder), set);
 
     static T? TryDecode<T>(byte[] bytes) where T : struct
     {

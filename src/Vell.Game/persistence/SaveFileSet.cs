@@ -26,14 +26,16 @@ public sealed class SaveFileSet
         return new SaveFileSet(names);
     }
 
-    public IReadOnlyCollection<string> Names => names;
-
     /// <summary>Whether a name is one of the set's: a plain file name, never a path.</summary>
     public bool Contains(string name) => names.Contains(name);
 
     /// <summary>The set's files present in <paramref name="folder"/>, in a fixed order.</summary>
     public IReadOnlyList<string> PresentIn(string folder) =>
         names.Where(n => File.Exists(Path.Combine(folder, n))).Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>The bytes of the set's files present in <paramref name="folder"/>, by name.</summary>
+    public IReadOnlyDictionary<string, byte[]> ReadFrom(string folder) =>
+        PresentIn(folder).ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(folder, n)), StringComparer.Ordinal);
 
     /// <summary>
     /// Every file in <paramref name="folder"/> that belongs to the state the set describes: the files, their

@@ -82,9 +82,7 @@ public sealed class SaveFileTransferTests : IDisposable
 
     static (double cash, int floors) State(ScreensHost game) => (game.database.cash, game.restaurant.KitchenDatas.Count);
 
-    static Dictionary<string, byte[]> StateFiles(ScreensHost game) =>
-        SaveFileSet.Of(game.host.Assets.Config).PresentIn(game.host.DataPath)
-            .ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(game.host.DataPath, n)));
+    static IReadOnlyDictionary<string, byte[]> StateFiles(ScreensHost game) => SaveFileSet.Of(game.host.Assets.Config).ReadFrom(game.host.DataPath);
 
     [Fact]
     public void AnExportImportedIntoAnotherGameReplacesItWholeAndTheBackupBringsItBack()
@@ -127,6 +125,8 @@ public sealed class SaveFileTransferTests : IDisposable
         { "../ entry", "no part of a save" },
         { "absolute entry", "no part of a save" },
         { "not a zip", "not a save" },
+        { "oversized file", "too large" },
+        { "too many entries", "too large" },
     };
 
     [Theory]
@@ -180,6 +180,22 @@ public sealed class SaveFileTransferTests : IDisposable
                 break;
             case "absolute entry":
                 Write(zip, "/tmp/" + DatabaseSO.FileName, [1, 2, 3]);
+                break;
+            case "oversized file":
+                // Resealed as a forger would: hash, size and list checksum all agree with the huge file.
+                var huge = new byte[SaveRecordFormat.MaxStreamLength + 1];
+                Write(zip, "Restaurant1.rest", huge);
+                EditManifest(zip, m =>
+                {
+                    var entry = m["files"]!.AsArray().First(f => (string?)f!["name"] == "Restaurant1.rest")!;
+                    entry["size"] = huge.Length;
+                    entry["sha256"] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(huge));
+                    var list = string.Concat(m["files"]!.AsArray().Select(f => $"{f!["name"]}\n{f["size"]}\n{f["sha256"]}\n"));
+                    m["checksum"] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(list)));
+                });
+                break;
+            case "too many entries":
+                for (int i = 0; i < SaveArchive.MaxEntries; i++) Write(zip, $"filler-{i}", [0]);
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vell.Channels;
 using Vell.Data.Saving;
 using Vell.Input;
 using Vell.Platform;
@@ -38,13 +39,28 @@ public sealed class SaveFilePopup : MonoBehaviour
     /// <summary>What the message after a file operation names.</summary>
     public sealed record Place(string path);
 
-    protected override void OnEnable() => SaveFileClose.performed += CloseAction;
+    /// <summary>Raised when a restaurant is in place: an import is told once the player sees the game.</summary>
+    public SceneLoadChannelSO? sceneLoadedChannel;
 
-    protected override void OnDisable() => SaveFileClose.performed -= CloseAction;
+    bool importTold;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
-        if (SaveSwap.Swapped) Tell(WarningType.ImportDone);
+        SaveFileClose.performed += CloseAction;
+        if (sceneLoadedChannel is not null) sceneLoadedChannel.OnEventRaised += RestaurantLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        SaveFileClose.performed -= CloseAction;
+        if (sceneLoadedChannel is not null) sceneLoadedChannel.OnEventRaised -= RestaurantLoaded;
+    }
+
+    void RestaurantLoaded(SceneSO _)
+    {
+        if (!SaveSwap.Swapped || importTold) return;
+        importTold = true;
+        Tell(WarningType.ImportDone);
     }
 
     public void Show(bool value)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vell.Channels;
 using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.Localization;
@@ -15,7 +16,7 @@ public static class SaveFilePopupBuilder
     static readonly Vector2 PanelSize = new(920, 1080);
     static readonly Vector2 RowSize = new(820, 130);
 
-    public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener)
+    public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener, SceneLoadChannelSO? sceneLoaded = null)
     {
         var holder = Node("SaveFilePopup", canvas).Stretch();
         holder.SetActive(false);
@@ -23,6 +24,7 @@ public static class SaveFilePopupBuilder
         {
             soundManagerSO = sounds,
             transfer = transfer,
+            sceneLoadedChannel = sceneLoaded,
             saver = () => SceneManager.Find("Systems")?.GetComponent<DataManager>(),
         };
         var parts = Popup("Popup", holder.transform, PanelSize, SaveFilePopup.Entry("Title"), () => popup.Show(false));
