@@ -62,7 +62,8 @@ public static class SaveArchive
         public SaveSummary Summary(SaveFileSet set) => Summarize(files, set);
     }
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+    // A file people may open: dates keep their "+" (the zip is no web page).
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// Writes the set's files present in <paramref name="dataFolder"/> as one archive at <paramref name="path"/>:

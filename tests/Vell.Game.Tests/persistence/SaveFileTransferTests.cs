@@ -41,11 +41,12 @@ public sealed class SaveFileTransferTests : IDisposable
     }
 
     /// <summary>A game played elsewhere and exported; it quits once its archive is written.</summary>
-    string ExportedGame(double cash, int floors)
+    string ExportedGame(double cash, int floors, string? statistics = null)
     {
         using var game = new ScreensHost();
         game.SetCash(cash);
         game.AddFloors(floors);
+        if (statistics is not null) File.WriteAllText(Path.Combine(game.host.DataPath, SaveFileSet.StatisticsFileName), statistics);
         string archive = Export(game, exports);
         Assert.Contains(Path.GetFileName(archive), game.TextAt(Message));
         return archive;
@@ -87,7 +88,10 @@ public sealed class SaveFileTransferTests : IDisposable
     [Fact]
     public void AnExportImportedIntoAnotherGameReplacesItWholeAndTheBackupBringsItBack()
     {
-        ExportedGame(cash: 12345, floors: 3);
+        var archive = ExportedGame(cash: 12345, floors: 3, statistics: "{\"salesAllTime\":42}");
+        using (var zip = ZipFile.OpenRead(archive))
+            Assert.Equal([".db", "Restaurant1.rest", "Restaurant1_Scene.data", "Restaurant2_Scene.data", SaveArchive.ManifestName, "prefs.json", "statistics.json"],
+                zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
 
         var other = NewGame(cash: 555, floors: 1);
         // A folder imports its newest export.
