@@ -26,9 +26,6 @@ public static class Application
 
     public static void Quit() => RunState.Current.Quit();
 
-    /// <summary>Whether the run quits to be started again (<see cref="Restart"/>).</summary>
-    public static bool restartRequested => RunState.Current.restartRequested;
-
     /// <summary>
     /// Quits as <see cref="Quit"/> does (everything saves), after which the host starts the game again on the
     /// same data folder: what a run read once at its start is read afresh.
