@@ -50,7 +50,7 @@ public static class GameRun
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
             .AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning));
 
-        var engine = new Engine(new EngineOptions
+        Engine NewEngine() => new(new EngineOptions
         {
             DataPath = dataPath,
             Clock = new OffsetClock(new SystemClock()),
@@ -58,6 +58,7 @@ public static class GameRun
             // A benchmark plays the same game each time.
             Random = options.BenchWindow is null ? new System.Random() : new System.Random(1),
         });
+        var engine = NewEngine();
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
@@ -83,21 +84,36 @@ public static class GameRun
             }
 
             long frame = 0;
+            bool closed = false;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
+            while (true)
             {
-                runner?.BeforeFrame();
-                if (engine.quitRequested) break;
-                if (window is null)
+                while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
                 {
-                    engine.Step(GameDriver.FixedStep);
-                    if (options.Realtime) PaceTo(clock, frame + 1);
-                    else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    runner?.BeforeFrame();
+                    if (engine.quitRequested) break;
+                    if (window is null)
+                    {
+                        engine.Step(GameDriver.FixedStep);
+                        if (options.Realtime) PaceTo(clock, frame + 1);
+                        else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    }
+                    else if (!window.Frame(engine))
+                    {
+                        closed = true;
+                        break;
+                    }
+                    bench?.AfterFrame();
+                    if (bench is { done: true }) break;
+                    frame++;
                 }
-                else if (!window.Frame(engine)) break;
-                bench?.AfterFrame();
-                if (bench is { done: true }) break;
-                frame++;
+                if (!engine.restartRequested || closed || signals.received is not null || bench is not null || options.Frames is { } end && frame >= end) break;
+                // The game asked to start again (an imported save): this run quits as always and a fresh one opens.
+                engine.Shutdown();
+                engine = NewEngine();
+                driver = new GameDriver(engine);
+                runner?.Attach(driver);
+                GameBoot.Start(engine);
             }
             if (options.Screenshot is not null)
             {

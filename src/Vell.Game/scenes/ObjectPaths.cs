@@ -65,6 +65,7 @@ public static class ObjectPaths
     public const string DisplayButton = SettingsPanel + "DisplayButton";
     public const string SaveFileButton = SettingsPanel + "SaveFileButton";
     public const string Display = "Canvas/DisplayPopup/Popup";
+    public const string SaveFilePanel = "Canvas/SaveFilePopup/Popup/Panel/";
     public const string SignIn = "Canvas/SignInPopup/Popup";
     public const string Profile = "Canvas/ProfilePopup/Popup";
     public const string ChangeRestName = "Canvas/ChangeRestNamePopup/Popup";

@@ -47,6 +47,20 @@ public sealed class GameDriver(Engine engine)
         return true;
     }
 
+    /// <summary>
+    /// Clicks the text field at a path and types <paramref name="text"/> in place of what it held, then presses
+    /// Enter, as a player does.
+    /// </summary>
+    public void Type(string path, string text)
+    {
+        Click(path);
+        if (EventSystem.focused is not { } field || field.gameObject != SceneManager.Find(path))
+            throw new ScriptException($"type {path}: it is not a text field.");
+        while (field.text.Length > 0) EventSystem.Backspace();
+        EventSystem.TypeText(text);
+        EventSystem.Submit();
+    }
+
     public void PressBack() => BackKey.Press();
 
     /// <summary>Rests the mouse on the centre of the object at a path, as a player pointing at it does.</summary>

@@ -85,7 +85,7 @@ public sealed class SaveSafetyTests : IDisposable
         database.cash = 5000;
         restaurant.ElevatorData.cash = 70;
         SaveJournal.step = step => { if (step == stopAfter) throw new OperationCanceledException("killed"); };
-        Assert.Throws<OperationCanceledException>(data.Autosave);
+        Assert.Throws<OperationCanceledException>(() => data.Autosave());
         SaveJournal.step = null;
 
         Kill();

@@ -32,6 +32,13 @@ public sealed class NotificationTests : IDisposable
         public string RestaurantBuyPrice => "50M";
         public string restaurantName => "Chez Vell";
         public string countryText => "Turkey";
+        public string path => "/home/ada/Documents";
+        public string currentCash => "1.2K";
+        public int currentFloors => 3;
+        public string currentDate => "14/03/2026 10:00";
+        public string importedCash => "5M";
+        public int importedFloors => 12;
+        public string importedDate => "01/03/2026 18:30";
     }
 
     public static TheoryData<string, int> EveryMessageInEveryLanguage()

@@ -210,6 +210,7 @@ public sealed class InputManagementTests : IDisposable
         { "SellClose", "ManagerClose", InputManagement.EnableSellClose, InputManagement.DisableSellClose, ["ManagerClose"] },
         { "SignInClose", "SettingClose", InputManagement.EnableSignInClose, InputManagement.DisableSignInClose, ["SettingClose"] },
         { "DisplayClose", "SettingClose", () => InputManagement.Open("DisplayClose"), () => InputManagement.Close("DisplayClose"), ["SettingClose"] },
+        { "SaveFileClose", "SettingClose", () => InputManagement.Open("SaveFileClose"), () => InputManagement.Close("SaveFileClose"), ["SettingClose"] },
         { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.EnableCountryDropdownClose(true), () => InputManagement.DisableCountryDropdownClose(true), ["ChangeCountryClose"] },
         { "CountryDropdownClose", "SignInClose", () => InputManagement.EnableCountryDropdownClose(false), () => InputManagement.DisableCountryDropdownClose(false), ["SignInClose"] },
         { "ChangeCountryClose", "ShopeeClose", InputManagement.EnableChangeCountryClose, InputManagement.DisableChangeCountryClose, ["ShopeeClose"] },
@@ -273,7 +274,7 @@ public class GameControlsTests
         "RewardClose", "DailyRewardInfoClose", "ConnectionFailedClose", "SettingClose", "RatingClose", "KitchenClose",
         "ElevatorClose", "RetaurantClose", "InventoryClose", "ManagerClose", "SellClose", "OverviewClose", "BoostClose",
         "ShopeeClose", "OfflineClose", "MapClose", "SignInClose", "LeaderboardClose", "CountryDropdownClose",
-        "ChangeCountryClose", "ChangeRestNameClose", "StatisticsClose", "DisplayClose",
+        "ChangeCountryClose", "ChangeRestNameClose", "StatisticsClose", "DisplayClose", "SaveFileClose",
     ];
 
     [Fact]

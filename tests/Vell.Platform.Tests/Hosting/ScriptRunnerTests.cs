@@ -130,6 +130,26 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.InRange(Time.time - start, 1 + ScriptRunner.WaitForLimit, 1.1 + ScriptRunner.WaitForLimit);
     }
 
+    [Fact]
+    public void TypeReplacesWhatATextFieldHeldAndRefusesAnythingElse()
+    {
+        var box = new GameObject("Field", SceneManager.Find("Canvas")!.transform);
+        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(600, 100));
+        box.AddComponent<Image>();
+        var field = box.AddComponent<InputField>();
+        field.text = "/old/place";
+        string? ended = null;
+        field.onEndEdit.AddListener(value => ended = value);
+
+        Run("type Canvas/Field /home/ada/My Saves");
+
+        Assert.Equal("/home/ada/My Saves", field.text);
+        Assert.Equal(field.text, ended);
+        Assert.Null(EventSystem.focused);
+        var e = Assert.Throws<ScriptException>(() => Run("type Canvas/OkButton text"));
+        Assert.Contains("not a text field", e.Message);
+    }
+
     [Theory]
     [InlineData("click Canvas/Nothing", "no such object")]
     [InlineData("click Canvas/HiddenButton", "hidden")]
@@ -155,6 +175,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]
     [InlineData("waitfor", "needs a path")]
+    [InlineData("type Canvas/Field", "a path and the text")]
     public void AMalformedScriptIsRefusedBeforeAnythingRuns(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => new ScriptRunner("click Canvas/OkButton\n" + line, driver, null));

@@ -110,7 +110,7 @@ public static class SettingPopupBuilder
         }
 
         var display = DisplayPopupBuilder.Build(canvas, sounds);
-        FileRow(panel.transform, display);
+        settings.btn_SaveFile = FileRow(panel.transform, display);
 
         popup.SetActive(false);
         root.SetActive(true);
@@ -118,14 +118,15 @@ public static class SettingPopupBuilder
     }
 
     // The display choices and the save file, side by side at the foot; the save file's button is wired by its popup.
-    static void FileRow(Transform panel, DisplayPopup display)
+    static Button FileRow(Transform panel, DisplayPopup display)
     {
         var size = new Vector2(420f, 100f);
         var displayButton = TextButton("DisplayButton", panel, TopCentre, new Vector2(-220f, FileRowTop), size, Palette.mustard, 46f);
         Bind(CaptionOf(displayButton), DisplayPopupBuilder.Entry("DisplayButton"));
         displayButton.onClick.AddListener(() => display.Show(true));
         var saveFile = TextButton("SaveFileButton", panel, TopCentre, new Vector2(220f, FileRowTop), size, Palette.mustard, 46f);
-        Bind(CaptionOf(saveFile), DisplayPopupBuilder.Entry("SaveFile"));
+        Bind(CaptionOf(saveFile), SaveFilePopup.Entry("Button"));
+        return saveFile;
     }
 
     // The volume under its switch: a slider as wide as the switch.

@@ -45,6 +45,8 @@ public static class BackActions
         new("StatisticsClose", Quit),
         // The display choices open over settings.
         new("DisplayClose", "SettingClose"),
+        // So does the save file's.
+        new("SaveFileClose", "SettingClose"),
     ];
 
     public static readonly IReadOnlyList<BackAction> Game = [new(Quit)];

@@ -133,6 +133,7 @@ public sealed class GameControls : IDisposable
         public InputAction ChangeCountryClose => map["ChangeCountryClose"];
 
         public InputAction ChangeRestNameClose => map["ChangeRestNameClose"];
+        public InputAction SaveFileClose => map["SaveFileClose"];
     }
 
     public sealed class GameActionsMap(InputActionMap map)
