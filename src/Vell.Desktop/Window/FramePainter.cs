@@ -133,7 +133,7 @@ internal sealed class FramePainter : IDisposable
     public void CoveredLater(Rect panel, float radius, Rect panelClip, int order)
     {
         var (x0, y0, x1, y1) = Covered(panel, radius);
-        var k = box.ToScreen(panelClip.Intersect(CanvasSpace.Full));
+        var k = box.ToScreen(panelClip.Intersect(box.visible));
         quads.AddHole(MathF.Max(x0, MathF.Ceiling(k.x)), MathF.Max(y0, MathF.Ceiling(k.y)), MathF.Min(x1, MathF.Floor(k.xMax)), MathF.Min(y1, MathF.Floor(k.yMax)), order);
     }
 
@@ -150,15 +150,15 @@ internal sealed class FramePainter : IDisposable
 
     // ---- clipping ----
 
-    /// <summary>Limits drawing to a canvas box (intersected with the canvas itself).</summary>
+    /// <summary>Limits drawing to a canvas box (intersected with the window).</summary>
     public void SetClip(Rect canvasRect)
     {
-        clip = canvasRect.Intersect(CanvasSpace.Full);
+        clip = canvasRect.Intersect(box.visible);
         var s = box.ToScreen(clip);
         quads.SetClip(MathF.Floor(s.x), MathF.Floor(s.y), MathF.Ceiling(s.xMax), MathF.Ceiling(s.yMax));
     }
 
-    public void ClearClip() => SetClip(CanvasSpace.Full);
+    public void ClearClip() => SetClip(box.visible);
 
     // ---- plain shapes ----
 

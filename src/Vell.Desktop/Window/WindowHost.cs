@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vell.Desktop.Art;
@@ -26,8 +27,9 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Escape, Keyboard.Escape), (KeyboardKey.PageUp, Keyboard.PageUp), (KeyboardKey.PageDown, Keyboard.PageDown),
         (KeyboardKey.Home, Keyboard.Home), (KeyboardKey.End, Keyboard.End), (KeyboardKey.Up, Keyboard.Up), (KeyboardKey.Down, Keyboard.Down),
         (KeyboardKey.Space, Keyboard.Space),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString())),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString())),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        (KeyboardKey.Zero, "0"), (KeyboardKey.Kp0, "0"),
     ];
 
     // Held, these keys go on scrolling at the keyboard's repeat rate.
@@ -57,7 +59,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The pacer waits between frames; the window library must not wait as well.
@@ -73,12 +75,33 @@ public sealed class WindowHost : IDisposable
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
     public FramePacer pacer { get; set; } = new();
 
-    /// <summary>Frames per second while focused; 0 runs uncapped.</summary>
+    int? capOverride;
+
+    /// <summary>
+    /// Frames per second while focused; 0 runs uncapped. The window follows the player's stored cap
+    /// (<see cref="DisplaySettings.frameRateCap"/>) from one frame to the next, unless a cap is set here (the benchmark).
+    /// </summary>
     public int frameRateCap
     {
-        get => pacer.cap;
-        set => pacer.cap = value;
+        get => capOverride ?? DisplaySettings.frameRateCap;
+        set => capOverride = value;
     }
+
+    WindowPlacement? placement;
+
+    /// <summary>
+    /// Keeps the window's size, position and maximised state in the preferences from now on (saved once they
+    /// settle after a change, and by <see cref="SavePlacement"/>); with <paramref name="restore"/>, first puts
+    /// the window where it was last time, if that is on a screen now.
+    /// </summary>
+    public void RememberPlacement(bool restore)
+    {
+        placement = new WindowPlacement();
+        if (restore) placement.Restore();
+    }
+
+    /// <summary>Saves the window's placement now (at quit), when it is remembered.</summary>
+    public void SavePlacement() => placement?.Save();
 
     /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
     public WindowPresence? presenceOverride { get; set; }
@@ -94,6 +117,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The font file text is drawn with, or null with the built-in fallback.</summary>
     public string? fontPath => fonts.FontPath;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the size of this host's window")]
     public Letterbox letterbox => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public Vector2 ScreenToCanvas(Vector2 windowPoint) => letterbox.ToCanvas(windowPoint);
@@ -123,6 +147,9 @@ public sealed class WindowHost : IDisposable
     public bool Frame(Engine engine)
     {
         if (Raylib.WindowShouldClose()) return false;
+        pacer.cap = frameRateCap;
+        CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        placement?.Track();
         var seen = presence;
         double elapsed = pacer.BeginTurn(seen);
         PollInput();
@@ -158,11 +185,12 @@ public sealed class WindowHost : IDisposable
         else if (mouse != lastMouse)
         {
             lastMouse = mouse;
-            Vector2? hover = mouse is { } at && letterbox.OnCanvas(at) ? point : null;
+            Vector2? hover = mouse is { } at && letterbox.OnWindow(at) ? point : null;
             Guard(() => EventSystem.Hover(hover));
         }
         firstPoll = false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnCanvas(screen))
+        // Beside the canvas there is nothing to press unless a popup covers the window there.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnWindow(screen))
         {
             pointerActive = true;
             lastPointer = point;
@@ -180,7 +208,7 @@ public sealed class WindowHost : IDisposable
         }
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && letterbox.OnCanvas(screen)) Guard(() => EventSystem.Wheel(point, wheel));
+        if (wheel != 0f && letterbox.OnWindow(screen)) Guard(() => EventSystem.Wheel(point, wheel));
 
         foreach (var (key, name) in Keys)
             if (Raylib.IsKeyPressed(key) || (Repeats(name) && Raylib.IsKeyPressedRepeat(key))) Guard(() => Keyboard.Press(name));
@@ -203,6 +231,7 @@ public sealed class WindowHost : IDisposable
 
     void Draw(string? captureTo)
     {
+        CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Deferred widget content (amount labels) is brought up to date once per drawing.
         Canvas.ForceUpdateCanvases();
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.

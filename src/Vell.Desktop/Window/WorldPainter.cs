@@ -21,7 +21,7 @@ internal sealed class WorldPainter
 
     public void Paint()
     {
-        var clip = WorldView.Viewport;
+        var clip = WorldView.MainViewport;
         painter.SetClip(clip);
         var renderers = WorldRenderers.Ordered();
         for (int i = 0; i < renderers.Count; i++)

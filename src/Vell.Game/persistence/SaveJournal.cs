@@ -22,14 +22,8 @@ public static class SaveJournal
     /// </summary>
     internal static Action<string>? step
     {
-        get => RunScope.Current.Part<Seam>().step;
-        set => RunScope.Here.Part<Seam>().step = value;
-    }
-
-    // Set by a test for its own saves only.
-    sealed class Seam
-    {
-        public Action<string>? step;
+        get => RunScope.Current.Part<SaveSeams>().journal;
+        set => RunScope.Here.Part<SaveSeams>().journal = value;
     }
 
     public const string PreparedStep = "prepared";

@@ -85,7 +85,7 @@ public static class UIWalker
         bool interactable = true, blocks = true;
         // A nested layer still takes the groups of the tree it sits in.
         for (var o = root.parent; o is not null; o = o.parent) Combine(o, ref alpha, ref interactable, ref blocks, out _);
-        var clip = canvas.isWorldSpace ? WorldView.Viewport : CanvasSpace.Full;
+        var clip = canvas.isWorldSpace ? WorldView.MainViewport : CanvasSpace.Visible;
         if (!canvas.isRootCanvas) clip = clip.Intersect(ClipAbove(root));
         Visit(root, canvas, clip, alpha, interactable, blocks, ref visitor, isLayerRoot: true);
     }

@@ -62,7 +62,7 @@ public class KeptPictureTests
             SameAsWhole("popup-closed");
 
             var middle = new Vector2(CanvasSpace.Width * 0.5f, CanvasSpace.Height * 0.5f);
-            EventSystem.Scroll(middle, new Vector2(0f, -3 * WorldView.WheelStep));
+            EventSystem.Scroll(middle, new Vector2(0f, -3 * WorldView.MinWheelStep));
             Frames(run, 2);
             SameAsWhole("scrolling");
             Frames(run, 40);

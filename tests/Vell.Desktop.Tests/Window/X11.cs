@@ -7,10 +7,10 @@ static class X11
 {
     const string Lib = "libX11.so.6";
 
-    [DllImport(Lib)] static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XOpenDisplay(string? name);
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(Lib)] static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [DllImport(Lib)] static extern int XFree(IntPtr data);
     [DllImport(Lib)] static extern int XFlush(IntPtr display);
@@ -44,7 +44,7 @@ static class X11
             var pidAtom = XInternAtom(display, "_NET_WM_PID", false);
             var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
             var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count);
+            if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return false;
             try
             {
                 for (int i = 0; i < count; i++)
@@ -60,20 +60,20 @@ static class X11
                         format = 32,
                         l0 = delete.ToInt64(),
                     };
-                    XSendEvent(display, window, false, 0, ref message);
-                    XFlush(display);
+                    if (XSendEvent(display, window, false, 0, ref message) == 0) return false;
+                    _ = XFlush(display);
                     return true;
                 }
                 return false;
             }
             finally
             {
-                if (children != IntPtr.Zero) XFree(children);
+                if (children != IntPtr.Zero) _ = XFree(children);
             }
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -86,7 +86,7 @@ static class X11
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
         }
     }
 }

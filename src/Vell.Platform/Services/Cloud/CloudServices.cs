@@ -13,6 +13,7 @@ public enum DependencyStatus
 public static class CloudServices
 {
     // Configured by the host and kept over its runs (each test has its own).
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "lives as long as its scope; Configure disposes the client it replaces")]
     sealed class Configured
     {
         public CloudHttp http;
