@@ -76,6 +76,9 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public bool keepPicture { get; set; } = true;
 
+    /// <summary>When set, the frame's time is charged to its sections (the benchmark's breakdown).</summary>
+    public FrameSections? sections { get; set; }
+
     /// <summary>Tiles drawn again and tiles in the window, summed over the frames since the start.</summary>
     public (long drawn, long all) tiles => (tilesDrawn, tilesAll);
 
@@ -100,6 +103,7 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public void EndFrame()
     {
+        sections?.Mark(FrameSections.Section.Walk);
         runs.EndFrame();
         int width = box.windowWidth, height = box.windowHeight;
         damage.Reset(width, height);
@@ -115,13 +119,16 @@ internal sealed class FramePainter : IDisposable
         damage.Boxes(boxes);
         tilesDrawn += damage.changedTiles;
         tilesAll += damage.tileCount;
+        sections?.Mark(FrameSections.Section.Compare);
 
         Raylib.BeginTextureMode(kept);
         quads.Replay(boxes, damage);
         Raylib.EndTextureMode();
+        sections?.Mark(FrameSections.Section.Replay);
         // Both are laid out the same way up, so the copy is straight, a row for a row.
         if (!FramebufferCopy.ToWindow(kept, width, height))
             Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        sections?.Mark(FrameSections.Section.Copy);
     }
 
     // ---- what opaque panels cover ----

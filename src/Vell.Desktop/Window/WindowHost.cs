@@ -113,6 +113,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
 
+    /// <summary>When set, the turn's time is charged to its sections (the benchmark's breakdown).</summary>
+    internal FrameSections? sections
+    {
+        get => painter.sections;
+        set => painter.sections = value;
+    }
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
@@ -125,17 +132,22 @@ public sealed class WindowHost : IDisposable
         if (Raylib.WindowShouldClose()) return false;
         var seen = presence;
         double elapsed = pacer.BeginTurn(seen);
+        sections?.Restart();
         PollInput();
+        sections?.Mark(FrameSections.Section.Input);
         if (fixedFrameTime is { } step) engine.Step(step);
         else
         {
             var (count, each) = FramePacer.Steps(elapsed);
             for (int i = 0; i < count; i++) engine.Step(each);
         }
+        sections?.Mark(FrameSections.Section.Step);
         // Drawing also collects the window's events; with nothing drawn they are collected here.
         if (seen == WindowPresence.Hidden) Raylib.PollInputEvents();
         else Draw(captureTo: null);
+        sections?.Mark(FrameSections.Section.Present);
         pacer.EndTurn(seen);
+        sections?.Mark(FrameSections.Section.Wait);
         return !Raylib.WindowShouldClose();
     }
 
@@ -205,6 +217,7 @@ public sealed class WindowHost : IDisposable
     {
         // Deferred widget content (amount labels) is brought up to date once per drawing.
         Canvas.ForceUpdateCanvases();
+        sections?.Mark(FrameSections.Section.Canvases);
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
         Raylib.BeginDrawing();
