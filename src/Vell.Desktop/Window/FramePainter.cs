@@ -99,9 +99,10 @@ internal sealed class FramePainter : IDisposable
 
     /// <summary>
     /// Ends the frame: the picture kept from the last frame is drawn again where this frame differs from it,
-    /// then shown in the window in one copy.
+    /// then copied to the window whole. False, with nothing drawn or copied, when nothing differs and
+    /// <paramref name="windowShowsLast"/> says the window still shows the last frame.
     /// </summary>
-    public void EndFrame()
+    public bool EndFrame(bool windowShowsLast = false)
     {
         sections?.Mark(FrameSections.Section.Walk);
         runs.EndFrame();
@@ -120,6 +121,7 @@ internal sealed class FramePainter : IDisposable
         tilesDrawn += damage.changedTiles;
         tilesAll += damage.tileCount;
         sections?.Mark(FrameSections.Section.Compare);
+        if (windowShowsLast && boxes.Count == 0) return false;
 
         Raylib.BeginTextureMode(kept);
         quads.Replay(boxes, damage);
@@ -129,6 +131,7 @@ internal sealed class FramePainter : IDisposable
         if (!FramebufferCopy.ToWindow(kept, width, height))
             Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         sections?.Mark(FrameSections.Section.Copy);
+        return true;
     }
 
     // ---- what opaque panels cover ----

@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
     readonly SpriteRegistry sprites;
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
+    readonly WindowExposure? exposure;
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
@@ -68,6 +69,7 @@ public sealed class WindowHost : IDisposable
         painter = new FramePainter(fonts, sprites);
         world = new WorldPainter(painter);
         widgets = new WidgetPainter(painter);
+        exposure = WindowExposure.Open();
     }
 
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
@@ -112,6 +114,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
+
+    /// <summary>Frames shown in the window so far: a frame like the last one is not shown again (tests).</summary>
+    internal int presents { get; private set; }
+
+    /// <summary>True when the window tells when its pixels were lost, so unchanged frames need not be shown again.</summary>
+    internal bool knowsExposure => exposure is not null;
 
     /// <summary>When set, the turn's time is charged to its sections (the benchmark's breakdown).</summary>
     internal FrameSections? sections
@@ -229,7 +237,10 @@ public sealed class WindowHost : IDisposable
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
-        painter.EndFrame();
+        // A frame equal to the last one is shown only when the window lost some of its pixels meanwhile (uncovered,
+        // restored); a screenshot always reads a finished picture.
+        bool windowShowsLast = captureTo is null && exposure is { exposedSinceShown: false };
+        bool show = painter.EndFrame(windowShowsLast);
         if (captureTo is not null)
         {
             // Read the finished picture before it is presented.
@@ -239,13 +250,22 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(image);
         }
         Raylib.EndBlendMode();
+        if (!show)
+        {
+            // Nothing new to show: no copy, no swap; the window's events are still collected.
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.EndDrawing();
+        presents++;
+        exposure?.Shown();
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        exposure?.Dispose();
         painter.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
