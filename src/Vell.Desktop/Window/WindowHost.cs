@@ -85,9 +85,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
     public WindowPresence? presenceOverride { get; set; }
 
-    /// <summary>Minimised or hidden windows are not drawn; one shown but not focused is drawn less often.</summary>
+    /// <summary>
+    /// Minimised, hidden or wholly covered windows are not drawn; one shown but not focused is drawn less often.
+    /// (Covered is known only where the X server tells it: not on a composited desktop, where it counts as unfocused.)
+    /// </summary>
     public WindowPresence presence => presenceOverride
-        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? WindowPresence.Hidden
+        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || exposure is { covered: true } ? WindowPresence.Hidden
             : Raylib.IsWindowFocused() ? WindowPresence.Focused : WindowPresence.Unfocused);
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
@@ -138,6 +141,7 @@ public sealed class WindowHost : IDisposable
     public bool Frame(Engine engine)
     {
         if (Raylib.WindowShouldClose()) return false;
+        exposure?.Read();
         var seen = presence;
         double elapsed = pacer.BeginTurn(seen);
         sections?.Restart();

@@ -4,8 +4,8 @@ using Vell.Desktop.Window;
 namespace Vell.Desktop.Tests.Window;
 
 /// <summary>
-/// A frame equal to the one the window shows is not copied and swapped again; once other windows took some of the
-/// window's pixels away, the next frame is shown whole, and the window shows the game again.
+/// A frame equal to the one the window shows is not copied and swapped again; a window covered all over is not drawn;
+/// once uncovered, the next frame is shown whole, and the window shows the game again.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class ShownFramesTests
@@ -15,7 +15,7 @@ public class ShownFramesTests
     public ShownFramesTests(DisplayFixture display) => this.display = display;
 
     [SkippableFact]
-    public void An_unchanged_frame_is_shown_again_only_after_the_window_was_covered()
+    public void An_unchanged_frame_is_shown_again_only_after_the_window_was_covered_and_a_covered_window_is_not_drawn()
     {
         Skip.IfNot(display.Available, display.SkipReason);
         var window = display.Window!;
@@ -35,14 +35,17 @@ public class ShownFramesTests
             var game = X11.PixelsOf(pid, width, height);
             Assert.True(game.Distinct().Count() > 40, "the window shows the game");
 
-            X11.CoverScreenFor(TimeSpan.FromMilliseconds(150));
-            // The server's word of the exposure arrives on its own connection; a few frames at most.
-            var wait = Stopwatch.StartNew();
-            while (window.presents == shownBefore && wait.Elapsed < TimeSpan.FromSeconds(3))
+            using (X11.CoverScreen())
             {
-                Frames(run, 1);
-                Thread.Sleep(10);
+                // Covered all over, the window counts as hidden: nothing is drawn.
+                Until(run, () => window.presence == WindowPresence.Hidden);
+                Assert.Equal(WindowPresence.Hidden, window.presence);
+                long calls = DrawCallCounter.total;
+                Frames(run, 3);
+                Assert.Equal((shownBefore, calls), (window.presents, DrawCallCounter.total));
             }
+            // Uncovered, the next frame is shown, though nothing in it changed.
+            Until(run, () => window.presents > shownBefore);
             Assert.Equal(shownBefore + 1, window.presents);
             Frames(run, 10);
             Assert.Equal(shownBefore + 1, window.presents);
@@ -54,6 +57,17 @@ public class ShownFramesTests
         finally
         {
             window.fixedFrameTime = 1f / 60f;
+        }
+    }
+
+    // The server's word arrives on a connection of its own: a few frames at most.
+    void Until(BusyRestaurant run, Func<bool> done)
+    {
+        var wait = Stopwatch.StartNew();
+        while (!done() && wait.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            Frames(run, 1);
+            Thread.Sleep(10);
         }
     }
 

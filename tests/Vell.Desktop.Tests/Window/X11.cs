@@ -73,22 +73,23 @@ static class X11
         }
     }
 
-    /// <summary>Puts a plain window over the whole screen, waits, and takes it away again: what it covered is exposed.</summary>
-    public static void CoverScreenFor(TimeSpan time)
+    /// <summary>Puts a plain window over the whole screen until disposed: what it covered is then exposed.</summary>
+    public static IDisposable CoverScreen()
     {
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) throw new InvalidOperationException("No display to cover.");
-        try
+        var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 4000, 4000, 0, 0, 0x00FF00FF);
+        XMapRaised(display, cover);
+        XSync(display, false);
+        return new Cover(display, cover);
+    }
+
+    sealed class Cover(IntPtr display, IntPtr window) : IDisposable
+    {
+        public void Dispose()
         {
-            var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 4000, 4000, 0, 0, 0x00FF00FF);
-            XMapRaised(display, cover);
+            XDestroyWindow(display, window);
             XSync(display, false);
-            Thread.Sleep(time);
-            XDestroyWindow(display, cover);
-            XSync(display, false);
-        }
-        finally
-        {
             XCloseDisplay(display);
         }
     }
