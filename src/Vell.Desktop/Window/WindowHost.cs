@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
     readonly SpriteRegistry sprites;
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
+    readonly WindowExposure? exposure;
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
@@ -70,6 +71,7 @@ public sealed class WindowHost : IDisposable
         painter = new FramePainter(fonts, sprites);
         world = new WorldPainter(painter);
         widgets = new WidgetPainter(painter);
+        exposure = WindowExposure.Open();
     }
 
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
@@ -106,9 +108,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
     public WindowPresence? presenceOverride { get; set; }
 
-    /// <summary>Minimised or hidden windows are not drawn; one shown but not focused is drawn less often.</summary>
+    /// <summary>
+    /// Minimised, hidden or wholly covered windows are not drawn; one shown but not focused is drawn less often.
+    /// (Covered is known only where the X server tells it: not on a composited desktop, where it counts as unfocused.)
+    /// </summary>
     public WindowPresence presence => presenceOverride
-        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? WindowPresence.Hidden
+        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || exposure is { covered: true } ? WindowPresence.Hidden
             : Raylib.IsWindowFocused() ? WindowPresence.Focused : WindowPresence.Unfocused);
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
@@ -137,6 +142,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
 
+    /// <summary>Frames shown in the window so far: a frame like the last one is not shown again (tests).</summary>
+    internal int presents { get; private set; }
+
+    /// <summary>True when the window tells when its pixels were lost, so unchanged frames need not be shown again.</summary>
+    internal bool knowsExposure => exposure is not null;
+
+    /// <summary>When set, the turn's time is charged to its sections (the benchmark's breakdown).</summary>
+    internal FrameSections? sections
+    {
+        get => painter.sections;
+        set => painter.sections = value;
+    }
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
@@ -150,19 +168,25 @@ public sealed class WindowHost : IDisposable
         pacer.cap = frameRateCap;
         CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         placement?.Track();
+        exposure?.Read();
         var seen = presence;
         double elapsed = pacer.BeginTurn(seen);
+        sections?.Restart();
         PollInput();
+        sections?.Mark(FrameSections.Section.Input);
         if (fixedFrameTime is { } step) engine.Step(step);
         else
         {
             var (count, each) = FramePacer.Steps(elapsed);
             for (int i = 0; i < count; i++) engine.Step(each);
         }
+        sections?.Mark(FrameSections.Section.Step);
         // Drawing also collects the window's events; with nothing drawn they are collected here.
         if (seen == WindowPresence.Hidden) Raylib.PollInputEvents();
         else Draw(captureTo: null);
+        sections?.Mark(FrameSections.Section.Present);
         pacer.EndTurn(seen);
+        sections?.Mark(FrameSections.Section.Wait);
         return !Raylib.WindowShouldClose();
     }
 
@@ -234,6 +258,7 @@ public sealed class WindowHost : IDisposable
         CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Deferred widget content (amount labels) is brought up to date once per drawing.
         Canvas.ForceUpdateCanvases();
+        sections?.Mark(FrameSections.Section.Canvases);
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
         Raylib.BeginDrawing();
@@ -245,7 +270,10 @@ public sealed class WindowHost : IDisposable
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
-        painter.EndFrame();
+        // A frame equal to the last one is shown only when the window lost some of its pixels meanwhile (uncovered,
+        // restored); a screenshot always reads a finished picture.
+        bool windowShowsLast = captureTo is null && exposure is { exposedSinceShown: false };
+        bool show = painter.EndFrame(windowShowsLast);
         if (captureTo is not null)
         {
             // Read the finished picture before it is presented.
@@ -255,13 +283,22 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(image);
         }
         Raylib.EndBlendMode();
+        if (!show)
+        {
+            // Nothing new to show: no copy, no swap; the window's events are still collected.
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.EndDrawing();
+        presents++;
+        exposure?.Shown();
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        exposure?.Dispose();
         painter.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -85,6 +85,11 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         Assert.All(lines, l => Assert.Matches(@"p50 \d+\.\d\d .* draw calls/frame \d+\.\d .* cpu s/wall s \d+\.\d\d .* redrawn \d+ %", l));
         // A hidden window draws nothing.
         Assert.Contains("draw calls/frame 0.0", lines[6]);
+        // Under each phase, where its turns' time went and what they allocated.
+        var all = stdout.Split('\n');
+        var breakdown = all.Select((line, i) => (line, i)).Where(l => l.line.StartsWith("bench-window", StringComparison.Ordinal))
+            .Select(l => l.i + 1 < all.Length ? all[l.i + 1] : "").ToList();
+        Assert.All(breakdown, l => Assert.Matches(@"^  ms/turn input \d+\.\d\d  step \d+\.\d\d .* copy \d+\.\d\d  present \d+\.\d\d  wait \d+\.\d\d  alloc KB/turn \d+\.\d  gen0 collections \d+", l));
     }
 
     [SkippableFact]
