@@ -11,9 +11,7 @@ public sealed class GameHost : IDisposable
 {
     public static readonly DateTime DefaultStart = new(2026, 3, 14, 10, 0, 0, DateTimeKind.Local);
 
-    readonly bool ownsFolder;
-    readonly int seed;
-
+    readonly TestEngine run;
     readonly bool bootDateCheck;
 
     /// <param name="bootDateCheck">
@@ -23,32 +21,25 @@ public sealed class GameHost : IDisposable
     public GameHost(string? dataPath = null, DateTime? start = null, int seed = 1234, bool boot = true, bool bootDateCheck = false)
     {
         this.bootDateCheck = bootDateCheck;
-        ownsFolder = dataPath is null;
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "vell-game-tests", Guid.NewGuid().ToString("N"));
-        Clock = new FakeClock(start ?? DefaultStart);
-        this.seed = seed;
-        Open();
+        run = new TestEngine(start ?? DefaultStart, dataPath, seed);
+        Driver = new GameDriver(run.Engine);
         if (boot) Boot();
     }
 
     /// <summary>Runs after every boot, the first and each restart's: what a test set up in the game again.</summary>
     public Action? AfterBoot { get; set; }
 
-    public string DataPath { get; }
+    public string DataPath => run.DataPath;
 
-    public FakeClock Clock { get; }
+    public FakeClock Clock => run.Clock;
 
-    public Engine Engine { get; private set; } = null!;
+    public Engine Engine => run.Engine;
 
-    public GameDriver Driver { get; private set; } = null!;
+    public GameDriver Driver { get; private set; }
 
     public GameAssets Assets { get; private set; } = null!;
 
-    void Open()
-    {
-        Engine = new Engine(new EngineOptions { DataPath = DataPath, Clock = Clock, Random = new System.Random(seed) });
-        Driver = new GameDriver(Engine);
-    }
+    void Open() => Driver = new GameDriver(run.Open());
 
     /// <summary>Launches the boot scene and runs frames until the opening restaurant is live.</summary>
     public void Boot()
@@ -96,10 +87,5 @@ public sealed class GameHost : IDisposable
         Boot();
     }
 
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        if (!ownsFolder) return;
-        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => run.Dispose();
 }

@@ -1,3 +1,4 @@
+using Vell.Game.Tests.Hosting;
 using Vell.Platform;
 using Vell.Platform.Localization;
 
@@ -11,33 +12,23 @@ public sealed class LocalizedEngineFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 14, 15, 9, 26);
 
-    public LocalizedEngineFixture()
-    {
-        DataPath = Path.Combine(Path.GetTempPath(), "vell-game-tests", Guid.NewGuid().ToString("N"));
-        Clock = new FakeClock(Start);
-        Engine = new Engine(new EngineOptions { DataPath = DataPath, Clock = Clock });
-        Engine.RegisterScene(0, "Test", _ => { });
-        Engine.Launch(0);
-        LocalizationSettings.Reset();
-    }
+    readonly TestEngine run = new TestEngine(Start).WithEmptyScene();
 
-    public Engine Engine { get; }
+    public LocalizedEngineFixture() => LocalizationSettings.Reset();
 
-    public FakeClock Clock { get; }
+    public Engine Engine => run.Engine;
 
-    public string DataPath { get; }
+    public FakeClock Clock => run.Clock;
+
+    public string DataPath => run.DataPath;
 
     public static Locale Locale(string code) => LocalizationSettings.AvailableLocales.GetLocale(code)!;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(1f / 60f);
-    }
+    public void Frames(int n) => run.Frames(n);
 
     public void Dispose()
     {
-        Engine.Shutdown();
+        run.Dispose();
         LocalizationSettings.Reset();
-        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
     }
 }

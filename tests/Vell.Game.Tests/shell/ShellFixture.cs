@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Vell.Game.Tests.Hosting;
 using Vell.Platform;
 using Vell.Platform.Audio;
 
@@ -9,22 +10,21 @@ namespace Vell.Game.Tests.Shell;
 /// </summary>
 public sealed class ShellFixture : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = TestEngine.Step;
     readonly IAudioBackend previousAudio = AudioSystem.backend;
+    readonly TestEngine run;
 
     public ShellFixture()
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "vell-shell-tests", Guid.NewGuid().ToString("N"));
+        run = new TestEngine(new DateTime(2026, 3, 1, 9, 0, 0), folder: "vell-shell-tests");
         AudioSystem.backend = Mixer;
         Debug.LineLogged += Record;
-        Engine = new Engine(new EngineOptions { DataPath = DataPath, Clock = new FakeClock(new DateTime(2026, 3, 1, 9, 0, 0)) });
-        Engine.RegisterScene(0, "Test", _ => { });
-        Engine.Launch(0);
+        run.WithEmptyScene();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
-    public string DataPath { get; }
+    public string DataPath => run.DataPath;
 
     public AudioMixer Mixer { get; } = new(sampleRate: 44100);
 
@@ -34,10 +34,7 @@ public sealed class ShellFixture : IDisposable
 
     void Record(LogLevel level, string text) => Log.Add((level, text));
 
-    public void Frames(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(Step);
-    }
+    public void Frames(int n = 1) => run.Frames(n);
 
     /// <summary>Peak level of the next samples the device would take.</summary>
     public float PullPeak(int samples)
@@ -49,9 +46,8 @@ public sealed class ShellFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
+        run.Dispose();
         Debug.LineLogged -= Record;
         AudioSystem.backend = previousAudio;
-        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
     }
 }

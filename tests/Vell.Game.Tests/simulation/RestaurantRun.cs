@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vell.Data;
+using Vell.Game.Tests.Hosting;
 using Vell.Platform;
 using Vell.Platform.Services.Analytics;
 using Vell.Platform.UI;
@@ -12,12 +13,14 @@ namespace Vell.Game.Tests.Simulation;
 /// </summary>
 sealed class RestaurantRun : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestEngine.Step;
 
-    public readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-sim-" + Guid.NewGuid().ToString("N"));
-    public readonly FakeClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0));
+    readonly TestEngine run = new(new DateTime(2026, 3, 14, 12, 0, 0), seed: 7, folder: "vell-sim");
     public readonly GameConfig assets = GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName));
-    public Engine engine = null!;
+
+    public string dataPath => run.DataPath;
+    public FakeClock clock => run.Clock;
+    public Engine engine => run.Engine;
 
     public ConfigurationSO config => assets.Restaurants[0].Configuration;
     public DatabaseSO database => assets.Database;
@@ -31,12 +34,11 @@ sealed class RestaurantRun : IDisposable
     public RestaurantRun()
     {
         Analytics.Reset();
-        StartEngine();
+        RegisterScenes(run.Engine);
     }
 
-    void StartEngine()
+    void RegisterScenes(Engine engine)
     {
-        engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(7) });
         engine.RegisterScene(1, "Persistent", _ => new GameObject("Tracking").AddComponent<Tracking>());
         engine.RegisterScene(2, "Restaurant1", scene => RestaurantScene.Build(scene, config, database));
     }
@@ -78,7 +80,7 @@ sealed class RestaurantRun : IDisposable
     {
         engine.Shutdown();
         clock.Advance(away);
-        StartEngine();
+        RegisterScenes(run.Open());
         Open();
     }
 
@@ -134,8 +136,7 @@ sealed class RestaurantRun : IDisposable
 
     public void Dispose()
     {
-        engine.Shutdown();
+        run.Dispose();
         Analytics.Reset();
-        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
     }
 }
