@@ -160,6 +160,24 @@ internal sealed class FramePainter : IDisposable
 
     public void ClearClip() => SetClip(CanvasSpace.Full);
 
+    /// <summary>The whole window in canvas units: the canvas and the room left beside it.</summary>
+    public Rect windowArea
+    {
+        get
+        {
+            var topLeft = box.ToCanvas(Vector2.Zero);
+            var bottomRight = box.ToCanvas(new Vector2(box.windowWidth, box.windowHeight));
+            return new Rect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        }
+    }
+
+    /// <summary>Lets drawing reach the whole window, beside the canvas too (the street round the building).</summary>
+    public void SetWindowClip()
+    {
+        clip = windowArea;
+        quads.SetClip(0f, 0f, box.windowWidth, box.windowHeight);
+    }
+
     // ---- plain shapes ----
 
     public void Rect(Rect r, Color c)

@@ -6,6 +6,7 @@ public enum FigureKind
     Waiter,
     ElevatorOperator,
     Manager,
+    Passerby,
 }
 
 /// <summary>

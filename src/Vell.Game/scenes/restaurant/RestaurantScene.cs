@@ -40,6 +40,7 @@ public static class RestaurantScene
         view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
 
         Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
+        SceneryBuilder.Build(world.transform);
         var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
         var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
             WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
