@@ -47,7 +47,7 @@ internal static class FigureArt
     {
         var entry = figure.AnimationState.current;
         var pose = PoseOf(entry?.animationName);
-        float t = entry?.trackTime ?? 0f;
+        float t = (entry?.trackTime ?? 0f) + figure.phase;
         string? skin = figure.kind is FigureKind.Manager or FigureKind.Passerby ? figure.Skeleton.skinName : null;
         return pose switch
         {
