@@ -14,6 +14,10 @@ public sealed class StreetLife : MonoBehaviour
     /// the picture only a few times a second.</summary>
     public const float CloudStep = 0.01f;
 
+    /// <summary>Passers-by step this many times a second: small figures far off look the same, and the picture
+    /// changes at a quarter of the frames.</summary>
+    public const double WalkerRate = 15.0;
+
     /// <summary>The skins passers-by wear, one per walk along the street.</summary>
     public static readonly string[] Skins = ["Passer01", "Passer02", "Passer03", "Passer04", "Passer05", "Passer06"];
 
@@ -25,8 +29,15 @@ public sealed class StreetLife : MonoBehaviour
     /// has its own direction and look. <paramref name="depth"/> is how far back on the pavement they walk.</summary>
     public readonly record struct WalkPath(float from, float to, float depth, float speed, float phase, int seed);
 
-    public readonly List<(Transform cloud, CloudPath path)> clouds = new();
+    public readonly List<(SpriteRenderer cloud, CloudPath path)> clouds = new();
     public readonly List<(Figure walker, WalkPath path)> walkers = new();
+
+    /// <summary>The building's roof: a cloud wholly behind the building, below it, is not drawn, so drifting
+    /// there changes nothing on screen.</summary>
+    public Transform? roof;
+
+    /// <summary>The building's width from x = 0, in its units.</summary>
+    public float buildingWidth;
 
     protected override void Start() => Place(Time.time);
 
@@ -35,14 +46,20 @@ public sealed class StreetLife : MonoBehaviour
     /// <summary>Puts every cloud and passer-by where it is at a game time.</summary>
     public void Place(double time)
     {
+        float top = roof is null ? float.NegativeInfinity : WorkerMotion.PointIn(transform, roof).Y;
         foreach (var (cloud, path) in clouds)
         {
             var at = new Vector3(CloudX(path, time), path.height, 0f);
-            if (cloud.localPosition != at) cloud.localPosition = at;
+            if (cloud.transform.localPosition != at) cloud.transform.localPosition = at;
+            cloud.enabled = !Hidden(at, cloud.size, top);
         }
+        double stepped = Math.Floor(time * WalkerRate) / WalkerRate;
         foreach (var (walker, path) in walkers)
         {
-            var (x, left, walk) = Walker(path, time);
+            var (x, left, walk) = Walker(path, stepped);
+            // Their stride follows the same steps (the clip's own clock stands still).
+            walker.timeScale = 0f;
+            walker.phase = (float)(stepped + path.phase);
             var t = walker.transform;
             t.localPosition = new Vector3(x, path.depth, 0f);
             t.localRotationY = left ? 180f : 0f;
@@ -50,6 +67,10 @@ public sealed class StreetLife : MonoBehaviour
             if (walker.Skeleton.skinName != skin) walker.SetSkin(skin);
         }
     }
+
+    // A cloud's box (centred on its place) wholly inside the building's, below the roof.
+    bool Hidden(Vector3 at, Vector2 size, float top) =>
+        at.X - size.X / 2 >= 0f && at.X + size.X / 2 <= buildingWidth && at.Y + size.Y / 2 <= top;
 
     /// <summary>Where a cloud is at a time, on whole canvas units.</summary>
     public static float CloudX(CloudPath path, double time)

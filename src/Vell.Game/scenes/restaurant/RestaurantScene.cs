@@ -40,7 +40,6 @@ public static class RestaurantScene
         view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
 
         Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
-        SceneryBuilder.Build(world.transform);
         var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
         var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
             WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
@@ -53,8 +52,9 @@ public static class RestaurantScene
         layout.unitScale = Scale;
         layout.shaft = shaft;
         layout.shaftBase = FloorHeight + RoofHeight;
-        BuildRoof(floors.transform);
+        var roof = BuildRoof(floors.transform);
         layout.Arrange();
+        SceneryBuilder.Build(world.transform, roof);
 
         gameManager.elevator = elevator;
         gameManager.restaurantController = counter;
@@ -67,9 +67,10 @@ public static class RestaurantScene
     }
 
     // The container's authored first child: the roof above the top floor, where new floors are offered.
-    static void BuildRoof(Transform floors)
+    static Transform BuildRoof(Transform floors)
     {
         var roof = Node("Roof", floors);
         Sprite("Tiles", roof.transform, "roof", RoomCentre, RoofHeight / 2, RoomWidth + 0.3f, RoofHeight, Palette.tomato, BackOrder);
+        return roof.transform;
     }
 }

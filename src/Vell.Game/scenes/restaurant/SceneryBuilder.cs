@@ -37,7 +37,7 @@ static class SceneryBuilder
     static readonly Color Sky = Palette.Hex(0xBFE6F5);
     static readonly Color Pavement = Palette.Hex(0xDCCDB6), Kerb = Palette.Hex(0x9A8E80), Road = Palette.Hex(0x5E5753);
 
-    public static StreetLife Build(Transform world)
+    public static StreetLife Build(Transform world, Transform roof)
     {
         var random = new System.Random(Seed);
         var root = Node("Scenery", world);
@@ -54,6 +54,8 @@ static class SceneryBuilder
         Row(neighbours, random, RestaurantLayout.Width + 0.35f, +1);
 
         var life = root.AddComponent<StreetLife>();
+        life.roof = roof;
+        life.buildingWidth = RestaurantLayout.Width;
         var clouds = Node("Clouds", root.transform).transform;
         for (int i = 0; i < LowClouds + HighClouds; i++)
         {
@@ -64,7 +66,7 @@ static class SceneryBuilder
             float width = 2.4f + 0.6f * random.Next(3);
             var cloud = Past(Sprite("Cloud" + i, clouds, "cloud_" + (1 + random.Next(3)), 0f, height, width, width * 0.42f, Color.white, CloudOrder));
             var path = new StreetLife.CloudPath(from, to, height, 0.06f + 0.08f * (float)random.NextDouble(), from + (to - from) * (float)random.NextDouble());
-            life.clouds.Add((cloud.transform, path));
+            life.clouds.Add((cloud, path));
         }
 
         var people = Node("Passersby", root.transform).transform;
@@ -78,7 +80,6 @@ static class SceneryBuilder
             var path = new StreetLife.WalkPath(WalkFrom, WalkTo, depth, 0.55f + 0.35f * (float)random.NextDouble(), (float)random.NextDouble(), i);
             life.walkers.Add((figure, path));
         }
-        life.Place(0.0);
         return life;
     }
 
