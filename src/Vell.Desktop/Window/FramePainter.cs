@@ -88,8 +88,14 @@ internal sealed class FramePainter : IDisposable
         var white = pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, p => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
         float u = (white.u0 + white.u1) * 0.5f, v = (white.vTop + white.vBottom) * 0.5f;
         quads.ClearClip();
-        quads.Quad(white.texture, 0f, 0f, box.windowWidth, box.windowHeight, u, v, u, v, Premultiplied(bars));
         var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
+        float w = box.windowWidth, h = box.windowHeight;
+        // The bars only where the canvas leaves room, so no pixel of it is filled twice.
+        var bar = Premultiplied(bars);
+        quads.Quad(white.texture, 0f, 0f, x0, h, u, v, u, v, bar);
+        quads.Quad(white.texture, x1, 0f, w, h, u, v, u, v, bar);
+        quads.Quad(white.texture, x0, 0f, x1, y0, u, v, u, v, bar);
+        quads.Quad(white.texture, x0, y1, x1, h, u, v, u, v, bar);
         quads.Quad(white.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(backdrop));
         ClearClip();
     }

@@ -42,10 +42,10 @@ static class SceneryBuilder
         var random = new System.Random(Seed);
         var root = Node("Scenery", world);
 
-        Plain("Sky", root.transform, RestaurantLayout.Width / 2, 90f, 2 * Reach + 60f, 220f, Sky, SkyOrder);
-        Plain("Pavement", root.transform, RestaurantLayout.Width / 2, -PavementDepth / 2, 2 * Reach + 20f, PavementDepth, Pavement, StreetOrder);
-        Plain("Kerb", root.transform, RestaurantLayout.Width / 2, -PavementDepth - 0.05f, 2 * Reach + 20f, 0.1f, Kerb, StreetOrder);
-        Plain("Road", root.transform, RestaurantLayout.Width / 2, -PavementDepth - 0.1f - 3f, 2 * Reach + 20f, 6f, Road, StreetOrder);
+        Beside("Sky", root.transform, 90f, 220f, Sky, SkyOrder);
+        Beside("Pavement", root.transform, -PavementDepth / 2, PavementDepth, Pavement, StreetOrder);
+        Beside("Kerb", root.transform, -PavementDepth - 0.05f, 0.1f, Kerb, StreetOrder);
+        Beside("Road", root.transform, -PavementDepth - 0.1f - 3f, 6f, Road, StreetOrder);
         for (float x = -Reach; x < Reach + RestaurantLayout.Width; x += 2.4f)
             Past(Sprite("LaneMark", root.transform, "street_lane", x, -PavementDepth - 1.3f, 1.2f, 0.12f, Color.white, StreetOrder));
 
@@ -110,12 +110,17 @@ static class SceneryBuilder
         }
     }
 
-    // A plain colour over a box (no picture), centred on (x, y).
-    static void Plain(string name, Transform parent, float x, float y, float width, float height, Color color, int order)
+    // A plain colour (no picture) on both sides of the building, centred on height y: the canvas's own backdrop
+    // and the building's ground fill the middle, which is not filled twice.
+    static void Beside(string name, Transform parent, float y, float height, Color color, int order)
     {
-        var r = Sprite(name, parent, "", x, y, width, height, color, order);
-        r.sprite = null;
-        r.pastView = true;
+        const float Outer = Reach + 10f;
+        foreach (var (side, centre) in new[] { ("Left", -Outer / 2), ("Right", RestaurantLayout.Width + Outer / 2) })
+        {
+            var r = Sprite(name + side, parent, "", centre, y, Outer, height, color, order);
+            r.sprite = null;
+            r.pastView = true;
+        }
     }
 
     static T Past<T>(T renderer) where T : WorldRenderer
