@@ -23,9 +23,6 @@ public static class WorkerSpread
 
     const float RowShade = 0.06f;
 
-    /// <summary>Seconds the pose of each further worker runs ahead, so workers do not stride in step.</summary>
-    public const float GaitLead = 0.13f;
-
     /// <summary>The place of the worker with this index, in steps from the first one's (negative towards the shaft).</summary>
     public static int SlotOf(int index) => index switch { 0 => 0, 1 => 1, 2 => -1, _ => index - 1 };
 
@@ -50,6 +47,5 @@ public static class WorkerSpread
         if (figure is null) return;
         figure.sortingOrder -= row;
         figure.color = new Color(shade, shade, shade, 1f);
-        figure.phase = index * GaitLead;
     }
 }

@@ -47,7 +47,7 @@ public class SceneryWindowTests
                 foreach (var (x0, x1) in new[] { (0, side - 1), (box.windowWidth - side + 1, box.windowWidth) })
                 {
                     Assert.True(shot.Share(x0, 0, x1, box.windowHeight, Bars, 6) < 0.01, $"{moment}: the bar colour beside the canvas at x {x0}");
-                    Assert.True(Colours(shot, x0, 0, x1, box.windowHeight) > 12, $"{moment}: a flat side at x {x0}");
+                    Assert.True(shot.DistinctColours(x0, 0, x1, box.windowHeight) > 12, $"{moment}: a flat side at x {x0}");
                 }
 
             // The viewport's rows, in the window: the building and the street beside it slide down by the same amount.
@@ -77,18 +77,6 @@ public class SceneryWindowTests
     void Frames(BusyRestaurant run, int count)
     {
         for (int i = 0; i < count; i++) Assert.True(Window.Frame(run.engine));
-    }
-
-    static int Colours(Screenshot shot, int x0, int y0, int x1, int y1)
-    {
-        var seen = new HashSet<int>();
-        for (int y = y0; y < y1; y += 3)
-            for (int x = x0; x < x1; x += 3)
-            {
-                var (r, g, b) = shot.At(x, y);
-                seen.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
-            }
-        return seen.Count;
     }
 
     // How far down the picture in a box moved from one shot to the next: the shift that matches it best.

@@ -30,8 +30,9 @@ static class SceneryBuilder
     const int Passersby = 6;
     const int LowClouds = 8, HighClouds = 14;
 
-    // Drawing order, all behind the building; passers-by walk in front of its ground.
-    const int SkyOrder = -60, CloudOrder = -55, NeighbourOrder = -50, StreetOrder = -45, LampOrder = -44;
+    // Drawing order, all behind the building; passers-by walk in front of its ground. The plain colours
+    // come one after the other (they share a texture, so they go in one batch).
+    const int SkyOrder = -60, StreetOrder = -59, LaneOrder = -58, CloudOrder = -55, NeighbourOrder = -50, LampOrder = -44;
     public const int PasserbyOrder = -5;
 
     static readonly Color Sky = Palette.Hex(0xBFE6F5);
@@ -47,7 +48,7 @@ static class SceneryBuilder
         Beside("Kerb", root.transform, -PavementDepth - 0.05f, 0.1f, Kerb, StreetOrder);
         Beside("Road", root.transform, -PavementDepth - 0.1f - 3f, 6f, Road, StreetOrder);
         for (float x = -Reach; x < Reach + RestaurantLayout.Width; x += 2.4f)
-            Past(Sprite("LaneMark", root.transform, "street_lane", x, -PavementDepth - 1.3f, 1.2f, 0.12f, Color.white, StreetOrder));
+            Past(Sprite("LaneMark", root.transform, "street_lane", x, -PavementDepth - 1.3f, 1.2f, 0.12f, Color.white, LaneOrder));
 
         var neighbours = Node("Neighbours", root.transform).transform;
         Row(neighbours, random, -0.35f, -1);
