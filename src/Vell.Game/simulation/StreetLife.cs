@@ -14,9 +14,9 @@ public sealed class StreetLife : MonoBehaviour
     /// the picture only a few times a second.</summary>
     public const float CloudStep = 0.01f;
 
-    /// <summary>Passers-by step this many times a second: small figures far off look the same, and the picture
-    /// changes at a quarter of the frames.</summary>
-    public const double WalkerRate = 15.0;
+    /// <summary>Passers-by step this many times a second: small figures in the background look the same, and
+    /// the picture under them changes at a fifth of the frames.</summary>
+    public const double WalkerRate = 12.0;
 
     /// <summary>The skins passers-by wear, one per walk along the street.</summary>
     public static readonly string[] Skins = ["Passer01", "Passer02", "Passer03", "Passer04", "Passer05", "Passer06"];

@@ -66,7 +66,7 @@ static class SceneryBuilder
             float from = low ? -16f : -20f, to = RestaurantLayout.Width + (low ? 16f : 20f);
             float width = 2.4f + 0.6f * random.Next(3);
             var cloud = Past(Sprite("Cloud" + i, clouds, "cloud_" + (1 + random.Next(3)), 0f, height, width, width * 0.42f, Color.white, CloudOrder));
-            var path = new StreetLife.CloudPath(from, to, height, 0.06f + 0.08f * (float)random.NextDouble(), from + (to - from) * (float)random.NextDouble());
+            var path = new StreetLife.CloudPath(from, to, height, 0.03f + 0.04f * (float)random.NextDouble(), from + (to - from) * (float)random.NextDouble());
             life.clouds.Add((cloud, path));
         }
 
