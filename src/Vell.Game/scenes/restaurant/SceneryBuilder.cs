@@ -21,20 +21,21 @@ static class SceneryBuilder
     /// <summary>Where passers-by walk, from end to end: past the sides of a 16:9 window.</summary>
     public const float WalkFrom = -14f, WalkTo = RestaurantLayout.Width + 14f;
 
-    /// <summary>The kinds of neighbouring building the art draws ("neighbour_KIND_N", N a wall colour 0 to 4).</summary>
-    public static readonly string[] Kinds = ["shop", "house", "flats", "tower"];
-    public const int WallColours = 5;
+    // The kinds of neighbouring building the art draws ("neighbour_KIND_N", N a wall colour 0 to 4).
+    static readonly string[] Kinds = ["shop", "house", "flats", "tower"];
+    const int WallColours = 5;
 
     const float PavementDepth = 1.5f;
-    public const float PasserbyHeight = 1.1f;
+    const float PasserbyHeight = 1.1f;
     const int Passersby = 6;
     const int LowClouds = 8, HighClouds = 14;
 
     // Drawing order, all behind the building; passers-by walk in front of its ground. The plain colours
     // come one after the other (they share a texture, so they go in one batch).
     const int SkyOrder = -60, StreetOrder = -59, LaneOrder = -58, CloudOrder = -55, NeighbourOrder = -50, LampOrder = -44;
-    public const int PasserbyOrder = -5;
+    const int PasserbyOrder = -5;
 
+    // The canvas's own backdrop colour, so the sky beside the building and behind it are one.
     static readonly Color Sky = Palette.Hex(0xBFE6F5);
     static readonly Color Pavement = Palette.Hex(0xDCCDB6), Kerb = Palette.Hex(0x9A8E80), Road = Palette.Hex(0x5E5753);
 
@@ -43,12 +44,15 @@ static class SceneryBuilder
         var random = new System.Random(Seed);
         var root = Node("Scenery", world);
 
-        Beside("Sky", root.transform, 90f, 220f, Sky, SkyOrder);
+        // The sky reaches down to the street and no further: nothing beside the building is filled twice.
+        Beside("Sky", root.transform, 100f, 200f, Sky, SkyOrder);
         Beside("Pavement", root.transform, -PavementDepth / 2, PavementDepth, Pavement, StreetOrder);
         Beside("Kerb", root.transform, -PavementDepth - 0.05f, 0.1f, Kerb, StreetOrder);
         Beside("Road", root.transform, -PavementDepth - 0.1f - 3f, 6f, Road, StreetOrder);
+        // The road's marks beside the building; in front of it the bottom bar covers the road.
         for (float x = -Reach; x < Reach + RestaurantLayout.Width; x += 2.4f)
-            Past(Sprite("LaneMark", root.transform, "street_lane", x, -PavementDepth - 1.3f, 1.2f, 0.12f, Color.white, LaneOrder));
+            if (x < -0.6f || x > RestaurantLayout.Width + 0.6f)
+                Past(Sprite("LaneMark", root.transform, "street_lane", x, -PavementDepth - 1.3f, 1.2f, 0.12f, Color.white, LaneOrder));
 
         var neighbours = Node("Neighbours", root.transform).transform;
         Row(neighbours, random, -0.35f, -1);
