@@ -10,12 +10,15 @@ using Vell.Platform.Rendering;
 /// </summary>
 public sealed class StreetLife : MonoBehaviour
 {
-    /// <summary>Clouds move in whole canvas units (a hundredth of a building unit), so a slow cloud changes
-    /// the picture only a few times a second.</summary>
+    /// <summary>Clouds move in whole canvas units (a hundredth of a building unit).</summary>
     public const float CloudStep = 0.01f;
 
-    /// <summary>Passers-by step this many times a second: small figures in the background look the same, and
-    /// the picture under them changes at a fifth of the frames.</summary>
+    /// <summary>Clouds move on together this many times a second, by a pixel or two: a slow drift looks the
+    /// same, and the picture round them changes in few frames.</summary>
+    public const double CloudRate = 2.0;
+
+    /// <summary>Passers-by step this many times a second (the clouds' moments among them): small figures in
+    /// the background look the same, and the picture under them changes at a fifth of the frames.</summary>
     public const double WalkerRate = 12.0;
 
     /// <summary>The skins passers-by wear, one per walk along the street.</summary>
@@ -72,9 +75,10 @@ public sealed class StreetLife : MonoBehaviour
     bool Hidden(Vector3 at, Vector2 size, float top) =>
         at.X - size.X / 2 >= 0f && at.X + size.X / 2 <= buildingWidth && at.Y + size.Y / 2 <= top;
 
-    /// <summary>Where a cloud is at a time, on whole canvas units.</summary>
+    /// <summary>Where a cloud is at a time, on whole canvas units, moved on at <see cref="CloudRate"/>.</summary>
     public static float CloudX(CloudPath path, double time)
     {
+        time = Math.Floor(time * CloudRate) / CloudRate;
         double span = path.to - path.from;
         double travelled = path.start - path.from + path.speed * time;
         double x = path.from + (travelled % span + span) % span;

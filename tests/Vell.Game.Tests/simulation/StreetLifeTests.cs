@@ -39,7 +39,8 @@ public class StreetLifeTests
             float moved = later[i].X - start[i].X;
             // A cloud that wrapped round the sky meanwhile has moved by its path's length less.
             if (moved < 0) moved += path.to - path.from;
-            Assert.InRange(moved, path.speed * 30f - 0.02f, path.speed * 30f + 0.02f);
+            // Within one of the clouds' half-second steps.
+            Assert.InRange(moved, path.speed * 29.5f - 0.02f, path.speed * 30.5f + 0.02f);
             Assert.Equal(start[i].Y, later[i].Y);
         }
         for (int i = 0; i < life.walkers.Count; i++)
@@ -71,7 +72,7 @@ public class StreetLifeTests
     }
 
     [Fact]
-    public void A_cloud_moves_on_whole_canvas_units_and_comes_round_again_after_its_path()
+    public void A_cloud_moves_on_whole_canvas_units_a_few_times_a_second_and_comes_round_again_after_its_path()
     {
         var path = new StreetLife.CloudPath(-16f, 26.8f, 8f, 0.09f, 3.335f);
         float span = path.to - path.from;
@@ -79,17 +80,23 @@ public class StreetLifeTests
         var changes = 0;
         float last = StreetLife.CloudX(path, 0);
         Assert.Equal(3.33f, last, 2);
-        for (double t = 0; t < period * 2; t += 1.0 / 60)
+        for (int frame = 1; frame < period * 2 * 60; frame++)
         {
+            double t = frame / 60.0;
             float x = StreetLife.CloudX(path, t);
             Assert.InRange(x, path.from, path.to);
             float units = x / StreetLife.CloudStep;
             Assert.Equal(MathF.Round(units), units, 2);
-            if (x != last) changes++;
+            if (x != last)
+            {
+                changes++;
+                // Only at the moments every cloud moves on together.
+                Assert.Equal(0, frame % (int)(60 / StreetLife.CloudRate));
+            }
             last = x;
         }
-        // Nine canvas units a second: the picture changes at most that often, not at every frame.
-        Assert.InRange(changes, (int)(period * 2 * 8), (int)(period * 2 * 10));
+        // At every one of those moments, not at every frame.
+        Assert.InRange(changes, (int)(period * 2 * StreetLife.CloudRate) - 2, (int)(period * 2 * StreetLife.CloudRate) + 1);
         Assert.InRange(MathF.Abs(StreetLife.CloudX(path, 12.5) - StreetLife.CloudX(path, 12.5 + period)), 0f, StreetLife.CloudStep * 1.01f);
     }
 }
