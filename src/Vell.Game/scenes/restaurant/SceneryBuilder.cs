@@ -28,7 +28,7 @@ static class SceneryBuilder
     const float PavementDepth = 1.5f;
     const float PasserbyHeight = 1.1f;
     const int Passersby = 6;
-    const int LowClouds = 8, HighClouds = 14;
+    const int LowClouds = 8, HighClouds = 6;
 
     // Drawing order, all behind the building; passers-by walk in front of its ground. The plain colours
     // come one after the other (they share a texture, so they go in one batch).
