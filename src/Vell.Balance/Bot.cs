@@ -81,9 +81,9 @@ public sealed class Bot
     /// </summary>
     bool TakeWhatPopsUp()
     {
-        if (game.Shown(Paths.AdPage))
+        if (game.Shown(ObjectPaths.Ad.Page))
         {
-            if (game.Shown(Paths.AdClose)) Click(Paths.AdClose);
+            if (game.Shown(ObjectPaths.Ad.Close)) Click(ObjectPaths.Ad.Close);
             return true;
         }
         foreach (var panel in Paths.Closable)
@@ -92,22 +92,22 @@ public sealed class Bot
                 Click(panel + "CloseButton");
                 return true;
             }
-        if (game.Shown(Paths.OfflineCollect))
-            return Collect(Paths.OfflineCollect, "welcome-back income", game.Find<OfflinePopup>(Paths.Popups + "OfflinePopup").offlineCashGain);
-        if (game.Shown(Paths.DailyReward))
+        if (game.Shown(ObjectPaths.OfflineCollect))
+            return Collect(ObjectPaths.OfflineCollect, "welcome-back income", HeadlessGame.Find<OfflinePopup>(ObjectPaths.Popups + "OfflinePopup").offlineCashGain);
+        if (game.Shown(ObjectPaths.DailyReward))
         {
-            var reward = game.Find<RewardPopup>(Paths.Popups + "RewardPopup").reward;
+            var reward = HeadlessGame.Find<RewardPopup>(ObjectPaths.Popups + "RewardPopup").reward;
             string what = reward is null ? "daily reward" : $"daily reward ({reward.RewardType} {Amount(reward.RewardAmount)})";
-            return Collect(Paths.DailyReward, what, reward is { RewardType: RewardType.Coin } ? reward.RewardAmount : 0);
+            return Collect(ObjectPaths.DailyReward, what, reward is { RewardType: RewardType.Coin } ? reward.RewardAmount : 0);
         }
-        if (game.Shown(Paths.RatingLater))
+        if (game.Shown(ObjectPaths.RatingLater))
         {
-            if (Click(Paths.RatingLater)) Note("rate later");
+            if (Click(ObjectPaths.RatingLater)) Note("rate later");
             return true;
         }
-        if (game.Shown(Paths.OpenWay))
+        if (game.Shown(ObjectPaths.OpenWay))
         {
-            if (Click(Paths.OpenWay)) Note("open the way past the barrier");
+            if (Click(ObjectPaths.OpenWay)) Note("open the way past the barrier");
             return true;
         }
         return false;
@@ -127,15 +127,15 @@ public sealed class Bot
         var manager = game.Game;
         foreach (var floor in manager.kitchenController)
             if (!floor.managerController.hasManager && floor.transporterController.Any(c => c.isIdle))
-                Click(Paths.Floor(floor.kitchenData.floor) + "StartButton");
+                Click(ObjectPaths.Floor(floor.kitchenData.floor) + "StartButton");
 
         var elevator = manager.elevator;
         if (!elevator.managerController.hasManager && !elevator.transporting && manager.kitchenController.Any(f => f.kitchenData.cash > 0))
-            Click(Paths.Elevator + "StartButton");
+            Click(ObjectPaths.Elevator + "StartButton");
 
         var counter = manager.restaurantController;
         if (!counter.managerController.hasManager && elevator.elevatorData.cash > 0 && counter.waiterController.Any(w => w.isIdle))
-            Click(Paths.Counter + "StartButton");
+            Click(ObjectPaths.Counter + "StartButton");
     }
 
     /// <summary>Videos, when the player watches them: the income boost while it has room, and shorter barrier works.</summary>
@@ -149,13 +149,13 @@ public sealed class Bot
         {
             Note($"watch a video for the x{boost.boostIncomeEffective} income boost ({data.RemainingBoostCount} s left)");
             // The video covers the screen; once it is closed, the popup left open is closed too.
-            Start(null, [new(Paths.BoostButton), new(Paths.BoostPanel + "WatchAdButton", 0.3)]);
+            Start(null, [new(ObjectPaths.BoostButton), new(ObjectPaths.BoostPanel + "WatchAdButton", 0.3)]);
             return true;
         }
-        if (game.Configuration.Restaurant.BarrierData.state == BarrierState.Process && game.Shown(Paths.ShortenWorks))
+        if (game.Configuration.Restaurant.BarrierData.state == BarrierState.Process && game.Shown(ObjectPaths.ShortenWorks))
         {
             Note($"watch a video to shorten the barrier works ({game.Configuration.Restaurant.BarrierData.unlockRemaining} s left)");
-            Start(null, [new(Paths.ShortenWorks)]);
+            Start(null, [new(ObjectPaths.ShortenWorks)]);
             return true;
         }
         return false;
@@ -168,7 +168,7 @@ public sealed class Bot
         var next = map.RestaurantScenes.FirstOrDefault(s => !s.Sold);
         if (next is null || !(database.cash > next.BuyPrice)) return false;
         Buy(new Investment($"restaurant {next.SceneName}", Spending.Restaurants, next.BuyPrice, 0,
-            [new(Paths.MapButton), new(Paths.MapPanel + "Restaurants/" + next.name, 0.3), new(Paths.ConfirmYes, 0.3, pays: true), new(Paths.MapPanel + "CloseButton", 3)]));
+            [new(ObjectPaths.MapButton), new(ObjectPaths.MapPanel + "Restaurants/" + next.name, 0.3), new(ObjectPaths.ConfirmYes, 0.3, pays: true), new(ObjectPaths.MapPanel + "CloseButton", 3)]));
         return true;
     }
 

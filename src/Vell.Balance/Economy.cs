@@ -205,7 +205,7 @@ public sealed class Economy(HeadlessGame game)
             {
                 double price = formulas.GetManagerPrice(Recruitment(s.location), s.location);
                 offers.Add(new Investment($"hire manager {s}", Spending.Managers, price, ManagerGain(s),
-                    [new(Paths.Station(s) + "ManagerSlot"), new(Paths.ManagerPanel + "HireButton", 0.3, pays: true), new(Paths.ManagerPanel + "CloseButton", 0.1)]));
+                    [new(Paths.Station(s) + "ManagerSlot"), new(ObjectPaths.ManagerPanel + "HireButton", 0.3, pays: true), new(ObjectPaths.ManagerPanel + "CloseButton", 0.1)]));
             }
         }
 
@@ -215,14 +215,14 @@ public sealed class Economy(HeadlessGame game)
         {
             double floorPrice = formulas.GetFloorPrice(floors);
             double floorGain = Worth(new Station(StationKind.Floor, floors), 1) - worth;
-            if (game.Shown(Paths.NewFloor))
-                offers.Add(new Investment($"build floor {floors + 1}", Spending.Floors, floorPrice, floorGain, [new(Paths.NewFloor, pays: true)]));
-            else if (barrier.state == BarrierState.Locked && game.Shown(Paths.StartWorks))
+            if (game.Shown(ObjectPaths.NewFloor))
+                offers.Add(new Investment($"build floor {floors + 1}", Spending.Floors, floorPrice, floorGain, [new(ObjectPaths.NewFloor, pays: true)]));
+            else if (barrier.state == BarrierState.Locked && game.Shown(ObjectPaths.StartWorks))
             {
                 // The works lead to the next floor: they pay back with it, their price and the floor's together.
                 double start = floorPrice / kitchenConfig.unlockBarrierFactor;
                 double gain = floorGain * start / (start + floorPrice);
-                offers.Add(new Investment($"start barrier works at {floors} floors", Spending.Barriers, start, gain, [new(Paths.StartWorks, pays: true)]));
+                offers.Add(new Investment($"start barrier works at {floors} floors", Spending.Barriers, start, gain, [new(ObjectPaths.StartWorks, pays: true)]));
             }
         }
         return offers;

@@ -52,7 +52,7 @@ public sealed class HeadlessGame : IDisposable
 
     public GameProcess Formulas => formulas ??= Find<GameProcess>("Systems");
 
-    public MapManager Map => map ??= Find<MapManager>(Paths.Popups + "MapPopup");
+    public MapManager Map => map ??= Find<MapManager>(ObjectPaths.Popups + "MapPopup");
 
     // The bot plays one restaurant scene for the whole run, so what it looks at can be found once.
     GameManager? game;
@@ -64,7 +64,7 @@ public sealed class HeadlessGame : IDisposable
 
     public ConfigurationSO Configuration => Game.dataManager.ConfigSO;
 
-    public T Find<T>(string path) where T : class =>
+    public static T Find<T>(string path) where T : class =>
         (SceneManager.Find(path) ?? throw new InvalidOperationException($"No object at {path}.")).GetComponent<T>()
         ?? throw new InvalidOperationException($"No {typeof(T).Name} on {path}.");
 

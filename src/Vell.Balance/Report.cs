@@ -60,13 +60,13 @@ public static class Report
         if (second is null)
         {
             md.Append("| milestone | reached at |\n|---|---|\n");
-            foreach (var m in first.milestones) md.Append($"| {m.name} | {Clock(m.minute)} |\n");
+            foreach (var m in first.milestones) md.Append(CultureInfo.InvariantCulture, $"| {m.name} | {Clock(m.minute)} |\n");
         }
         else
         {
             md.Append("| milestone | A | B | B − A |\n|---|---|---|---|\n");
             foreach (var (name, a, b) in Compare(first.milestones, second.milestones))
-                md.Append($"| {name} | {Clock(a)} | {Clock(b)} | {Difference(a, b)} |\n");
+                md.Append(CultureInfo.InvariantCulture, $"| {name} | {Clock(a)} | {Clock(b)} | {Difference(a, b)} |\n");
         }
 
         md.Append("\n## Where the money went\n\n");
@@ -87,7 +87,7 @@ public static class Report
             .Append(second is null ? Amount(first.collected) : $"A {Amount(first.collected)}, B {Amount(second.collected)}").Append(".\n");
 
         md.Append("\n## Plots\n\n");
-        foreach (var (file, caption) in plots) md.Append($"![{caption}]({file})\n\n");
+        foreach (var (file, caption) in plots) md.Append(CultureInfo.InvariantCulture, $"![{caption}]({file})\n\n");
 
         md.Append("## How the bot plays\n\n");
         md.Append("It looks twice a game second and acts through the same clicks as scripts. It takes popups first ");

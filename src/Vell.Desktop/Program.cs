@@ -10,7 +10,7 @@ var realtime = new Option<bool>("--realtime") { Description = "With --headless: 
 var benchWindow = new Option<int?>("--bench-window") { Description = "Measure the windowed game uncapped on a 30-floor restaurant: N frames with nothing open, then N with an upgrade popup open." };
 var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960)." };
 var fpsCap = new Option<int?>("--fps-cap") { Description = "Cap the frame rate while the window is focused: 30, 60 or 0 for uncapped (kept for later runs)." };
-var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script: click PATH, hover PATH, key NAME, scroll NOTCHES, wait SECONDS, waitfor PATH, clock +SECONDS, screenshot PATH, quit." };
+var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script: click PATH, hover PATH, type PATH TEXT, key NAME, scroll NOTCHES, wait SECONDS, waitfor PATH, clock +SECONDS, screenshot PATH, quit." };
 
 benchWindow.Validators.Add(result =>
 {
@@ -22,7 +22,7 @@ windowSize.Validators.Add(result =>
 });
 fpsCap.Validators.Add(result =>
 {
-    if (result.GetValueOrDefault<int?>() is { } cap && !FrameRateSetting.IsValid(cap)) result.AddError("--fps-cap takes 30, 60 or 0 (uncapped).");
+    if (result.GetValueOrDefault<int?>() is { } cap && !Vell.Platform.UI.DisplaySettings.IsValidFrameRateCap(cap)) result.AddError("--fps-cap takes 30, 60 or 0 (uncapped).");
 });
 frames.Validators.Add(result =>
 {

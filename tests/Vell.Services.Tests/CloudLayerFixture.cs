@@ -15,8 +15,8 @@ public sealed class CloudLayerCollection
 /// <summary>Fresh process-wide cloud state around each test, and a way to wait for completions on this thread.</summary>
 public abstract class CloudLayerTest : IDisposable
 {
-    protected readonly string sessionFile = Path.Combine(Path.GetTempPath(), "vell-cloud-session-tests", Guid.NewGuid().ToString("N"), "session.json");
-    protected readonly List<(LogLevel level, string text)> log = new();
+    protected string sessionFile { get; } = Path.Combine(Path.GetTempPath(), "vell-cloud-session-tests", Guid.NewGuid().ToString("N"), "session.json");
+    protected List<(LogLevel level, string text)> log { get; } = new();
 
     protected CloudLayerTest()
     {
@@ -63,5 +63,6 @@ public abstract class CloudLayerTest : IDisposable
         Connect(null);
         MainThread.Clear();
         try { Directory.Delete(Path.GetDirectoryName(sessionFile)!, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -18,8 +19,8 @@ public abstract class DatabaseSuite : IAsyncLifetime
 {
     ServiceFixture? started;
     protected ServiceFixture service => started!;
-    protected ServiceFixture.Account me = null!;
-    protected ServiceFixture.Account other = null!;
+    protected ServiceFixture.Account me { get; set; } = null!;
+    protected ServiceFixture.Account other { get; set; } = null!;
 
     protected abstract Task<ServiceFixture> StartServiceAsync();
 
@@ -245,7 +246,7 @@ public abstract class DatabaseSuite : IAsyncLifetime
         {
             Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{p.UserId}", Records.Board(p.UserId, "Place " + i, 0), p.IdToken)).StatusCode);
             for (int n = 1; n <= 5; n++)
-                Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{p.UserId}/TotalCash", (n * 10).ToString(), p.IdToken)).StatusCode);
+                Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{p.UserId}/TotalCash", (n * 10).ToString(CultureInfo.InvariantCulture), p.IdToken)).StatusCode);
         }));
 
         var board = await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken));

@@ -97,6 +97,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "an unsigned token is the case it names")]
     public enum BadToken { None, Garbage, TamperedClaims, TamperedSignature, PlatformToken, Expired, OtherKey, Unsigned, NoUserId }
 
     [Theory]

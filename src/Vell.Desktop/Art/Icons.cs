@@ -37,6 +37,7 @@ internal static class Icons
         r.Add("icon_overview", 1f, p => Badge(p, Palette.mustard, Overview));
         r.Add("icon_leaderboard", 1f, p => Badge(p, Palette.mustard, Leaderboard));
         r.Add("icon_profile", 1f, p => Badge(p, Palette.mustard, Profile));
+        r.Add("icon_statistics", 1f, p => Badge(p, Palette.mintDark, Statistics));
         r.Add("icon_settings", 1f, p => Badge(p, Palette.brownLight, Settings));
         r.Add("icon_free_diamonds", 1f, p => Badge(p, Palette.diamond, FreeDiamonds));
         r.Add("icon_daily_reward", 1f, p => Badge(p, Palette.mint, DailyReward));
@@ -225,6 +226,17 @@ internal static class Icons
         p.Rect(0.44f, 0.48f, 0.12f, 0.24f, Palette.cream);
         p.Round(0.24f, 0.72f, 0.52f, 0.2f, 0.05f, Palette.cream);
         p.Label("1", 0.5f, 0.28f, 0.3f, Palette.mustardDark);
+    }
+
+    // A rising line over two axes, a dot at each turn.
+    static void Statistics(Pen p)
+    {
+        p.Rect(0.08f, 0.08f, 0.07f, 0.86f, Palette.cream);
+        p.Rect(0.08f, 0.87f, 0.86f, 0.07f, Palette.cream);
+        (float x, float y)[] points = [(0.24f, 0.72f), (0.46f, 0.5f), (0.64f, 0.6f), (0.88f, 0.2f)];
+        for (int i = 1; i < points.Length; i++)
+            p.Line(points[i - 1].x, points[i - 1].y, points[i].x, points[i].y, 0.07f, Palette.white);
+        foreach (var (x, y) in points) p.Circle(x, y, 0.07f, Palette.mustard);
     }
 
     // A chef's head and shoulders.

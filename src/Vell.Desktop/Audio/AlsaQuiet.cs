@@ -20,7 +20,7 @@ internal static unsafe class AlsaQuiet
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            SetErrorHandler(&Ignore);
+            _ = SetErrorHandler(&Ignore); // the handler it replaces is not needed back
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -50,7 +50,7 @@ public static class GameRun
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
             .AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning));
 
-        var engine = new Engine(new EngineOptions
+        Engine NewEngine() => new(new EngineOptions
         {
             DataPath = dataPath,
             Clock = new OffsetClock(new SystemClock()),
@@ -58,19 +58,22 @@ public static class GameRun
             // A benchmark plays the same game each time.
             Random = options.BenchWindow is null ? new System.Random() : new System.Random(1),
         });
+        var engine = NewEngine();
         Vell.Platform.Audio.AudioSystem.backend = options.Headless ? new Vell.Platform.Audio.SilentAudioBackend() : DesktopAudio.Create();
         var driver = new GameDriver(engine);
         using var cloud = CloudStartup.Start(dataPath);
         using var signals = QuitSignals.Listen();
 
         WindowHost? window = options.Headless ? null : options.WindowSize is { } size ? new WindowHost(size.width, size.height) : new WindowHost();
+        // A size asked for on the command line wins over the remembered one; the benchmark leaves the player's alone.
+        if (options.BenchWindow is null) window?.RememberPlacement(restore: options.WindowSize is null);
         int exitCode = 0;
         try
         {
             ScriptRunner? runner = options.Script is null ? null
                 : ScriptRunner.FromFile(options.Script, driver, window is null ? null : window.SaveScreenshot);
-            if (options.FrameRateCap is { } cap && options.BenchWindow is null) FrameRateSetting.Save(cap);
-            if (window is not null) window.frameRateCap = options.FrameRateCap ?? FrameRateSetting.Load();
+            // A cap given on the command line is the player's choice from now on; the window follows the stored one.
+            if (options.FrameRateCap is { } cap && options.BenchWindow is null) Vell.Platform.UI.DisplaySettings.frameRateCap = cap;
             var assets = GameBoot.Start(engine);
             WindowBench? bench = null;
             if (options.BenchWindow is { } benchFrames && window is not null)
@@ -81,21 +84,36 @@ public static class GameRun
             }
 
             long frame = 0;
+            bool closed = false;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
+            while (true)
             {
-                runner?.BeforeFrame();
-                if (engine.quitRequested) break;
-                if (window is null)
+                while (!engine.quitRequested && (options.Frames is not { } limit || frame < limit))
                 {
-                    engine.Step(GameDriver.FixedStep);
-                    if (options.Realtime) PaceTo(clock, frame + 1);
-                    else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    runner?.BeforeFrame();
+                    if (engine.quitRequested) break;
+                    if (window is null)
+                    {
+                        engine.Step(GameDriver.FixedStep);
+                        if (options.Realtime) PaceTo(clock, frame + 1);
+                        else if (runner is { waitingForObject: true }) Thread.Sleep(TimeSpan.FromSeconds(GameDriver.FixedStep));
+                    }
+                    else if (!window.Frame(engine))
+                    {
+                        closed = true;
+                        break;
+                    }
+                    bench?.AfterFrame();
+                    if (bench is { done: true }) break;
+                    frame++;
                 }
-                else if (!window.Frame(engine)) break;
-                bench?.AfterFrame();
-                if (bench is { done: true }) break;
-                frame++;
+                if (!engine.restartRequested || closed || signals.received is not null || bench is not null || options.Frames is { } end && frame >= end) break;
+                // The game asked to start again (an imported save): this run quits as always and a fresh one opens.
+                engine.Shutdown();
+                engine = NewEngine();
+                driver = new GameDriver(engine);
+                runner?.Attach(driver);
+                GameBoot.Start(engine);
             }
             if (options.Screenshot is not null)
             {
@@ -113,6 +131,7 @@ public static class GameRun
         {
             if (signals.received is { } signal) Debug.Log($"{signal} received: quitting.");
             // Quitting, closing the window, --frames, a quit signal and a failed script all end the same way: the game saves.
+            window?.SavePlacement();
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();

@@ -42,12 +42,17 @@ internal sealed class WindowBench
     TimeSpan phaseCpu;
     double phaseWall;
     (long drawn, long all) phaseTiles;
+    long phaseAllocated;
+    int phaseCollections;
+    int phasePresents;
+    readonly FrameSections sections = new();
 
     public WindowBench(int frames, WindowHost window, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
     {
         this.window = window;
         window.frameRateCap = 0;
         window.fixedFrameTime = GameDriver.FixedStep;
+        window.sections = sections;
         this.screenshotClosed = screenshotClosed;
         this.frames = frames;
         this.driver = driver;
@@ -161,6 +166,10 @@ internal sealed class WindowBench
         phaseCpu = Process.GetCurrentProcess().TotalProcessorTime;
         phaseWall = clock.Elapsed.TotalSeconds;
         phaseTiles = window.tiles;
+        phaseAllocated = GC.GetTotalAllocatedBytes();
+        phaseCollections = GC.CollectionCount(0);
+        phasePresents = window.presents;
+        sections.Clear();
     }
 
     void Report(string what)
@@ -170,10 +179,15 @@ internal sealed class WindowBench
         var sorted = frameMs.Order().ToArray();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
-            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}  redrawn {9:P0}",
+            "bench-window {0,-22} frames {1}  frame ms p50 {2:F2}  p90 {3:F2}  p99 {4:F2}  max {5:F2}  draw calls/frame {6:F1}  cpu s/wall s {7:F2}  cpu ms/frame {8:F2}  redrawn {9:P0}  shown {10:P0}",
             what, sorted.Length, Percentile(sorted, 0.50), Percentile(sorted, 0.90), Percentile(sorted, 0.99), sorted.LastOrDefault(),
             drawCalls.Count == 0 ? 0 : drawCalls.Average(), wall > 0 ? cpu / wall : 0, sorted.Length > 0 ? cpu * 1000.0 / sorted.Length : 0,
-            RedrawnShare()));
+            RedrawnShare(), sorted.Length > 0 ? (double)(window.presents - phasePresents) / sorted.Length : 0));
+        // Where a turn's time went (wall ms, the main thread), and what it allocated.
+        int turns = Math.Max(1, sorted.Length);
+        output.WriteLine(string.Format(inv, "  ms/turn {0}  alloc KB/turn {1:F1}  gen0 collections {2}",
+            string.Join("  ", sections.PerTurn(turns).Select(s => string.Format(inv, "{0} {1:F2}", s.name, s.ms))),
+            (GC.GetTotalAllocatedBytes() - phaseAllocated) / 1024.0 / turns, GC.CollectionCount(0) - phaseCollections));
     }
 
     // The share of the window's tiles drawn again over the phase's frames.

@@ -43,28 +43,30 @@ internal sealed class BakedPictures
 
     /// <summary>
     /// The cell of a picture, drawing it first when it is new. <paramref name="scale"/> is the window's pixels
-    /// per canvas unit; the drawing gets a pen over its box in canvas units.
+    /// per canvas unit; the drawing gets a pen over its box in canvas units and <paramref name="state"/> (so a
+    /// frame's many look-ups of pictures already held need no closures).
     /// </summary>
-    public (AtlasCell cell, int margin) Get(in PictureKey key, float scale, bool spills, Action<Pen> draw)
+    public (AtlasCell cell, int margin) Get<TState>(in PictureKey key, float scale, bool spills, TState state, Action<Pen, TState> draw)
     {
         if (cells.TryGetValue(key, out var held)) return held;
         int margin = MarginFor(key.width, key.height, spills);
         var (cell, page, x, y) = atlas.Allocate(key.width + 2 * margin, key.height + 2 * margin);
-        Bake(page, x, y, cell.width, cell.height, margin, key.width, key.height, scale, draw);
+        Bake(page, x, y, cell.width, cell.height, margin, key.width, key.height, scale, state, draw);
         held = (cell, margin);
         cells[key] = held;
         bakes++;
         return held;
     }
 
-    void Bake(RenderTexture2D page, int x, int y, int cellWidth, int cellHeight, int margin, int width, int height, float scale, Action<Pen> draw)
+    void Bake<TState>(RenderTexture2D page, int x, int y, int cellWidth, int cellHeight, int margin, int width, int height, float scale,
+        TState state, Action<Pen, TState> draw)
     {
         Raylib.BeginTextureMode(page);
         Raylib.BeginScissorMode(x, y, cellWidth, cellHeight);
         var previous = shapes.box;
         shapes.box = new Letterbox(scale, new System.Numerics.Vector2(x + margin, y + margin), TextureAtlas.PageSize, TextureAtlas.PageSize);
         shapes.tint = Vell.Platform.Color.white;
-        draw(new Pen(shapes, new Rect(0f, 0f, width / scale, height / scale)));
+        draw(new Pen(shapes, new Rect(0f, 0f, width / scale, height / scale)), state);
         shapes.box = previous;
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();

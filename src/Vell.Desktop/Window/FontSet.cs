@@ -42,6 +42,9 @@ internal sealed class FontSet : IDisposable
 
     public string? FontPath { get; }
 
+    // Turkish letters and the typographic marks the tables use, beyond Latin-1.
+    static readonly int[] ExtraLetters = [0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x20AC, 0x2026, 0x2022, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D];
+
     public string? BoldPath { get; }
 
     /// <summary>Width of a line at a size, in the same units as the size.</summary>
@@ -99,7 +102,7 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x20AC, 0x2026, 0x2022, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D });
+        list.AddRange(ExtraLetters);
         return list.ToArray();
     }
 

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vell.Desktop.Window;
 
 /// <summary>
@@ -33,6 +36,8 @@ internal sealed class FrameDamage
     bool[] usedOld = [];
     bool[] dirty = [];
     int[] sums = [];
+    // Runs of changed tiles still open downwards (by their columns), and those of the row being read.
+    readonly List<(int c0, int c1, int r0)> open = new(), next = new();
     int columns, rows, width, height, dirtyCount;
     bool whole;
 
@@ -76,14 +81,19 @@ internal sealed class FrameDamage
     }
 
     /// <summary>Marks what changed from the last frame's commands to this frame's.</summary>
-    public void Compare(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> now)
+    public void Compare(ReadOnlySpan<DrawCommand> before, ReadOnlySpan<DrawCommand> now)
     {
         if (whole) return;
+        // Most of a frame repeats the last one command for command; that common start is matched as it stands
+        // (each is the earliest equal one not yet matched), and only the rest goes through the look-up.
+        int same = SameStart(before, now);
+        before = before[same..];
+        now = now[same..];
         firstOld.Clear();
-        if (nextOld.Length < before.Count) { nextOld = new int[before.Count]; usedOld = new bool[before.Count]; }
-        else Array.Clear(usedOld, 0, before.Count);
+        if (nextOld.Length < before.Length) { nextOld = new int[before.Length]; usedOld = new bool[before.Length]; }
+        else Array.Clear(usedOld, 0, before.Length);
         // Equal commands of the last frame chained in their order, so each is matched once, earliest first.
-        for (int j = before.Count - 1; j >= 0; j--)
+        for (int j = before.Length - 1; j >= 0; j--)
         {
             var c = before[j].key;
             if (!before[j].comparable) continue;
@@ -91,7 +101,7 @@ internal sealed class FrameDamage
             firstOld[c] = j;
         }
         int last = -1;
-        for (int i = 0; i < now.Count; i++)
+        for (int i = 0; i < now.Length; i++)
         {
             var c = now[i].key;
             if (now[i].comparable && firstOld.TryGetValue(c, out int j))
@@ -108,8 +118,18 @@ internal sealed class FrameDamage
             }
             Add(c.x0, c.y0, c.x1, c.y1);
         }
-        for (int j = 0; j < before.Count; j++)
+        for (int j = 0; j < before.Length; j++)
             if (!usedOld[j]) Add(before[j].x0, before[j].y0, before[j].x1, before[j].y1);
+    }
+
+    // How many commands both frames start with, byte for byte (so equal), up to the first that is never kept.
+    static int SameStart(ReadOnlySpan<DrawCommand> before, ReadOnlySpan<DrawCommand> now)
+    {
+        int bytes = MemoryMarshal.AsBytes(before).CommonPrefixLength(MemoryMarshal.AsBytes(now));
+        int count = bytes / Unsafe.SizeOf<DrawCommand>();
+        for (int i = 0; i < count; i++)
+            if (!before[i].comparable) return i;
+        return count;
     }
 
     /// <summary>
@@ -124,9 +144,7 @@ internal sealed class FrameDamage
             into.Add((0, 0, width, height));
             return;
         }
-        // Runs still open downwards, by their columns.
-        var open = new List<(int c0, int c1, int r0)>();
-        var next = new List<(int c0, int c1, int r0)>();
+        open.Clear();
         for (int r = 0; r <= rows; r++)
         {
             next.Clear();
@@ -136,7 +154,7 @@ internal sealed class FrameDamage
                 if (!dirty[r * columns + c]) { c++; continue; }
                 int start = c;
                 while (c < columns && dirty[r * columns + c]) c++;
-                int at = open.FindIndex(o => o.c0 == start && o.c1 == c);
+                int at = OpenRun(start, c);
                 if (at >= 0) { next.Add(open[at]); open.RemoveAt(at); }
                 else next.Add((start, c, r));
             }
@@ -146,6 +164,13 @@ internal sealed class FrameDamage
             open.AddRange(next);
         }
         BuildSums();
+    }
+
+    int OpenRun(int c0, int c1)
+    {
+        for (int i = 0; i < open.Count; i++)
+            if (open[i].c0 == c0 && open[i].c1 == c1) return i;
+        return -1;
     }
 
     /// <summary>True when a box in window pixels touches a changed tile.</summary>

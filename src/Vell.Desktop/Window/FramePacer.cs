@@ -34,7 +34,7 @@ public sealed class SystemFrameClock : IFrameClock
 /// </summary>
 public sealed class FramePacer
 {
-    public const int DefaultCap = 60;
+    public const int DefaultCap = Vell.Platform.UI.DisplaySettings.DefaultFrameRateCap;
     public const int UnfocusedRate = 30;
     public const int HiddenRate = 10;
 
@@ -46,9 +46,6 @@ public sealed class FramePacer
 
     /// <summary>The same while hidden, where each turn is a tenth of a second plus however late the wait wakes.</summary>
     public const double MaxHiddenTurnSeconds = 0.25;
-
-    /// <summary>The caps a player can choose; 0 is uncapped.</summary>
-    public static readonly int[] Caps = { 30, 60, 0 };
 
     readonly IFrameClock clock;
     double turnStart = double.NaN;

@@ -76,6 +76,9 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public bool keepPicture { get; set; } = true;
 
+    /// <summary>When set, the frame's time is charged to its sections (the benchmark's breakdown).</summary>
+    public FrameSections? sections { get; set; }
+
     /// <summary>Tiles drawn again and tiles in the window, summed over the frames since the start.</summary>
     public (long drawn, long all) tiles => (tilesDrawn, tilesAll);
 
@@ -85,7 +88,7 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public void Backdrop(Color bars, Color backdrop)
     {
-        var white = pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, p => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
+        var white = WhiteCell();
         float u = (white.u0 + white.u1) * 0.5f, v = (white.vTop + white.vBottom) * 0.5f;
         quads.ClearClip();
         var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
@@ -102,10 +105,12 @@ internal sealed class FramePainter : IDisposable
 
     /// <summary>
     /// Ends the frame: the picture kept from the last frame is drawn again where this frame differs from it,
-    /// then shown in the window in one copy.
+    /// then copied to the window whole. False, with nothing drawn or copied, when nothing differs and
+    /// <paramref name="windowShowsLast"/> says the window still shows the last frame.
     /// </summary>
-    public void EndFrame()
+    public bool EndFrame(bool windowShowsLast = false)
     {
+        sections?.Mark(FrameSections.Section.Walk);
         runs.EndFrame();
         int width = box.windowWidth, height = box.windowHeight;
         damage.Reset(width, height);
@@ -121,13 +126,18 @@ internal sealed class FramePainter : IDisposable
         damage.Boxes(boxes);
         tilesDrawn += damage.changedTiles;
         tilesAll += damage.tileCount;
+        sections?.Mark(FrameSections.Section.Compare);
+        if (windowShowsLast && boxes.Count == 0) return false;
 
         Raylib.BeginTextureMode(kept);
         quads.Replay(boxes, damage);
         Raylib.EndTextureMode();
+        sections?.Mark(FrameSections.Section.Replay);
         // Both are laid out the same way up, so the copy is straight, a row for a row.
         if (!FramebufferCopy.ToWindow(kept, width, height))
             Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        sections?.Mark(FrameSections.Section.Copy);
+        return true;
     }
 
     // ---- what opaque panels cover ----
@@ -139,7 +149,7 @@ internal sealed class FramePainter : IDisposable
     public void CoveredLater(Rect panel, float radius, Rect panelClip, int order)
     {
         var (x0, y0, x1, y1) = Covered(panel, radius);
-        var k = box.ToScreen(panelClip.Intersect(CanvasSpace.Full));
+        var k = box.ToScreen(panelClip.Intersect(box.visible));
         quads.AddHole(MathF.Max(x0, MathF.Ceiling(k.x)), MathF.Max(y0, MathF.Ceiling(k.y)), MathF.Min(x1, MathF.Floor(k.xMax)), MathF.Min(y1, MathF.Floor(k.yMax)), order);
     }
 
@@ -156,15 +166,15 @@ internal sealed class FramePainter : IDisposable
 
     // ---- clipping ----
 
-    /// <summary>Limits drawing to a canvas box (intersected with the canvas itself).</summary>
+    /// <summary>Limits drawing to a canvas box (intersected with the window).</summary>
     public void SetClip(Rect canvasRect)
     {
-        clip = canvasRect.Intersect(CanvasSpace.Full);
+        clip = canvasRect.Intersect(box.visible);
         var s = box.ToScreen(clip);
         quads.SetClip(MathF.Floor(s.x), MathF.Floor(s.y), MathF.Ceiling(s.xMax), MathF.Ceiling(s.yMax));
     }
 
-    public void ClearClip() => SetClip(CanvasSpace.Full);
+    public void ClearClip() => SetClip(box.visible);
 
     /// <summary>The whole window in canvas units: the canvas and the room left beside it.</summary>
     public Rect windowArea
@@ -190,11 +200,13 @@ internal sealed class FramePainter : IDisposable
     {
         if (r.isEmpty) return;
         var (x0, y0, x1, y1) = Snap(r);
-        var cell = pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, p => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
+        var cell = WhiteCell();
         // The middle of the white cell, away from its edges.
         float u = (cell.u0 + cell.u1) * 0.5f, v = (cell.vTop + cell.vBottom) * 0.5f;
         quads.Quad(cell.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(c));
     }
+
+    AtlasCell WhiteCell() => pictures.Get(new PictureKey(White, default, 4, 4), box.scale, false, 0, static (p, _) => p.Rect(0f, 0f, 1f, 1f, Color.white)).cell;
 
     /// <summary>A rounded panel: the corners of a baked rounded square, its straight middle stretched between them.</summary>
     public void RoundRect(Rect r, float radius, Color c)
@@ -209,7 +221,8 @@ internal sealed class FramePainter : IDisposable
             return;
         }
         int size = 2 * rad + 2;
-        var cell = pictures.Get(new PictureKey(Corner, default, size, size), box.scale, false, p => p.Round(0f, 0f, 1f, 1f, 0.5f * rad / (rad + 1f), Color.white)).cell;
+        var cell = pictures.Get(new PictureKey(Corner, default, size, size), box.scale, false, rad,
+            static (p, rad) => p.Round(0f, 0f, 1f, 1f, 0.5f * rad / (rad + 1f), Color.white)).cell;
         var color = Premultiplied(c);
         float du = (cell.u1 - cell.u0) / size, dv = (cell.vBottom - cell.vTop) / size;
         // Texture stops: the corner's end, the middle (between two identical texels), the far corner's start.
@@ -270,7 +283,7 @@ internal sealed class FramePainter : IDisposable
         var (draw, aspect, grey) = sprites.Resolve(id);
         if (preserveAspect) r = SpriteRegistry.Fit(r, aspect);
         if (r.isEmpty) return;
-        Picture(new PictureKey(id, default, 0, 0), r, shrink, new Color(tint.r * grey.r, tint.g * grey.g, tint.b * grey.b, tint.a), flip, 0f, draw);
+        Picture(new PictureKey(id, default, 0, 0), r, shrink, new Color(tint.r * grey.r, tint.g * grey.g, tint.b * grey.b, tint.a), flip, 0f, draw, static (p, draw) => draw(p));
     }
 
     /// <summary>A figure in a box at its current frame, breathing up and down.</summary>
@@ -278,10 +291,10 @@ internal sealed class FramePainter : IDisposable
     {
         if (r.isEmpty) return;
         var (frame, rise) = FigureArt.FrameOf(figure);
-        Picture(new PictureKey("figure", frame, 0, 0), r, shrink, tint, figure.facesLeft, rise, p => FigureArt.Draw(p, frame));
+        Picture(new PictureKey("figure", frame, 0, 0), r, shrink, tint, figure.facesLeft, rise, frame, static (p, frame) => FigureArt.Draw(p, frame));
     }
 
-    void Picture(PictureKey key, Rect r, float shrink, Color tint, bool flip, float rise, Action<Pen> draw)
+    void Picture<TState>(PictureKey key, Rect r, float shrink, Color tint, bool flip, float rise, TState state, Action<Pen, TState> draw)
     {
         shrink = shrink > 1e-3f ? shrink : 1f;
         int width = Math.Max(1, (int)MathF.Round(r.width * box.scale / shrink));
@@ -289,10 +302,10 @@ internal sealed class FramePainter : IDisposable
         if (!BakedPictures.Fits(width, height, true))
         {
             // Bigger than a page: drawn as shapes straight onto the window.
-            Immediate(r, tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), draw);
+            Immediate(r, tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), p => draw(p, state));
             return;
         }
-        var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, draw);
+        var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, state, draw);
         var s = box.ToScreen(r);
         float top = s.y - rise * s.height;
         if (shrink == 1f)

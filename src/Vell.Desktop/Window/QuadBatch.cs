@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vell.Desktop.Window;
@@ -21,10 +22,10 @@ internal sealed class QuadBatch
     public QuadBatch() => ClearClip();
 
     /// <summary>This frame's commands so far.</summary>
-    public IReadOnlyList<DrawCommand> frame => commands;
+    public ReadOnlySpan<DrawCommand> frame => CollectionsMarshal.AsSpan(commands);
 
     /// <summary>The last frame's commands, which the kept picture shows.</summary>
-    public IReadOnlyList<DrawCommand> last => previous;
+    public ReadOnlySpan<DrawCommand> last => CollectionsMarshal.AsSpan(previous);
 
     /// <summary>Starts a new frame's list; the one just drawn becomes the last.</summary>
     public void BeginFrame()

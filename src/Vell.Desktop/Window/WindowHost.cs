@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vell.Desktop.Art;
@@ -26,8 +27,9 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Escape, Keyboard.Escape), (KeyboardKey.PageUp, Keyboard.PageUp), (KeyboardKey.PageDown, Keyboard.PageDown),
         (KeyboardKey.Home, Keyboard.Home), (KeyboardKey.End, Keyboard.End), (KeyboardKey.Up, Keyboard.Up), (KeyboardKey.Down, Keyboard.Down),
         (KeyboardKey.Space, Keyboard.Space),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString())),
-        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString())),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString(CultureInfo.InvariantCulture))),
+        (KeyboardKey.Zero, "0"), (KeyboardKey.Kp0, "0"),
     ];
 
     // Held, these keys go on scrolling at the keyboard's repeat rate.
@@ -41,6 +43,7 @@ public sealed class WindowHost : IDisposable
     readonly SpriteRegistry sprites;
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
+    readonly WindowExposure? exposure;
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
@@ -57,7 +60,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The pacer waits between frames; the window library must not wait as well.
@@ -68,24 +71,49 @@ public sealed class WindowHost : IDisposable
         painter = new FramePainter(fonts, sprites);
         world = new WorldPainter(painter);
         widgets = new WidgetPainter(painter);
+        exposure = WindowExposure.Open();
     }
 
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
     public FramePacer pacer { get; set; } = new();
 
-    /// <summary>Frames per second while focused; 0 runs uncapped.</summary>
+    int? capOverride;
+
+    /// <summary>
+    /// Frames per second while focused; 0 runs uncapped. The window follows the player's stored cap
+    /// (<see cref="DisplaySettings.frameRateCap"/>) from one frame to the next, unless a cap is set here (the benchmark).
+    /// </summary>
     public int frameRateCap
     {
-        get => pacer.cap;
-        set => pacer.cap = value;
+        get => capOverride ?? DisplaySettings.frameRateCap;
+        set => capOverride = value;
     }
+
+    WindowPlacement? placement;
+
+    /// <summary>
+    /// Keeps the window's size, position and maximised state in the preferences from now on (saved once they
+    /// settle after a change, and by <see cref="SavePlacement"/>); with <paramref name="restore"/>, first puts
+    /// the window where it was last time, if that is on a screen now.
+    /// </summary>
+    public void RememberPlacement(bool restore)
+    {
+        placement = new WindowPlacement();
+        if (restore) placement.Restore();
+    }
+
+    /// <summary>Saves the window's placement now (at quit), when it is remembered.</summary>
+    public void SavePlacement() => placement?.Save();
 
     /// <summary>When set, the loop behaves as if the window were in this state (tests and the benchmark).</summary>
     public WindowPresence? presenceOverride { get; set; }
 
-    /// <summary>Minimised or hidden windows are not drawn; one shown but not focused is drawn less often.</summary>
+    /// <summary>
+    /// Minimised, hidden or wholly covered windows are not drawn; one shown but not focused is drawn less often.
+    /// (Covered is known only where the X server tells it: not on a composited desktop, where it counts as unfocused.)
+    /// </summary>
     public WindowPresence presence => presenceOverride
-        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? WindowPresence.Hidden
+        ?? (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || exposure is { covered: true } ? WindowPresence.Hidden
             : Raylib.IsWindowFocused() ? WindowPresence.Focused : WindowPresence.Unfocused);
 
     /// <summary>When set, every frame steps the engine by this much instead of the real frame time (tests).</summary>
@@ -94,6 +122,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The font file text is drawn with, or null with the built-in fallback.</summary>
     public string? fontPath => fonts.FontPath;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the size of this host's window")]
     public Letterbox letterbox => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public Vector2 ScreenToCanvas(Vector2 windowPoint) => letterbox.ToCanvas(windowPoint);
@@ -113,6 +142,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
 
+    /// <summary>Frames shown in the window so far: a frame like the last one is not shown again (tests).</summary>
+    internal int presents { get; private set; }
+
+    /// <summary>True when the window tells when its pixels were lost, so unchanged frames need not be shown again.</summary>
+    internal bool knowsExposure => exposure is not null;
+
+    /// <summary>When set, the turn's time is charged to its sections (the benchmark's breakdown).</summary>
+    internal FrameSections? sections
+    {
+        get => painter.sections;
+        set => painter.sections = value;
+    }
+
     /// <summary>Every sprite id the art registry draws.</summary>
     public IEnumerable<string> spriteIds => sprites.Ids;
 
@@ -123,19 +165,28 @@ public sealed class WindowHost : IDisposable
     public bool Frame(Engine engine)
     {
         if (Raylib.WindowShouldClose()) return false;
+        pacer.cap = frameRateCap;
+        CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        placement?.Track();
+        exposure?.Read();
         var seen = presence;
         double elapsed = pacer.BeginTurn(seen);
+        sections?.Restart();
         PollInput();
+        sections?.Mark(FrameSections.Section.Input);
         if (fixedFrameTime is { } step) engine.Step(step);
         else
         {
             var (count, each) = FramePacer.Steps(elapsed);
             for (int i = 0; i < count; i++) engine.Step(each);
         }
+        sections?.Mark(FrameSections.Section.Step);
         // Drawing also collects the window's events; with nothing drawn they are collected here.
         if (seen == WindowPresence.Hidden) Raylib.PollInputEvents();
         else Draw(captureTo: null);
+        sections?.Mark(FrameSections.Section.Present);
         pacer.EndTurn(seen);
+        sections?.Mark(FrameSections.Section.Wait);
         return !Raylib.WindowShouldClose();
     }
 
@@ -158,11 +209,12 @@ public sealed class WindowHost : IDisposable
         else if (mouse != lastMouse)
         {
             lastMouse = mouse;
-            Vector2? hover = mouse is { } at && letterbox.OnCanvas(at) ? point : null;
+            Vector2? hover = mouse is { } at && letterbox.OnWindow(at) ? point : null;
             Guard(() => EventSystem.Hover(hover));
         }
         firstPoll = false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnCanvas(screen))
+        // Beside the canvas there is nothing to press unless a popup covers the window there.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnWindow(screen))
         {
             pointerActive = true;
             lastPointer = point;
@@ -180,7 +232,7 @@ public sealed class WindowHost : IDisposable
         }
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && letterbox.OnCanvas(screen)) Guard(() => EventSystem.Wheel(point, wheel));
+        if (wheel != 0f && letterbox.OnWindow(screen)) Guard(() => EventSystem.Wheel(point, wheel));
 
         foreach (var (key, name) in Keys)
             if (Raylib.IsKeyPressed(key) || (Repeats(name) && Raylib.IsKeyPressedRepeat(key))) Guard(() => Keyboard.Press(name));
@@ -203,8 +255,10 @@ public sealed class WindowHost : IDisposable
 
     void Draw(string? captureTo)
     {
+        CanvasSpace.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Deferred widget content (amount labels) is brought up to date once per drawing.
         Canvas.ForceUpdateCanvases();
+        sections?.Mark(FrameSections.Section.Canvases);
         // Objects moved since the last frame (positions are not tracked), so boxes are worked out afresh.
         LayoutVersion.Invalidate();
         Raylib.BeginDrawing();
@@ -216,7 +270,10 @@ public sealed class WindowHost : IDisposable
         world.Paint();
         widgets.Paint(UILayers.World);
         widgets.Paint(UILayers.Screen);
-        painter.EndFrame();
+        // A frame equal to the last one is shown only when the window lost some of its pixels meanwhile (uncovered,
+        // restored); a screenshot always reads a finished picture.
+        bool windowShowsLast = captureTo is null && exposure is { exposedSinceShown: false };
+        bool show = painter.EndFrame(windowShowsLast);
         if (captureTo is not null)
         {
             // Read the finished picture before it is presented.
@@ -226,13 +283,22 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(image);
         }
         Raylib.EndBlendMode();
+        if (!show)
+        {
+            // Nothing new to show: no copy, no swap; the window's events are still collected.
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.EndDrawing();
+        presents++;
+        exposure?.Shown();
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        exposure?.Dispose();
         painter.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -21,7 +21,7 @@ internal sealed class WorldPainter
 
     public void Paint()
     {
-        var view = WorldView.Viewport;
+        var view = WorldView.MainViewport;
         var window = painter.windowArea;
         var clip = view;
         bool past = false;

@@ -77,24 +77,24 @@ public class DataManager : MonoBehaviour
         Write(database, restaurant);
     }
 
-    /// <summary>Writes both files now, whatever the leave-saves have written.</summary>
-    public void Autosave()
+    /// <summary>Writes both files now, whatever the leave-saves have written; returns whether they were written.</summary>
+    public bool Autosave()
     {
         autosaveDue = false;
         autosavedAt = Time.unscaledTime;
-        Write(database: true, restaurant: true);
+        return Write(database: true, restaurant: true);
     }
 
     double InFlight() => inFlightFolded ? 0 : (elevator?.inFlight ?? 0) + (counter?.inFlight ?? 0);
 
-    void Write(bool database, bool restaurant)
+    bool Write(bool database, bool restaurant)
     {
-        if (!database && !restaurant) return;
+        if (!database && !restaurant) return true;
         // The pair must agree: with one file unread, writing the other would pair it with stale progress.
         if (DatabaseSO.LoadFailed || ConfigSO.LoadFailed)
         {
             SaveProblems.Report(SaveProblem.NotLoaded);
-            return;
+            return false;
         }
         var prepare = new List<Func<PendingSave>>(2);
         if (database) prepare.Add(DatabaseSO.PrepareSave);
@@ -106,11 +106,13 @@ public class DataManager : MonoBehaviour
             if (restaurant) ConfigSO.KeepSaveStamp();
             // The crash-safety bench matches files against this line, so it reads the same under every culture.
             Debug.Log(FormattableString.Invariant($"Saved generation {generation} at {Time.time:F1} s of play: cash {DatabaseSO.cash:R}, stamp {ConfigSO.Restaurant.dateTime}"));
+            return true;
         }
         catch (Exception e) when (SaveProblems.IsFileFailure(e))
         {
             Debug.LogError($"Progress could not be saved, the game will try again: {e.Message}");
             SaveProblems.ReportWriteFailure(e);
+            return false;
         }
     }
 

@@ -29,4 +29,9 @@ public sealed class GameAssets
 
     /// <summary>Hosts of the online clocks and the stand-in's behaviour.</summary>
     public TimeSettings Time => time ??= TimeSettings.Load();
+
+    StatisticsSO? statistics;
+
+    /// <summary>The player's statistics, read from the data folder at first use.</summary>
+    public StatisticsSO Statistics => statistics ??= StatisticsSO.Load(Vell.Platform.Application.persistentDataPath);
 }

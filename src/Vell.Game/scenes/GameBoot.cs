@@ -12,8 +12,19 @@ public static class GameBoot
         GameConfig.ResetInstance();
         Vell.Cloud.FirebaseManager.Reset();
         Vell.Cloud.SignIn.Google.Reset();
-        // An interrupted save is finished or rolled back before any save file is read.
-        Vell.Data.Saving.SaveJournal.Recover(Application.persistentDataPath);
+        // An imported save goes in, and an interrupted save is finished or rolled back, before any save file is read.
+        string folder = Application.persistentDataPath;
+        bool swap = Vell.Data.Saving.SaveSwap.Pending(folder);
+        try
+        {
+            Vell.Data.Saving.SaveSwap.Finish(folder, Vell.Data.Saving.SaveFileSet.Of(GameConfig.Instance));
+        }
+        finally
+        {
+            // The preferences were opened with the run; after a swap, even a part-done one, they must be the file's.
+            if (swap) PlayerPrefs.Reload();
+        }
+        Vell.Data.Saving.SaveJournal.Recover(folder);
         var assets = new GameAssets(GameConfig.Instance);
         var config = assets.Config;
 

@@ -25,7 +25,9 @@ public static class PersistentScene
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
-        SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
+        var settings = SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
+        var saves = new Vell.Data.Saving.SaveTransfer(Application.persistentDataPath, Vell.Data.Saving.SaveFileSet.Of(assets.Config));
+        SaveFilePopupBuilder.Build(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile, channels.sceneLoadedChannel);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();

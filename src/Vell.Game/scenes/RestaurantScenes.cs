@@ -6,7 +6,6 @@ public static class RestaurantScenes
 {
     public static void Build(Scene scene, GameAssets assets, RestaurantAssets restaurant)
     {
-        RestaurantScene.Build(scene, restaurant.Configuration, assets.Config.Database);
-        RestaurantScreens.Build(scene, assets);
+        RestaurantScreens.Build(RestaurantScene.Build(scene, restaurant.Configuration, assets.Config.Database), assets);
     }
 }

@@ -21,6 +21,12 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>Raised with the new idle income after every idle-income computation.</summary>
     public Action<double>? onIdleCashChange;
 
+    // What the statistics count: cash credited, loads cooked, floors built, managers hired.
+    public Action<double>? onCashEarned;
+    public Action? onDishCooked;
+    public Action? onKitchenUnlock;
+    public Action? onManagerHired;
+
     public Text? idleCashText;
     public Text? mainScreenCash;
     public Text? shopScreenCash;
@@ -140,7 +146,9 @@ public sealed class GameManager : MonoBehaviour
         database.cash += cash;
         SetCashTexts();
         onCashChange?.Invoke(database.cash);
-        if (cash > 0) database.CloudUser.SetTotalCash(cash);
+        if (cash <= 0) return;
+        database.CloudUser.SetTotalCash(cash);
+        onCashEarned?.Invoke(cash);
     }
 
     /// <summary>Adds a signed change to the player's diamonds; nothing is notified.</summary>
@@ -183,6 +191,7 @@ public sealed class GameManager : MonoBehaviour
         floor.Initialize();
         restaurant.KitchenDatas.Add(data);
         kitchenController.Add(floor);
+        onKitchenUnlock?.Invoke();
         barrier?.Refresh();
         if (kitchenController.Count == 1 && elevator.managerController.hasManager) elevator.StartTransport();
     }

@@ -88,6 +88,7 @@ public sealed class TransporterController : MonoBehaviour
             isCooking = true;
             yield return cooking;
             isCooking = false;
+            kitchenController.gameManager?.onDishCooked?.Invoke();
 
             animatorTransform.localRotationY += 180f;
             ApplyAnimationSpeed(RunLoaded, boosts.walkingSpeedBoost);

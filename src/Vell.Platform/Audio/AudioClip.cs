@@ -18,6 +18,7 @@ public sealed class AudioClip
     /// <summary>Samples per second.</summary>
     public int frequency { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the engine names it on the clip")]
     public int channels => 1;
 
     /// <summary>Number of samples.</summary>

@@ -11,12 +11,12 @@ public class AudioSource : MonoBehaviour
     float volumeValue = 1f;
     bool muteFlag;
 
-    public AudioClip? clip;
+    public AudioClip? clip { get; set; }
 
-    public bool loop;
+    public bool loop { get; set; }
 
     /// <summary>Starts the main clip each time the source becomes enabled.</summary>
-    public bool playOnAwake;
+    public bool playOnAwake { get; set; }
 
     public float volume
     {

@@ -7,6 +7,7 @@ namespace Vell.Platform.Hosting;
 /// Drives a running game through the same input path a player uses: clicks land on whatever widget is
 /// topmost at the target's centre, the back key goes through the input actions. Shared by scripts and tests.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "scripts and tests hold a driver for their engine")]
 public sealed class GameDriver(Engine engine)
 {
     public const float FixedStep = 1f / 60f;
@@ -46,6 +47,20 @@ public sealed class GameDriver(Engine engine)
         return true;
     }
 
+    /// <summary>
+    /// Clicks the text field at a path and types <paramref name="text"/> in place of what it held, then presses
+    /// Enter, as a player does.
+    /// </summary>
+    public void Type(string path, string text)
+    {
+        Click(path);
+        if (EventSystem.focused is not { } field || field.gameObject != SceneManager.Find(path))
+            throw new ScriptException($"type {path}: it is not a text field.");
+        while (field.text.Length > 0) EventSystem.Backspace();
+        EventSystem.TypeText(text);
+        EventSystem.Submit();
+    }
+
     public void PressBack() => BackKey.Press();
 
     /// <summary>Rests the mouse on the centre of the object at a path, as a player pointing at it does.</summary>
@@ -67,7 +82,7 @@ public sealed class GameDriver(Engine engine)
     /// Turns the wheel by notches over the middle of the building's view (negative: upwards, to higher floors),
     /// landing on whatever is topmost there, as the mouse wheel does. Returns whether anything scrolled.
     /// </summary>
-    public bool Scroll(int notches) => EventSystem.Wheel(Rendering.WorldView.Viewport.center, -notches);
+    public bool Scroll(int notches) => EventSystem.Wheel(Rendering.WorldView.MainViewport.center, -notches);
 
     /// <summary>Moves the wall clock: forward, as if the player came back later, or back, as a player may set it.</summary>
     public void MoveClock(TimeSpan by)

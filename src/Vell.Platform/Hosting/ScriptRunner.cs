@@ -3,17 +3,18 @@ using System.Globalization;
 namespace Vell.Platform.Hosting;
 
 /// <summary>
-/// Runs a small text script, one command a line, between frames: click PATH, hover PATH, key NAME, scroll NOTCHES,
+/// Runs a small text script, one command a line, between frames: click PATH, hover PATH, type PATH TEXT, key NAME, scroll NOTCHES,
 /// wait SECONDS, waitfor PATH, clock +SECONDS or -SECONDS, screenshot PATH, quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
     readonly List<(int line, string[] words)> commands = new();
-    readonly GameDriver driver;
+    GameDriver driver;
     readonly Action<string>? screenshot;
     int next;
     double waitUntil = double.NegativeInfinity;
     string? waitingFor;
+    double lastTime;
 
     /// <summary>How long <c>waitfor</c> waits for its object, in game seconds.</summary>
     public const double WaitForLimit = 30;
@@ -42,11 +43,24 @@ public sealed class ScriptRunner
     public static ScriptRunner FromFile(string path, GameDriver driver, Action<string>? screenshot) =>
         new(File.ReadAllText(path), driver, screenshot);
 
+    /// <summary>
+    /// Goes on in a fresh run of the game (a restart): a pending wait keeps the game time it had left, a
+    /// <c>waitfor</c> its whole limit again.
+    /// </summary>
+    public void Attach(GameDriver next)
+    {
+        driver = next;
+        // The new run's game time starts again from zero.
+        if (waitingFor is not null) waitUntil = Time.time + WaitForLimit;
+        else if (double.IsFinite(waitUntil)) waitUntil = Time.time + Math.Max(0, waitUntil - lastTime);
+    }
+
     public bool finished => next >= commands.Count && waitingFor is null;
 
     /// <summary>Carries out every command due before the coming frame; a wait holds the rest back.</summary>
     public void BeforeFrame()
     {
+        lastTime = Time.time;
         if (waitingFor is not null)
         {
             if (SceneManager.Find(waitingFor) is not { activeInHierarchy: true })
@@ -86,6 +100,10 @@ public sealed class ScriptRunner
             case "hover":
                 driver.Hover(arg);
                 return false;
+            case "type":
+                var typed = arg.Split(' ', 2);
+                driver.Type(typed[0], typed[1]);
+                return false;
             case "scroll":
                 driver.Scroll(int.Parse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
                 return false;
@@ -120,12 +138,13 @@ public sealed class ScriptRunner
         string? problem = words[0] switch
         {
             "click" or "hover" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
+            "type" when arg.Split(' ', 2) is not [{ Length: > 0 }, { Length: > 0 }] => "type needs a path and the text to type.",
             "key" when !Input.Keyboard.IsKnown(arg) => $"key needs one of: {string.Join(", ", Input.Keyboard.Names)}.",
             "scroll" when !int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) => "scroll needs a whole number of notches (negative: upwards).",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
             "clock" when arg.Length < 2 || arg[0] is not ('+' or '-') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS or -SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
-            "click" or "hover" or "screenshot" or "key" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
+            "click" or "hover" or "type" or "screenshot" or "key" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",
         };
         if (problem is not null) throw new ScriptException($"script line {line}: {problem}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Platform.UI;
 
 namespace Vell.Platform.Input;
@@ -18,17 +19,22 @@ public static class Keyboard
     public const string Down = "down";
     public const string Space = "space";
 
-    /// <summary>Every key name, the digits "1" to "9" last.</summary>
+    /// <summary>Every key name, the digits "1" to "9" and then "0" last, as they lie on the keyboard.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString())];
+        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString(CultureInfo.InvariantCulture)), "0"];
 
     /// <summary>Raised on the main thread, once per press of a key other than Escape.</summary>
     public static event Action<string>? pressed;
 
     public static bool IsKnown(string name) => Names.Contains(name);
 
-    /// <summary>The digit 1 to 9 a key name stands for, or 0.</summary>
-    public static int Digit(string name) => name is [>= '1' and <= '9'] ? name[0] - '0' : 0;
+    /// <summary>The place along the digit row a key name stands for: 1 to 9, 10 for "0" (after the 9), else 0.</summary>
+    public static int Digit(string name) => name switch
+    {
+        "0" => 10,
+        [>= '1' and <= '9'] => name[0] - '0',
+        _ => 0,
+    };
 
     public static void Press(string name)
     {

@@ -3,6 +3,7 @@ namespace Vell.Platform.Localization;
 /// <summary>
 /// One string table as authored: every entry key with its text in each language, side by side.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "the localization package's name for an authored table")]
 public sealed class StringTableCollection
 {
     readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> entries;

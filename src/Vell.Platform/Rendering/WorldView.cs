@@ -13,7 +13,7 @@ namespace Vell.Platform.Rendering;
 public sealed class WorldView : MonoBehaviour
 {
     /// <summary>Canvas units one wheel notch moves at least.</summary>
-    public const float WheelStep = 120f;
+    public const float MinWheelStep = 120f;
 
     /// <summary>A wheel notch moves this share of the building, so any building is crossed in about a dozen notches.</summary>
     public const int NotchesToCross = 12;
@@ -75,8 +75,8 @@ public sealed class WorldView : MonoBehaviour
     /// <summary>Gliding after a fling, easing towards a key's or the wheel's target, or springing back from an end.</summary>
     public bool moving => velocity != 0f || glideTarget.HasValue || scrollValue < 0f || scrollValue > maxScroll;
 
-    /// <summary>Canvas units one wheel notch moves: at least <see cref="WheelStep"/>, more in a tall building.</summary>
-    public float wheelStep => MathF.Max(WheelStep, maxScroll / NotchesToCross);
+    /// <summary>Canvas units one wheel notch moves: at least <see cref="MinWheelStep"/>, more in a tall building.</summary>
+    public float wheelStep => MathF.Max(MinWheelStep, maxScroll / NotchesToCross);
 
     /// <summary>Follows the pointer: moving it down by d canvas units shows d units more of the top.</summary>
     public void ScrollBy(float pointerDeltaY) => scroll = scrollValue + pointerDeltaY;
@@ -139,7 +139,7 @@ public sealed class WorldView : MonoBehaviour
         main?.WorldToCanvas(world) ?? new Vector2(world.X, CanvasSpace.Height - world.Y);
 
     /// <summary>The canvas box the world shows in (the whole canvas without a view).</summary>
-    public static Rect Viewport => main?.viewportValue ?? CanvasSpace.Full;
+    public static Rect MainViewport => main?.viewportValue ?? CanvasSpace.Full;
 
     protected override void Update()
     {

@@ -26,6 +26,12 @@ public static class Application
 
     public static void Quit() => RunState.Current.Quit();
 
+    /// <summary>
+    /// Quits as <see cref="Quit"/> does (everything saves), after which the host starts the game again on the
+    /// same data folder: what a run read once at its start is read afresh.
+    /// </summary>
+    public static void Restart() => RunState.Current.Restart();
+
     public static void OpenURL(string url)
     {
         RunState.Current.openedUrls.Add(url);

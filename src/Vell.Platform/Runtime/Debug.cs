@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Vell.Platform;
 
 /// <summary>The platform log at its three levels; the host decides where it goes.</summary>
-public static class Debug
+public static partial class Debug
 {
     static ILogger logger = NullLogger.Instance;
 
@@ -27,13 +27,19 @@ public static class Debug
 
     public static void LogException(Exception exception)
     {
-        logger.LogError(exception, "{Message}", exception.Message);
+        Failed(logger, exception, exception.Message);
         LineLogged?.Invoke(LogLevel.Error, exception.ToString());
     }
 
     static void Write(LogLevel level, string text)
     {
-        logger.Log(level, "{Message}", text);
+        Line(logger, level, text);
         LineLogged?.Invoke(level, text);
     }
+
+    [LoggerMessage(Message = "{Message}")]
+    static partial void Line(ILogger logger, LogLevel level, string message);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Message}")]
+    static partial void Failed(ILogger logger, Exception exception, string message);
 }

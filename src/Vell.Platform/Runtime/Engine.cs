@@ -47,6 +47,9 @@ public sealed class Engine
 
     public bool quitRequested => run.quitRequested;
 
+    /// <summary>The run quits to be started again on the same data folder.</summary>
+    public bool restartRequested => run.restartRequested;
+
     public bool paused { get; private set; }
 
     public bool isShutDown { get; private set; }

@@ -26,4 +26,7 @@ public static class PlayerPrefs
     public static void DeleteAll() => store.DeleteAll();
 
     public static void Save() => store.Save();
+
+    /// <summary>Reads the preference file again, after another one took its place before any game code read it.</summary>
+    public static void Reload() => store.Reopen();
 }

@@ -32,6 +32,13 @@ internal sealed class PreferenceStore
         }
     }
 
+    /// <summary>Reads the file again, dropping what is in memory: another file was put in its place.</summary>
+    internal void Reopen()
+    {
+        lock (gate)
+            if (filePath is not null) Open(filePath);
+    }
+
     public bool HasKey(string key)
     {
         lock (gate) return values.ContainsKey(key);

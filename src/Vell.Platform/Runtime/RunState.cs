@@ -43,6 +43,17 @@ public sealed class RunState
 
     internal void Quit() => quitAsked = true;
 
+    volatile bool restartAsked;
+
+    internal bool restartRequested => restartAsked;
+
+    /// <summary>Quits so that the host starts a fresh run on the same data folder.</summary>
+    internal void Restart()
+    {
+        restartAsked = true;
+        quitAsked = true;
+    }
+
     internal int targetFrameRate = -1;
 
     internal readonly List<string> openedUrls = new();

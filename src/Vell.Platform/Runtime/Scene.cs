@@ -46,6 +46,7 @@ public sealed class Scene
 
 public enum LoadSceneMode
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "the engine's documented load mode")]
     Single,
     Additive,
 }

@@ -343,10 +343,10 @@ public static class EventSystem
 
     /// <summary>
     /// Wheel notches at a point, + away from the player (towards the top of a list, higher floors): a scroll
-    /// view moves <see cref="WorldView.WheelStep"/> a notch, the building glides by its own <see cref="WorldView.wheelStep"/>.
+    /// view moves <see cref="WorldView.MinWheelStep"/> a notch, the building glides by its own <see cref="WorldView.wheelStep"/>.
     /// </summary>
     public static bool Wheel(Vector2 canvasPoint, float notches) =>
-        ScrollAt(canvasPoint, list => list.ScrollBy(new Vector2(0f, notches * WorldView.WheelStep)), view => view.Wheel(notches));
+        ScrollAt(canvasPoint, list => list.ScrollBy(new Vector2(0f, notches * WorldView.MinWheelStep)), view => view.Wheel(notches));
 
     // Whatever scrolls at the point: the scroll view under it, else the building where no screen widget is.
     static bool ScrollAt(Vector2 point, Action<ScrollRect> list, Action<WorldView> world)

@@ -71,6 +71,22 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>
+    /// Makes this box a window-filling layer (a popup's dimmed backdrop): it covers the whole window, and what
+    /// it holds is laid out as in the canvas but drawn <see cref="CanvasSpace.LayerScale"/> times larger about
+    /// the window's centre. <paramref name="content"/> is the box its content takes, in canvas units.
+    /// </summary>
+    public RectTransform FitWindow(Vector2 content)
+    {
+        Stretch();
+        windowContent = content;
+        LayoutVersion.Invalidate();
+        return this;
+    }
+
+    /// <summary>The content size of a window-filling layer (<see cref="FitWindow"/>), or null for an ordinary box.</summary>
+    public Vector2? windowContent { get; private set; }
+
     /// <summary>A fixed-size box with both anchors at one point of the parent (0..1 each way).</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)
     {
@@ -125,6 +141,11 @@ public sealed class RectTransform : Component
                 FromSlot(slot, parentRect, parentScale, scale2);
             else
                 FromAnchors(parentRect, parentScale, scale2);
+            if (windowContent is { } content)
+            {
+                cachedRect = CanvasSpace.Visible;
+                cachedScale *= CanvasSpace.LayerScale(content);
+            }
         }
         stamp = version;
     }

@@ -84,8 +84,8 @@ public static class UIWalker
         float alpha = 1f;
         bool interactable = true, blocks = true;
         // A nested layer still takes the groups of the tree it sits in.
-        for (var o = root.parent; o is not null; o = o.parent) Combine(o, ref alpha, ref interactable, ref blocks, out _);
-        var clip = canvas.isWorldSpace ? WorldView.Viewport : CanvasSpace.Full;
+        for (var o = root.parent; o is not null; o = o.parent) Combine(o, ref alpha, ref interactable, ref blocks);
+        var clip = canvas.isWorldSpace ? WorldView.MainViewport : CanvasSpace.Visible;
         if (!canvas.isRootCanvas) clip = clip.Intersect(ClipAbove(root));
         Visit(root, canvas, clip, alpha, interactable, blocks, ref visitor, isLayerRoot: true);
     }
@@ -94,22 +94,50 @@ public static class UIWalker
         ref T visitor, bool isLayerRoot) where T : struct, IUIVisitor
     {
         if (!obj.activeSelf) return;
-        if (!isLayerRoot && obj.GetComponent<Canvas>() is { overrideSorting: true, enabled: true }) return;
-        Combine(obj, ref alpha, ref interactable, ref blocks, out _);
-        Frame(obj, out var rect, out var scale);
+        var parts = new Parts(obj);
+        if (!isLayerRoot && parts.canvas is { overrideSorting: true, enabled: true }) return;
+        Combine(parts.group, ref alpha, ref interactable, ref blocks);
+        Frame(obj, parts.rect, out var rect, out var scale);
         var node = new UINode(obj, rect, scale, clip, alpha, interactable, blocks, canvas);
         if (!visitor.Visit(in node)) return;
-        var inner = Clips(obj) ? clip.Intersect(rect) : clip;
+        var inner = parts.clips ? clip.Intersect(rect) : clip;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i], canvas, inner, alpha, interactable, blocks, ref visitor, isLayerRoot: false);
     }
 
-    static void Combine(GameObject obj, ref float alpha, ref bool interactable, ref bool blocks, out bool found)
+    // The components the walk reads of an object, found in one pass over its list (the first of each kind).
+    readonly struct Parts
     {
-        found = false;
-        if (obj.GetComponent<CanvasGroup>() is not { isActiveAndEnabled: true } group) return;
-        found = true;
+        public readonly Canvas? canvas;
+        public readonly CanvasGroup? group;
+        public readonly RectTransform? rect;
+        public readonly bool clips;
+
+        public Parts(GameObject obj)
+        {
+            RectMask2D? mask = null;
+            ScrollRect? scroll = null;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                switch (components[i])
+                {
+                    case RectTransform r: rect ??= r; break;
+                    case Canvas c: canvas ??= c; break;
+                    case CanvasGroup g: group ??= g; break;
+                    case RectMask2D m: mask ??= m; break;
+                    case ScrollRect sr: scroll ??= sr; break;
+                }
+            clips = mask is { isActiveAndEnabled: true } || scroll is { isActiveAndEnabled: true };
+        }
+    }
+
+    static void Combine(GameObject obj, ref float alpha, ref bool interactable, ref bool blocks) =>
+        Combine(obj.GetComponent<CanvasGroup>(), ref alpha, ref interactable, ref blocks);
+
+    static void Combine(CanvasGroup? group, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        if (group is not { isActiveAndEnabled: true }) return;
         if (group.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
         alpha *= group.alpha;
         interactable &= group.interactable;
@@ -117,9 +145,11 @@ public static class UIWalker
     }
 
     /// <summary>The box of an object: its own rect transform's, or else the frame its parent gives.</summary>
-    internal static void Frame(GameObject obj, out Rect rect, out Vector2 scale)
+    internal static void Frame(GameObject obj, out Rect rect, out Vector2 scale) => Frame(obj, obj.GetComponent<RectTransform>(), out rect, out scale);
+
+    static void Frame(GameObject obj, RectTransform? own, out Rect rect, out Vector2 scale)
     {
-        if (obj.GetComponent<RectTransform>() is { } rt) { rect = rt.rect; scale = rt.lossyScale; }
+        if (own is not null) { rect = own.rect; scale = own.lossyScale; }
         else RectTransform.ParentFrame(obj, out rect, out scale);
     }
 

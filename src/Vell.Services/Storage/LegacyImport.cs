@@ -8,7 +8,7 @@ namespace Vell.Services.Storage;
 /// "accounts.json") into the store once, at the first start that finds them, then renames the files aside.
 /// A record the rules would refuse today is left out and named in the log; the renamed file keeps it.
 /// </summary>
-public static class LegacyImport
+public static partial class LegacyImport
 {
     public const string TreeFileName = "database.json";
     public const string AccountsFileName = "accounts.json";
@@ -23,7 +23,7 @@ public static class LegacyImport
             foreach (var (login, uid) in logins)
                 if (Keys.IsValidKey(uid)) await store.UserIdForLoginAsync(login, uid, cancel);
             File.Move(accountsPath, accountsPath + ImportedSuffix, overwrite: true);
-            log.LogInformation("Imported {Count} logins from {File}.", logins.Count, AccountsFileName);
+            ImportedLogins(log, logins.Count, AccountsFileName);
         }
 
         var treePath = Path.Combine(dataDir, TreeFileName);
@@ -49,11 +49,19 @@ public static class LegacyImport
                 }
                 catch (NameTakenException e) { refusal = Refusal.Invalid(e.Message); }
                 skipped++;
-                log.LogWarning("Not imported: {Kind}/{Uid}: {Reason}", kind, uid, refusal.Message);
+                NotImported(log, kind, uid, refusal.Message);
             }
         }
         File.Move(treePath, treePath + ImportedSuffix, overwrite: true);
-        log.LogInformation("Imported {Imported} records from {File}, {Skipped} left out; the file is kept as {File}{Suffix}.",
-            imported, TreeFileName, skipped, TreeFileName, ImportedSuffix);
+        ImportedRecords(log, imported, TreeFileName, skipped, ImportedSuffix);
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Imported {Count} logins from {File}.")]
+    static partial void ImportedLogins(ILogger log, int count, string file);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Not imported: {Kind}/{Uid}: {Reason}")]
+    static partial void NotImported(ILogger log, string kind, string uid, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Imported {Imported} records from {File}, {Skipped} left out; the file is kept as {File}{Suffix}.")]
+    static partial void ImportedRecords(ILogger log, int imported, string file, int skipped, string suffix);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 using System.Threading.Channels;
 
@@ -68,7 +69,7 @@ public abstract class SqlCloudStore : ICloudStore
                     revoked INTEGER NOT NULL);
                 """, cancel);
         }
-        if (SingleWriter) writer = Task.Run(WriteLoop);
+        if (SingleWriter) writer = Task.Run(WriteLoop, CancellationToken.None); // lives as long as the store, not the start-up
     }
 
     // ---- reads
@@ -117,7 +118,7 @@ public abstract class SqlCloudStore : ICloudStore
                 SELECT (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t)
                      + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
                 """, cancel, ("@t", mine.TotalCash), ("@u", userId));
-            own = new RankedEntry(Convert.ToInt64(above) + 1, mine);
+            own = new RankedEntry(Convert.ToInt64(above, CultureInfo.InvariantCulture) + 1, mine);
         }
         await transaction.CommitAsync(cancel);
         return new RankedBoard(ranked, own);
@@ -220,7 +221,7 @@ public abstract class SqlCloudStore : ICloudStore
         {
             if (!SingleWriter) return await WriteAloneAsync(run);
             var op = new WriteOp(run, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
-            if (!writes.Writer.TryWrite(op)) throw new ObjectDisposedException(GetType().Name);
+            ObjectDisposedException.ThrowIf(!writes.Writer.TryWrite(op), this);
             return await op.Done.Task;
         }
         catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }

@@ -33,18 +33,18 @@ public sealed class DesktopAudioTests : IDisposable
     public void Dispose()
     {
         Debug.LineLogged -= Record;
-        if (previousHome is not null) setenv("HOME", previousHome, 1);
+        if (previousHome is not null) _ = setenv("HOME", previousHome, 1);
         try { Directory.Delete(home, recursive: true); } catch (IOException) { }
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int setenv(string name, string value, int overwrite);
 
     void UseAlsa(string defaultDevice)
     {
         Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out _), "needs ALSA");
         File.WriteAllText(Path.Combine(home, ".asoundrc"), $"pcm.!default {{ {defaultDevice} }}\n");
-        setenv("HOME", home, 1);
+        _ = setenv("HOME", home, 1);
     }
 
     [SkippableFact]

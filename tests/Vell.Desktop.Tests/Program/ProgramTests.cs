@@ -15,7 +15,7 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
+    internal static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Vell.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -85,6 +85,11 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         Assert.All(lines, l => Assert.Matches(@"p50 \d+\.\d\d .* draw calls/frame \d+\.\d .* cpu s/wall s \d+\.\d\d .* redrawn \d+ %", l));
         // A hidden window draws nothing.
         Assert.Contains("draw calls/frame 0.0", lines[6]);
+        // Under each phase, where its turns' time went and what they allocated.
+        var all = stdout.Split('\n');
+        var breakdown = all.Select((line, i) => (line, i)).Where(l => l.line.StartsWith("bench-window", StringComparison.Ordinal))
+            .Select(l => l.i + 1 < all.Length ? all[l.i + 1] : "").ToList();
+        Assert.All(breakdown, l => Assert.Matches(@"^  ms/turn input \d+\.\d\d  step \d+\.\d\d .* copy \d+\.\d\d  present \d+\.\d\d  wait \d+\.\d\d  alloc KB/turn \d+\.\d  gen0 collections \d+", l));
     }
 
     [SkippableFact]
@@ -102,5 +107,50 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         Assert.True(picture.Share(0, 0, 540, 200, Palette.cream) > 0.9);
         Assert.True(picture.Share(150, 320, 390, 430, Palette.tomato, tolerance: 40) > 0.1);
         Assert.True(picture.Share(90, 580, 120, 600, Palette.mustard, tolerance: 40) > 0.5);
+    }
+
+    [Fact]
+    public void AnImportStartsTheGameAgainOnTheImportedFilesAndTheScriptGoesOn()
+    {
+        string exports = Path.Combine(dataDir, "exports");
+        string played = Path.Combine(dataDir, "played"), fresh = Path.Combine(dataDir, "fresh");
+        Directory.CreateDirectory(exports);
+        const string Panel = ObjectPaths.SaveFilePanel;
+        // Both runs take the day's reward, open the popup and type the folder; then each does its part.
+        string Script(string name, string play, string part)
+        {
+            var path = Path.Combine(dataDir, name);
+            File.WriteAllText(path, $"""
+                waitfor PopupCanvas/RewardPopup/Popup
+                click PopupCanvas/RewardPopup/Popup/Panel/GetRewardButton
+                wait 3
+                {play}
+                click Canvas/BottomBar/SettingsButton
+                click Canvas/SettingPopup/Popup/Panel/SaveFileButton
+                type {Panel}PathInput {exports}
+                {part}
+                quit
+                """);
+            return path;
+        }
+        var export = Script("export.vscript", "click World/Floors/Roof/Barrier/Offer/UnlockCashButton", $"click {Panel}ExportButton");
+        var import = Script("import.vscript", "wait 1", $"""
+            click {Panel}ImportButton
+            click Overlay/Notification/ConfirmPopup/Panel/YesButton
+            wait 1
+            waitfor Canvas/BottomBar/SettingsButton
+            wait 2
+            """);
+
+        var (code, _, stderr) = RunGame("--headless", "--script", export, "--data-dir", played);
+        Assert.True(code == 0, stderr);
+        (code, _, stderr) = RunGame("--headless", "--script", import, "--data-dir", fresh);
+        Assert.True(code == 0, stderr);
+
+        // The fresh game now holds the played one's floor, written again by the second run's quit.
+        var restaurant = Vell.Data.Saving.SaveRecordFormat.Decode<Vell.Data.ConfigurationSO.SaveData>(File.ReadAllBytes(Path.Combine(fresh, "Restaurant1.rest")));
+        Assert.Single(restaurant.KitchenDatas);
+        Assert.Single(Directory.GetFiles(fresh, Vell.Data.Saving.SaveTransfer.BackupBeforeImport + "*"));
+        Assert.Contains("An imported save was put in place", File.ReadAllText(Path.Combine(fresh, "vell.log")));
     }
 }

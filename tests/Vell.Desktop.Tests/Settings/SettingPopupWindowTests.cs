@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vell.Data;
+using Vell.Data.Saving;
 using Vell.Desktop.Tests.Window;
 using Vell.Desktop.Window;
 using Vell.Platform;
@@ -19,6 +20,7 @@ public sealed class SettingPopupWindowTests : IDisposable
     readonly DisplayFixture display;
     readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-tests", Guid.NewGuid().ToString("N"));
     Engine? engine;
+    SaveFilePopup saveFile = null!;
 
     public SettingPopupWindowTests(DisplayFixture display) => this.display = display;
 
@@ -42,6 +44,7 @@ public sealed class SettingPopupWindowTests : IDisposable
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
             popup = SettingPopupBuilder.Build(canvas.transform, new DatabaseSO(), sounds, channels);
+            saveFile = SaveFilePopupBuilder.Build(canvas.transform, sounds, new SaveTransfer(dataPath, new SaveFileSet([DatabaseSO.FileName])), popup.btn_SaveFile);
         });
         engine.Launch(0);
         LocalizationSettings.InitializationOperation.WaitForCompletion();
@@ -87,8 +90,48 @@ public sealed class SettingPopupWindowTests : IDisposable
         display.Window!.SaveScreenshot(path);
         using var shot = new Screenshot(path);
         Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
-        // The header of the panel is tomato (window pixels are half canvas units).
+        // The header of the panel is tomato above its title (window pixels are half canvas units).
         Assert.True(shot.Share(150, 123, 390, 133, Palette.tomato, 30) > 0.5, "no tomato header");
+
+        // The display choices it opens fit in the language too.
+        EventSystem.ClickObject(popup.popup.Find("Panel/DisplayButton")!);
+        Frames(20);
+        var choices = SceneManager.Find("Canvas/DisplayPopup/Popup")!;
+        Assert.True(choices.activeInHierarchy);
+        Window.TextFit.AssertFits(choices);
+        display.Window!.SaveScreenshot(Path.Combine(Shots, $"display-{code}.png"));
+    }
+
+    static readonly Dictionary<string, string> SaveFileTitles = new()
+    {
+        ["en"] = "Save file", ["tr"] = "Kayıt dosyası", ["es"] = "Archivo de partida", ["de"] = "Spielstand-Datei",
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Languages))]
+    public void TheSaveFilePopupFitsAndDrawsInEachLanguage(string button, string code, string _)
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        var popup = Open();
+        EventSystem.ClickObject(popup.popup.Find(button == "EnButton" ? "Panel/TrButton" : "Panel/" + button)!);
+        Frames(1);
+        if (button == "EnButton") EventSystem.ClickObject(popup.popup.Find("Panel/EnButton")!);
+        EventSystem.ClickObject(popup.popup.Find("Panel/SaveFileButton")!);
+        Frames(30);
+
+        Assert.Equal(code, LocalizationSettings.SelectedLocale.Code);
+        Assert.Equal(SaveFileTitles[code], saveFile.popup.Find("Panel/Header/Title")!.GetComponent<Text>()!.text);
+        Window.TextFit.AssertFits(saveFile.popup, includeHidden: true);
+        Assert.Equal(SaveTransfer.DefaultFolder(), saveFile.pathInput.text);
+
+        var path = Path.Combine(Shots, $"save-file-{code}.png");
+        display.Window!.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        Assert.True(shot.DistinctColours() > 20, "the picture looks blank");
+        // The three actions in their colours: export mint, import mustard, return tomato.
+        Assert.True(shot.Share(100, 505, 440, 510, Palette.mint, 40) > 0.5, "no export button");
+        Assert.True(shot.Share(100, 580, 440, 585, Palette.mustard, 40) > 0.5, "no import button");
+        Assert.True(shot.Share(100, 655, 440, 660, Palette.tomato, 40) > 0.5, "no return button");
     }
 
     [SkippableFact]

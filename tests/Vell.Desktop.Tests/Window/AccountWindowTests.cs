@@ -55,21 +55,21 @@ public class AccountWindowTests
                 LanguageSelection.SelectByIdentifier(identifier);
                 game.Channels.onSignInPopupReq.RaiseEvent(true);
                 Draw(30);
-                Assert.True(Find("Canvas/SignInPopup/Popup").activeInHierarchy);
+                Assert.True(Find(ObjectPaths.SignIn).activeInHierarchy);
                 Shot($"account-signin-{code}.png");
                 game.Channels.onSignInPopupReq.RaiseEvent(false);
 
                 game.Channels.onProfileReq.RaiseEvent(true);
                 Draw(30);
                 Shot($"account-profile-{code}.png");
-                Find("Canvas/ChangeRestNamePopup/Popup").SetActive(true);
+                Find(ObjectPaths.ChangeRestName).SetActive(true);
                 Draw(30);
                 Shot($"account-change-name-{code}.png");
-                Find("Canvas/ChangeRestNamePopup/Popup").SetActive(false);
-                Find("Canvas/ChangeCountryPopup/Popup").SetActive(true);
+                Find(ObjectPaths.ChangeRestName).SetActive(false);
+                Find(ObjectPaths.ChangeCountry).SetActive(true);
                 Draw(30);
                 Shot($"account-change-country-{code}.png");
-                Find("Canvas/ChangeCountryPopup/Popup").SetActive(false);
+                Find(ObjectPaths.ChangeCountry).SetActive(false);
                 game.Channels.onProfileReq.RaiseEvent(false);
             }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
@@ -55,7 +56,7 @@ public sealed class DemoScene : IDisposable
             var stock = new GameObject($"Stock{floor}", building.transform);
             stock.transform.localPosition = new Vector3(330, y + 300, 0);
             var label = stock.AddComponent<WorldText>();
-            label.text = (1.5 * (floor + 1)).ToString("0.0") + "K";
+            label.text = (1.5 * (floor + 1)).ToString("0.0", CultureInfo.InvariantCulture) + "K";
             label.sortingOrder = 4;
         }
         Sprite(building, "Shaft", "elevator_shaft", new Vector2(0, 500), new Vector2(200, 1680), 0);

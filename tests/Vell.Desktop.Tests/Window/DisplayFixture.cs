@@ -69,17 +69,17 @@ public sealed class DisplayFixture : IDisposable
     }
 
     // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv", CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int NativeSetEnv(string name, string value, int overwrite);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv", CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int NativeUnsetEnv(string name);
 
     static void SetDisplay(string? display)
     {
         Environment.SetEnvironmentVariable("DISPLAY", display);
-        if (display is null) NativeUnsetEnv("DISPLAY");
-        else NativeSetEnv("DISPLAY", display, 1);
+        if (display is null) _ = NativeUnsetEnv("DISPLAY");
+        else _ = NativeSetEnv("DISPLAY", display, 1);
     }
 
     static string? FindOnPath(string name)

@@ -9,10 +9,10 @@ public sealed class FakeFrameClock : IFrameClock
 
     public double slept { get; private set; }
 
-    public void Sleep(double s)
+    public void Sleep(double seconds)
     {
-        seconds += s;
-        slept += s;
+        this.seconds += seconds;
+        slept += seconds;
     }
 }
 

@@ -38,7 +38,7 @@ public class FreeDiamondsWindowTests
             for (int i = 0; i < 600 && (i < 10 || coin.fetching); i++) Assert.True(window.Frame(engine));
             Assert.True(SceneManager.Find("Canvas/BottomBar/FreeDiamondsButton/Badge")!.activeSelf, "no badge for the waiting gift");
 
-            EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/FreeDiamondsButton")!);
+            EventSystem.ClickObject(SceneManager.Find(ObjectPaths.FreeDiamondsButton)!);
             for (int i = 0; i < 30; i++) Assert.True(window.Frame(engine));
             var gift = Path.Combine(Shots, "free-diamonds-gift.png");
             window.SaveScreenshot(gift);

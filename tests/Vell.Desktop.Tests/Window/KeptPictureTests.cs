@@ -66,7 +66,7 @@ public class KeptPictureTests
             SameAsWhole("popup-closed");
 
             var middle = new Vector2(CanvasSpace.Width * 0.5f, CanvasSpace.Height * 0.5f);
-            EventSystem.Scroll(middle, new Vector2(0f, -3 * WorldView.WheelStep));
+            EventSystem.Scroll(middle, new Vector2(0f, -3 * WorldView.MinWheelStep));
             Frames(run, 2);
             SameAsWhole("scrolling");
             Frames(run, 40);
@@ -140,6 +140,8 @@ public class FrameDamageTests
         ("a direct drawing known by its shape kept", [Wall, Coin with { direct = 0, shape = 5 }], [Wall, Chef with { direct = 0 }, Coin with { direct = 1, shape = 5 }], 2),
         ("a direct drawing whose shape changed", [Wall, Coin with { direct = 0, shape = 5 }], [Wall, Coin with { direct = 0, shape = 6 }], 1),
         ("equal quads are matched one for one", [Wall, Coin, Coin], [Wall, Coin], 1),
+        ("after a start both frames share, a quad gone and its equal kept", [Wall, Coin, Chef, Coin], [Wall, Coin, Coin], 2),
+        ("the same start, then the rest in another order", [Wall, Chef, Coin, Chef with { x0 = 3 * T, x1 = 4 * T }], [Wall, Chef, Chef with { x0 = 3 * T, x1 = 4 * T }, Coin], 1),
     ];
 
     public static TheoryData<int, string> Cases

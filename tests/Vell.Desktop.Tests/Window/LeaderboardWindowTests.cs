@@ -76,7 +76,7 @@ public class LeaderboardWindowTests
             DateAndConnectionController.ThereIsConnection = true;
 
             Draw(10);
-            EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/LeaderboardButton")!);
+            EventSystem.ClickObject(SceneManager.Find(ObjectPaths.LeaderboardButton)!);
             for (int i = 0; i < 600 && SceneManager.Find("PopupCanvas/LeaderboardPopup/Popup")?.activeInHierarchy != true; i++) Draw(1);
             Draw(40);
             var board = SceneManager.Find("PopupCanvas/LeaderboardPopup")!.GetComponent<LeaderboardPopupManager>()!;

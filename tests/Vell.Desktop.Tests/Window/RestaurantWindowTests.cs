@@ -91,7 +91,7 @@ public class RestaurantWindowTests
         var boost = SceneManager.Find("Systems")!.GetComponent<GameManager>()!.boostManager;
         boost.AddBoostItem(new Boost { effective = 2, duration = 1800, remaining = 1800 });
         boost.AddBoostItem(new Boost { effective = 3, duration = 600, remaining = 600 });
-        EventSystem.ClickObject(SceneManager.Find("Canvas/TopBar/BoostButton/Pill")!);
+        EventSystem.ClickObject(SceneManager.Find(ObjectPaths.BoostButton)!);
         for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
 
         var path = Path.Combine(Shots, "boost-items.png");
@@ -151,7 +151,7 @@ public class RestaurantWindowTests
         inventory.Add(new Item { effective = 3, duration = 1800, itemCount = 1 });
         inventory.Add(new Item { effective = 5, duration = 900, itemCount = 12 });
         inventory.Add(new Item { effective = 10, duration = 300, itemCount = 2 });
-        EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/InventoryButton")!);
+        EventSystem.ClickObject(SceneManager.Find(ObjectPaths.InventoryButton)!);
         for (int i = 0; i < 40; i++) Assert.True(window.Frame(run.engine));
 
         var path = Path.Combine(Shots, "inventory.png");
@@ -194,7 +194,7 @@ public class RestaurantWindowTests
         EventSystem.ClickObject(SceneManager.Find(holder + "Popup/Panel/GetRewardButton")!);
         Draw(60);
 
-        EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/DailyRewardButton")!);
+        EventSystem.ClickObject(SceneManager.Find(ObjectPaths.DailyRewardButton)!);
         Draw(40);
         Assert.True(SceneManager.Find(holder + "DailyRewardInfo/Panel/Days/Day1/OverLine")!.activeInHierarchy);
         Assert.False(SceneManager.Find(holder + "DailyRewardInfo/Panel/Days/Day2/OverLine")!.activeInHierarchy);

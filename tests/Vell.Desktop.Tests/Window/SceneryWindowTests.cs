@@ -51,7 +51,7 @@ public class SceneryWindowTests
                 }
 
             // The viewport's rows, in the window: the building and the street beside it slide down by the same amount.
-            int top = (int)box.ToScreen(new Vector2(0f, 190f)).Y, bottom = (int)box.ToScreen(new Vector2(0f, 1750f)).Y;
+            int top = (int)box.ToScreen(new Vector2(0f, view.viewport.y)).Y + 1, bottom = (int)box.ToScreen(new Vector2(0f, view.viewport.yMax)).Y;
             int canvasLeft = (int)box.ToScreen(new Vector2(300f, 0f)).X, canvasRight = (int)box.ToScreen(new Vector2(1000f, 0f)).X;
             Assert.InRange(Shift(low, high, canvasLeft, canvasRight, top, bottom, 2 * expected), expected - 1, expected + 1);
             Assert.InRange(Shift(low, high, 20, side - 20, top, bottom, 2 * expected), expected - 1, expected + 1);

@@ -136,11 +136,11 @@ public sealed class ScreensWindowTests : IDisposable
             }
 
             // A warning card belongs to the screen in front: the map's goes with the map.
-            Click("Canvas/BottomBar/MapButton");
+            Click(ObjectPaths.MapButton);
             Draw(20);
             Click(P + "MapPopup/Popup/Panel/Restaurants/Restaurant2");
             Draw(20);
-            var card = Find("Overlay/Notification/WarningPopup");
+            var card = Find(ObjectPaths.Warning);
             Assert.True(card.activeInHierarchy);
             TextFit.AssertFits(card);
             Shot($"screens-map-warning-{code}.png");

@@ -39,6 +39,21 @@ public sealed class Screenshot : IDisposable
         return total == 0 ? 0 : (double)hits / total;
     }
 
+    /// <summary>The leftmost and rightmost pixel of a row within <paramref name="tolerance"/> of a colour, or (-1, -1).</summary>
+    public (int from, int to) Extent(int y, Platform.Color expected, int tolerance = 24)
+    {
+        byte er = (byte)(expected.r * 255), eg = (byte)(expected.g * 255), eb = (byte)(expected.b * 255);
+        int from = -1, to = -1;
+        for (int x = 0; x < Width; x++)
+        {
+            var (r, g, b) = At(x, y);
+            if (Math.Abs(r - er) > tolerance || Math.Abs(g - eg) > tolerance || Math.Abs(b - eb) > tolerance) continue;
+            if (from < 0) from = x;
+            to = x;
+        }
+        return (from, to);
+    }
+
     /// <summary>Number of different colours (coarsely binned): a blank picture has one.</summary>
     public int DistinctColours() => DistinctColours(0, 0, Width, Height);
 

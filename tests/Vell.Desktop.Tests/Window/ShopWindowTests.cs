@@ -45,7 +45,7 @@ public class ShopWindowTests
             // The store belongs to the running game's persistent scene; started here over the restaurant alone.
             ShopBuilder.BuildStore(game);
             Draw(10);
-            EventSystem.ClickObject(SceneManager.Find("Canvas/BottomBar/ShopButton")!);
+            EventSystem.ClickObject(SceneManager.Find(ObjectPaths.ShopButton)!);
             Draw(40);
             Assert.True(SceneManager.Find("PopupCanvas/ShopPopup/Popup")!.activeInHierarchy);
             using (var top = Shot("shop.png")) Assert.True(top.DistinctColours() > 40, "the picture looks blank");

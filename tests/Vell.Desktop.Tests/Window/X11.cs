@@ -2,15 +2,18 @@ using System.Runtime.InteropServices;
 
 namespace Vell.Desktop.Tests.Window;
 
-/// <summary>Closes another program's window as a window manager's close button does: a WM_DELETE_WINDOW message.</summary>
+/// <summary>
+/// Closes another program's window as a window manager's close button does (a WM_DELETE_WINDOW message), covers
+/// the screen with a window for a moment, and reads what a window shows.
+/// </summary>
 static class X11
 {
     const string Lib = "libX11.so.6";
 
-    [DllImport(Lib)] static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XOpenDisplay(string? name);
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(Lib)] static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [DllImport(Lib)] static extern int XFree(IntPtr data);
     [DllImport(Lib)] static extern int XFlush(IntPtr display);
@@ -18,6 +21,12 @@ static class X11
     static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
         out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(Lib)] static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessage message);
+    [DllImport(Lib)] static extern int XSync(IntPtr display, bool discard);
+    [DllImport(Lib)] static extern IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, ulong borderColour, ulong background);
+    [DllImport(Lib)] static extern int XMapRaised(IntPtr display, IntPtr window);
+    [DllImport(Lib)] static extern int XDestroyWindow(IntPtr display, IntPtr window);
+    [DllImport(Lib)] static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
+    [DllImport(Lib)] static extern int XDestroyImage(IntPtr image);
 
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
@@ -41,39 +50,101 @@ static class X11
         if (display == IntPtr.Zero) return false;
         try
         {
-            var pidAtom = XInternAtom(display, "_NET_WM_PID", false);
             var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
             var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count);
+            var window = WindowOf(display, pid);
+            if (window == IntPtr.Zero) return false;
+            var message = new ClientMessage
+            {
+                type = 33, // ClientMessage
+                display = display,
+                window = window,
+                messageType = protocols,
+                format = 32,
+                l0 = delete.ToInt64(),
+            };
+            if (XSendEvent(display, window, false, 0, ref message) == 0) return false;
+            _ = XFlush(display);
+            return true;
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Puts a plain window over the whole screen until disposed: what it covered is then exposed.</summary>
+    public static IDisposable CoverScreen()
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("No display to cover.");
+        var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 4000, 4000, 0, 0, 0x00FF00FF);
+        _ = XMapRaised(display, cover);
+        _ = XSync(display, false);
+        return new Cover(display, cover);
+    }
+
+    sealed class Cover(IntPtr display, IntPtr window) : IDisposable
+    {
+        public void Dispose()
+        {
+            _ = XDestroyWindow(display, window);
+            _ = XSync(display, false);
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>What the top-level window of process <paramref name="pid"/> shows, as 0xRRGGBB per pixel, row by row.</summary>
+    public static uint[] PixelsOf(int pid, int width, int height)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("No display to read.");
+        try
+        {
+            var window = WindowOf(display, pid);
+            if (window == IntPtr.Zero) throw new InvalidOperationException($"Process {pid} has no window.");
+            const int ZPixmap = 2;
+            var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            if (image == IntPtr.Zero) throw new InvalidOperationException("The window could not be read.");
             try
             {
-                for (int i = 0; i < count; i++)
-                {
-                    var window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                    if (PidOf(display, window, pidAtom) != pid) continue;
-                    var message = new ClientMessage
-                    {
-                        type = 33, // ClientMessage
-                        display = display,
-                        window = window,
-                        messageType = protocols,
-                        format = 32,
-                        l0 = delete.ToInt64(),
-                    };
-                    XSendEvent(display, window, false, 0, ref message);
-                    XFlush(display);
-                    return true;
-                }
-                return false;
+                // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48.
+                var data = Marshal.ReadIntPtr(image, 16);
+                int stride = Marshal.ReadInt32(image, 44), bits = Marshal.ReadInt32(image, 48);
+                if (bits != 32) throw new InvalidOperationException($"{bits} bits a pixel are not read here.");
+                var pixels = new uint[width * height];
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                        pixels[y * width + x] = (uint)Marshal.ReadInt32(data, y * stride + x * 4) & 0xFFFFFF;
+                return pixels;
             }
             finally
             {
-                if (children != IntPtr.Zero) XFree(children);
+                _ = XDestroyImage(image);
             }
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    static IntPtr WindowOf(IntPtr display, int pid)
+    {
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", false);
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (PidOf(display, window, pidAtom) == pid) return window;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) _ = XFree(children);
         }
     }
 
@@ -86,7 +157,7 @@ static class X11
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
         }
     }
 }

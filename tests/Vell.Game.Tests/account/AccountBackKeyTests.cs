@@ -24,7 +24,7 @@ public sealed class AccountBackKeyTests : IDisposable
 
     static readonly Layer Leaderboard = new("leaderboard", ScreensHost.Popups + "LeaderboardPopup/Popup", run =>
     {
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         for (int i = 0; i < 200 && !run.Shown(ScreensHost.Popups + "LeaderboardPopup/Popup"); i++)
         {
             run.Advance(0.1);
@@ -32,7 +32,7 @@ public sealed class AccountBackKeyTests : IDisposable
         }
     });
 
-    static readonly Layer SignOut = Tap("sign-out question", "Overlay/Notification/ConfirmPopup", "Canvas/SettingPopup/Popup/Panel/SignOutButton");
+    static readonly Layer SignOut = Tap("sign-out question", ObjectPaths.Confirm, "Canvas/SettingPopup/Popup/Panel/SignOutButton");
 
     public static TheoryData<string> Stacks => new() { "settings, sign-out", "profile, name", "profile, country, list", "leaderboard", "settings, sign-in, list" };
 

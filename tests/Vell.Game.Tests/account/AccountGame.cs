@@ -19,21 +19,21 @@ namespace Vell.Game.Tests.Account;
 public sealed class AccountGame : IDisposable
 {
     public const string ClientId = "test-web-client";
-    public const string SignInPopup = "Canvas/SignInPopup/Popup";
+    public const string SignInPopup = ObjectPaths.SignIn;
     public const string SignInPanel = SignInPopup + "/Panel/";
     public const string Sheet = "PlatformSignIn/SignInCanvas/Page/Sheet/";
     public const string Picker = "Canvas/CountryDropdownPopup/Popup";
-    public const string Profile = "Canvas/ProfilePopup/Popup";
-    public const string NamePopup = "Canvas/ChangeRestNamePopup/Popup";
-    public const string CountryPopup = "Canvas/ChangeCountryPopup/Popup";
+    public const string Profile = ObjectPaths.Profile;
+    public const string NamePopup = ObjectPaths.ChangeRestName;
+    public const string CountryPopup = ObjectPaths.ChangeCountry;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-account-tests", Guid.NewGuid().ToString("N"));
-    public readonly CloudService service;
-    public readonly ScreensHost run;
+    public CloudService service { get; }
+    public ScreensHost run { get; }
     readonly HttpClient http;
 
     /// <summary>Every outcome announced on the sign-in channels, in order: "in", "out", "failed".</summary>
-    public readonly List<string> outcomes = new();
+    public List<string> outcomes { get; } = new();
 
     public AccountGame()
     {
@@ -130,7 +130,7 @@ public sealed class AccountGame : IDisposable
     public void PressSignIn(string? email)
     {
         Click(SignInPanel + "SignInButton");
-        AdvanceUntil(() => PlatformSignIn.SheetShown || outcomes.Count > 0 && !Shown("Overlay/OperationContinue/Popup"), 5);
+        AdvanceUntil(() => PlatformSignIn.SheetShown || outcomes.Count > 0 && !Shown(ObjectPaths.OperationContinue), 5);
         if (!PlatformSignIn.SheetShown) return;
         if (email is null)
         {

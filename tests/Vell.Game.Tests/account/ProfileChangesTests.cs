@@ -17,7 +17,7 @@ public sealed class ProfileChangesTests : IDisposable
     void OpenProfile()
     {
         game.CollectDailyReward();
-        game.Click("Canvas/BottomBar/ProfileButton");
+        game.Click(ObjectPaths.ProfileButton);
         Assert.True(game.Shown(AccountGame.Profile));
     }
 
@@ -79,7 +79,7 @@ public sealed class ProfileChangesTests : IDisposable
         game.Publish("other@example.com", "Taken Name");
         game.FillSignIn("Taken Name", "France");
         game.PressSignIn("sam.baker@example.com");
-        game.AdvanceUntil(() => game.WarningText == "This restaurant name is already taken." && !game.Shown("Overlay/OperationContinue/Popup"));
+        game.AdvanceUntil(() => game.WarningText == "This restaurant name is already taken." && !game.Shown(ObjectPaths.OperationContinue));
         Assert.NotNull(FirebaseManager.GetAuthenticatedUser());
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
         game.run.host.PressBack();
@@ -99,7 +99,7 @@ public sealed class ProfileChangesTests : IDisposable
         game.Type(NamePanel + "NameInput", name);
         game.Click(NamePanel + "ChangeButton");
         // A frame at a time: the check gives the download only six seconds of game time.
-        game.AdvanceUntil(() => !game.Shown("Overlay/OperationContinue/Popup"), step: 1 / 60.0);
+        game.AdvanceUntil(() => !game.Shown(ObjectPaths.OperationContinue), step: 1 / 60.0);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class ProfileChangesTests : IDisposable
             game.Type(NamePanel + "NameInput", illegal);
             game.Click(NamePanel + "ChangeButton");
             Assert.Equal("This restaurant name cannot be used.", game.WarningText);
-            Assert.False(game.Shown("Overlay/OperationContinue/Popup"));
+            Assert.False(game.Shown(ObjectPaths.OperationContinue));
             game.run.Advance(2);
             Assert.False(FirebaseManager.LeaderboardRecieveFinished);
         }
@@ -157,17 +157,17 @@ public sealed class ProfileChangesTests : IDisposable
         game.Redirect(server.Host);
         game.Type(NamePanel + "NameInput", "Late Lunch");
         game.Click(NamePanel + "ChangeButton");
-        Assert.True(game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.True(game.Shown(ObjectPaths.OperationContinue));
         Assert.False(game.run.host.Find<Vell.Platform.UI.Button>(NamePanel + "ChangeButton").interactable);
         if (hold)
         {
             game.run.Advance(6.5);
-            Assert.True(game.Shown("Overlay/OperationContinue/Popup"));
+            Assert.True(game.Shown(ObjectPaths.OperationContinue));
             game.run.Advance(1);
         }
-        else game.AdvanceUntil(() => !game.Shown("Overlay/OperationContinue/Popup"), step: 1 / 60.0);
+        else game.AdvanceUntil(() => !game.Shown(ObjectPaths.OperationContinue), step: 1 / 60.0);
         Assert.Equal(warning, game.WarningText);
-        Assert.False(game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.False(game.Shown(ObjectPaths.OperationContinue));
         Assert.True(game.run.host.Find<Vell.Platform.UI.Button>(NamePanel + "ChangeButton").interactable);
         Assert.Equal(1000, game.run.database.diamond);
         Assert.Equal("Quick Bite", game.cloudUser.GetLeaderboarData().RestaurantName);

@@ -81,7 +81,7 @@ public sealed class SignInTests : IDisposable
         game.Publish("other@example.com", "Taken Name");
         game.FillSignIn(name, "France");
         game.PressSignIn("sam.baker@example.com");
-        game.AdvanceUntil(() => game.WarningText == warning && !game.Shown("Overlay/OperationContinue/Popup"));
+        game.AdvanceUntil(() => game.WarningText == warning && !game.Shown(ObjectPaths.OperationContinue));
         Assert.Equal(["out"], game.outcomes);
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
         Assert.True(game.manager.userSignedInInThisScope);
@@ -132,7 +132,7 @@ public sealed class SignInTests : IDisposable
     {
         game.channels.onSettingRequested.RaiseEvent(true);
         game.Click(Settings + "SignOutButton");
-        Assert.True(game.Shown("Overlay/Notification/ConfirmPopup"));
+        Assert.True(game.Shown(ObjectPaths.Confirm));
         game.Click("Overlay/Notification/ConfirmPopup/Panel/" + (confirm ? "YesButton" : "NoButton"));
         game.run.Advance(1);
     }
@@ -143,8 +143,8 @@ public sealed class SignInTests : IDisposable
         game.SignInNewPlayer("Green Leaf", "Norway", "sam.baker@example.com");
         game.channels.onSettingRequested.RaiseEvent(true);
         game.Click(Settings + "SignOutButton");
-        Assert.Equal("Sign out of Green Leaf (Norway)?", game.run.TextAt("Overlay/Notification/ConfirmPopup/Panel/Question"));
-        game.Click("Overlay/Notification/ConfirmPopup/Panel/NoButton");
+        Assert.Equal("Sign out of Green Leaf (Norway)?", game.run.TextAt(ObjectPaths.ConfirmQuestion));
+        game.Click(ObjectPaths.ConfirmNo);
         Assert.True(game.cloudUser.GetUserSavedToFirebase());
         Assert.True(game.Shown(Settings + "SignOutButton"));
 
@@ -158,7 +158,7 @@ public sealed class SignInTests : IDisposable
         Assert.Equal("Norway", game.cloudUser.GetLeaderboarData().Country);
         // Escape now closes the settings, not a sign-in popup that is not there.
         game.run.host.PressBack();
-        Assert.False(game.Shown("Canvas/SettingPopup/Popup"));
+        Assert.False(game.Shown(ObjectPaths.Settings));
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(["out", "failed"], game.outcomes);
         Assert.Equal("The operation timed out. Please try again.", game.WarningText);
         Assert.Equal(SignInManager.DEFAULT_REPEAT_COUNT, game.manager.repeatCount);
-        Assert.False(game.Shown("Overlay/OperationContinue/Popup"));
+        Assert.False(game.Shown(ObjectPaths.OperationContinue));
     }
 
     [Fact]
@@ -241,6 +241,6 @@ public sealed class SignInTests : IDisposable
         Assert.True(game.Shown(AccountGame.SignInPopup));
         game.run.host.PressBack();
         Assert.False(game.Shown(AccountGame.SignInPopup));
-        Assert.True(game.Shown("Canvas/SettingPopup/Popup"));
+        Assert.True(game.Shown(ObjectPaths.Settings));
     }
 }

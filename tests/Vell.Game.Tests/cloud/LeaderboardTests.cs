@@ -30,7 +30,7 @@ public sealed class LeaderboardTests : IDisposable
     const string Board = ScreensHost.Popups + "LeaderboardPopup/Popup/";
     const string Rows = Board + "Panel/List/Viewport/Content/";
     const string OwnRow = Board + "Panel/OwnRow/";
-    const string Busy = "Overlay/OperationContinue/Popup";
+    const string Busy = ObjectPaths.OperationContinue;
     const string Me = "Chez Moi";
 
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "vell-leaderboard-tests", Guid.NewGuid().ToString("N"));
@@ -59,7 +59,7 @@ public sealed class LeaderboardTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    record Player(string UserId, string? Name, double? Cash, string Country = "Turkey");
+    sealed record Player(string UserId, string? Name, double? Cash, string Country = "Turkey");
 
     /// <summary>Puts the players in the service's store, starts the service and the game, and connects the game.</summary>
     void Start(IEnumerable<Player> others)
@@ -136,7 +136,7 @@ public sealed class LeaderboardTests : IDisposable
 
     void Open()
     {
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.True(run.Shown(Busy));
         Assert.Equal("Leaderboard", run.TextAt(Busy + "/Panel/Header/Title"));
         Assert.Equal("Loading the leaderboard...", run.TextAt(Busy + "/Panel/Text"));
@@ -259,7 +259,7 @@ public sealed class LeaderboardTests : IDisposable
         // The player passes Alpha in the cloud; reopening still shows the old board at once.
         run.database.CloudUser.SetTotalCash(500);
         PumpUntil(() => CloudText(FirebaseManager.DB_Utility.Path.Leaderboard.GetTotalCashPath(me)) == "600", "the new total");
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.True(run.Shown(Board));
         Assert.False(run.Shown(Busy));
         Assert.Equal(["Alpha", Me], Names());
@@ -276,14 +276,14 @@ public sealed class LeaderboardTests : IDisposable
     public void Without_sign_in_in_this_run_or_without_a_cloud_user_nothing_opens()
     {
         Start([new("a", "Alpha", 300)]);
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.Equal("You have to sign in first.", run.WarningText);
         Assert.False(run.Shown(Board));
         Assert.False(run.Shown(Busy));
 
         // Signed in with the service but the run was never told: still refused.
         SignIn(announce: false);
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.False(run.Shown(Board));
 
         channels.onUserSignedIn.RaiseEvent();
@@ -294,14 +294,14 @@ public sealed class LeaderboardTests : IDisposable
         run.host.PressBack();
         channels.onUserSignedOut.RaiseEvent();
         FirebaseManager.SignOut(run.database.CloudUser);
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.False(run.Shown(Board));
         Assert.False(board.leaderboardRecieved);
         Assert.Equal("You have to sign in first.", run.WarningText);
 
         // Told of a sign-in while the service has no user: still refused.
         channels.onUserSignedIn.RaiseEvent();
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.False(run.Shown(Board));
         Assert.Equal("You have to sign in first.", run.WarningText);
     }
@@ -314,7 +314,7 @@ public sealed class LeaderboardTests : IDisposable
         int checks = 0;
         channels.onDateRequested.OnEventRaised += () => checks++;
         DateAndConnectionController.ThereIsConnection = false;
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.StartsWith("No connection", run.WarningText);
         Assert.False(run.Shown(Board));
         Assert.False(run.Shown(Busy));
@@ -325,7 +325,7 @@ public sealed class LeaderboardTests : IDisposable
         run.host.PressBack();
 
         DateAndConnectionController.ThereIsConnection = false;
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.StartsWith("No connection", run.WarningText);
         Assert.True(run.Shown(Board));
         Assert.Equal(["Alpha", Me], Names());
@@ -350,7 +350,7 @@ public sealed class LeaderboardTests : IDisposable
         silent.Start();
         Connect(new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/"), timeoutSeconds: 600);
 
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         run.Advance(60.5);
         Assert.True(run.Shown(Busy));
         Assert.Equal(0, checks);
@@ -371,7 +371,7 @@ public sealed class LeaderboardTests : IDisposable
 
         // The service goes away: a refresh clears the old board and fails.
         StopService();
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         run.Click(Board + "Panel/RefreshButton");
         Downloaded();
         Assert.False(FirebaseManager.LeaderboardRecieved);
@@ -402,7 +402,7 @@ public sealed class LeaderboardTests : IDisposable
 
         run.database.CloudUser.GetLeaderboarData().SetRestaurantName("Renamed");
         FirebaseManager.UpdateLeaderboardRestName(run.database.CloudUser);
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.Equal(["Alpha", Me], Names());
         Assert.True(board.leaderboardTemplates[1].background.activeSelf);
 
@@ -418,7 +418,7 @@ public sealed class LeaderboardTests : IDisposable
     {
         Start([new("a", "Alpha", 300)]);
         SignIn(cash: 100);
-        run.Click("Canvas/BottomBar/LeaderboardButton");
+        run.Click(ObjectPaths.LeaderboardButton);
         Assert.True(run.Shown(Busy));
         run.host.PressBack();
         Assert.False(run.Shown(Busy));

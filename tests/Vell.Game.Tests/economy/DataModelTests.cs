@@ -5,7 +5,7 @@ using Vell.Platform;
 
 namespace Vell.Game.Tests.Economy;
 
-public class DataModelTests : IDisposable
+public sealed class DataModelTests : IDisposable
 {
     readonly DataFolder folder = new();
     readonly CultureScope culture = new("en-GB");

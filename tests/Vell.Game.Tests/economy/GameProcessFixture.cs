@@ -9,9 +9,9 @@ namespace Vell.Game.Tests.Economy;
 /// </summary>
 public sealed class GameProcessFixture
 {
-    public readonly ConfigurationSO config;
-    public readonly DatabaseSO database;
-    public readonly GameProcess process;
+    public ConfigurationSO config { get; }
+    public DatabaseSO database { get; }
+    public GameProcess process { get; }
 
     public GameProcessFixture()
     {
@@ -103,7 +103,7 @@ public sealed class ScriptedRandom(params int[] draws) : System.Random
 {
     readonly Queue<int> queue = new(draws);
 
-    public readonly List<int> ranges = new();
+    public List<int> ranges { get; } = new();
 
     public override int Next(int minValue, int maxValue)
     {

@@ -4,7 +4,7 @@ using Random = Vell.Platform.Random;
 
 namespace Vell.Game.Tests.Economy;
 
-public class GameProcessManagerTests : IDisposable
+public sealed class GameProcessManagerTests : IDisposable
 {
     readonly GameProcessFixture fx = new();
     readonly System.Random previous = Random.Source;

@@ -89,7 +89,7 @@ public class LeaderboardRankTests
     }
 }
 
-public class DurationTests : IDisposable
+public sealed class DurationTests : IDisposable
 {
     readonly LocalizedEngineFixture fx = new();
 
@@ -141,7 +141,7 @@ public class DurationTests : IDisposable
     }
 }
 
-public class OfflineTests : IDisposable
+public sealed class OfflineTests : IDisposable
 {
     readonly LocalizedEngineFixture fx = new();
 

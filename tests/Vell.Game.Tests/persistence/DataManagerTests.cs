@@ -4,7 +4,7 @@ using Vell.Platform;
 
 namespace Vell.Game.Tests.Persistence;
 
-public class DataManagerTests : IDisposable
+public sealed class DataManagerTests : IDisposable
 {
     readonly DataFolder folder = new();
     readonly GameConfig run = GameConfig.Load(Path.Combine(Application.assetsPath, GameConfig.FolderName));

@@ -176,24 +176,24 @@ public class PeerTests
                     text.Append("null\n");
                     break;
                 case ClassRecord c:
-                    text.Append($"class {c.TypeName.FullName} [{c.TypeName.AssemblyName?.FullName}]\n");
+                    text.Append(CultureInfo.InvariantCulture, $"class {c.TypeName.FullName} [{c.TypeName.AssemblyName?.FullName}]\n");
                     foreach (var member in c.MemberNames)
                     {
-                        text.Append($"{pad}  {member}: ");
+                        text.Append(CultureInfo.InvariantCulture, $"{pad}  {member}: ");
                         Write(c.GetRawValue(member), depth + 1);
                     }
                     break;
                 case SZArrayRecord<int> ints:
-                    text.Append($"int[{ints.Length}] {string.Join(",", ints.GetArray())}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"int[{ints.Length}] {string.Join(",", ints.GetArray())}\n");
                     break;
                 case SZArrayRecord<string> strings:
-                    text.Append($"string[{strings.Length}] {string.Join(",", strings.GetArray().Select(s => s ?? "null"))}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"string[{strings.Length}] {string.Join(",", strings.GetArray().Select(s => s ?? "null"))}\n");
                     break;
                 case SZArrayRecord<SerializationRecord> records:
-                    text.Append($"{records.TypeName.FullName} [{records.TypeName.AssemblyName?.FullName}] length {records.Length}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"{records.TypeName.FullName} [{records.TypeName.AssemblyName?.FullName}] length {records.Length}\n");
                     foreach (var element in records.GetArray())
                     {
-                        text.Append($"{pad}  - ");
+                        text.Append(CultureInfo.InvariantCulture, $"{pad}  - ");
                         Write(element, depth + 1);
                     }
                     break;
@@ -201,16 +201,16 @@ public class PeerTests
                     Write(p.Value, depth);
                     break;
                 case SerializationRecord other:
-                    text.Append($"record {other.RecordType} {other.TypeName.FullName}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"record {other.RecordType} {other.TypeName.FullName}\n");
                     break;
                 case System.DateTime date:
-                    text.Append($"DateTime {date.Ticks} {date.Kind}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"DateTime {date.Ticks} {date.Kind}\n");
                     break;
                 case double d:
-                    text.Append($"Double {d.ToString("R", CultureInfo.InvariantCulture)}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"Double {d.ToString("R", CultureInfo.InvariantCulture)}\n");
                     break;
                 default:
-                    text.Append($"{value.GetType().Name} {value}\n");
+                    text.Append(CultureInfo.InvariantCulture, $"{value.GetType().Name} {value}\n");
                     break;
             }
         }

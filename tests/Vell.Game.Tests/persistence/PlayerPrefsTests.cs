@@ -1,6 +1,6 @@
 namespace Vell.Game.Tests.Persistence;
 
-public class PlayerPrefsTests : IDisposable
+public sealed class PlayerPrefsTests : IDisposable
 {
     readonly DataFolder folder = new();
 

@@ -5,7 +5,7 @@ using Vell.Platform;
 namespace Vell.Game.Tests.Persistence;
 
 /// <summary>The four owners of save files and their read and write rules.</summary>
-public class SaveOwnerTests : IDisposable
+public sealed class SaveOwnerTests : IDisposable
 {
     readonly DataFolder folder = new();
     readonly CultureScope culture = new("en-GB");
@@ -162,6 +162,6 @@ public class SaveOwnerTests : IDisposable
 
         Assert.True(config.IsLoaded);
         Assert.Empty(config.Restaurant.KitchenDatas);
-        Assert.Contains(folder.Files(), f => f.StartsWith("Restaurant1.rest.unreadable-"));
+        Assert.Contains(folder.Files(), f => f.StartsWith("Restaurant1.rest.unreadable-", StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,7 @@ namespace Vell.Game.Tests.Persistence;
 /// </summary>
 public sealed class SaveSafetyTests : IDisposable
 {
-    const string Warning = "Overlay/Notification/WarningPopup";
+    const string Warning = ObjectPaths.Warning;
 
     readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-save-safety", Guid.NewGuid().ToString("N"));
     readonly List<GameHost> hosts = new();
@@ -85,7 +85,7 @@ public sealed class SaveSafetyTests : IDisposable
         database.cash = 5000;
         restaurant.ElevatorData.cash = 70;
         SaveJournal.step = step => { if (step == stopAfter) throw new OperationCanceledException("killed"); };
-        Assert.Throws<OperationCanceledException>(data.Autosave);
+        Assert.Throws<OperationCanceledException>(() => data.Autosave());
         SaveJournal.step = null;
 
         Kill();

@@ -4,7 +4,7 @@ using Vell.Data.Saving;
 
 namespace Vell.Game.Tests.Persistence;
 
-public class SaveSystemTests : IDisposable
+public sealed class SaveSystemTests : IDisposable
 {
     readonly DataFolder folder = new();
 
@@ -101,7 +101,7 @@ public class SaveSystemTests : IDisposable
         System().SaveToFile(Restaurant(3));
 
         Assert.Equal(1, SaveRecordFormat.Decode<ConfigurationSO.SaveData>(File.ReadAllBytes(folder.File("Test.rest.bak"))).Level);
-        Assert.Contains(folder.Files(), f => f.StartsWith("Test.rest.unreadable-"));
+        Assert.Contains(folder.Files(), f => f.StartsWith("Test.rest.unreadable-", StringComparison.Ordinal));
     }
 
     [Fact]

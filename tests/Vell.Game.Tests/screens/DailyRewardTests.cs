@@ -265,7 +265,7 @@ public sealed class DailyRewardTests : IDisposable
         Check(Day.AddDays(1).AddHours(13));
         CollectNow();
 
-        run.Click("Canvas/BottomBar/DailyRewardButton");
+        run.Click(ObjectPaths.DailyRewardButton);
         run.Advance(0.5);
         Assert.True(run.Shown(Schedule));
         for (int i = 0; i < 3; i++)
@@ -279,7 +279,7 @@ public sealed class DailyRewardTests : IDisposable
         run.host.PressBack();
         Assert.False(run.Shown(Schedule));
         // The back key closed the schedule only; it did not also ask to quit.
-        Assert.False(run.Shown("Overlay/Notification/ConfirmPopup"));
+        Assert.False(run.Shown(ObjectPaths.Confirm));
 
         Check(Day.AddDays(2).AddHours(13));
         CollectNow();

@@ -57,7 +57,7 @@ public sealed class InventoryScreenTests : IDisposable
 
     void Open()
     {
-        run.Click("Canvas/BottomBar/InventoryButton");
+        run.Click(ObjectPaths.InventoryButton);
         run.Advance(0.5);
         Assert.True(run.Shown(Popup));
     }
@@ -115,7 +115,7 @@ public sealed class InventoryScreenTests : IDisposable
         Open();
         run.host.PressBack();
         Assert.False(run.Shown(Popup));
-        Assert.False(run.Shown("Overlay/Notification/ConfirmPopup"));
+        Assert.False(run.Shown(ObjectPaths.Confirm));
 
         run.host.Restart();
         Open();

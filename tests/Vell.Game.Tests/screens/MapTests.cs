@@ -11,7 +11,7 @@ public sealed class MapTests : IDisposable
 
     const string Popup = ScreensHost.Popups + "MapPopup/Popup/";
     const string Cards = Popup + "Panel/Restaurants/";
-    const string Yes = "Overlay/Notification/ConfirmPopup/Panel/YesButton";
+    const string Yes = ObjectPaths.ConfirmYes;
 
     GameSceneSO Second => run.host.Assets.Config.Restaurants[1].Scene;
 
@@ -19,7 +19,7 @@ public sealed class MapTests : IDisposable
 
     void OpenMap()
     {
-        run.Click("Canvas/BottomBar/MapButton");
+        run.Click(ObjectPaths.MapButton);
         run.Advance(0.5);
     }
 
@@ -42,7 +42,7 @@ public sealed class MapTests : IDisposable
         OpenMap();
         run.Click(Cards + "Restaurant1");
         Assert.Equal("You are already in this restaurant.", run.WarningText);
-        Assert.False(run.Shown("Overlay/Notification/ConfirmPopup"));
+        Assert.False(run.Shown(ObjectPaths.Confirm));
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class MapTests : IDisposable
         run.SetCash(Second.BuyPrice + 1000d);
         OpenMap();
         run.Click(Cards + "Restaurant2");
-        run.Click("Overlay/Notification/ConfirmPopup/Panel/NoButton");
+        run.Click(ObjectPaths.ConfirmNo);
         run.host.PressBack();
         Assert.False(run.Shown(Popup));
     }

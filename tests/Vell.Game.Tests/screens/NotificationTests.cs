@@ -17,8 +17,8 @@ public sealed class NotificationTests : IDisposable
 
     static void English() => LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale("en")!;
 
-    const string Confirm = "Overlay/Notification/ConfirmPopup";
-    const string Warning = "Overlay/Notification/WarningPopup";
+    const string Confirm = ObjectPaths.Confirm;
+    const string Warning = ObjectPaths.Warning;
 
     static bool QuitLive => InputManagement.GameControl.GameActions.CloseGameAction.enabled;
 
@@ -32,6 +32,13 @@ public sealed class NotificationTests : IDisposable
         public string RestaurantBuyPrice => "50M";
         public string restaurantName => "Chez Vell";
         public string countryText => "Turkey";
+        public string path => "/home/ada/Documents";
+        public string currentCash => "1.2K";
+        public int currentFloors => 3;
+        public string currentDate => "14/03/2026 10:00";
+        public string importedCash => "5M";
+        public int importedFloors => 12;
+        public string importedDate => "01/03/2026 18:30";
     }
 
     public static TheoryData<string, int> EveryMessageInEveryLanguage()
@@ -142,7 +149,7 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void Answering_gives_the_back_key_back_to_the_popup_that_asked()
     {
-        run.Click("Canvas/BottomBar/ShopButton");
+        run.Click(ObjectPaths.ShopButton);
         run.notification.Confirm(null, ConfirmType.BuyItemWithDiamond, run.host.Find<ShopManager>(ScreensHost.Popups + "ShopPopup"));
         run.Advance(0.2);
         // The question holds the key alone: the back key answers no and leaves the shop open.
@@ -154,7 +161,7 @@ public sealed class NotificationTests : IDisposable
         run.host.PressBack();
         Assert.False(run.Shown(ScreensHost.Popups + "ShopPopup/Popup"));
 
-        run.Click("Canvas/BottomBar/MapButton");
+        run.Click(ObjectPaths.MapButton);
         run.notification.Confirm(null, ConfirmType.ChangeMap, run.host.Find<MapManager>(ScreensHost.Popups + "MapPopup"));
         run.Click(Confirm + "/Panel/NoButton");
         Assert.True(InputManagement.GameControl.MenuActions.MapClose.enabled);

@@ -14,7 +14,7 @@ public sealed class OverviewTests : IDisposable
     public void Without_managers_every_station_is_listed_unassigned_with_the_total_and_a_disabled_button()
     {
         run.AddFloors(2);
-        run.Click("Canvas/BottomBar/OverviewButton");
+        run.Click(ObjectPaths.OverviewButton);
         run.Advance(0.2);
         Assert.Equal(4, overview.overviewItem.Count);
         Assert.All(overview.overviewItem, row => Assert.True(row.unassignLayout.activeSelf));

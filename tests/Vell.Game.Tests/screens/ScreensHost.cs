@@ -13,7 +13,7 @@ public sealed class ScreensHost : IDisposable
     public const string Popups = "PopupCanvas/";
     public const string BarrierPath = "World/Floors/Roof/Barrier/";
 
-    public readonly GameHost host;
+    public GameHost host { get; }
 
     public ScreensHost(double fillRate = 1, string? dataPath = null, bool bootDateCheck = false, DateTime? start = null)
     {

@@ -45,7 +45,7 @@ public sealed class SelfOpeningPopupTests : IDisposable
     [Fact]
     public void A_popup_the_player_opened_is_never_covered_by_one_that_opens_itself()
     {
-        run.Click("Canvas/BottomBar/ShopButton");
+        run.Click(ObjectPaths.ShopButton);
         run.host.Find<Rating>(ScreensHost.Popups + "RatingPopup").Show(true);
         run.host.Assets.Channels.onDateRecieved.RaiseEvent(DateTime.MinValue);
         run.Advance(3);

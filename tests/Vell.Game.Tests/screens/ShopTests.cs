@@ -15,8 +15,8 @@ public sealed class ShopTests : IDisposable
     const string Content = Popup + "Panel/Scroll/Viewport/Content/";
     const string Packs = Content + "PackSection/";
     const string Sheet = "Purchases/PurchaseStore/StoreCanvas/Page/Sheet/";
-    const string Yes = "Overlay/Notification/ConfirmPopup/Panel/YesButton";
-    const string No = "Overlay/Notification/ConfirmPopup/Panel/NoButton";
+    const string Yes = ObjectPaths.ConfirmYes;
+    const string No = ObjectPaths.ConfirmNo;
 
     sealed class Recorder : IAnalyticsService
     {
@@ -44,12 +44,12 @@ public sealed class ShopTests : IDisposable
 
     ShopCatalog catalog => run.host.Assets.Config.Shop;
     ShopManager shop => run.host.Find<ShopManager>(ScreensHost.Popups + "ShopPopup");
-    bool ConfirmShown => run.Shown("Overlay/Notification/ConfirmPopup");
-    string ConfirmText => run.TextAt("Overlay/Notification/ConfirmPopup/Panel/Question");
+    bool ConfirmShown => run.Shown(ObjectPaths.Confirm);
+    string ConfirmText => run.TextAt(ObjectPaths.ConfirmQuestion);
 
     void OpenShop()
     {
-        run.Click("Canvas/BottomBar/ShopButton");
+        run.Click(ObjectPaths.ShopButton);
         run.Advance(0.5);
     }
 
@@ -215,7 +215,7 @@ public sealed class ShopTests : IDisposable
         run.Advance(2);
         Assert.False(run.Shown(Sheet));
         Assert.Equal(7, run.database.diamond);
-        Assert.False(run.Shown("Overlay/Notification/WarningPopup"));
+        Assert.False(run.Shown(ObjectPaths.Warning));
 
         BuyInStore("DiamondSection", product.name);
         Assert.Equal(7 + product.DiamondValue, run.database.diamond);
@@ -233,7 +233,7 @@ public sealed class ShopTests : IDisposable
         BuyInStore("DiamondSection", catalog.diamonds[0].name);
         Assert.Equal(0, run.database.diamond);
         Assert.DoesNotContain(analytics.events, e => e.StartsWith("iap", StringComparison.Ordinal));
-        Assert.False(run.Shown("Overlay/Notification/WarningPopup"));
+        Assert.False(run.Shown(ObjectPaths.Warning));
         run.Click(Sheet + "OkButton");
         Assert.False(run.Shown(Sheet));
     }

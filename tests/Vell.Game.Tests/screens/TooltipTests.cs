@@ -6,7 +6,7 @@ namespace Vell.Game.Tests.Screens;
 /// <summary>Hover looks and tooltips in the running game, with the mouse put where a script's hover puts it.</summary>
 public sealed class TooltipTests : IDisposable
 {
-    const string Shop = "Canvas/BottomBar/ShopButton";
+    const string Shop = ObjectPaths.ShopButton;
     readonly ScreensHost run = new();
 
     public void Dispose() => run.Dispose();
@@ -41,9 +41,10 @@ public sealed class TooltipTests : IDisposable
 
     public static TheoryData<string, string, string> Buttons => new()
     {
-        { "Canvas/BottomBar/SettingsButton", "TrButton", "Ayarlar" },
-        { "Canvas/BottomBar/ProfileButton", "EsButton", "Perfil: nombre y país" },
-        { "Canvas/BottomBar/InventoryButton", "DeButton", "Boost-Gegenstände" },
+        { ObjectPaths.SettingsButton, "TrButton", "Ayarlar" },
+        { ObjectPaths.ProfileButton, "EsButton", "Perfil: nombre y país" },
+        { ObjectPaths.InventoryButton, "DeButton", "Boost-Gegenstände" },
+        { ObjectPaths.StatisticsButton, "DeButton", "Statistik" },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Vell.Game.Tests.Screens;
 /// <summary>A warning card belongs to the screen in front when it appears, and goes with it.</summary>
 public sealed class WarningCardTests : IDisposable
 {
-    const string Card = "Overlay/Notification/WarningPopup";
+    const string Card = ObjectPaths.Warning;
     const string Map = ScreensHost.Popups + "MapPopup/Popup";
     const string Manager = ScreensHost.Popups + "ManagerPopup/Popup";
     const string Overview = ScreensHost.Popups + "OverviewPopup/Popup";
@@ -19,7 +19,7 @@ public sealed class WarningCardTests : IDisposable
     public void A_warning_of_the_map_goes_with_the_map_and_never_shows_over_the_next_popup()
     {
         run.SetCash(0);
-        run.Click("Canvas/BottomBar/MapButton");
+        run.Click(ObjectPaths.MapButton);
         run.Click(Map + "/Panel/Restaurants/Restaurant2");
         run.Advance(0.2);
         Assert.True(run.Shown(Card));
@@ -50,7 +50,7 @@ public sealed class WarningCardTests : IDisposable
         run.host.PressBack();
         run.Advance(0.1);
         Assert.False(run.Shown(Card));
-        run.Click("Canvas/BottomBar/OverviewButton");
+        run.Click(ObjectPaths.OverviewButton);
         run.Advance(0.5);
         Assert.True(run.Shown(Overview));
         Assert.False(run.Shown(Card));
@@ -62,7 +62,7 @@ public sealed class WarningCardTests : IDisposable
         run.notification.Warning(WarningType.NoAvailableVideo);
         run.Advance(0.2);
         Assert.True(run.Shown(Card));
-        run.Click("Canvas/BottomBar/ShopButton");
+        run.Click(ObjectPaths.ShopButton);
         run.Advance(0.1);
         Assert.False(run.Shown(Card));
     }

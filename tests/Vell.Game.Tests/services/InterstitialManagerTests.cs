@@ -26,10 +26,10 @@ public sealed class InterstitialManagerTests : IDisposable
         Assert.Equal(1, rewards);
         // The page says what is true: the reward is in already, only the close button waits.
         run.Advance(0.1);
-        Assert.Equal("Reward received · close in 2", run.TextAt("Ads/AdNetwork/AdCanvas/Page/Countdown"));
+        Assert.Equal("Reward received · close in 2", run.TextAt(ObjectPaths.Ad.Countdown));
 
         run.Advance(2.1);
-        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.Click(ObjectPaths.Ad.Close);
         Assert.Equal(1, rewards);
         Assert.NotSame(shown, ads.interstitial);
         Assert.Equal(AdState.Loading, ads.interstitial!.state);

@@ -4,10 +4,10 @@ using Vell.Platform;
 namespace Vell.Game.Tests.Shell;
 
 /// <summary>The back key in the running game: the topmost popup closes, otherwise the quit question.</summary>
-public class BackKeyGameTests : IDisposable
+public sealed class BackKeyGameTests : IDisposable
 {
-    const string Confirm = "Overlay/Notification/ConfirmPopup";
-    const string Settings = "Canvas/SettingPopup/Popup";
+    const string Confirm = ObjectPaths.Confirm;
+    const string Settings = ObjectPaths.Settings;
 
     readonly GameHost host = new();
 
@@ -36,7 +36,7 @@ public class BackKeyGameTests : IDisposable
     [Fact]
     public void TheSettingsButtonOpensSettingsAndTheBackKeyClosesOnlyThem()
     {
-        host.Click("Canvas/BottomBar/SettingsButton");
+        host.Click(ObjectPaths.SettingsButton);
         host.Advance(0.5);
         Assert.True(Shown(Settings));
 

@@ -13,7 +13,7 @@ namespace Vell.Game.Tests.Shell;
 public sealed class BackKeyTableTests : IDisposable
 {
     const string P = ScreensHost.Popups;
-    const string Confirm = "Overlay/Notification/ConfirmPopup";
+    const string Confirm = ObjectPaths.Confirm;
 
     readonly ScreensHost run = new();
 
@@ -27,15 +27,17 @@ public sealed class BackKeyTableTests : IDisposable
 
     public static Layer Tap(string name, string shown, string button) => new(name, shown, run => run.Click(button));
 
-    public static readonly Layer Settings = Tap("settings", "Canvas/SettingPopup/Popup", "Canvas/BottomBar/SettingsButton");
-    static readonly Layer Map = Tap("map", P + "MapPopup/Popup", "Canvas/BottomBar/MapButton");
-    static readonly Layer Shop = Tap("shop", P + "ShopPopup/Popup", "Canvas/BottomBar/ShopButton");
-    static readonly Layer Inventory = Tap("inventory", P + "InventoryPopup/Popup", "Canvas/BottomBar/InventoryButton");
-    static readonly Layer Overview = Tap("overview", P + "OverviewPopup/Popup", "Canvas/BottomBar/OverviewButton");
-    static readonly Layer FreeDiamonds = Tap("free diamonds", P + "FreeDiamondsPopup/Popup", "Canvas/BottomBar/FreeDiamondsButton");
-    static readonly Layer Schedule = Tap("reward schedule", P + "RewardPopup/DailyRewardInfo", "Canvas/BottomBar/DailyRewardButton");
-    public static readonly Layer Profile = Tap("profile", "Canvas/ProfilePopup/Popup", "Canvas/BottomBar/ProfileButton");
-    static readonly Layer Boost = Tap("boost", P + "BoostPopup/Popup", "Canvas/TopBar/BoostButton/Pill");
+    public static readonly Layer Settings = Tap("settings", ObjectPaths.Settings, ObjectPaths.SettingsButton);
+    static readonly Layer Display = Tap("display", ObjectPaths.Display, ObjectPaths.DisplayButton);
+    static readonly Layer Map = Tap("map", P + "MapPopup/Popup", ObjectPaths.MapButton);
+    static readonly Layer Shop = Tap("shop", P + "ShopPopup/Popup", ObjectPaths.ShopButton);
+    static readonly Layer Inventory = Tap("inventory", P + "InventoryPopup/Popup", ObjectPaths.InventoryButton);
+    static readonly Layer Overview = Tap("overview", P + "OverviewPopup/Popup", ObjectPaths.OverviewButton);
+    static readonly Layer FreeDiamonds = Tap("free diamonds", P + "FreeDiamondsPopup/Popup", ObjectPaths.FreeDiamondsButton);
+    static readonly Layer Schedule = Tap("reward schedule", P + "RewardPopup/DailyRewardInfo", ObjectPaths.DailyRewardButton);
+    public static readonly Layer Profile = Tap("profile", ObjectPaths.Profile, ObjectPaths.ProfileButton);
+    static readonly Layer Statistics = Tap("statistics", ObjectPaths.Statistics, ObjectPaths.StatisticsButton);
+    static readonly Layer Boost = Tap("boost", P + "BoostPopup/Popup", ObjectPaths.BoostButton);
     static readonly Layer Elevator = Tap("elevator upgrade", P + "ElevatorPopup/Popup", "World/Elevator/Controls/UpgradeButton");
     static readonly Layer Counter = Tap("counter upgrade", P + "RestaurantPopup/Popup", "World/Counter/Controls/UpgradeButton");
 
@@ -88,9 +90,9 @@ public sealed class BackKeyTableTests : IDisposable
     public static TheoryData<Layer[]> Stacks => new()
     {
         new[] { Settings }, new[] { Map }, new[] { Shop }, new[] { Inventory }, new[] { Overview }, new[] { FreeDiamonds },
-        new[] { Schedule }, new[] { Profile }, new[] { Boost }, new[] { Kitchen }, new[] { Elevator }, new[] { Counter },
+        new[] { Schedule }, new[] { Profile }, new[] { Statistics }, new[] { Boost }, new[] { Kitchen }, new[] { Elevator }, new[] { Counter },
         new[] { Manager }, new[] { DailyReward }, new[] { NoConnection }, new[] { RatingPrompt }, new[] { WelcomeBack },
-        new[] { Manager, Sell }, new[] { Map, BuyRestaurant }, new[] { Shop, BuyWithDiamonds },
+        new[] { Manager, Sell }, new[] { Settings, Display }, new[] { Map, BuyRestaurant }, new[] { Shop, BuyWithDiamonds },
     };
 
     [Theory]
@@ -115,7 +117,7 @@ public sealed class BackKeyTableTests : IDisposable
 /// <summary>The walk down a stack of popups that both back-key tables take.</summary>
 public static class BackKeyWalk
 {
-    const string Confirm = "Overlay/Notification/ConfirmPopup";
+    const string Confirm = ObjectPaths.Confirm;
 
     /// <summary>Opens the stack as the player would, then presses the back key down through it and once more.</summary>
     public static void Walk(ScreensHost run, BackKeyTableTests.Layer[] stack)

@@ -6,7 +6,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Game.Tests.Shell;
 
-public class BootTests : IDisposable
+public sealed class BootTests : IDisposable
 {
     readonly GameHost host = new(boot: false);
 
@@ -88,7 +88,7 @@ public class BootTests : IDisposable
     }
 }
 
-public class RestaurantSwitchTests : IDisposable
+public sealed class RestaurantSwitchTests : IDisposable
 {
     readonly GameHost host = new();
 

@@ -8,7 +8,7 @@ namespace Vell.Game.Tests.Shell;
 /// The back key across stacked popups. Stand-in popups follow the game's handler pattern: close when the
 /// panel is active and the callback is performed, through the popup's own disable operation.
 /// </summary>
-public class InputManagementTests : IDisposable
+public sealed class InputManagementTests : IDisposable
 {
     readonly ShellFixture fx = new();
     readonly List<Popup> popups = new();
@@ -209,6 +209,8 @@ public class InputManagementTests : IDisposable
         // own action, suspended parent, enable, disable, actions live after closing
         { "SellClose", "ManagerClose", InputManagement.EnableSellClose, InputManagement.DisableSellClose, ["ManagerClose"] },
         { "SignInClose", "SettingClose", InputManagement.EnableSignInClose, InputManagement.DisableSignInClose, ["SettingClose"] },
+        { "DisplayClose", "SettingClose", () => InputManagement.Open("DisplayClose"), () => InputManagement.Close("DisplayClose"), ["SettingClose"] },
+        { "SaveFileClose", "SettingClose", () => InputManagement.Open("SaveFileClose"), () => InputManagement.Close("SaveFileClose"), ["SettingClose"] },
         { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.EnableCountryDropdownClose(true), () => InputManagement.DisableCountryDropdownClose(true), ["ChangeCountryClose"] },
         { "CountryDropdownClose", "SignInClose", () => InputManagement.EnableCountryDropdownClose(false), () => InputManagement.DisableCountryDropdownClose(false), ["SignInClose"] },
         { "ChangeCountryClose", "ShopeeClose", InputManagement.EnableChangeCountryClose, InputManagement.DisableChangeCountryClose, ["ShopeeClose"] },
@@ -272,7 +274,7 @@ public class GameControlsTests
         "RewardClose", "DailyRewardInfoClose", "ConnectionFailedClose", "SettingClose", "RatingClose", "KitchenClose",
         "ElevatorClose", "RetaurantClose", "InventoryClose", "ManagerClose", "SellClose", "OverviewClose", "BoostClose",
         "ShopeeClose", "OfflineClose", "MapClose", "SignInClose", "LeaderboardClose", "CountryDropdownClose",
-        "ChangeCountryClose", "ChangeRestNameClose",
+        "ChangeCountryClose", "ChangeRestNameClose", "StatisticsClose", "DisplayClose", "SaveFileClose",
     ];
 
     [Fact]
@@ -297,6 +299,26 @@ public class GameControlsTests
         Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _)));
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.Same(controls.MenuActions.SettingClose, controls.FindAction("MenuActions/SettingClose"));
+    }
+
+    public static TheoryData<string> Rows => new(BackActions.Menu.Select(r => r.name));
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_opens_over_what_it_suspends_and_closing_hands_the_key_back(string name)
+    {
+        var row = BackActions.Of(name);
+        InputManagement.DisableGameControl();
+        foreach (var s in row.suspends) InputManagement.Action(s).Enable();
+
+        InputManagement.Open(name);
+        Assert.True(InputManagement.Action(name).enabled);
+        Assert.All(row.suspends, s => Assert.False(InputManagement.Action(s).enabled));
+
+        InputManagement.Close(name);
+        Assert.False(InputManagement.Action(name).enabled);
+        Assert.All(row.suspends, s => Assert.True(InputManagement.Action(s).enabled));
+        Assert.Throws<ArgumentException>(() => InputManagement.Open("NoSuchClose"));
     }
 
     [Fact]

@@ -54,15 +54,16 @@ public sealed class KeyboardShortcutsTests : IDisposable
         Assert.False(OpenPopups.Any);
     }
 
-    public static TheoryData<int> Digits => [.. Enumerable.Range(1, 9)];
+    // The digit row from the left: 1 to 9, then 0 for the tenth button.
+    public static TheoryData<int> Digits => [.. Enumerable.Range(1, 10)];
 
     [Theory]
     [MemberData(nameof(Digits))]
-    public void A_digit_does_what_a_click_on_that_bottom_bar_button_does(int digit)
+    public void A_digit_does_what_a_click_on_that_bottom_bar_button_does(int place)
     {
-        var button = SceneManager.Find("Canvas/BottomBar")!.Children.ElementAt(digit - 1);
+        var button = SceneManager.Find("Canvas/BottomBar")!.Children.ElementAt(place - 1);
         var before = ShownScreens();
-        Script($"key {digit}");
+        Script($"key {place % 10}");
         var byKey = ShownScreens();
         Assert.NotEqual(before, byKey);
         for (int i = 0; i < 5 && !ShownScreens().SequenceEqual(before); i++) Script("key escape");

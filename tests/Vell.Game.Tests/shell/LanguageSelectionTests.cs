@@ -3,7 +3,7 @@ using Vell.Platform.Localization;
 
 namespace Vell.Game.Tests.Shell;
 
-public class LanguageSelectionTests : IDisposable
+public sealed class LanguageSelectionTests : IDisposable
 {
     readonly LocalizedEngineFixture fx = new();
 

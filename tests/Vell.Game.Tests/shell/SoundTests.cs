@@ -4,7 +4,7 @@ using Vell.Platform.Audio;
 
 namespace Vell.Game.Tests.Shell;
 
-public class SoundTests : IDisposable
+public sealed class SoundTests : IDisposable
 {
     readonly ShellFixture fx = new();
     readonly DatabaseSO database = new();
@@ -99,7 +99,7 @@ public class SoundTests : IDisposable
 
         Assert.Throws<ArgumentNullException>(() => controller.Play(new SoundManagerSO.Audio(1f, null, SoundManagerSO.AudioType.Cash)));
 
-        Assert.Contains(fx.Errors, e => e.StartsWith("Could not play Cash"));
+        Assert.Contains(fx.Errors, e => e.StartsWith("Could not play Cash", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public sealed class LiveIncomeTests : IDisposable
         culture.Dispose();
     }
 
-    string Live => run.TextAt("Canvas/TopBar/LiveIncomeText");
+    string Live => run.TextAt(ObjectPaths.LiveIncomeText);
 
-    LiveIncome live => run.host.Find<LiveIncome>("Canvas/TopBar/LiveIncomeText");
+    LiveIncome live => run.host.Find<LiveIncome>(ObjectPaths.LiveIncomeText);
 
     [Fact]
     public void Sales_of_the_last_minute_show_per_second_as_credited_and_the_idle_label_keeps_its_value()
@@ -30,7 +30,7 @@ public sealed class LiveIncomeTests : IDisposable
         // Past the first minute, the rate is always taken over a whole one.
         run.Advance(LiveIncome.Window + 1);
         Assert.Equal("Live 0/s", Live);
-        string idle = run.TextAt("Canvas/TopBar/IdleCashText");
+        string idle = run.TextAt(ObjectPaths.IdleCashText);
 
         // A boost doubles what is credited, and the rate counts it as credited.
         run.game.boostManager.AddBoostItem(new Boost { effective = 2, duration = 600, remaining = 600 });
@@ -45,7 +45,7 @@ public sealed class LiveIncomeTests : IDisposable
         Assert.Equal(credited / LiveIncome.Window, live.perSecond, 1e-9);
         run.Advance(1.1);
         Assert.Equal($"Live {GameUtilities.Currencies.Convert(credited / LiveIncome.Window)}/s", Live);
-        Assert.Equal(idle, run.TextAt("Canvas/TopBar/IdleCashText"));
+        Assert.Equal(idle, run.TextAt(ObjectPaths.IdleCashText));
 
         // A minute later without a sale, the live income is back to nothing.
         run.Advance(LiveIncome.Window + 1);
@@ -56,7 +56,7 @@ public sealed class LiveIncomeTests : IDisposable
     [Fact]
     public void Each_income_label_says_what_it_means_on_hover()
     {
-        foreach (var (path, words) in new[] { ("Canvas/TopBar/IdleCashText", "time away"), ("Canvas/TopBar/LiveIncomeText", "last minute") })
+        foreach (var (path, words) in new[] { (ObjectPaths.IdleCashText, "time away"), (ObjectPaths.LiveIncomeText, "last minute") })
         {
             run.host.Driver.Hover(path);
             run.Advance(1);

@@ -14,9 +14,9 @@ public class RestaurantBootTests
 
         var game = host.Find<GameManager>("Systems");
         Assert.Empty(game.kitchenController);
-        Assert.Equal("100", host.Find<Text>("Canvas/TopBar/CashText").text);
-        Assert.Equal("0", host.Find<Text>("Canvas/TopBar/DiamondText").text);
-        Assert.Equal("Idle income 0/s", host.Find<Text>("Canvas/TopBar/IdleCashText").text);
+        Assert.Equal("100", host.Find<Text>(ObjectPaths.CashText).text);
+        Assert.Equal("0", host.Find<Text>(ObjectPaths.DiamondText).text);
+        Assert.Equal("Idle income 0/s", host.Find<Text>(ObjectPaths.IdleCashText).text);
         Assert.Equal("Lv. 1", host.Find<Text>("World/Elevator/Controls/UpgradeButton/LevelText").text);
         Assert.Equal("Lv. 1", host.Find<Text>("World/Counter/Controls/UpgradeButton/LevelText").text);
 

@@ -135,7 +135,7 @@ public sealed class SavedStateTests : IDisposable
         Assert.Equal(0, run.database.cash);
         run.host.Frames(1);
         Canvas.ForceUpdateCanvases();
-        Assert.Equal("0", run.TextAt("Canvas/TopBar/CashText"));
+        Assert.Equal("0", run.TextAt(ObjectPaths.CashText));
         Assert.Equal(3, warnings.Count(w => w.Contains("is set to 0", StringComparison.Ordinal)));
     }
 }

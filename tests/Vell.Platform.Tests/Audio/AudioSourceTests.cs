@@ -2,7 +2,7 @@ using Vell.Platform.Audio;
 
 namespace Vell.Platform.Tests.Audio;
 
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     readonly AudioFixture fx = new();
 

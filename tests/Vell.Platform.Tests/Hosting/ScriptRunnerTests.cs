@@ -6,7 +6,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.Hosting;
 
-public class ScriptRunnerTests : IDisposable
+public sealed class ScriptRunnerTests : IDisposable
 {
     readonly EngineFixture fx = new();
     readonly GameDriver driver;
@@ -69,18 +69,19 @@ public class ScriptRunnerTests : IDisposable
         Keyboard.pressed += heard.Add;
         var world = new GameObject("World").AddComponent<Rendering.WorldView>();
         world.viewport = new Rect(0, 1200, 1080, 700);
-        world.contentHeight = 700 + 12 * Rendering.WorldView.WheelStep;
+        world.contentHeight = 700 + 12 * Rendering.WorldView.MinWheelStep;
         Run("""
             key space
             key 9
+            key 0
             key pageup
             scroll -3
             """);
         fx.Frames(60);
 
-        Assert.Equal([Keyboard.Space, "9", Keyboard.PageUp], heard);
+        Assert.Equal([Keyboard.Space, "9", "0", Keyboard.PageUp], heard);
         // Negative notches go up the building.
-        Assert.Equal(3 * Rendering.WorldView.WheelStep, world.scroll, 0.01f);
+        Assert.Equal(3 * Rendering.WorldView.MinWheelStep, world.scroll, 0.01f);
         Run("scroll 5");
         fx.Frames(60);
         Assert.Equal(0f, world.scroll);
@@ -129,6 +130,26 @@ public class ScriptRunnerTests : IDisposable
         Assert.InRange(Time.time - start, 1 + ScriptRunner.WaitForLimit, 1.1 + ScriptRunner.WaitForLimit);
     }
 
+    [Fact]
+    public void TypeReplacesWhatATextFieldHeldAndRefusesAnythingElse()
+    {
+        var box = new GameObject("Field", SceneManager.Find("Canvas")!.transform);
+        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(600, 100));
+        box.AddComponent<Image>();
+        var field = box.AddComponent<InputField>();
+        field.text = "/old/place";
+        string? ended = null;
+        field.onEndEdit.AddListener(value => ended = value);
+
+        Run("type Canvas/Field /home/ada/My Saves");
+
+        Assert.Equal("/home/ada/My Saves", field.text);
+        Assert.Equal(field.text, ended);
+        Assert.Null(EventSystem.focused);
+        var e = Assert.Throws<ScriptException>(() => Run("type Canvas/OkButton text"));
+        Assert.Contains("not a text field", e.Message);
+    }
+
     [Theory]
     [InlineData("click Canvas/Nothing", "no such object")]
     [InlineData("click Canvas/HiddenButton", "hidden")]
@@ -149,11 +170,12 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("clock -", "-SECONDS")]
     [InlineData("clock --5", "-SECONDS")]
     [InlineData("key enter", "escape, pageup")]
-    [InlineData("key 0", "one of")]
+    [InlineData("key 10", "one of")]
     [InlineData("scroll", "whole number of notches")]
     [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]
     [InlineData("waitfor", "needs a path")]
+    [InlineData("type Canvas/Field", "a path and the text")]
     public void AMalformedScriptIsRefusedBeforeAnythingRuns(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => new ScriptRunner("click Canvas/OkButton\n" + line, driver, null));

@@ -2,7 +2,7 @@ using Vell.Platform.Input;
 
 namespace Vell.Platform.Tests.Input;
 
-public class InputActionTests : IDisposable
+public sealed class InputActionTests : IDisposable
 {
     const string Definition = """
     {

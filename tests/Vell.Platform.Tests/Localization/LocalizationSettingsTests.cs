@@ -2,7 +2,7 @@ using Vell.Platform.Localization;
 
 namespace Vell.Platform.Tests.Localization;
 
-public class LocalizationSettingsTests : IDisposable
+public sealed class LocalizationSettingsTests : IDisposable
 {
     readonly LocalizationFixture fx = new();
 

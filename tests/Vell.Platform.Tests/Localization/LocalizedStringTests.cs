@@ -3,7 +3,7 @@ using Vell.Platform.Tests.Runtime;
 
 namespace Vell.Platform.Tests.Localization;
 
-public class LocalizedStringTests : IDisposable
+public sealed class LocalizedStringTests : IDisposable
 {
     readonly LocalizationFixture fx = new();
 

@@ -2,7 +2,7 @@ using Vell.Platform.Localization;
 
 namespace Vell.Platform.Tests.Localization;
 
-public class StringTableTests : IDisposable
+public sealed class StringTableTests : IDisposable
 {
     readonly LocalizationFixture fx = new();
 

@@ -3,7 +3,7 @@ using Vell.Platform;
 
 namespace Vell.Platform.Tests.Runtime;
 
-public class CoroutineTests : IDisposable
+public sealed class CoroutineTests : IDisposable
 {
     readonly EngineFixture fx = new();
 

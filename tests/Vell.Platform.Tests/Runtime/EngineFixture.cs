@@ -34,8 +34,8 @@ public sealed class EngineFixture : IDisposable
 /// <summary>Writes every lifecycle call into a shared journal.</summary>
 public class Recorder : MonoBehaviour
 {
-    public List<string> journal = null!;
-    public string tag = "";
+    public List<string> journal { get; set; } = null!;
+    public string tag { get; set; } = "";
 
     protected override void Awake() => journal.Add(tag + ".Awake");
     protected override void OnEnable() => journal.Add(tag + ".OnEnable");

@@ -2,7 +2,7 @@ using Vell.Platform;
 
 namespace Vell.Platform.Tests.Runtime;
 
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     readonly EngineFixture fx = new();
     readonly List<string> journal = new();

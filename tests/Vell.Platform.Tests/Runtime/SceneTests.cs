@@ -2,7 +2,7 @@ using Vell.Platform;
 
 namespace Vell.Platform.Tests.Runtime;
 
-public class SceneTests : IDisposable
+public sealed class SceneTests : IDisposable
 {
     readonly EngineFixture fx = new();
     readonly List<string> journal = new();

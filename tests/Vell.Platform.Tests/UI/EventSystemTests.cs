@@ -3,7 +3,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.UI;
 
-public class EventSystemTests : IDisposable
+public sealed class EventSystemTests : IDisposable
 {
     readonly UIFixture ui = new();
     readonly List<string> pressed = new();

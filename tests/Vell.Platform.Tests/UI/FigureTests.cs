@@ -3,7 +3,7 @@ using Vell.Platform.Tests.Runtime;
 
 namespace Vell.Platform.Tests.UI;
 
-public class FigureTests : IDisposable
+public sealed class FigureTests : IDisposable
 {
     readonly EngineFixture engine = new();
 

@@ -3,7 +3,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.UI;
 
-public class LayoutTests : IDisposable
+public sealed class LayoutTests : IDisposable
 {
     readonly UIFixture ui = new();
 

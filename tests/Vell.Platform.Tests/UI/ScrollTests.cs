@@ -4,7 +4,7 @@ using Vell.Platform.UI;
 
 namespace Vell.Platform.Tests.UI;
 
-public class ScrollTests : IDisposable
+public sealed class ScrollTests : IDisposable
 {
     readonly UIFixture ui = new();
 

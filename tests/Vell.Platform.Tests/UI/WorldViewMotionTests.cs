@@ -6,7 +6,7 @@ using Vell.Platform.UI;
 namespace Vell.Platform.Tests.UI;
 
 /// <summary>The building's view in motion: flings that glide and bounce, the wheel's scaled notches, gliding keys, the indicator.</summary>
-public class WorldViewMotionTests : IDisposable
+public sealed class WorldViewMotionTests : IDisposable
 {
     readonly UIFixture ui = new();
     readonly WorldView view;

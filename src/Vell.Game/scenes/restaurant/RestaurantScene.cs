@@ -13,8 +13,10 @@ using static SceneKit;
 /// </summary>
 public static class RestaurantScene
 {
+    /// <summary>What the scene built that its screens attach to.</summary>
+    public sealed record Parts(GameManager game, Transform templates, GameObject world, GameObject roof, TopBarParts topBar);
 
-    public static void Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
+    public static Parts Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
     {
         var systems = new GameObject("Systems");
         var dataManager = systems.AddComponent<DataManager>();
@@ -37,7 +39,7 @@ public static class RestaurantScene
         world.transform.localScale = new Vector3(Scale, Scale, 1f);
         world.transform.localPosition = new Vector3(0f, BasementHeight * Scale, 0f);
         var view = world.AddComponent<WorldView>();
-        view.viewport = new Rect(0f, TopBarHeight, CanvasSpace.Width, CanvasSpace.Height - TopBarHeight - BottomBarHeight);
+        view.viewport = BarScaler.ViewBetween(TopBarHeight, BottomBarHeight);
 
         Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
         var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
@@ -54,7 +56,7 @@ public static class RestaurantScene
         layout.shaftBase = FloorHeight + RoofHeight;
         var roof = BuildRoof(floors.transform);
         layout.Arrange();
-        SceneryBuilder.Build(world.transform, roof);
+        SceneryBuilder.Build(world.transform, roof.transform);
 
         gameManager.elevator = elevator;
         gameManager.restaurantController = counter;
@@ -63,14 +65,14 @@ public static class RestaurantScene
         gameManager.kitchenContent = floors.transform;
         gameManager.kitchenPrefab = KitchenFloorTemplate.Build(templates.transform, WorkerTemplates.Chef(templates.transform));
 
-        TopBarBuilder.Build(gameManager);
+        return new Parts(gameManager, templates.transform, world, roof, TopBarBuilder.Build(gameManager));
     }
 
     // The container's authored first child: the roof above the top floor, where new floors are offered.
-    static Transform BuildRoof(Transform floors)
+    static GameObject BuildRoof(Transform floors)
     {
         var roof = Node("Roof", floors);
         Sprite("Tiles", roof.transform, "roof", RoomCentre, RoofHeight / 2, RoomWidth + 0.3f, RoofHeight, Palette.tomato, BackOrder);
-        return roof.transform;
+        return roof;
     }
 }

@@ -8,8 +8,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
 /// three upgrade popups, the manager popup and its sell dialog, the overview, the map, the inventory, the daily
-/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop, the leaderboard and the
-/// rating prompt;
+/// reward, the boost popup, the welcome-back popup, the free-diamond popup, the shop, the leaderboard, the
+/// statistics and the rating prompt;
 /// the bottom bar's buttons; the top bar's boost badge; the coin flights; and the barrier on top of the
 /// floors, under the roof.
 /// </summary>
@@ -17,9 +17,9 @@ public static class RestaurantScreens
 {
     public const int PopupOrder = 10;
 
-    public static void Build(Scene scene, GameAssets assets)
+    public static void Build(RestaurantScene.Parts parts, GameAssets assets)
     {
-        var gameManager = scene.Find("Systems")!.GetComponent<GameManager>()!;
+        var gameManager = parts.game;
         var sound = assets.Sounds;
         var channels = assets.Channels;
 
@@ -30,6 +30,7 @@ public static class RestaurantScreens
         var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);
         var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq);
         var overview = OverviewBuilder.Build(canvas, sound);
+        var statistics = StatisticsBuilder.Build(canvas, parts, assets);
         var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
         var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time);
@@ -43,28 +44,34 @@ public static class RestaurantScreens
         gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
-        var templates = scene.Find("Templates")!.transform;
+        var templates = parts.templates;
         var inventory = InventoryBuilder.Build(canvas, templates, sound);
 
-        var mainCanvas = scene.Find("Canvas")!;
-        var inventoryButton = BottomBar(mainCanvas.transform, overview, map, inventory, freeDiamonds, channels);
-        AddShortcuts(scene.Find("World")!, inventoryButton.transform.parent!.gameObject);
+        var topBar = parts.topBar;
+        var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, statistics, channels);
+        AddShortcuts(parts.world, inventoryButton.transform.parent!.gameObject);
 
-        var topBar = mainCanvas.Find("TopBar")!;
-        var cashIcon = topBar.Find("CashPanel/CashIcon")!.transform;
-        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.Find("DiamondPanel/DiamondIcon")!.transform, inventoryButton.transform);
+        var bars = topBar.canvas.AddComponent<BarScaler>();
+        bars.topBar = topBar.bar.gameObject.Rect();
+        bars.bottomBar = inventoryButton.transform.parent!.gameObject.Rect();
+        bars.topHeight = TopBarHeight;
+        bars.bottomHeight = BottomBarHeight;
+        bars.view = parts.world.GetComponent<WorldView>()!;
+        var cashIcon = topBar.cashIcon;
+        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.diamondIcon, inventoryButton.transform);
         RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
         OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
         ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
         LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Config.Countries, channels);
 
-        BoostBuilder.Build(gameManager.boostManager, canvas, topBar.transform, sound, channels.onInterstitialReq);
-        gameManager.barrier = BuildBarrier(gameManager, sound, channels.onInterstitialReq, rating);
+        BoostBuilder.Build(gameManager.boostManager, canvas, topBar.bar, sound, channels.onInterstitialReq);
+        gameManager.barrier = BuildBarrier(gameManager, parts.roof, sound, channels.onInterstitialReq, rating);
     }
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant, evenly spread.
     // Returns the inventory button, where boost items fly to.
-    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GetFreeCoin freeDiamonds, GameChannels channels)
+    static GameObject BottomBar(Transform canvas, OverviewPopup overview, MapPopup map, Inventory inventory, GetFreeCoin freeDiamonds,
+        StatisticsPopup statistics, GameChannels channels)
     {
         var bar = PopupKit.Node("BottomBar", canvas);
         var rt = bar.Rect();
@@ -92,6 +99,7 @@ public static class RestaurantScreens
         freeDiamonds.notification = [FreeDiamondsBuilder.Badge(free.transform)];
         RoundIconButton("DailyRewardButton", bar.transform, "icon_daily_reward", () => channels.showDailyRewardInfoPopup.RaiseEvent(true));
         RoundIconButton("ProfileButton", bar.transform, "icon_profile", () => channels.onProfileReq.RaiseEvent(true));
+        RoundIconButton("StatisticsButton", bar.transform, "icon_statistics", statistics.Show, StatisticsPopup.Table);
         FitRow(bar.transform, row.spacing);
         return inventoryButton;
     }
@@ -121,7 +129,7 @@ public static class RestaurantScreens
         }
     }
 
-    static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick)
+    static GameObject RoundIconButton(string name, Transform bar, string sprite, Action onClick, string tooltips = TooltipPresenter.Table)
     {
         var button = PopupKit.TextButton(name, bar, PopupKit.TopLeft, Vector2.Zero, new Vector2(RoundButtonSize, RoundButtonSize), Colors.mustard, "", onClick, 30f);
         var icon = button.GetComponent<Image>()!;
@@ -129,15 +137,14 @@ public static class RestaurantScreens
         icon.color = Colors.white;
         icon.cornerRadius = RoundButtonSize / 2f;
         PopupKit.CaptionOf(button).gameObject.SetActive(false);
-        TooltipPresenter.Attach(button.gameObject, name);
+        TooltipPresenter.Attach(button.gameObject, name, tooltips);
         return button.gameObject;
     }
 
     // The barrier takes a floor's place between the top floor and the roof; the roof moves up to make room.
-    static BarrierController BuildBarrier(GameManager gameManager, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
+    static BarrierController BuildBarrier(GameManager gameManager, GameObject roof, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
     {
         var floors = gameManager.kitchenContent;
-        var roof = floors.gameObject.Find("Roof")!;
         foreach (var piece in roof.Children)
             piece.transform.localPosition += new Vector3(0f, FloorHeight, 0f);
         var layout = floors.gameObject.GetComponent<FloorStackLayout>()!;

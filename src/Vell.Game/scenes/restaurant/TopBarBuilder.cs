@@ -2,10 +2,13 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+/// <summary>The main screen's canvas, its top bar, the icons coins and diamonds fly to, and the live income.</summary>
+public sealed record TopBarParts(GameObject canvas, Transform bar, Transform cashIcon, Transform diamondIcon, LiveIncome liveIncome);
+
 /// <summary>The main screen's top bar: cash, diamonds and the idle income per second; the boost badge joins it with the screens.</summary>
 static class TopBarBuilder
 {
-    public static void Build(GameManager gameManager)
+    public static TopBarParts Build(GameManager gameManager)
     {
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -22,8 +25,8 @@ static class TopBarBuilder
         background.color = Palette.tomato;
         background.shadow = true;
 
-        gameManager.mainScreenCash = Counter(bar.transform, "Cash", "coin", 30f, Palette.mustard);
-        gameManager.mainScreenDiamond = Counter(bar.transform, "Diamond", "diamond", 560f, Palette.diamond);
+        (gameManager.mainScreenCash, var cashIcon) = Counter(bar.transform, "Cash", "coin", 30f, Palette.mustard);
+        (gameManager.mainScreenDiamond, var diamondIcon) = Counter(bar.transform, "Diamond", "diamond", 560f, Palette.diamond);
 
         // What time away pays, and beside it what the restaurant earns now; each says which it is on hover.
         var idleText = IncomeLabel("IdleCashText", bar.transform, 30f, 340f);
@@ -36,6 +39,7 @@ static class TopBarBuilder
         live.counter = gameManager.restaurantController;
         live.binding = RestaurantText.Bind(liveText, "LiveIncome", live);
         TooltipPresenter.Attach(liveText.gameObject, "LiveIncome");
+        return new TopBarParts(canvasObject, bar.transform, cashIcon, diamondIcon, live);
     }
 
     static Text IncomeLabel(string name, Transform bar, float x, float width)
@@ -51,7 +55,7 @@ static class TopBarBuilder
     }
 
     // A rounded pill with an icon and a big amount: what players read most.
-    static Text Counter(Transform bar, string name, string icon, float x, Color iconColor)
+    static (Text amount, Transform icon) Counter(Transform bar, string name, string icon, float x, Color iconColor)
     {
         var pill = Box(name + "Panel", bar, new Vector2(x, 24f), new Vector2(490f, 90f));
         var plate = pill.AddComponent<Image>();
@@ -68,7 +72,7 @@ static class TopBarBuilder
         text.fontSize = 60f;
         text.bold = true;
         text.alignment = TextAnchor.MiddleLeft;
-        return text;
+        return (text, iconObject.transform);
     }
 
     static GameObject Box(string name, Transform parent, Vector2 topLeft, Vector2 size)

@@ -70,6 +70,14 @@ public static class AccountScreensBuilder
         return field;
     }
 
+    // The wrapped explanation at the top of a paid change.
+    static void Info(Transform panel, float y, LocalizedString text, params object?[] arguments)
+    {
+        var info = Label("Info", panel, TopCentre, new Vector2(0, y), new Vector2(820, 160), 40f, Colors.brownLight);
+        info.overflow = TextOverflow.Wrap;
+        Localize(info, text, arguments);
+    }
+
     static Text Caption(string name, Transform panel, float y, LocalizedString text, float height = 60f, float size = 40f)
     {
         var label = Label(name, panel, TopCentre, new Vector2(0, y), new Vector2(820, height), size, Colors.brownLight);
@@ -80,8 +88,6 @@ public static class AccountScreensBuilder
 
     static SignInPopup BuildSignIn(Transform canvas, DatabaseSO database, CountryDataSO countries, SoundManagerSO sounds, GameChannels channels)
     {
-        var holder = Node("SignInPopup", canvas).Stretch();
-        holder.SetActive(false);
         var popup = new SignInPopup
         {
             countryDataSO = countries,
@@ -96,46 +102,46 @@ public static class AccountScreensBuilder
             startGoogleSignInProcess = channels.startGoogleSignInProcess,
             onDateRequested = channels.onDateRequested,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(920, 1000), T("SignInTitle"), () => channels.onSignInPopupReq.RaiseEvent(false));
-        popup.signInPopup = parts.root;
-        var panel = parts.panel.transform;
-        Caption("Intro", panel, 175, T("SignInIntro"), 130, 40f);
-        Caption("NameLabel", panel, 320, T("RestaurantName"));
-        popup.restaurantInputField = TextInput("NameInput", panel, TopCentre, new Vector2(0, 390), new Vector2(820, 120), T("NamePlaceholder"), 24);
-        Caption("CountryLabel", panel, 540, T("Country"));
-        var (text, _, _) = CountryButton(panel, 610, () => channels.onCountryDropdownReq.RaiseEvent(true));
-        popup.countryText = text;
-        popup.btn_Dropdown = panel.gameObject.Find("CountryButton")!.GetComponent<Button>()!;
-        popup.btn_GoogleSignIn = LocalizedButton("SignInButton", panel, TopCentre, new Vector2(0, 810), new Vector2(600, 140), Colors.mint,
-            T("SignInButton"), channels.onGoogleSignInPressed.RaiseEvent, 56f);
-        holder.AddComponent(popup);
-        holder.SetActive(true);
+        Host("SignInPopup", canvas, new Vector2(920, 1000), T("SignInTitle"), () => channels.onSignInPopupReq.RaiseEvent(false), parts =>
+        {
+            popup.signInPopup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(175, 10);
+            Caption("Intro", panel, rows.Row(130), T("SignInIntro"), 130, 40f);
+            Caption("NameLabel", panel, rows.Row(60, space: 5), T("RestaurantName"));
+            popup.restaurantInputField = TextInput("NameInput", panel, TopCentre, new Vector2(0, rows.Row(120)), new Vector2(820, 120), T("NamePlaceholder"), 24);
+            Caption("CountryLabel", panel, rows.Row(60, space: 20), T("Country"));
+            var (text, _, _) = CountryButton(panel, rows.Row(120), () => channels.onCountryDropdownReq.RaiseEvent(true));
+            popup.countryText = text;
+            popup.btn_Dropdown = panel.gameObject.Find("CountryButton")!.GetComponent<Button>()!;
+            popup.btn_GoogleSignIn = LocalizedButton("SignInButton", panel, TopCentre, new Vector2(0, rows.Row(140, space: 70)), new Vector2(600, 140), Colors.mint,
+                T("SignInButton"), channels.onGoogleSignInPressed.RaiseEvent, 56f);
+        }, popup);
         return popup;
     }
 
     static void BuildProfile(Transform canvas, DatabaseSO database, CountryDataSO countries, SoundManagerSO sounds, GameChannels channels)
     {
-        var holder = Node("ProfilePopup", canvas).Stretch();
-        holder.SetActive(false);
         var popup = new ProfilePopup { databaseSO = database, countryDataSO = countries, soundManagerSO = sounds, onProfileReq = channels.onProfileReq };
-        var parts = Popup("Popup", holder.transform, new Vector2(920, 900), T("ProfileTitle"), () => channels.onProfileReq.RaiseEvent(false));
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
-        Caption("NameLabel", panel, 180, T("RestaurantName"));
-        popup.restaurantNameText = Label("RestaurantName", panel, TopCentre, new Vector2(0, 245), new Vector2(820, 100), 60f, Colors.brown);
-        popup.restaurantNameText.bold = true;
-        popup.noNameBinding = Localize(popup.restaurantNameText, T("NoName"));
-        var row = Node("Country", panel).Place(TopCentre, new Vector2(0, 370), new Vector2(820, 90));
-        popup.countryFlag = Node("Flag", row.transform).AddComponent<Image>();
-        popup.countryFlag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(96, 64));
-        popup.countryFlag.rectTransform.pivot = new Vector2(0f, 0.5f);
-        popup.countryNameText = Label("Label", row.transform, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(700, 80), 48f, Colors.brown, TextAnchor.MiddleLeft);
-        popup.countryNameText.rectTransform.pivot = new Vector2(0f, 0.5f);
+        Host("ProfilePopup", canvas, new Vector2(920, 900), T("ProfileTitle"), () => channels.onProfileReq.RaiseEvent(false), parts =>
+        {
+            popup.popup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(180, 5);
+            Caption("NameLabel", panel, rows.Row(60), T("RestaurantName"));
+            popup.restaurantNameText = Label("RestaurantName", panel, TopCentre, new Vector2(0, rows.Row(100)), new Vector2(820, 100), 60f, Colors.brown);
+            popup.restaurantNameText.bold = true;
+            popup.noNameBinding = Localize(popup.restaurantNameText, T("NoName"));
+            var row = Node("Country", panel).Place(TopCentre, new Vector2(0, rows.Row(90, space: 15)), new Vector2(820, 90));
+            popup.countryFlag = Node("Flag", row.transform).AddComponent<Image>();
+            popup.countryFlag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(96, 64));
+            popup.countryFlag.rectTransform.pivot = new Vector2(0f, 0.5f);
+            popup.countryNameText = Label("Label", row.transform, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(700, 80), 48f, Colors.brown, TextAnchor.MiddleLeft);
+            popup.countryNameText.rectTransform.pivot = new Vector2(0f, 0.5f);
 
-        PriceButton("ChangeNameButton", panel, 510, Colors.tomato, T("ChangeName"), ChangeRestNamePopup.Cost, () => channels.onChangeRestNameReq.RaiseEvent(true));
-        PriceButton("ChangeCountryButton", panel, 690, Colors.mint, T("ChangeCountry"), ChangeCountryPopup.Cost, () => channels.onChangeCountryReq.RaiseEvent(true));
-        holder.AddComponent(popup);
-        holder.SetActive(true);
+            PriceButton("ChangeNameButton", panel, rows.Row(140, space: 40), Colors.tomato, T("ChangeName"), ChangeRestNamePopup.Cost, () => channels.onChangeRestNameReq.RaiseEvent(true));
+            PriceButton("ChangeCountryButton", panel, rows.Row(140, space: 30), Colors.mint, T("ChangeCountry"), ChangeCountryPopup.Cost, () => channels.onChangeCountryReq.RaiseEvent(true));
+        }, popup);
     }
 
     // A wide button with its caption on the left and the diamond price on the right.
@@ -166,8 +172,6 @@ public static class AccountScreensBuilder
 
     static void BuildChangeName(Transform canvas, DatabaseSO database, SoundManagerSO sounds, GameChannels channels)
     {
-        var holder = Node("ChangeRestNamePopup", canvas).Stretch();
-        holder.SetActive(false);
         var popup = new ChangeRestNamePopup
         {
             databaseSO = database,
@@ -179,24 +183,21 @@ public static class AccountScreensBuilder
             operationContinueChannel = channels.operationContinueChannel,
             wallet = Wallet,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(920, 760), T("ChangeNameTitle"), () => channels.onChangeRestNameReq.RaiseEvent(false));
-        popup.changeRestNamePopup = parts.root;
-        var panel = parts.panel.transform;
-        var info = Label("Info", panel, TopCentre, new Vector2(0, 180), new Vector2(820, 160), 40f, Colors.brownLight);
-        info.overflow = TextOverflow.Wrap;
-        Localize(info, T("ChangeNameInfo"), ChangeRestNamePopup.Cost);
-        popup.restName_input = TextInput("NameInput", panel, TopCentre, new Vector2(0, 370), new Vector2(820, 120), T("NamePlaceholder"), 24);
-        popup.btn_ChangeName = LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, 550), new Vector2(600, 140), Colors.mint,
-            T("ChangeButton"), channels.btn_ChangeRestName_OnClick.RaiseEvent, 56f);
-        holder.AddComponent(popup);
-        holder.SetActive(true);
+        Host("ChangeRestNamePopup", canvas, new Vector2(920, 760), T("ChangeNameTitle"), () => channels.onChangeRestNameReq.RaiseEvent(false), parts =>
+        {
+            popup.changeRestNamePopup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(180, 30);
+            Info(panel, rows.Row(160), T("ChangeNameInfo"), ChangeRestNamePopup.Cost);
+            popup.restName_input = TextInput("NameInput", panel, TopCentre, new Vector2(0, rows.Row(120)), new Vector2(820, 120), T("NamePlaceholder"), 24);
+            popup.btn_ChangeName = LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, rows.Row(140)), new Vector2(600, 140), Colors.mint,
+                T("ChangeButton"), channels.btn_ChangeRestName_OnClick.RaiseEvent, 56f);
+        }, popup);
     }
 
     static (Text text, Image flag, LocalizeStringEvent prompt) BuildChangeCountry(Transform canvas, DatabaseSO database, CountryDataSO countries,
         SoundManagerSO sounds, GameChannels channels)
     {
-        var holder = Node("ChangeCountryPopup", canvas).Stretch();
-        holder.SetActive(false);
         var popup = new ChangeCountryPopup
         {
             databaseSO = database,
@@ -205,34 +206,32 @@ public static class AccountScreensBuilder
             onUserSignedIn = channels.onUserSignedIn,
             onUserSignedOut = channels.onUserSignedOut,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(920, 760), T("ChangeCountryTitle"), () => channels.onChangeCountryReq.RaiseEvent(false));
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
-        var info = Label("Info", panel, TopCentre, new Vector2(0, 180), new Vector2(820, 160), 40f, Colors.brownLight);
-        info.overflow = TextOverflow.Wrap;
-        Localize(info, T("ChangeCountryInfo"), ChangeCountryPopup.Cost, ChangeCountryManager.ChangesPerRun);
-        var placeholder = CountryButton(panel, 370, () => channels.onCountryDropdownReqFromShop.RaiseEvent(true));
-        LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, 550), new Vector2(600, 140), Colors.mint,
-            T("ChangeButton"), channels.btn_ChangeCountryOnClick.RaiseEvent, 56f);
-        holder.AddComponent(popup);
-        holder.AddComponent(new ChangeCountryManager
+        var manager = new ChangeCountryManager
         {
             databaseSO = database,
             countryDataSO = countries,
             btn_ChangeCountryOnClick = channels.btn_ChangeCountryOnClick,
-            countryPlaceHolder = placeholder.text,
             onChangeCountryReq = channels.onChangeCountryReq,
             wallet = Wallet,
-        });
-        holder.SetActive(true);
+        };
+        (Text text, Image flag, LocalizeStringEvent prompt) placeholder = default;
+        Host("ChangeCountryPopup", canvas, new Vector2(920, 760), T("ChangeCountryTitle"), () => channels.onChangeCountryReq.RaiseEvent(false), parts =>
+        {
+            popup.popup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(180, 30);
+            Info(panel, rows.Row(160), T("ChangeCountryInfo"), ChangeCountryPopup.Cost, ChangeCountryManager.ChangesPerRun);
+            placeholder = CountryButton(panel, rows.Row(120), () => channels.onCountryDropdownReqFromShop.RaiseEvent(true));
+            manager.countryPlaceHolder = placeholder.text;
+            LocalizedButton("ChangeButton", panel, TopCentre, new Vector2(0, rows.Row(140)), new Vector2(600, 140), Colors.mint,
+                T("ChangeButton"), channels.btn_ChangeCountryOnClick.RaiseEvent, 56f);
+        }, popup, manager);
         return placeholder;
     }
 
     static void BuildPicker(Transform canvas, CountryDataSO countries, SoundManagerSO sounds, GameChannels channels, SignInPopup signIn,
         (Text text, Image flag, LocalizeStringEvent prompt) shop)
     {
-        var holder = Node("CountryDropdownPopup", canvas).Stretch();
-        holder.SetActive(false);
         var picker = new CountryDropdownPopup
         {
             soundManagerSO = sounds,
@@ -247,9 +246,16 @@ public static class AccountScreensBuilder
             placeHolderFlag_Shop = shop.flag,
             placeHolderTextLse_Shop = shop.prompt,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(920, 1500), T("PickerTitle"), () => CloseOpenPicker(channels, picker));
-        picker.popup = parts.root;
-        var panel = parts.panel.transform;
+        Host("CountryDropdownPopup", canvas, new Vector2(920, 1500), T("PickerTitle"), () => CloseOpenPicker(channels, picker), parts =>
+        {
+            picker.popup = parts.root;
+            FillPicker(parts.panel.transform, countries, picker);
+        }, picker);
+    }
+
+    // The search row (the flag of the country found beside the field), then the list of every country.
+    static void FillPicker(Transform panel, CountryDataSO countries, CountryDropdownPopup picker)
+    {
         picker.inputFlag = Node("SearchFlag", panel).AddComponent<Image>();
         picker.inputFlag.rectTransform.Place(TopLeft, new Vector2(50, 192), new Vector2(96, 64));
         picker.inputFlag.raycastTarget = false;
@@ -277,8 +283,6 @@ public static class AccountScreensBuilder
             flag.raycastTarget = false;
             picker.options.Add((c, row.gameObject));
         }
-        holder.AddComponent(picker);
-        holder.SetActive(true);
     }
 
     // The close button closes the picker the way its opener asked for it.

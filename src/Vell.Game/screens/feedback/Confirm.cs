@@ -10,6 +10,8 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString didntBoughtThisRestaurantLs = MessageTable.Entry("DidntBoughtThisRestaurant");
     public LocalizedString quitGameLs = MessageTable.Entry("QuitGame");
     public LocalizedString signOutLs = MessageTable.Entry("SignOut");
+    public LocalizedString importSaveLs = SaveFilePopup.Entry("ConfirmImport");
+    public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
 
     protected override string KindName => nameof(ConfirmType);
 
@@ -22,6 +24,8 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.DidntBoughtThisRestaurant => didntBoughtThisRestaurantLs,
         ConfirmType.QuitGame => quitGameLs,
         ConfirmType.SignOut => signOutLs,
+        ConfirmType.ImportSave => importSaveLs,
+        ConfirmType.ReturnToBackup => returnToBackupLs,
         _ => null,
     };
 }

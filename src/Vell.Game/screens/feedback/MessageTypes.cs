@@ -28,6 +28,21 @@ public enum WarningType
     SaveReadOnly = 23,
     SaveInUse = 24,
     SaveFailed = 25,
+    SaveExported = 26,
+    SaveExportFailed = 27,
+    SaveFolderMissing = 28,
+    SaveFolderReadOnly = 29,
+    SaveExportDiskFull = 30,
+    SavePathNotFull = 31,
+    ImportNotFound = 32,
+    ImportNotASave = 33,
+    ImportUnknownVersion = 34,
+    ImportDamaged = 35,
+    ImportUnsafe = 36,
+    ImportTooLarge = 37,
+    ImportFailed = 38,
+    ImportDone = 39,
+    NoSaveBackup = 40,
 }
 
 public enum ConfirmType
@@ -39,6 +54,8 @@ public enum ConfirmType
     DidntBoughtThisRestaurant = 4,
     QuitGame = 5,
     SignOut = 6,
+    ImportSave = 7,
+    ReturnToBackup = 8,
 }
 
 public enum OperationTitle

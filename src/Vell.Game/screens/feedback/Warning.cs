@@ -28,6 +28,21 @@ public sealed class Warning : MessageText<WarningType>
     public LocalizedString saveReadOnlyLs = MessageTable.Entry("SaveReadOnly");
     public LocalizedString saveInUseLs = MessageTable.Entry("SaveInUse");
     public LocalizedString saveFailedLs = MessageTable.Entry("SaveFailed");
+    public LocalizedString saveExportedLs = SaveFilePopup.Entry("SaveExported");
+    public LocalizedString saveExportFailedLs = SaveFilePopup.Entry("SaveExportFailed");
+    public LocalizedString saveFolderMissingLs = SaveFilePopup.Entry("SaveFolderMissing");
+    public LocalizedString saveFolderReadOnlyLs = SaveFilePopup.Entry("SaveFolderReadOnly");
+    public LocalizedString saveExportDiskFullLs = SaveFilePopup.Entry("SaveExportDiskFull");
+    public LocalizedString savePathNotFullLs = SaveFilePopup.Entry("SavePathNotFull");
+    public LocalizedString importNotFoundLs = SaveFilePopup.Entry("ImportNotFound");
+    public LocalizedString importNotASaveLs = SaveFilePopup.Entry("ImportNotASave");
+    public LocalizedString importUnknownVersionLs = SaveFilePopup.Entry("ImportUnknownVersion");
+    public LocalizedString importDamagedLs = SaveFilePopup.Entry("ImportDamaged");
+    public LocalizedString importUnsafeLs = SaveFilePopup.Entry("ImportUnsafe");
+    public LocalizedString importTooLargeLs = SaveFilePopup.Entry("ImportTooLarge");
+    public LocalizedString importFailedLs = SaveFilePopup.Entry("ImportFailed");
+    public LocalizedString importDoneLs = SaveFilePopup.Entry("ImportDone");
+    public LocalizedString noSaveBackupLs = SaveFilePopup.Entry("NoSaveBackup");
 
     protected override string KindName => nameof(WarningType);
 
@@ -58,6 +73,21 @@ public sealed class Warning : MessageText<WarningType>
         WarningType.SaveReadOnly => saveReadOnlyLs,
         WarningType.SaveInUse => saveInUseLs,
         WarningType.SaveFailed => saveFailedLs,
+        WarningType.SaveExported => saveExportedLs,
+        WarningType.SaveExportFailed => saveExportFailedLs,
+        WarningType.SaveFolderMissing => saveFolderMissingLs,
+        WarningType.SaveFolderReadOnly => saveFolderReadOnlyLs,
+        WarningType.SaveExportDiskFull => saveExportDiskFullLs,
+        WarningType.SavePathNotFull => savePathNotFullLs,
+        WarningType.ImportNotFound => importNotFoundLs,
+        WarningType.ImportNotASave => importNotASaveLs,
+        WarningType.ImportUnknownVersion => importUnknownVersionLs,
+        WarningType.ImportDamaged => importDamagedLs,
+        WarningType.ImportUnsafe => importUnsafeLs,
+        WarningType.ImportTooLarge => importTooLargeLs,
+        WarningType.ImportFailed => importFailedLs,
+        WarningType.ImportDone => importDoneLs,
+        WarningType.NoSaveBackup => noSaveBackupLs,
         _ => null,
     };
 }

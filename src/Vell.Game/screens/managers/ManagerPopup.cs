@@ -188,6 +188,7 @@ public sealed class ManagerPopup : MonoBehaviour
         if (slot is null) return;
         var profile = gameProcess.GetManagerProfile(location, price, special);
         CountHire(location);
+        gameManager.onManagerHired?.Invoke();
         if (!slot.hasManager)
         {
             profile.assign = true;

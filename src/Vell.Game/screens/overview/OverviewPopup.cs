@@ -17,8 +17,9 @@ public sealed class OverviewPopup : MonoBehaviour
     public Image activateButton = null!;
     public string enableSprite = PopupKit.EnableSprite;
     public string disableSprite = PopupKit.DisableSprite;
-    public ElevatorController elevator = null!;
-    public RestaurantController restaurant = null!;
+    // Taken from the restaurant the first time the overview shows.
+    public ElevatorController? elevator;
+    public RestaurantController? restaurant;
     public List<KitchenController> kitchen = new();
     public SoundManagerSO soundManagerSO = null!;
     public GameManager gameManager = null!;
@@ -48,8 +49,8 @@ public sealed class OverviewPopup : MonoBehaviour
     {
         ClearRows();
         kitchen = gameManager.kitchenController;
-        elevator ??= gameManager.elevator;
-        restaurant ??= gameManager.restaurantController;
+        var elevator = this.elevator ??= gameManager.elevator;
+        var restaurant = this.restaurant ??= gameManager.restaurantController;
         AddRow(elevator.managerController, Location.Elevator, elevator.elevatorProperties.transportation, elevator.elevatorData.level);
         AddRow(restaurant.managerController, Location.Restaurant, restaurant.restaurantProperties.transportation, dataManager.ConfigSO.Restaurant.Level);
         double total = 0;

@@ -88,12 +88,11 @@ public static class RewardBuilder
         layout.childControlHeight = false;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
-        var panels = new GameObject[days];
-        for (int i = 0; i < days; i++) panels[i] = Day(row.transform, i);
-        popup.DailyRewardInfoDays = panels;
+        popup.dayParts = [.. Enumerable.Range(0, days).Select(i => Day(row.transform, i))];
+        popup.DailyRewardInfoDays = [.. popup.dayParts.Select(d => d.panel)];
     }
 
-    static GameObject Day(Transform row, int index)
+    static RewardPopup.Day Day(Transform row, int index)
     {
         var day = Panel("Day" + index, row, TopLeft, Vector2.Zero, new Vector2(270, 500), Colors.creamDark, 30f);
         day.shadow = false;
@@ -115,7 +114,7 @@ public static class RewardBuilder
         strike.sprite = "reward_strike";
         strike.raycastTarget = false;
         strike.gameObject.SetActive(false);
-        return day.gameObject;
+        return new RewardPopup.Day(day.gameObject, value, small, icon, strike.gameObject);
     }
 
     static void BuildConnectionFailed(RewardPopup popup, Transform holder)

@@ -21,6 +21,8 @@ public sealed class RewardPopup : MonoBehaviour
     public RewardSO rewardSO = null!;
     public GameObject DailyRewardInfoPopup = null!;
     public GameObject[] DailyRewardInfoDays = [];
+    /// <summary>The parts of each day of the schedule, as the builder made them.</summary>
+    public Day[] dayParts = [];
     public GameObject popup = null!;
     public GameObject connectionFailedPopup = null!;
     public Text rewardButtonTitle = null!;
@@ -41,9 +43,8 @@ public sealed class RewardPopup : MonoBehaviour
 
     protected override void Awake()
     {
-        inventory ??= FindObjectOfType<Inventory>();
+        // The builder hands over the inventory and the coin flights; the restaurant's manager is looked up.
         gameManager ??= FindObjectOfType<GameManager>();
-        coinItemPool ??= FindObjectOfType<CoinItemPool>();
     }
 
     protected override void OnEnable()
@@ -180,15 +181,14 @@ public sealed class RewardPopup : MonoBehaviour
         if (!isDailyPopupInitialized)
         {
             isDailyPopupInitialized = true;
-            for (int i = 0; i < DailyRewardInfoDays.Length; i++)
+            for (int i = 0; i < dayParts.Length; i++)
             {
-                var day = DailyRewardInfoDays[i];
+                var day = dayParts[i];
                 var r = rewardSO.GetReward(i);
-                var value_ = day.Find("Label/Value")!;
-                value_.GetComponent<Text>()!.text = GameUtilities.Currencies.Convert(r.RewardAmount);
-                value_.GetComponentInChildren<Image>(includeInactive: true)!.sprite = r.RewardIcon;
-                day.Find("Icon")!.GetComponent<Image>()!.sprite = r.RewardIcon;
-                day.Find("OverLine")!.SetActive(rewardSO.IsRewardCollected(i));
+                day.value.text = GameUtilities.Currencies.Convert(r.RewardAmount);
+                day.valueIcon.sprite = r.RewardIcon;
+                day.icon.sprite = r.RewardIcon;
+                day.overLine.SetActive(rewardSO.IsRewardCollected(i));
             }
         }
         InputManagement.EnableDailyRewardCloseAction();
@@ -201,4 +201,7 @@ public sealed class RewardPopup : MonoBehaviour
         InputManagement.DisableConnectionFailedClose();
         connectionFailedPopup.SetActive(false);
     }
+
+    /// <summary>One day of the schedule: its panel, the amount with its small icon, the big icon, the strike once collected.</summary>
+    public sealed record Day(GameObject panel, Text value, Image valueIcon, Image icon, GameObject overLine);
 }

@@ -29,6 +29,7 @@ public class SettingPopup : MonoBehaviour
     public GameObject btn_SignInDisabled = null!;
     public Button btn_SignIn = null!;
     public Button btn_SignOut = null!;
+    public Button btn_SaveFile = null!;
 
     public Text musicStatusLabel = null!;
     public Text soundStatusLabel = null!;

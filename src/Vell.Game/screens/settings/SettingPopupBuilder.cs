@@ -7,15 +7,17 @@ using Vell.Platform.UI;
 /// <summary>
 /// Builds the settings popup under a canvas: objects, components, references and layout. The names are an
 /// interface (scripts click by path): SettingPopup/Popup/Panel/ then MusicButton, SoundButton, EnButton,
-/// TrButton, EsButton, DeButton, SignInDisabledButton, SignInButton, SignOutButton and CloseButton.
+/// TrButton, EsButton, DeButton, SignInDisabledButton, SignInButton, SignOutButton, DisplayButton,
+/// SaveFileButton and CloseButton; beside it, the display popup it opens (<see cref="DisplayPopupBuilder"/>).
 /// </summary>
 public static class SettingPopupBuilder
 {
     static readonly Vector2 TopCentre = new(0.5f, 0f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector2 PanelSize = new(900f, 1500f);
-    // A little below the centre, so the warning card at the top of the screen never covers the close button.
-    static readonly Vector2 PanelOffset = new(0f, 30f);
+    static readonly Vector2 PanelSize = new(1000f, 1630f);
+    // The close button sits right of the warning card at the top of the screen, so the card never covers it.
+    static readonly Vector2 ClosePosition = new(-14f, 20f);
+    const float FileRowTop = 1500f;
     static readonly string[] KeyRows = ["KeySpace", "KeyDigits", "KeyScroll", "KeyHomeEnd", "KeyBack"];
     static readonly (string code, string sprite)[] Languages = [("En", "flag_en"), ("Tr", "flag_tr"), ("Es", "flag_es"), ("De", "flag_de")];
 
@@ -43,18 +45,18 @@ public static class SettingPopupBuilder
         settings.sceneLoadedChannel = channels.sceneLoadedChannel;
 
         var popup = Node("Popup", root.transform);
-        popup.GetComponent<RectTransform>()!.Stretch();
+        popup.GetComponent<RectTransform>()!.FitWindow(PanelSize);
         popup.AddComponent<Image>().color = Palette.dimmer;
         popup.AddComponent<PopupLayer>();
         settings.popup = popup;
 
-        var panel = Panel("Panel", popup.transform, Centre, PanelOffset, PanelSize, Palette.cream, 44f).gameObject;
+        var panel = Panel("Panel", popup.transform, Centre, Vector2.Zero, PanelSize, Palette.cream, 44f).gameObject;
         var header = Panel("Header", panel.transform, TopCentre, Vector2.Zero, new Vector2(PanelSize.X, 150f), Palette.tomato, 44f);
         header.shadow = false;
         var title = Label("Title", header.transform, Centre, Vector2.Zero, new Vector2(600f, 110f), 68f, Palette.white);
         title.outlineColor = Palette.tomatoDark;
         Localize(title, "Title");
-        var close = TextButton("CloseButton", panel.transform, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f), Palette.tomatoDark, 55f);
+        var close = TextButton("CloseButton", panel.transform, new Vector2(1f, 0f), ClosePosition, new Vector2(110f, 110f), Palette.tomatoDark, 55f);
         close.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
         close.GetComponent<Image>()!.cornerRadius = 55f;
         CaptionOf(close).text = "X";
@@ -107,9 +109,24 @@ public static class SettingPopupBuilder
             Localize(row, KeyRows[i]);
         }
 
+        var display = DisplayPopupBuilder.Build(canvas, sounds);
+        settings.btn_SaveFile = FileRow(panel.transform, display);
+
         popup.SetActive(false);
         root.SetActive(true);
         return settings;
+    }
+
+    // The display choices and the save file, side by side at the foot; the save file's button is wired by its popup.
+    static Button FileRow(Transform panel, DisplayPopup display)
+    {
+        var size = new Vector2(420f, 100f);
+        var displayButton = TextButton("DisplayButton", panel, TopCentre, new Vector2(-220f, FileRowTop), size, Palette.mustard, 46f);
+        Bind(CaptionOf(displayButton), DisplayPopupBuilder.Entry("DisplayButton"));
+        displayButton.onClick.AddListener(() => display.Show(true));
+        var saveFile = TextButton("SaveFileButton", panel, TopCentre, new Vector2(220f, FileRowTop), size, Palette.mustard, 46f);
+        Bind(CaptionOf(saveFile), SaveFilePopup.Entry("Button"));
+        return saveFile;
     }
 
     // The volume under its switch: a slider as wide as the switch.

@@ -23,6 +23,12 @@ public static class PopupKit
     public static readonly Vector2 TopRight = new(1f, 0f);
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
+    // A popup's close button: its centre this far in from the panel's right edge and out above its top.
+    const float CloseSize = 110f, CloseInset = 30f;
+
+    // What the close button adds round the panel, on both sides, as popups grow about their middle.
+    static readonly Vector2 CloseOverhang = new(2 * (CloseSize / 2 - CloseInset), 2 * (CloseSize / 2 + CloseInset));
+
     /// <summary>A screen-space canvas of its own, drawn above canvases of lower order.</summary>
     public static GameObject Canvas(string name, int sortingOrder, Transform? parent = null)
     {
@@ -77,12 +83,48 @@ public static class PopupKit
     }
 
     /// <summary>
-    /// A popup: a dimmed layer over the screen (clicks behind it are caught), the panel in the middle that
-    /// scales in, its title and its close button. Returns the popup's root, which starts hidden.
+    /// What every popup is built as: a full-screen holder under the canvas, hidden while it is built; the framed
+    /// popup in it (see <see cref="Popup"/>), filled by <paramref name="fill"/>; then the popup's components
+    /// attached and the holder shown, so each component wakes once, with its fields set.
+    /// </summary>
+    public static PopupParts Host(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close,
+        Action<PopupParts> fill, params MonoBehaviour[] components)
+    {
+        var holder = Node(name, canvas).Stretch();
+        holder.SetActive(false);
+        var parts = Popup("Popup", holder.transform, size, title, close);
+        fill(parts);
+        foreach (var component in components) holder.AddComponent(component);
+        holder.SetActive(true);
+        return parts;
+    }
+
+    /// <summary>
+    /// Rows one under another in a panel: each row starts where the last ended, plus the gap, so a row put in
+    /// between moves the rows below it and nothing else.
+    /// </summary>
+    public sealed class Column(float top, float gap)
+    {
+        float next = top;
+
+        /// <summary>The top of a row of this height; <paramref name="space"/> adds room above this row only.</summary>
+        public float Row(float height, float space = 0f)
+        {
+            float y = next + space;
+            next = y + height + gap;
+            return y;
+        }
+    }
+
+    /// <summary>
+    /// A popup: a dimmed layer over the whole window (clicks behind it are caught), the panel in the middle that
+    /// scales in, drawn larger where the window has room, its title and its close button. Returns the popup's root, which starts hidden.
     /// </summary>
     public static PopupParts Popup(string name, Transform canvas, Vector2 size, LocalizedString? title, Action? close, bool dim = true)
     {
         var root = Layer(name, canvas, dim ? Colors.dimmer : Color.clear);
+        // The close button stands out of the panel's corner: it must stay in the window too.
+        root.Rect().FitWindow(close is null ? size : size + CloseOverhang);
         root.AddComponent<PopupLayer>();
         var panelImage = Panel("Panel", root.transform, Centre, Vector2.Zero, size, Colors.cream, 44f);
         var panel = panelImage.gameObject;
@@ -103,7 +145,7 @@ public static class PopupKit
         Button? closeButton = null;
         if (close is not null)
         {
-            closeButton = RoundButton("CloseButton", panel.transform, TopRight, new Vector2(-30, -30), 110, Colors.tomatoDark, "X", close);
+            closeButton = RoundButton("CloseButton", panel.transform, TopRight, new Vector2(-CloseInset, -CloseInset), CloseSize, Colors.tomatoDark, "X", close);
             closeButton.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         }
         root.SetActive(false);

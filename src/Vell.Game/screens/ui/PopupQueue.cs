@@ -5,6 +5,7 @@ using Vell.Platform;
 /// wait their turn here: one opens only while nothing else is on screen, so it never covers a popup the player
 /// opened nor another that opened by itself, and the next waits until the screen has been clear for a moment.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "popups wait in it in turn, as in a queue")]
 public static class PopupQueue
 {
     /// <summary>How long the screen stays clear between two popups of the queue.</summary>

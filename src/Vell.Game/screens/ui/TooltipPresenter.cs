@@ -24,14 +24,14 @@ public sealed class TooltipPresenter : MonoBehaviour
     Tooltip? watching;
     float rested;
 
-    /// <summary>Gives the widget a tooltip with a localized text of the tooltip table, following the language.</summary>
-    public static Tooltip Attach(GameObject widget, string entry)
+    /// <summary>Gives the widget a tooltip with a localized text of the tooltip table (or another), following the language.</summary>
+    public static Tooltip Attach(GameObject widget, string entry, string table = Table)
     {
         var tooltip = widget.AddComponent<Tooltip>();
         // On a child of its own, so the widget's own text binding stays the one it finds.
         var binding = new GameObject("TooltipText", widget.transform).AddComponent<LocalizeStringEvent>();
         binding.OnUpdateString += value => tooltip.text = value;
-        binding.StringReference = new LocalizedString(Table, entry);
+        binding.StringReference = new LocalizedString(table, entry);
         return tooltip;
     }
 
@@ -86,7 +86,9 @@ public sealed class TooltipPresenter : MonoBehaviour
         float width = Math.Clamp(textWidth + 2 * Padding, 160f, MaxWidth);
         int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (MaxWidth - 2 * Padding) * 1.1f));
         float height = lines * LineHeight + Padding;
-        float x = Math.Clamp(target.center.X - width / 2f, Margin, CanvasSpace.Width - Margin - width);
+        // Bars grown with the UI scale reach beside the canvas, and so may their tooltips.
+        var window = CanvasSpace.Visible;
+        float x = Math.Clamp(target.center.X - width / 2f, window.x + Margin, window.xMax - Margin - width);
         float y = target.y - Gap - height;
         if (y < Margin) y = target.yMax + Gap;
         panel.Place(PopupKit.TopLeft, new Vector2(x, y), new Vector2(width, height));

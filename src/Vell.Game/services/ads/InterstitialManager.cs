@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
@@ -62,7 +63,7 @@ public sealed class InterstitialManager : MonoBehaviour
         throw new InvalidOperationException(ErrorReport(args.AdError, "e.AdError.ToString() : "));
 
     public static string ErrorReport(AdError error, string fullFormLabel) =>
-        string.Format("Error Code : {0} {1} ", error.GetCode(), "\n")
+        string.Format(CultureInfo.InvariantCulture, "Error Code : {0} {1} ", error.GetCode(), "\n")
         + "Error Message : " + error.GetMessage() + " " + "\n"
         + "Error Cause : " + error.GetCause() + " " + "\n"
         + fullFormLabel + error;

@@ -32,159 +32,119 @@ public static class InputManagement
 
     public static void DisableQuitGameAction() => Quit.Disable();
 
-    // ---- popups whose parent is quit ----
+    // ---- popups: one table, one open/close pair ----
 
-    static void OpenOverQuit(Vell.Platform.Input.InputAction own)
+    /// <summary>The action of a name in either map.</summary>
+    public static Vell.Platform.Input.InputAction Action(string name) =>
+        name == BackActions.Quit ? Quit : Menu.Get()[name];
+
+    /// <summary>A popup opens: what its action suspends goes off, its own action comes on.</summary>
+    public static void Open(string action) => Open(BackActions.Of(action));
+
+    /// <summary>A popup closes: its action goes off, what it suspended comes back on.</summary>
+    public static void Close(string action) => Close(BackActions.Of(action));
+
+    static void Open(BackAction row)
     {
-        Quit.Disable();
-        own.Enable();
+        foreach (var name in row.suspends) Action(name).Disable();
+        Action(row.name).Enable();
     }
 
-    static void CloseToQuit(Vell.Platform.Input.InputAction own)
+    static void Close(BackAction row)
     {
-        own.Disable();
-        Quit.Enable();
+        Action(row.name).Disable();
+        foreach (var name in row.suspends) Action(name).Enable();
     }
 
-    public static void EnableConnectionFailedClose() => OpenOverQuit(Menu.ConnectionFailedClose);
+    // The documented switches of each popup, read from the table.
 
-    public static void DisableConnectionFailedClose() => CloseToQuit(Menu.ConnectionFailedClose);
+    public static void EnableConnectionFailedClose() => Open("ConnectionFailedClose");
 
-    public static void EnableSettingClose() => OpenOverQuit(Menu.SettingClose);
+    public static void DisableConnectionFailedClose() => Close("ConnectionFailedClose");
 
-    public static void DisableSettingClose() => CloseToQuit(Menu.SettingClose);
+    public static void EnableSettingClose() => Open("SettingClose");
 
-    public static void EnableRatingClose() => OpenOverQuit(Menu.RatingClose);
+    public static void DisableSettingClose() => Close("SettingClose");
 
-    public static void DisableRatingClose() => CloseToQuit(Menu.RatingClose);
+    public static void EnableRatingClose() => Open("RatingClose");
 
-    public static void EnableKitchenClose() => OpenOverQuit(Menu.KitchenClose);
+    public static void DisableRatingClose() => Close("RatingClose");
 
-    public static void DisableKitchenClose() => CloseToQuit(Menu.KitchenClose);
+    public static void EnableKitchenClose() => Open("KitchenClose");
 
-    public static void EnableElevatorClose() => OpenOverQuit(Menu.ElevatorClose);
+    public static void DisableKitchenClose() => Close("KitchenClose");
 
-    public static void DisableElevatorClose() => CloseToQuit(Menu.ElevatorClose);
+    public static void EnableElevatorClose() => Open("ElevatorClose");
 
-    public static void EnableRestaurantClose() => OpenOverQuit(Menu.RetaurantClose);
+    public static void DisableElevatorClose() => Close("ElevatorClose");
 
-    public static void DisableRetaurantClose() => CloseToQuit(Menu.RetaurantClose);
+    public static void EnableRestaurantClose() => Open("RetaurantClose");
 
-    public static void EnableInventoryClose() => OpenOverQuit(Menu.InventoryClose);
+    public static void DisableRetaurantClose() => Close("RetaurantClose");
 
-    public static void DisableInventoryClose() => CloseToQuit(Menu.InventoryClose);
+    public static void EnableInventoryClose() => Open("InventoryClose");
 
-    public static void EnableManagerClose() => OpenOverQuit(Menu.ManagerClose);
+    public static void DisableInventoryClose() => Close("InventoryClose");
 
-    public static void DisableManagerClose() => CloseToQuit(Menu.ManagerClose);
+    public static void EnableManagerClose() => Open("ManagerClose");
 
-    public static void EnableBoostClose() => OpenOverQuit(Menu.BoostClose);
+    public static void DisableManagerClose() => Close("ManagerClose");
 
-    public static void DisableBoostClose() => CloseToQuit(Menu.BoostClose);
+    public static void EnableBoostClose() => Open("BoostClose");
 
-    public static void EnableShopeeClose() => OpenOverQuit(Menu.ShopeeClose);
+    public static void DisableBoostClose() => Close("BoostClose");
 
-    public static void DisableShopeeClose() => CloseToQuit(Menu.ShopeeClose);
+    public static void EnableShopeeClose() => Open("ShopeeClose");
 
-    public static void EnableOfflineClose() => OpenOverQuit(Menu.OfflineClose);
+    public static void DisableShopeeClose() => Close("ShopeeClose");
 
-    public static void DisablefflineClose() => CloseToQuit(Menu.OfflineClose);
+    public static void EnableOfflineClose() => Open("OfflineClose");
 
-    public static void EnableMapClose() => OpenOverQuit(Menu.MapClose);
+    public static void DisablefflineClose() => Close("OfflineClose");
 
-    public static void DisableMapClose() => CloseToQuit(Menu.MapClose);
+    public static void EnableMapClose() => Open("MapClose");
 
-    public static void EnableLeaderboardClose() => OpenOverQuit(Menu.LeaderboardClose);
+    public static void DisableMapClose() => Close("MapClose");
 
-    public static void DisableLeaederboardClose() => CloseToQuit(Menu.LeaderboardClose);
+    public static void EnableLeaderboardClose() => Open("LeaderboardClose");
 
-    // ---- nested popups ----
+    public static void DisableLeaederboardClose() => Close("LeaderboardClose");
 
-    public static void EnableSellClose()
-    {
-        Menu.ManagerClose.Disable();
-        Menu.SellClose.Enable();
-    }
+    public static void EnableSellClose() => Open("SellClose");
 
-    public static void DisableSellClose()
-    {
-        Menu.SellClose.Disable();
-        EnableManagerClose();
-    }
+    public static void DisableSellClose() => Close("SellClose");
 
-    // The overview opens from the bottom bar, not from the inventory: its parent is quit.
-    public static void EnableOverviewClose() => OpenOverQuit(Menu.OverviewClose);
+    public static void EnableOverviewClose() => Open("OverviewClose");
 
-    public static void DisableOverviewClose() => CloseToQuit(Menu.OverviewClose);
+    public static void DisableOverviewClose() => Close("OverviewClose");
 
-    public static void EnableSignInClose()
-    {
-        Menu.SettingClose.Disable();
-        Menu.SignInClose.Enable();
-    }
+    public static void EnableSignInClose() => Open("SignInClose");
 
-    public static void DisableSignInClose()
-    {
-        Menu.SignInClose.Disable();
-        EnableSettingClose();
-    }
+    public static void DisableSignInClose() => Close("SignInClose");
 
     /// <param name="fromShop">Opened from the change-country popup of the shop, rather than from sign-in.</param>
-    public static void EnableCountryDropdownClose(bool fromShop)
-    {
-        (fromShop ? Menu.ChangeCountryClose : Menu.SignInClose).Disable();
-        Menu.CountryDropdownClose.Enable();
-    }
+    public static void EnableCountryDropdownClose(bool fromShop) => Open(CountryDropdown(fromShop));
 
-    public static void DisableCountryDropdownClose(bool fromShop)
-    {
-        Menu.CountryDropdownClose.Disable();
-        if (fromShop) EnableChangeCountryClose();
-        else EnableSignInClose();
-    }
+    public static void DisableCountryDropdownClose(bool fromShop) => Close(CountryDropdown(fromShop));
 
-    public static void EnableChangeCountryClose()
-    {
-        Menu.ShopeeClose.Disable();
-        Menu.ChangeCountryClose.Enable();
-    }
+    static BackAction CountryDropdown(bool fromShop) =>
+        fromShop ? BackActions.Of("CountryDropdownClose") with { suspends = ["ChangeCountryClose"] } : BackActions.Of("CountryDropdownClose");
 
-    public static void DisableChangeCountryClose()
-    {
-        Menu.ShopeeClose.Enable();
-        Menu.ChangeCountryClose.Disable();
-    }
+    public static void EnableChangeCountryClose() => Open("ChangeCountryClose");
 
-    public static void EnableChangeRestNameClose()
-    {
-        Menu.ShopeeClose.Disable();
-        Menu.ChangeRestNameClose.Enable();
-    }
+    public static void DisableChangeCountryClose() => Close("ChangeCountryClose");
 
-    public static void DisableChangeRestNameClose()
-    {
-        Menu.ShopeeClose.Enable();
-        Menu.ChangeRestNameClose.Disable();
-    }
+    public static void EnableChangeRestNameClose() => Open("ChangeRestNameClose");
 
-    // The reward schedule opens from the bottom bar too.
-    public static void EnableDailyRewardCloseAction() => OpenOverQuit(Menu.DailyRewardInfoClose);
+    public static void DisableChangeRestNameClose() => Close("ChangeRestNameClose");
 
-    public static void DisableDailyRewardCloseAction() => CloseToQuit(Menu.DailyRewardInfoClose);
+    public static void EnableDailyRewardCloseAction() => Open("DailyRewardInfoClose");
 
-    public static void EnableRewardClose()
-    {
-        Quit.Disable();
-        Menu.OfflineClose.Disable();
-        Menu.RewardClose.Enable();
-    }
+    public static void DisableDailyRewardCloseAction() => Close("DailyRewardInfoClose");
 
-    public static void DisableRewardClose()
-    {
-        Menu.RewardClose.Disable();
-        Menu.OfflineClose.Enable();
-        Quit.Enable();
-    }
+    public static void EnableRewardClose() => Open("RewardClose");
+
+    public static void DisableRewardClose() => Close("RewardClose");
 
     // ---- a question over whatever is open ----
 

@@ -5,8 +5,8 @@ using Vell.Platform.UI;
 
 /// <summary>
 /// The desktop keys over the restaurant: the page and arrow keys, Home and End move the building's view,
-/// Space taps the start of every station that has no manager, the digits 1 to 9 press the bottom bar's
-/// buttons in order. While a popup is open they do nothing; Escape, the back key, goes its own way.
+/// Space taps the start of every station that has no manager, the digits 1 to 9 and then 0 press the bottom
+/// bar's buttons in order. While a popup is open they do nothing; Escape, the back key, goes its own way.
 /// </summary>
 public sealed class KeyboardShortcuts : MonoBehaviour
 {
@@ -21,7 +21,7 @@ public sealed class KeyboardShortcuts : MonoBehaviour
     /// <summary>The building, whose stations Space starts.</summary>
     public Transform building = null!;
 
-    /// <summary>The bottom bar's buttons, left to right: digit n presses the n-th.</summary>
+    /// <summary>The bottom bar's buttons, left to right: digit n presses the n-th, 0 the tenth.</summary>
     public List<Button> screenButtons = new();
 
     protected override void OnEnable() => Keyboard.pressed += Pressed;

@@ -23,6 +23,9 @@ public sealed class BoostManager : MonoBehaviour
     /// <summary>The whole-number factor applied to every sale; 1 when no boost runs.</summary>
     public int totalEffective = 1;
     public int totalRemaining;
+
+    /// <summary>Raised when a boost item is used or a video boost is earned.</summary>
+    public Action? onBoostUsed;
     public bool boosting;
     public WaitForSeconds waitForSeconds = new(1f);
     public DataManager dataManager = null!;
@@ -200,6 +203,7 @@ public sealed class BoostManager : MonoBehaviour
         if (same is not null) same.remaining += boost.remaining;
         else boostData.boosts.Add(boost);
         TotalEffectiveCompute();
+        onBoostUsed?.Invoke();
     }
 
     public void WatchAdBoost()
@@ -209,6 +213,7 @@ public sealed class BoostManager : MonoBehaviour
             boostData.RemainingBoostCount = Math.Min(boostData.RemainingBoostCount + config.boostIncomeDuration, config.boostIncomeMaxDuration);
             TotalEffectiveCompute();
             AdBoostPopupDisplay();
+            onBoostUsed?.Invoke();
             Tracking.instance?.Ads_Impress("reward", "BoostIncome");
         });
         Tracking.instance?.UI_Interaction(ScreenName, "WatchAdsBoost");

@@ -5,6 +5,7 @@ public sealed class AdRequest
 {
     public sealed class Builder
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the ad network's builder shape")]
         public AdRequest Build() => new();
     }
 }

@@ -82,6 +82,7 @@ public static class PlatformAuthProvider
 /// and in the session file when there is one) until sign-out. The access token lasts an hour and is renewed
 /// without a sign-in screen while the session lasts; sign-out ends the session at the service too.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "the renewal semaphore never hands out its wait handle, so it holds nothing to release")]
 public sealed class CloudAuth
 {
     readonly CloudHttp http;

@@ -12,12 +12,12 @@ public sealed class NotificationsManager : MonoBehaviour
     public const string FileName = "notifications.json";
 
     /// <summary>Whether this device can build notifications at all.</summary>
-    public bool supported = true;
+    public bool supported { get; set; } = true;
 
     readonly List<LocalNotification> pending = new();
     readonly List<NotificationChannel> channels = new();
 
-    public readonly List<LocalNotification> delivered = new();
+    public List<LocalNotification> delivered { get; } = new();
 
     public bool initialized { get; private set; }
 

@@ -18,7 +18,7 @@ public sealed class SavedSwitchesTests : IDisposable
     void AssertMuted()
     {
         Assert.Equal((true, true), (controller.musicSource.mute, controller.soundSource.mute));
-        host.Click("Canvas/BottomBar/SettingsButton");
+        host.Click(ObjectPaths.SettingsButton);
         host.Advance(0.5);
         Assert.Equal(("Music Off", "Sound Off"), (host.Find<Vell.Platform.UI.Text>(Panel + "MusicButton/Status").text, host.Find<Vell.Platform.UI.Text>(Panel + "SoundButton/Status").text));
         Assert.Equal((settings.buttonDisableSprite, settings.buttonDisableSprite), (settings.musicButtonImage.sprite, settings.soundButtonImage.sprite));
@@ -30,7 +30,7 @@ public sealed class SavedSwitchesTests : IDisposable
     public void Switches_muted_by_the_player_hold_after_a_restart_and_a_restaurant_switch()
     {
         LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale("en")!;
-        host.Click("Canvas/BottomBar/SettingsButton");
+        host.Click(ObjectPaths.SettingsButton);
         host.Advance(0.5);
         host.Click(Panel + "MusicButton");
         host.Click(Panel + "SoundButton");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
 
@@ -51,16 +52,16 @@ public sealed class BarrierTests : IDisposable
         run.game.dataManager.ConfigSO.Restaurant.idleCash = 5;
         Assert.True(run.Shown(Offer + "UnlockDiamondButton"));
         int price = run.formulas.GetFloorPrice(1, 5);
-        Assert.Equal(price.ToString(), run.TextAt(Offer + "UnlockDiamondButton/Label"));
+        Assert.Equal(price.ToString(CultureInfo.CurrentCulture), run.TextAt(Offer + "UnlockDiamondButton/Label"));
 
         run.Click(Offer + "UnlockDiamondButton");
         Assert.Equal("You don't have enough diamonds.", run.WarningText);
 
         run.SetDiamonds(price);
         run.Click(Offer + "UnlockDiamondButton");
-        Assert.Contains(price.ToString(), run.TextAt("Overlay/Notification/ConfirmPopup/Panel/Question"));
+        Assert.Contains(price.ToString(CultureInfo.CurrentCulture), run.TextAt(ObjectPaths.ConfirmQuestion));
         run.Advance(0.2);
-        run.Click("Overlay/Notification/ConfirmPopup/Panel/YesButton");
+        run.Click(ObjectPaths.ConfirmYes);
         Assert.Equal(2, run.game.kitchenController.Count);
         Assert.Equal(0, run.database.diamond);
     }
@@ -99,7 +100,7 @@ public sealed class BarrierTests : IDisposable
         run.Click(Works + "OpenButton");
         Assert.True(run.Shown(Offer));
         Assert.Equal(BarrierState.Locked, data.state);
-        Assert.True(run.Shown("PopupCanvas/RatingPopup/Popup"), "the first opened barrier asks for a rating");
+        Assert.True(run.Shown(ObjectPaths.Rating), "the first opened barrier asks for a rating");
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public sealed class BarrierTests : IDisposable
         run.SetDiamonds(100);
         run.Click(Works + "Process/SkipButton");
         run.Advance(0.2);
-        run.Click("Overlay/Notification/ConfirmPopup/Panel/YesButton");
+        run.Click(ObjectPaths.ConfirmYes);
         Assert.Equal(80, run.database.diamond);
         Assert.Equal(10, data.nextBarrierFloor);
         run.Advance(5);
@@ -153,7 +154,7 @@ public sealed class BarrierTests : IDisposable
         run.Click(Works + "Process/SkipButton");
         run.Advance(5);
         Assert.Equal(BarrierState.Unlocked, data.state);
-        run.Click("Overlay/Notification/ConfirmPopup/Panel/YesButton");
+        run.Click(ObjectPaths.ConfirmYes);
         Assert.Equal(100, run.database.diamond);
         Assert.Equal(10, data.nextBarrierFloor);
     }
@@ -189,7 +190,7 @@ public sealed class BarrierTests : IDisposable
         data.state = BarrierState.Unlocked;
         run.AddFloors(10);
         run.barrier.UnlockBarrierFinal();
-        Assert.False(run.Shown("PopupCanvas/RatingPopup/Popup"));
+        Assert.False(run.Shown(ObjectPaths.Rating));
     }
 
     [Fact]

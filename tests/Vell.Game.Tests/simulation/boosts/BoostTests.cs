@@ -25,7 +25,7 @@ public sealed class BoostTests : IDisposable
     {
         run.Click(Panel + "WatchAdButton");
         run.Advance(2.1);
-        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.Click(ObjectPaths.Ad.Close);
         run.Advance(1);
     }
 
@@ -134,7 +134,7 @@ public sealed class BoostTests : IDisposable
 
         int videos = config.boostIncomeMaxDuration / config.boostIncomeDuration + 1;
         run.Advance(2.1);
-        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.Click(ObjectPaths.Ad.Close);
         run.Advance(1);
         for (int i = 0; i < videos - 1; i++) WatchVideo();
         run.Click(Panel + "WatchAdButton");
@@ -200,6 +200,6 @@ public sealed class BoostTests : IDisposable
         run.host.PressBack();
         Assert.False(run.Shown(Popup));
         run.host.PressBack();
-        Assert.True(run.Shown("Overlay/Notification/ConfirmPopup"));
+        Assert.True(run.Shown(ObjectPaths.Confirm));
     }
 }

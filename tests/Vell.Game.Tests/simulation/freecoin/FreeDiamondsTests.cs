@@ -17,7 +17,7 @@ public sealed class FreeDiamondsTests : IDisposable
     const string Panel = Holder + "/Popup/Panel/";
     const string Gift = Panel + "FreeCashButton";
     const string Watch = Panel + "WatchAdsButton";
-    const string Entry = "Canvas/BottomBar/FreeDiamondsButton";
+    const string Entry = ObjectPaths.FreeDiamondsButton;
 
     public FreeDiamondsTests() => Settle();
 
@@ -50,7 +50,7 @@ public sealed class FreeDiamondsTests : IDisposable
     {
         run.Click(Watch);
         run.Advance(2.1);
-        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.Click(ObjectPaths.Ad.Close);
         run.Advance(1);
     }
 

@@ -71,7 +71,7 @@ public sealed class OfflineTests : IDisposable
         run.Advance(5);
         Assert.Equal(Idle * 3600 * 2, run.database.cash - before);
 
-        run.Click("Ads/AdNetwork/AdCanvas/Page/CloseButton");
+        run.Click(ObjectPaths.Ad.Close);
         run.host.Restart(TimeSpan.FromMinutes(10));
         before = run.database.cash;
         run.Click(Panel + "CollectButton");

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Vell.Platform;
+using Vell.Platform.Localization;
+using Vell.Platform.UI;
+using static PopupKit;
+using Colors = Vell.Platform.UI.Palette;
+
+/// <summary>
+/// Builds the display popup under a canvas: "DisplayPopup/Popup/Panel/" with the UI-scale buttons
+/// Scale90Button to Scale150Button, the frame-rate buttons Cap30Button, Cap60Button and UncappedButton, and
+/// CloseButton. It starts hidden; the settings' DisplayButton shows it.
+/// </summary>
+public static class DisplayPopupBuilder
+{
+    public static readonly Vector2 PanelSize = new(920f, 840f);
+
+    public static LocalizedString Entry(string key) => new(DisplayPopup.Table, key);
+
+    public static DisplayPopup Build(Transform canvas, SoundManagerSO? sounds)
+    {
+        var holder = Node("DisplayPopup", canvas).Stretch();
+        var display = holder.AddComponent<DisplayPopup>();
+        display.soundManagerSO = sounds;
+        var parts = Popup("Popup", holder.transform, PanelSize, Entry("Title"), () => display.Show(false));
+        display.popup = parts.root;
+        var panel = parts.panel.transform;
+
+        Heading("UiScaleLabel", panel, 180f, "UiScale");
+        display.scaleButtons = Row(panel, 250f, 160f, DisplaySettings.UiScales,
+            percent => "Scale" + percent + "Button", percent => Entry("Percent"), display.ChooseScale);
+        Hint("UiScaleHint", panel, 372f, "UiScaleHint");
+
+        Heading("FrameRateLabel", panel, 470f, "FrameRate");
+        display.capButtons = Row(panel, 540f, 270f, DisplaySettings.FrameRateCaps,
+            cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
+        Hint("FrameRateHint", panel, 662f, "FrameRateHint");
+        Hint("KeysHint", panel, 760f, "KeyDisplay");
+        return display;
+    }
+
+    static void Heading(string name, Transform panel, float top, string key)
+    {
+        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(820f, 60f), 48f, Colors.brown);
+        label.bold = true;
+        Localize(label, Entry(key));
+    }
+
+    static void Hint(string name, Transform panel, float top, string key)
+    {
+        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(840f, 50f), 34f, Colors.brownLight);
+        Localize(label, Entry(key));
+    }
+
+    // A row of choice buttons, centred, each captioned with its value through a localized pattern.
+    static Button[] Row(Transform panel, float top, float width, int[] values, Func<int, string> name, Func<int, LocalizedString> caption, Action<int> choose)
+    {
+        const float Gap = 14f;
+        var buttons = new Button[values.Length];
+        float span = values.Length * width + (values.Length - 1) * Gap;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int value = values[i];
+            float x = -span / 2f + width / 2f + i * (width + Gap);
+            var button = TextButton(name(value), panel, TopCentre, new Vector2(x, top), new Vector2(width, 110f), Colors.mustard, "", () => choose(value), 42f);
+            Localize(CaptionOf(button), caption(value), value);
+            buttons[i] = button;
+        }
+        return buttons;
+    }
+}
