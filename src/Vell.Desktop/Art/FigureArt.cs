@@ -47,8 +47,8 @@ internal static class FigureArt
     {
         var entry = figure.AnimationState.current;
         var pose = PoseOf(entry?.animationName);
-        float t = entry?.trackTime ?? 0f;
-        string? skin = figure.kind == FigureKind.Manager ? figure.Skeleton.skinName : null;
+        float t = (entry?.trackTime ?? 0f) + figure.phase;
+        string? skin = figure.kind is FigureKind.Manager or FigureKind.Passerby ? figure.Skeleton.skinName : null;
         return pose switch
         {
             Pose.Walk or Pose.Carry => (new FigureFrame(figure.kind, skin, pose, Cycle(t, StrideSeconds)), 0f),
@@ -120,6 +120,7 @@ internal static class FigureArt
         FigureKind.Chef => (Coat, Palette.tomato, Palette.Hex(0x4B4B55)),
         FigureKind.Waiter => (Dark, Palette.tomato, Palette.Hex(0x2A2624)),
         FigureKind.ElevatorOperator => (Palette.mustard, Palette.brown, Palette.Hex(0x5A3D2B)),
+        FigureKind.Passerby => PasserbyColours(skin),
         _ => (SuitOf(skin), Palette.mustard, Palette.Hex(0x33302E)),
     };
 
@@ -131,6 +132,17 @@ internal static class FigureArt
         "Manager03" => Palette.tomatoDark,
         null or "" => Palette.greyDark,
         _ => (Math.Abs(StableHash(skin)) % 3) switch { 0 => Palette.brownLight, 1 => Palette.Hex(0x6B4FA0), _ => Palette.Hex(0x2F7F86) },
+    };
+
+    // Passers-by in everyday clothes: a shirt, its trim (the hair) and trousers, by skin.
+    static (Color body, Color trim, Color legs) PasserbyColours(string? skin) => skin switch
+    {
+        "Passer01" => (Palette.mint, Palette.brown, Palette.Hex(0x3D5A80)),
+        "Passer02" => (Palette.Hex(0x6FA8DC), Palette.Hex(0xD9A441), Palette.Hex(0x4A4A58)),
+        "Passer03" => (Palette.mustard, Palette.Hex(0x2E2A27), Palette.Hex(0x5B4636)),
+        "Passer04" => (Palette.Hex(0xE88A7A), Palette.brownLight, Palette.Hex(0x3D5A80)),
+        "Passer05" => (Palette.Hex(0x9A7CC4), Palette.Hex(0x2E2A27), Palette.Hex(0x4A4A58)),
+        _ => (Palette.Hex(0x3FA39A), Palette.Hex(0xB5651D), Palette.Hex(0x5B4636)),
     };
 
     static int StableHash(string s)
@@ -158,6 +170,9 @@ internal static class FigureArt
             case FigureKind.ElevatorOperator:
                 p.Rect(0.49f, 0.42f, 0.02f, 0.3f, Palette.mustardDark);
                 break;
+            case FigureKind.Passerby:
+                p.Rect(0.3f, 0.64f, 0.4f, 0.04f, Palette.white.WithAlpha(0.25f));
+                break;
             default:
                 p.Triangle(0.44f, 0.41f, 0.56f, 0.41f, 0.5f, 0.5f, Coat);
                 p.Triangle(0.48f, 0.44f, 0.52f, 0.44f, 0.5f, 0.6f, trim);
@@ -182,6 +197,11 @@ internal static class FigureArt
             case FigureKind.ElevatorOperator:
                 p.Round(0.37f, 0.14f, 0.26f, 0.07f, 0.03f, Palette.brown);
                 p.Rect(0.55f, 0.19f, 0.14f, 0.025f, Palette.brown);
+                break;
+            case FigureKind.Passerby:
+                // Hair, in the trim colour.
+                p.Ellipse(0.47f, 0.22f, 0.14f, 0.07f, trim);
+                p.Circle(0.4f, 0.28f, 0.06f, trim);
                 break;
             default:
                 p.Ellipse(0.48f, 0.2f, 0.13f, 0.05f, Palette.brown);

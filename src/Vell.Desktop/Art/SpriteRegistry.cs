@@ -23,6 +23,7 @@ internal sealed class SpriteRegistry
         Props.Register(this);
         RestaurantArt.Register(this);
         ShopArt.Register(this);
+        SceneryArt.Register(this);
     }
 
     /// <summary>Adds a drawing; <paramref name="aspect"/> is its natural width over height.</summary>

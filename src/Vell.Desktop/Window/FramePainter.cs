@@ -91,8 +91,14 @@ internal sealed class FramePainter : IDisposable
         var white = WhiteCell();
         float u = (white.u0 + white.u1) * 0.5f, v = (white.vTop + white.vBottom) * 0.5f;
         quads.ClearClip();
-        quads.Quad(white.texture, 0f, 0f, box.windowWidth, box.windowHeight, u, v, u, v, Premultiplied(bars));
         var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
+        float w = box.windowWidth, h = box.windowHeight;
+        // The bars only where the canvas leaves room, so no pixel of it is filled twice.
+        var bar = Premultiplied(bars);
+        quads.Quad(white.texture, 0f, 0f, x0, h, u, v, u, v, bar);
+        quads.Quad(white.texture, x1, 0f, w, h, u, v, u, v, bar);
+        quads.Quad(white.texture, x0, 0f, x1, y0, u, v, u, v, bar);
+        quads.Quad(white.texture, x0, y1, x1, h, u, v, u, v, bar);
         quads.Quad(white.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(backdrop));
         ClearClip();
     }
@@ -169,6 +175,24 @@ internal sealed class FramePainter : IDisposable
     }
 
     public void ClearClip() => SetClip(box.visible);
+
+    /// <summary>The whole window in canvas units: the canvas and the room left beside it.</summary>
+    public Rect windowArea
+    {
+        get
+        {
+            var topLeft = box.ToCanvas(Vector2.Zero);
+            var bottomRight = box.ToCanvas(new Vector2(box.windowWidth, box.windowHeight));
+            return new Rect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        }
+    }
+
+    /// <summary>Lets drawing reach the whole window, beside the canvas too (the street round the building).</summary>
+    public void SetWindowClip()
+    {
+        clip = windowArea;
+        quads.SetClip(0f, 0f, box.windowWidth, box.windowHeight);
+    }
 
     // ---- plain shapes ----
 

@@ -21,13 +21,24 @@ internal sealed class WorldPainter
 
     public void Paint()
     {
-        var clip = WorldView.MainViewport;
-        painter.SetClip(clip);
+        var view = WorldView.MainViewport;
+        var window = painter.windowArea;
+        var clip = view;
+        bool past = false;
+        painter.SetClip(view);
         var renderers = WorldRenderers.Ordered();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || r.isInCanvas) continue;
+            // The street round the building reaches past the view, beside the canvas in a wide window.
+            if (r.pastView != past)
+            {
+                past = r.pastView;
+                clip = past ? window : view;
+                if (past) painter.SetWindowClip();
+                else painter.SetClip(view);
+            }
             var (left, bottom, width, height) = r.worldBox;
             var topLeft = WorldView.ToCanvas(new Vector2(left, bottom + height));
             var rect = new Rect(topLeft.X, topLeft.Y, width, height);
@@ -47,9 +58,10 @@ internal sealed class WorldPainter
                     break;
             }
         }
-        if (WorldView.main is { indicatorAlpha: > 0f and var alpha } view)
+        if (past) painter.SetClip(view);
+        if (WorldView.main is { indicatorAlpha: > 0f and var alpha } main)
         {
-            var thumb = view.indicatorRect;
+            var thumb = main.indicatorRect;
             painter.RoundRect(thumb, thumb.width / 2f, IndicatorColour with { a = IndicatorColour.a * alpha });
         }
     }

@@ -11,8 +11,8 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class KitchenController : MonoBehaviour
 {
-    /// <summary>Each further chef rests this much to the right of the one before.</summary>
-    public const float ChefSpacing = 0.2f;
+    /// <summary>The step between chefs' places along the floor (see <see cref="WorkerSpread"/>).</summary>
+    public const float ChefSpacing = 0.4f;
 
     public Text cashText = null!;
     public Text levelText = null!;
@@ -105,8 +105,7 @@ public sealed class KitchenController : MonoBehaviour
         {
             int i = transporterController.Count;
             var chef = Instantiate(transporterPrefab, kitchenGroup);
-            chef.transform.localScale = System.Numerics.Vector3.One;
-            chef.transform.localPosition = WorkerMotion.PointIn(kitchenGroup, gatheringPoint) + new System.Numerics.Vector3(ChefSpacing * i, 0f, 0f);
+            WorkerSpread.Place(chef, WorkerMotion.PointIn(kitchenGroup, gatheringPoint), i, ChefSpacing);
             var transporter = chef.GetComponent<TransporterController>()!;
             transporterController.Add(transporter);
             transporter.Initialize(this);

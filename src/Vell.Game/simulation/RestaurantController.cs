@@ -11,9 +11,8 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class RestaurantController : MonoBehaviour
 {
-    /// <summary>Each further waiter rests this much to the right of the one before, away from the shaft, since its
-    /// pick-up spot moves by as much.</summary>
-    public const float WaiterSpacing = 0.2f;
+    /// <summary>The step between waiters' places along the room (see <see cref="WorkerSpread"/>).</summary>
+    public const float WaiterSpacing = 0.45f;
 
     public Text levelText = null!;
     public GameObject[] levelUp = [];
@@ -80,8 +79,7 @@ public sealed class RestaurantController : MonoBehaviour
         {
             int i = waiterController.Count;
             var copy = Instantiate(waiterPrefab, restaurantGroup);
-            copy.transform.localScale = Vector3.One;
-            copy.transform.localPosition = WorkerMotion.PointIn(restaurantGroup, gatheringPoint) + new Vector3(WaiterSpacing * i, 0f, 0f);
+            WorkerSpread.Place(copy, WorkerMotion.PointIn(restaurantGroup, gatheringPoint), i, WaiterSpacing);
             var waiter = copy.GetComponent<WaiterController>()!;
             waiterController.Add(waiter);
             waiter.Initialize(elevatorController, this);

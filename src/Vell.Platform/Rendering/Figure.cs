@@ -6,6 +6,7 @@ public enum FigureKind
     Waiter,
     ElevatorOperator,
     Manager,
+    Passerby,
 }
 
 /// <summary>
@@ -23,6 +24,9 @@ public sealed class Figure : WorldRenderer
     }
 
     public FigureKind kind { get; set; }
+
+    /// <summary>Seconds added to the clip's time where the pose is drawn, so figures doing the same thing do not move in step.</summary>
+    public float phase { get; set; }
 
     /// <summary>Multiplies how fast clips play (walking speed upgrades raise it).</summary>
     public float timeScale { get; set; } = 1f;

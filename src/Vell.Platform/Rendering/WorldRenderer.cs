@@ -19,6 +19,12 @@ public abstract class WorldRenderer : MonoBehaviour
 
     public Color color { get; set; } = Color.white;
 
+    /// <summary>
+    /// Drawn wherever the window shows it, beside the view and past its ends, instead of cut to the view:
+    /// the street and the sky round the building.
+    /// </summary>
+    public bool pastView { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 size { get; set; } = new(100f, 100f);
 

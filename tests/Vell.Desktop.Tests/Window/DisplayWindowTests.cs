@@ -54,6 +54,8 @@ public sealed class DisplayWindowTests : IDisposable
         AtlasTests.Resize(1280, 720);
         using var run = new BusyRestaurant([8, 4]);
         Frames(run.engine, 10);
+        (byte r, byte g, byte b) side;
+        using (var before = Shot("wide-street-1280x720")) side = before.At(60, 360);
         EventSystem.ClickObject(SceneManager.Find("World/Floors/Floor0/Controls/UpgradeButton")!);
         Frames(run.engine, 40);
         const string popup = "PopupCanvas/KitchenPopup/Popup";
@@ -65,9 +67,9 @@ public sealed class DisplayWindowTests : IDisposable
             var (from, to) = shot.Extent(360, Palette.cream, 12);
             Assert.InRange(to - from, 980 * 0.375 * 1.1, 720 * 1.0);
             Assert.InRange((from + to) / 2f, 630f, 650f);
-            // Beside the building the dimmer covers the window too.
+            // Beside the building the dimmer covers the window too: the street there is much darker than before.
             var (r, g, b) = shot.At(60, 360);
-            Assert.True(r < 60 && g < 60 && b < 60, $"the side of the window is not dimmed: {r},{g},{b}");
+            Assert.True(r <= side.r * 0.65 && g <= side.g * 0.65 && b <= side.b * 0.65, $"the side of the window is not dimmed: {r},{g},{b} after {side}");
         }
 
         // The close button reaches out beside the building's column, where the window used to show a bar: a click there closes the popup.

@@ -10,7 +10,7 @@ namespace Vell.Desktop.Tests.Window;
 /// <summary>
 /// The picture kept between frames, drawn again only where it changed, against the same frame drawn whole:
 /// after figures walking, an icon hidden and shown, a popup scaling in and out, the building scrolled and
-/// the window resized.
+/// the window resized; in a portrait window and in a wide one, where the street shows beside the building.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class KeptPictureTests
@@ -22,16 +22,20 @@ public class KeptPictureTests
 
     WindowHost Window => display.Window!;
 
-    [SkippableFact]
-    public void A_frame_drawn_where_it_changed_equals_the_frame_drawn_whole_after_a_run_of_changes()
+    [SkippableTheory]
+    [InlineData(WindowHost.DefaultWidth, WindowHost.DefaultHeight)]
+    [InlineData(1280, 720)]
+    public void A_frame_drawn_where_it_changed_equals_the_frame_drawn_whole_after_a_run_of_changes(int width, int height)
     {
         Skip.IfNot(display.Available, display.SkipReason);
         using var run = new BusyRestaurant([14, 9, 5, 2, 1, 1]);
         var window = Window;
         window.fixedFrameTime = 1f / 60f;
         var driver = new Vell.Platform.Hosting.GameDriver(run.engine);
+        size = $"{width}x{height}";
         try
         {
+            AtlasTests.Resize(width, height);
             Frames(run, 40);
             EventSystem.ClickObject(SceneManager.Find("World/Floors/Floor1/Controls/StartButton")!);
             var (drawn, all) = window.tiles;
@@ -79,6 +83,8 @@ public class KeptPictureTests
         }
     }
 
+    string size = "";
+
     void Frames(BusyRestaurant run, int count)
     {
         for (int i = 0; i < count; i++) Assert.True(Window.Frame(run.engine));
@@ -87,8 +93,8 @@ public class KeptPictureTests
     // The screenshot draws the current state once more without stepping: first onto the kept picture, then whole.
     void SameAsWhole(string moment)
     {
-        var kept = Path.Combine(Shots, $"kept-{moment}.png");
-        var whole = Path.Combine(Shots, $"whole-{moment}.png");
+        var kept = Path.Combine(Shots, $"kept-{size}-{moment}.png");
+        var whole = Path.Combine(Shots, $"whole-{size}-{moment}.png");
         Window.SaveScreenshot(kept);
         Window.keepPicture = false;
         Window.SaveScreenshot(whole);
@@ -101,7 +107,7 @@ public class KeptPictureTests
         for (int y = 0; y < a.Height; y++)
             for (int x = 0; x < a.Width; x++)
                 if (a.At(x, y) != b.At(x, y) && differing++ == 0) first = (x, y);
-        Assert.True(differing == 0, $"{moment}: {differing} pixels differ from the whole redraw, the first at {first}");
+        Assert.True(differing == 0, $"{size} {moment}: {differing} pixels differ from the whole redraw, the first at {first}");
         Assert.True(a.DistinctColours() > 40, $"{moment}: the picture looks blank");
     }
 }

@@ -55,11 +55,14 @@ public sealed class Screenshot : IDisposable
     }
 
     /// <summary>Number of different colours (coarsely binned): a blank picture has one.</summary>
-    public int DistinctColours()
+    public int DistinctColours() => DistinctColours(0, 0, Width, Height);
+
+    /// <summary>Number of different colours (coarsely binned) in a box.</summary>
+    public int DistinctColours(int x0, int y0, int x1, int y1)
     {
         var seen = new HashSet<int>();
-        for (int y = 0; y < Height; y += 3)
-            for (int x = 0; x < Width; x += 3)
+        for (int y = y0; y < y1; y += 3)
+            for (int x = x0; x < x1; x += 3)
             {
                 var (r, g, b) = At(x, y);
                 seen.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));

@@ -56,6 +56,7 @@ public static class RestaurantScene
         layout.shaftBase = FloorHeight + RoofHeight;
         var roof = BuildRoof(floors.transform);
         layout.Arrange();
+        SceneryBuilder.Build(world.transform, roof.transform);
 
         gameManager.elevator = elevator;
         gameManager.restaurantController = counter;
