@@ -4,8 +4,10 @@ using Vell.Platform.Rendering;
 
 /// <summary>
 /// The life round the restaurant: clouds drifting over the sky and people walking the pavement. Where each
-/// one is follows from the game time alone, through the paths the scene was built with, so a run, a test
-/// and a screenshot at the same moment show the same street, whatever the frame rate.
+/// one is follows from the street's time alone, through the paths the scene was built with, so a run, a test
+/// and a screenshot at the same moment show the same street, whatever the frame rate. The street's time is
+/// the game time less the time a popup was open: under a popup's dimmer the street holds still, so a window
+/// showing a popup over a wide street has nothing to draw again while the player reads it.
 /// Positions are in the building's units (the parent's frame), the street's surface at y = 0.
 /// </summary>
 public sealed class StreetLife : MonoBehaviour
@@ -42,9 +44,25 @@ public sealed class StreetLife : MonoBehaviour
     /// <summary>The building's width from x = 0, in its units.</summary>
     public float buildingWidth;
 
-    protected override void Start() => Place(Time.time);
+    double heldSince = double.NaN;
+    double held;
 
-    protected override void Update() => Place(Time.time);
+    /// <summary>The game time the street has lived: the time with no popup open.</summary>
+    public double streetTime => (double.IsNaN(heldSince) ? Time.time : heldSince) - held;
+
+    protected override void Start() => Place(streetTime);
+
+    protected override void Update()
+    {
+        bool covered = OpenPopups.Any;
+        if (covered && double.IsNaN(heldSince)) heldSince = Time.time;
+        else if (!covered && !double.IsNaN(heldSince))
+        {
+            held += Time.time - heldSince;
+            heldSince = double.NaN;
+        }
+        if (!covered) Place(streetTime);
+    }
 
     /// <summary>Puts every cloud and passer-by where it is at a game time.</summary>
     public void Place(double time)

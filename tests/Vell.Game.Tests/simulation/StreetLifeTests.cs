@@ -47,6 +47,26 @@ public class StreetLifeTests
             Assert.True(later[life.clouds.Count + i].X != start[life.clouds.Count + i].X, $"passer-by {i} stood still");
     }
 
+    [Fact]
+    public void The_street_holds_still_while_a_popup_is_open_and_goes_on_from_where_it_stood()
+    {
+        using var run = new RestaurantRun().Open();
+        run.Advance(5.03f);
+        var before = Positions(run);
+        var popup = new GameObject("Popup");
+        popup.AddComponent<PopupLayer>();
+        run.Advance(10f);
+        Assert.Equal(before, Positions(run));
+        GameObject.Destroy(popup);
+        run.Advance(5.03f);
+
+        // As far on as a street that never stopped, after the same time with nothing open.
+        using var unbroken = new RestaurantRun().Open();
+        unbroken.Advance(5.03f);
+        unbroken.Advance(5.03f);
+        Assert.Equal(Positions(unbroken), Positions(run));
+    }
+
     public static TheoryData<int> Walkers => new() { 0, 1, 2, 3, 4, 5 };
 
     [Theory]
