@@ -62,7 +62,7 @@ internal sealed unsafe class WindowExposure : IDisposable
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            var window = Find(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", true), Environment.ProcessId, depth: 3);
+            var window = WindowOf(display, Environment.ProcessId, depth: 3);
             if (window == IntPtr.Zero)
             {
                 _ = XCloseDisplay(display);
@@ -120,6 +120,10 @@ internal sealed unsafe class WindowExposure : IDisposable
 
     /// <summary>The whole picture was just shown in the window.</summary>
     public void Shown() => exposed = false;
+
+    /// <summary>The window of process <paramref name="pid"/> on a display, looked for that many levels below the root.</summary>
+    internal static IntPtr WindowOf(IntPtr display, int pid, int depth) =>
+        Find(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", true), pid, depth);
 
     static IntPtr Find(IntPtr display, IntPtr parent, IntPtr pidAtom, int pid, int depth)
     {

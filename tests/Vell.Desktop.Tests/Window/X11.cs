@@ -14,12 +14,7 @@ static class X11
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(Lib, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(Lib)] static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
-    [DllImport(Lib)] static extern int XFree(IntPtr data);
     [DllImport(Lib)] static extern int XFlush(IntPtr display);
-    [DllImport(Lib)]
-    static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
-        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(Lib)] static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessage message);
     [DllImport(Lib)] static extern int XSync(IntPtr display, bool discard);
     [DllImport(Lib)] static extern IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, ulong borderColour, ulong background);
@@ -129,35 +124,6 @@ static class X11
         }
     }
 
-    static IntPtr WindowOf(IntPtr display, int pid)
-    {
-        var pidAtom = XInternAtom(display, "_NET_WM_PID", false);
-        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                if (PidOf(display, window, pidAtom) == pid) return window;
-            }
-            return IntPtr.Zero;
-        }
-        finally
-        {
-            if (children != IntPtr.Zero) _ = XFree(children);
-        }
-    }
-
-    static long PidOf(IntPtr display, IntPtr window, IntPtr pidAtom)
-    {
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, IntPtr.Zero, out _, out int format, out ulong items, out _, out var data) != 0) return -1;
-        try
-        {
-            return format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
-        }
-        finally
-        {
-            if (data != IntPtr.Zero) _ = XFree(data);
-        }
-    }
+    // The game's own window lookup, one level below the root as a bare display has it.
+    static IntPtr WindowOf(IntPtr display, int pid) => Vell.Desktop.Window.WindowExposure.WindowOf(display, pid, depth: 1);
 }
