@@ -10,7 +10,6 @@ public static class OperationContinueBuilder
 {
     public static OperationContinueUIManager Build(Transform canvas, GameChannels channels)
     {
-        var holder = Node("OperationContinue", canvas).Stretch();
         var manager = new OperationContinueUIManager
         {
             onOperationContinueReq = channels.onOperationContinueReq,
@@ -23,13 +22,14 @@ public static class OperationContinueBuilder
             changeRestNameInProgressLs = MessageTable.Entry("ChangeRestNameInProgress"),
         };
         // No close button: the operation itself hides it.
-        var parts = Popup("Popup", holder.transform, new Vector2(880, 520), manager.signInLs, close: null);
-        manager.operationContinuePopup = parts.root;
-        manager.title_Lse = parts.title!.GetComponent<LocalizeStringEvent>()!;
-        var text = Label("Text", parts.panel.transform, TopCentre, new Vector2(0, 200), new Vector2(800, 260), BodySize, Colors.brown);
-        text.overflow = TextOverflow.Wrap;
-        manager.text_Lse = Localize(text, manager.signInInProgressLs);
-        holder.AddComponent(manager);
+        Host("OperationContinue", canvas, new Vector2(880, 520), manager.signInLs, close: null, parts =>
+        {
+            manager.operationContinuePopup = parts.root;
+            manager.title_Lse = parts.title!.GetComponent<LocalizeStringEvent>()!;
+            var text = Label("Text", parts.panel.transform, TopCentre, new Vector2(0, 200), new Vector2(800, 260), BodySize, Colors.brown);
+            text.overflow = TextOverflow.Wrap;
+            manager.text_Lse = Localize(text, manager.signInInProgressLs);
+        }, manager);
         return manager;
     }
 }

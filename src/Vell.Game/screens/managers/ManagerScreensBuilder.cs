@@ -158,29 +158,29 @@ public static class ManagerScreensBuilder
 
     static SellManagerPopup BuildSellDialog(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq)
     {
-        var holder = Node("SellManagerPopup", canvas).Stretch();
         var dialog = new SellManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq };
-        var parts = Popup("Popup", holder.transform, new Vector2(940, 960), ManagerTable.Entry("SellTitle"), dialog.Cancel);
-        var panel = parts.panel.transform;
-        dialog.popup = parts.root;
+        Host("SellManagerPopup", canvas, new Vector2(940, 960), ManagerTable.Entry("SellTitle"), dialog.Cancel, parts =>
+        {
+            var panel = parts.panel.transform;
+            dialog.popup = parts.root;
 
-        var cardBox = Panel("Card", panel, TopCentre, new Vector2(0, 190), new Vector2(860, RowHeight), Colors.creamDark, 30f);
-        cardBox.rectTransform.pivot = new Vector2(0.5f, 0f);
-        cardBox.shadow = false;
-        dialog.card = BuildCard(cardBox.transform, 1160);
-        Localize(Label("PriceLabel", panel, TopCentre, new Vector2(0, 470), new Vector2(800, 60), 40f, Colors.brownLight), ManagerTable.Entry("SellQuestion"));
-        var price = Label("Price", panel, TopCentre, new Vector2(0, 530), new Vector2(800, 100), 72f, Colors.brown);
-        price.bold = true;
-        dialog.price = price;
+            var cardBox = Panel("Card", panel, TopCentre, new Vector2(0, 190), new Vector2(860, RowHeight), Colors.creamDark, 30f);
+            cardBox.rectTransform.pivot = new Vector2(0.5f, 0f);
+            cardBox.shadow = false;
+            dialog.card = BuildCard(cardBox.transform, 1160);
+            Localize(Label("PriceLabel", panel, TopCentre, new Vector2(0, 470), new Vector2(800, 60), 40f, Colors.brownLight), ManagerTable.Entry("SellQuestion"));
+            var price = Label("Price", panel, TopCentre, new Vector2(0, 530), new Vector2(800, 100), 72f, Colors.brown);
+            price.bold = true;
+            dialog.price = price;
 
-        var half = LocalizedButton("SellHalfButton", panel, BottomCentre, new Vector2(-215, -50), new Vector2(400, 180), Colors.tomato,
-            ManagerTable.Entry("SellHalf"), () => dialog.Sell(false), 42f);
-        half.rectTransform.pivot = new Vector2(0.5f, 1f);
-        var full = LocalizedButton("SellFullButton", panel, BottomCentre, new Vector2(215, -50), new Vector2(400, 180), Colors.diamond,
-            ManagerTable.Entry("SellFull"), () => dialog.Sell(true), 38f);
-        full.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var half = LocalizedButton("SellHalfButton", panel, BottomCentre, new Vector2(-215, -50), new Vector2(400, 180), Colors.tomato,
+                ManagerTable.Entry("SellHalf"), () => dialog.Sell(false), 42f);
+            half.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var full = LocalizedButton("SellFullButton", panel, BottomCentre, new Vector2(215, -50), new Vector2(400, 180), Colors.diamond,
+                ManagerTable.Entry("SellFull"), () => dialog.Sell(true), 38f);
+            full.rectTransform.pivot = new Vector2(0.5f, 1f);
 
-        holder.AddComponent(dialog);
+        }, dialog);
         return dialog;
     }
 }

@@ -18,29 +18,28 @@ public static class MapBuilder
 
     public static MapPopup Build(Transform canvas, SoundManagerSO sound, IReadOnlyList<GameSceneSO> scenes, SceneLoadChannelSO sceneLoadChannel)
     {
-        var holder = Node("MapPopup", canvas).Stretch();
         var popup = new MapPopup { soundManagerSO = sound };
-        var parts = Popup("Popup", holder.transform, new Vector2(980, 1000), Entry("MapTitle"), popup.Close);
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
-        Localize(Label("Hint", panel, TopCentre, new Vector2(0, 180), new Vector2(900, 80), BodySize, Colors.brownLight), Entry("Hint"));
-
         var map = new MapManager { sceneLoadChannel = sceneLoadChannel, RestaurantScenes = [.. scenes] };
-        var list = Node("Restaurants", panel).Place(TopCentre, new Vector2(0, 290), new Vector2(900, 620));
-        var row = list.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 40f;
-        row.childAlignment = TextAnchor.UpperCenter;
-        row.childControlWidth = false;
-        row.childControlHeight = false;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        var buttons = new Button[scenes.Count];
-        var prices = new Text[scenes.Count];
-        for (int i = 0; i < scenes.Count; i++) (buttons[i], prices[i]) = Card(list.transform, scenes[i], map);
-        map.RestaurantButtons = buttons;
-        map.RestaurantPriceTexts = prices;
-        holder.AddComponent(map);
-        holder.AddComponent(popup);
+        Host("MapPopup", canvas, new Vector2(980, 1000), Entry("MapTitle"), popup.Close, parts =>
+        {
+            popup.popup = parts.root;
+            var panel = parts.panel.transform;
+            Localize(Label("Hint", panel, TopCentre, new Vector2(0, 180), new Vector2(900, 80), BodySize, Colors.brownLight), Entry("Hint"));
+
+            var list = Node("Restaurants", panel).Place(TopCentre, new Vector2(0, 290), new Vector2(900, 620));
+            var row = list.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 40f;
+            row.childAlignment = TextAnchor.UpperCenter;
+            row.childControlWidth = false;
+            row.childControlHeight = false;
+            row.childForceExpandWidth = false;
+            row.childForceExpandHeight = false;
+            var buttons = new Button[scenes.Count];
+            var prices = new Text[scenes.Count];
+            for (int i = 0; i < scenes.Count; i++) (buttons[i], prices[i]) = Card(list.transform, scenes[i], map);
+            map.RestaurantButtons = buttons;
+            map.RestaurantPriceTexts = prices;
+        }, map, popup);
         return popup;
     }
 

@@ -30,14 +30,14 @@ public static class StatisticsBuilder
             liveIncome = scene.topBar.liveIncome,
         });
 
-        var holder = Node(StatisticsPopup.ScreenName, canvas).Stretch();
         var popup = new StatisticsPopup { statistics = assets.Statistics, manager = manager, soundManagerSO = assets.Sounds };
-        var parts = Popup("Popup", holder.transform, PanelSize, Entry("StatisticsTitle"), popup.Close);
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
-        BuildChart(panel, popup);
-        BuildTable(panel, popup, assets.Config.Restaurants);
-        holder.AddComponent(popup);
+        Host(StatisticsPopup.ScreenName, canvas, PanelSize, Entry("StatisticsTitle"), popup.Close, parts =>
+        {
+            popup.popup = parts.root;
+            var panel = parts.panel.transform;
+            BuildChart(panel, popup);
+            BuildTable(panel, popup, assets.Config.Restaurants);
+        }, popup);
         return popup;
     }
 

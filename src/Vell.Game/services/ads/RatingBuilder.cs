@@ -12,22 +12,22 @@ public static class RatingBuilder
 
     public static Rating Build(Transform canvas, string marketURL)
     {
-        var holder = Node("RatingPopup", canvas).Stretch();
         var rating = new Rating { marketURL = marketURL };
-        var parts = Popup("Popup", holder.transform, new Vector2(900, 760), Entry("RatingTitle"), rating.Close);
-        rating.popup = parts.root;
-        var panel = parts.panel.transform;
-        var stars = Label("Stars", panel, TopCentre, new Vector2(0, 180), new Vector2(700, 120), 96f, Colors.mustard, text: "* * * * *");
-        stars.bold = true;
-        stars.outline = true;
-        var text = Label("Text", panel, TopCentre, new Vector2(0, 320), new Vector2(780, 200), BodySize, Colors.brown);
-        text.overflow = TextOverflow.Wrap;
-        Localize(text, Entry("RatingText"));
-        LocalizedButton("LaterButton", panel, BottomCentre, new Vector2(-200, -50), new Vector2(360, 150), Colors.grey, Entry("Later"), rating.Close)
-            .rectTransform.pivot = new Vector2(0.5f, 1f);
-        LocalizedButton("RateButton", panel, BottomCentre, new Vector2(200, -50), new Vector2(360, 150), Colors.mint, Entry("Rate"), rating.Rate)
-            .rectTransform.pivot = new Vector2(0.5f, 1f);
-        holder.AddComponent(rating);
+        Host("RatingPopup", canvas, new Vector2(900, 760), Entry("RatingTitle"), rating.Close, parts =>
+        {
+            rating.popup = parts.root;
+            var panel = parts.panel.transform;
+            var stars = Label("Stars", panel, TopCentre, new Vector2(0, 180), new Vector2(700, 120), 96f, Colors.mustard, text: "* * * * *");
+            stars.bold = true;
+            stars.outline = true;
+            var text = Label("Text", panel, TopCentre, new Vector2(0, 320), new Vector2(780, 200), BodySize, Colors.brown);
+            text.overflow = TextOverflow.Wrap;
+            Localize(text, Entry("RatingText"));
+            LocalizedButton("LaterButton", panel, BottomCentre, new Vector2(-200, -50), new Vector2(360, 150), Colors.grey, Entry("Later"), rating.Close)
+                .rectTransform.pivot = new Vector2(0.5f, 1f);
+            LocalizedButton("RateButton", panel, BottomCentre, new Vector2(200, -50), new Vector2(360, 150), Colors.mint, Entry("Rate"), rating.Rate)
+                .rectTransform.pivot = new Vector2(0.5f, 1f);
+        }, rating);
         return rating;
     }
 }

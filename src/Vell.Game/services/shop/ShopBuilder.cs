@@ -24,7 +24,6 @@ public static class ShopBuilder
     {
         var catalog = assets.Config.Shop;
         var channels = assets.Channels;
-        var holder = Node(ShopManager.ScreenName, canvas).Stretch();
         var shop = new ShopManager
         {
             soundManagerSO = assets.Sounds,
@@ -37,72 +36,73 @@ public static class ShopBuilder
             diamondProductsChannels = [.. catalog.diamonds.Select(channels.ProductChannel<DiamondProductPurchaseChannelSO>)],
             packProductChannels = [.. catalog.packs.Select(channels.ProductChannel<PackProductPurchaseChannelSO>)],
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(1000, 1600), Entry("Title"), () => shop.ShowPopup(false));
-        shop.targetPopup = parts.root;
-        var (view, content) = ScrollView(parts.panel.transform, new Vector2(0, 170), new Vector2(940, 1400));
-        shop.shopRectransform = view;
-
-        var shared = assets.Config.SharedConfig.BoostConfig;
-        var packs = Section(content, "PackSection", "Packs", new Vector2(440, 560), 2);
-        shop.packHeader = packs.section;
-        shop.packProduct = new ShopManager.PackProduct[catalog.packs.Count];
-        for (int i = 0; i < catalog.packs.Count; i++)
+        Host(ShopManager.ScreenName, canvas, new Vector2(1000, 1600), Entry("Title"), () => shop.ShowPopup(false), parts =>
         {
-            var pack = catalog.packs[i];
-            bool offline = pack.GooglePlayID == OfflinePopup.OfflinePack;
-            var card = Card(packs.cards, pack.name, new Vector2(440, 560), offline ? "shop_pack_offline" : "shop_pack_online", 220f);
-            var name = Label("Name", card.transform, TopCentre, new Vector2(0, 256), new Vector2(400, 64), 46f, Colors.brown);
-            name.bold = true;
-            Localize(name, Entry(offline ? "OfflinePackName" : "OnlinePackName"));
-            var text = Label("Value", card.transform, TopCentre, new Vector2(0, 326), new Vector2(400, 100), 36f, Colors.brownLight);
-            text.overflow = TextOverflow.Wrap;
-            int factor = offline ? shared.offlineBoostEffective : shared.onlineBoostEffective;
-            Localize(text, Entry(offline ? "OfflinePackText" : "OnlinePackText"), new Dictionary<string, object> { ["factor"] = factor });
-            StorePrice(card.transform, pack, 400f);
-            shop.packProduct[i] = new ShopManager.PackProduct { target = card, product = pack };
-        }
+            shop.targetPopup = parts.root;
+            var (view, content) = ScrollView(parts.panel.transform, new Vector2(0, 170), new Vector2(940, 1400));
+            shop.shopRectransform = view;
 
-        var coinCards = Section(content, "CoinSection", "Coins", new Vector2(290, 420), 3).cards;
-        for (int i = 0; i < catalog.coins.Count; i++)
-        {
-            var product = catalog.coins[i];
-            var card = Card(coinCards, product.name, new Vector2(290, 420), "shop_cash_" + Math.Min(i + 1, 3), 190f);
-            var value = ValueLine(card.transform, 290f);
-            var refresh = card.AddComponent<ShopCardValue>();
-            refresh.text = value;
-            refresh.value = () => shop.gameProcess is null ? null : GameUtilities.Currencies.Convert(shop.GetInstantCash() * product.CoinValue);
-            var channel = shop.coinProductsChannels[i];
-            DiamondPrice(card.transform, product, 260f, () => channel.RaiseEvent(product));
-        }
+            var shared = assets.Config.SharedConfig.BoostConfig;
+            var packs = Section(content, "PackSection", "Packs", new Vector2(440, 560), 2);
+            shop.packHeader = packs.section;
+            shop.packProduct = new ShopManager.PackProduct[catalog.packs.Count];
+            for (int i = 0; i < catalog.packs.Count; i++)
+            {
+                var pack = catalog.packs[i];
+                bool offline = pack.GooglePlayID == OfflinePopup.OfflinePack;
+                var card = Card(packs.cards, pack.name, new Vector2(440, 560), offline ? "shop_pack_offline" : "shop_pack_online", 220f);
+                var name = Label("Name", card.transform, TopCentre, new Vector2(0, 256), new Vector2(400, 64), 46f, Colors.brown);
+                name.bold = true;
+                Localize(name, Entry(offline ? "OfflinePackName" : "OnlinePackName"));
+                var text = Label("Value", card.transform, TopCentre, new Vector2(0, 326), new Vector2(400, 100), 36f, Colors.brownLight);
+                text.overflow = TextOverflow.Wrap;
+                int factor = offline ? shared.offlineBoostEffective : shared.onlineBoostEffective;
+                Localize(text, Entry(offline ? "OfflinePackText" : "OnlinePackText"), new Dictionary<string, object> { ["factor"] = factor });
+                StorePrice(card.transform, pack, 400f);
+                shop.packProduct[i] = new ShopManager.PackProduct { target = card, product = pack };
+            }
 
-        var boostCards = Section(content, "BoostSection", "Boosts", new Vector2(215, 400), 4).cards;
-        for (int i = 0; i < catalog.boosts.Count; i++)
-        {
-            var product = catalog.boosts[i];
-            var card = Card(boostCards, product.name, new Vector2(215, 400), "boost_x" + product.BoostEffective, 160f);
-            var value = ValueLine(card.transform, 215f);
-            var refresh = card.AddComponent<ShopCardValue>();
-            refresh.text = value;
-            refresh.value = () => GameUtilities.DateTime.Convert(product.BoostDuration).Trim();
-            var channel = shop.boostProductsChannels[i];
-            DiamondPrice(card.transform, product, 190f, () => channel.RaiseEvent(product));
-        }
+            var coinCards = Section(content, "CoinSection", "Coins", new Vector2(290, 420), 3).cards;
+            for (int i = 0; i < catalog.coins.Count; i++)
+            {
+                var product = catalog.coins[i];
+                var card = Card(coinCards, product.name, new Vector2(290, 420), "shop_cash_" + Math.Min(i + 1, 3), 190f);
+                var value = ValueLine(card.transform, 290f);
+                var refresh = card.AddComponent<ShopCardValue>();
+                refresh.text = value;
+                refresh.value = () => shop.gameProcess is null ? null : GameUtilities.Currencies.Convert(shop.GetInstantCash() * product.CoinValue);
+                var channel = shop.coinProductsChannels[i];
+                DiamondPrice(card.transform, product, 260f, () => channel.RaiseEvent(product));
+            }
 
-        var diamondCards = Section(content, "DiamondSection", "Diamonds", new Vector2(215, 400), 4).cards;
-        for (int i = 0; i < catalog.diamonds.Count; i++)
-        {
-            var product = catalog.diamonds[i];
-            var card = Card(diamondCards, product.name, new Vector2(215, 400), "shop_diamonds_" + Math.Min(i + 1, 4), 160f);
-            ValueLine(card.transform, 215f).text = product.DiamondValue.ToString(System.Globalization.CultureInfo.CurrentCulture);
-            StorePrice(card.transform, product, 190f);
-        }
+            var boostCards = Section(content, "BoostSection", "Boosts", new Vector2(215, 400), 4).cards;
+            for (int i = 0; i < catalog.boosts.Count; i++)
+            {
+                var product = catalog.boosts[i];
+                var card = Card(boostCards, product.name, new Vector2(215, 400), "boost_x" + product.BoostEffective, 160f);
+                var value = ValueLine(card.transform, 215f);
+                var refresh = card.AddComponent<ShopCardValue>();
+                refresh.text = value;
+                refresh.value = () => GameUtilities.DateTime.Convert(product.BoostDuration).Trim();
+                var channel = shop.boostProductsChannels[i];
+                DiamondPrice(card.transform, product, 190f, () => channel.RaiseEvent(product));
+            }
 
-        // One-time packs bought on this account come back after a reinstall.
-        var restore = Node("RestoreRow", content);
-        restore.Rect().sizeDelta = new Vector2(ContentWidth, 110);
-        LocalizedButton("RestoreButton", restore.transform, Centre, Vector2.Zero, new Vector2(760, 100), Colors.grey, Entry("Restore"), shop.RestorePurchases, 44f);
+            var diamondCards = Section(content, "DiamondSection", "Diamonds", new Vector2(215, 400), 4).cards;
+            for (int i = 0; i < catalog.diamonds.Count; i++)
+            {
+                var product = catalog.diamonds[i];
+                var card = Card(diamondCards, product.name, new Vector2(215, 400), "shop_diamonds_" + Math.Min(i + 1, 4), 160f);
+                ValueLine(card.transform, 215f).text = product.DiamondValue.ToString(System.Globalization.CultureInfo.CurrentCulture);
+                StorePrice(card.transform, product, 190f);
+            }
 
-        holder.AddComponent(shop);
+            // One-time packs bought on this account come back after a reinstall.
+            var restore = Node("RestoreRow", content);
+            restore.Rect().sizeDelta = new Vector2(ContentWidth, 110);
+            LocalizedButton("RestoreButton", restore.transform, Centre, Vector2.Zero, new Vector2(760, 100), Colors.grey, Entry("Restore"), shop.RestorePurchases, 44f);
+
+        }, shop);
         return shop;
     }
 

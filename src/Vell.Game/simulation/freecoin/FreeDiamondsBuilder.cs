@@ -19,7 +19,6 @@ public static class FreeDiamondsBuilder
 
     public static GetFreeCoin Build(Transform canvas, SoundManagerSO sound, ActionChannelSO onInterstitialReq, TimeSettings time)
     {
-        var holder = Node(GetFreeCoin.ScreenName, canvas).Stretch();
         var coin = new GetFreeCoin
         {
             soundManagerSO = sound,
@@ -27,48 +26,49 @@ public static class FreeDiamondsBuilder
             timeServerHost = time.timeServerHost,
             timeLimit = time.timeLimit,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(900, 1040), Entry("Title"), () => coin.ShowPopup(false));
-        coin.popup = parts.root;
-        var panel = parts.panel.transform;
+        Host(GetFreeCoin.ScreenName, canvas, new Vector2(900, 1040), Entry("Title"), () => coin.ShowPopup(false), parts =>
+        {
+            coin.popup = parts.root;
+            var panel = parts.panel.transform;
 
-        var plate = Panel("Plate", panel, TopCentre, new Vector2(0, 190), new Vector2(700, 240), Colors.creamDark, 40f);
-        plate.shadow = false;
-        var gem = Node("Diamond", plate.transform).Place(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(170, 170)).AddComponent<Image>();
-        gem.rectTransform.pivot = new Vector2(0f, 0.5f);
-        gem.sprite = "diamond";
-        gem.raycastTarget = false;
-        var amount = Label("Amount", plate.transform, Centre, new Vector2(90, 0), new Vector2(420, 180), 120f, Colors.diamond);
-        amount.bold = true;
-        amount.outline = true;
-        amount.outlineColor = Colors.diamond.Shade(0.6f);
-        coin.amount = amount;
+            var plate = Panel("Plate", panel, TopCentre, new Vector2(0, 190), new Vector2(700, 240), Colors.creamDark, 40f);
+            plate.shadow = false;
+            var gem = Node("Diamond", plate.transform).Place(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(170, 170)).AddComponent<Image>();
+            gem.rectTransform.pivot = new Vector2(0f, 0.5f);
+            gem.sprite = "diamond";
+            gem.raycastTarget = false;
+            var amount = Label("Amount", plate.transform, Centre, new Vector2(90, 0), new Vector2(420, 180), 120f, Colors.diamond);
+            amount.bold = true;
+            amount.outline = true;
+            amount.outlineColor = Colors.diamond.Shade(0.6f);
+            coin.amount = amount;
 
-        var gift = LocalizedButton("FreeCashButton", panel, BottomCentre, new Vector2(0, -70), new Vector2(620, 180), Colors.mint,
-            Entry("Collect"), coin.GetFreeCash, 60f);
-        gift.rectTransform.pivot = new Vector2(0.5f, 1f);
-        Hint(gift.transform, Entry("Gift"));
-        coin.freeCashButton = gift.gameObject;
+            var gift = LocalizedButton("FreeCashButton", panel, BottomCentre, new Vector2(0, -70), new Vector2(620, 180), Colors.mint,
+                Entry("Collect"), coin.GetFreeCash, 60f);
+            gift.rectTransform.pivot = new Vector2(0.5f, 1f);
+            Hint(gift.transform, Entry("Gift"));
+            coin.freeCashButton = gift.gameObject;
 
-        var watch = LocalizedButton("WatchAdsButton", panel, BottomCentre, new Vector2(0, -70), new Vector2(620, 180), Colors.diamond,
-            Entry("WatchVideo"), coin.WatchAdsFreeCash, 56f);
-        watch.rectTransform.pivot = new Vector2(0.5f, 1f);
-        Hint(watch.transform, Entry("VideoHint"));
-        coin.watchAdsButton = watch.gameObject;
-        coin.watchAdsLabel = CaptionOf(watch).gameObject;
+            var watch = LocalizedButton("WatchAdsButton", panel, BottomCentre, new Vector2(0, -70), new Vector2(620, 180), Colors.diamond,
+                Entry("WatchVideo"), coin.WatchAdsFreeCash, 56f);
+            watch.rectTransform.pivot = new Vector2(0.5f, 1f);
+            Hint(watch.transform, Entry("VideoHint"));
+            coin.watchAdsButton = watch.gameObject;
+            coin.watchAdsLabel = CaptionOf(watch).gameObject;
 
-        var remaining = Label("Remaining", watch.transform, Centre, new Vector2(0, 28), new Vector2(560, 90), 64f, Colors.white);
-        remaining.bold = true;
-        remaining.outline = true;
-        remaining.outlineColor = Colors.diamond.Shade(0.6f);
-        var next = Label("Caption", remaining.transform, TopCentre, new Vector2(0, -4), new Vector2(560, 56), 38f, Colors.white);
-        next.rectTransform.pivot = new Vector2(0.5f, 1f);
-        next.bold = true;
-        Localize(next, Entry("NextVideo"));
-        remaining.gameObject.SetActive(false);
-        coin.watchAdsRemaining = remaining;
-        watch.gameObject.SetActive(false);
+            var remaining = Label("Remaining", watch.transform, Centre, new Vector2(0, 28), new Vector2(560, 90), 64f, Colors.white);
+            remaining.bold = true;
+            remaining.outline = true;
+            remaining.outlineColor = Colors.diamond.Shade(0.6f);
+            var next = Label("Caption", remaining.transform, TopCentre, new Vector2(0, -4), new Vector2(560, 56), 38f, Colors.white);
+            next.rectTransform.pivot = new Vector2(0.5f, 1f);
+            next.bold = true;
+            Localize(next, Entry("NextVideo"));
+            remaining.gameObject.SetActive(false);
+            coin.watchAdsRemaining = remaining;
+            watch.gameObject.SetActive(false);
 
-        holder.AddComponent(coin);
+        }, coin);
         return coin;
     }
 
