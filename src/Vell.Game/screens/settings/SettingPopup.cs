@@ -30,6 +30,8 @@ public class SettingPopup : MonoBehaviour
     public Button btn_SignIn = null!;
     public Button btn_SignOut = null!;
     public Button btn_SaveFile = null!;
+    /// <summary>The buttons at the foot, pressed by the digits 1 and 2 while settings is in front.</summary>
+    public Button[] keyedButtons = [];
 
     public Text musicStatusLabel = null!;
     public Text soundStatusLabel = null!;
@@ -94,6 +96,14 @@ public class SettingPopup : MonoBehaviour
         onMuteSoundSource.OnEventRaised += SoundChange;
         onSettingRequested.OnEventRaised += Show;
         if (sceneLoadedChannel is not null) sceneLoadedChannel.OnEventRaised += RestaurantLoaded;
+        Keyboard.pressed += KeyPressed;
+    }
+
+    void KeyPressed(string key)
+    {
+        if (OpenPopups.Top != popup) return;
+        int digit = Keyboard.Digit(key);
+        if (digit >= 1 && digit <= keyedButtons.Length) EventSystem.TryClickObject(keyedButtons[digit - 1].gameObject);
     }
 
     protected override void OnDisable()
@@ -102,6 +112,7 @@ public class SettingPopup : MonoBehaviour
         onUserSignedOut.OnEventRaised -= UserSignedOut;
         onUserSignInFailed.OnEventRaised -= SignInFailed;
         SettingClose.performed -= settingCloseAction_performed;
+        Keyboard.pressed -= KeyPressed;
         onMuteMusicSource.OnEventRaised -= MusicChange;
         onMuteSoundSource.OnEventRaised -= SoundChange;
         onSettingRequested.OnEventRaised -= Show;

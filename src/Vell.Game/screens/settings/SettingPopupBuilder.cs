@@ -110,7 +110,8 @@ public static class SettingPopupBuilder
         }
 
         var display = DisplayPopupBuilder.Build(canvas, sounds);
-        settings.btn_SaveFile = FileRow(panel.transform, display);
+        settings.keyedButtons = FileRow(panel.transform, display);
+        settings.btn_SaveFile = settings.keyedButtons[1];
 
         popup.SetActive(false);
         root.SetActive(true);
@@ -118,7 +119,7 @@ public static class SettingPopupBuilder
     }
 
     // The display choices and the save file, side by side at the foot; the save file's button is wired by its popup.
-    static Button FileRow(Transform panel, DisplayPopup display)
+    static Button[] FileRow(Transform panel, DisplayPopup display)
     {
         var size = new Vector2(420f, 100f);
         var displayButton = TextButton("DisplayButton", panel, TopCentre, new Vector2(-220f, FileRowTop), size, Palette.mustard, 46f);
@@ -126,7 +127,7 @@ public static class SettingPopupBuilder
         displayButton.onClick.AddListener(() => display.Show(true));
         var saveFile = TextButton("SaveFileButton", panel, TopCentre, new Vector2(220f, FileRowTop), size, Palette.mustard, 46f);
         Bind(CaptionOf(saveFile), SaveFilePopup.Entry("Button"));
-        return saveFile;
+        return [displayButton, saveFile];
     }
 
     // The volume under its switch: a slider as wide as the switch.

@@ -30,6 +30,27 @@ public sealed class DisplayPopupTests : IDisposable
         Assert.True(Shown(Display));
     }
 
+    [Fact]
+    public void With_settings_in_front_the_digits_1_and_2_open_the_display_and_the_save_file()
+    {
+        host.Driver.PressKey("1");
+        host.Advance(0.5);
+        Assert.True(Shown(Settings));
+        host.Driver.PressKey("1");
+        host.Advance(0.5);
+        Assert.True(Shown(Display));
+        // Over the display popup the digits do nothing; back to settings, 2 opens the save file.
+        host.Driver.PressKey("2");
+        host.Advance(0.5);
+        Assert.False(Shown(ObjectPaths.SaveFilePanel.TrimEnd('/')));
+        host.PressBack();
+        host.Advance(0.5);
+        host.Driver.PressKey("2");
+        host.Advance(0.5);
+        Assert.True(Shown(ObjectPaths.SaveFilePanel.TrimEnd('/')));
+        Assert.False(Shown(Display));
+    }
+
     public static TheoryData<string, int, string, int> Choices => new()
     {
         { "Scale90Button", 90, "Cap30Button", 30 },
