@@ -20,8 +20,9 @@ public sealed class StreetLife : MonoBehaviour
     public const double CloudRate = 2.0;
 
     /// <summary>Passers-by step this many times a second (the clouds' moments among them): small figures in
-    /// the background look the same, and the picture under them changes at a fifth of the frames.</summary>
-    public const double WalkerRate = 12.0;
+    /// the background look the same, and the picture under them changes at under a seventh of the frames
+    /// (at 12 a second a wide window's frame cost 4-9 % more than at 8).</summary>
+    public const double WalkerRate = 8.0;
 
     /// <summary>The skins passers-by wear, one per walk along the street.</summary>
     public static readonly string[] Skins = ["Passer01", "Passer02", "Passer03", "Passer04", "Passer05", "Passer06"];
