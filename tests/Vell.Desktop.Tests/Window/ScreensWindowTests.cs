@@ -14,54 +14,24 @@ namespace Vell.Desktop.Tests.Window;
 public sealed class ScreensWindowTests : IDisposable
 {
     const string P = "PopupCanvas/";
-    static readonly string Shots = Path.Combine(Path.GetTempPath(), "vell-window-shots");
-
     readonly DisplayFixture display;
-    readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
-    readonly FakeClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0));
-    Engine engine = null!;
-    GameAssets game = null!;
+    readonly WindowGame run;
 
-    public ScreensWindowTests(DisplayFixture display) => this.display = display;
-
-    public void Dispose()
+    public ScreensWindowTests(DisplayFixture display)
     {
-        engine?.Shutdown();
-        LocalizationSettings.Reset();
-        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+        this.display = display;
+        run = new WindowGame(display);
     }
 
-    void Draw(int frames)
-    {
-        for (int i = 0; i < frames; i++) Assert.True(display.Window!.Frame(engine));
-    }
+    public void Dispose() => run.Dispose();
 
-    /// <summary>Launches the game as the program does and draws until the opening restaurant is live.</summary>
-    void Boot()
-    {
-        engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(5) });
-        game = GameBoot.Start(engine);
-        display.Window!.fixedFrameTime = 1f / 60f;
-        for (int i = 0; i < 600 && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++)
-        {
-            Assert.True(display.Window.Frame(engine));
-            // The date check is answered by hand below, on the days the test chooses.
-            if (SceneManager.Find("TimeService")?.GetComponent<DateAndConnectionController>() is { enabled: true } check) check.enabled = false;
-        }
-        Draw(20);
-    }
+    FakeClock clock => run.Clock;
 
-    static GameObject Find(string path) => SceneManager.Find(path) ?? throw new InvalidOperationException("no " + path);
+    GameAssets game => run.Assets;
 
-    static void Click(string path) => EventSystem.ClickObject(Find(path));
+    static GameObject Find(string path) => WindowGame.Find(path);
 
-    void Shot(string name)
-    {
-        var path = Path.Combine(Shots, name);
-        display.Window!.SaveScreenshot(path);
-        using var shot = new Screenshot(path);
-        Assert.True(shot.DistinctColours() > 20, $"{name} looks blank");
-    }
+    static void Click(string path) => WindowGame.Click(path);
 
     GameManager Systems => Find("Systems").GetComponent<GameManager>()!;
 
@@ -69,27 +39,27 @@ public sealed class ScreensWindowTests : IDisposable
     public void The_upgrade_welcome_back_settings_and_queued_popups_draw_in_the_four_languages()
     {
         Skip.IfNot(display.Available, display.SkipReason);
-        Boot();
+        run.Boot();
         // A restaurant some way in: three floors, and both switches muted by the player before quitting.
         var gameManager = Systems;
         for (int i = 0; i < 3; i++) gameManager.UnlockKitchen();
         gameManager.SetCash(5e6);
         game.Channels.onSettingRequested.RaiseEvent(true);
-        Draw(10);
+        run.Draw(10);
         Click("Canvas/SettingPopup/Popup/Panel/MusicButton");
         Click("Canvas/SettingPopup/Popup/Panel/SoundButton");
         game.Channels.onSettingRequested.RaiseEvent(false);
         game.Config.Restaurants[0].Configuration.Restaurant.idleCash = 42;
-        engine.Shutdown();
+        run.Engine.Shutdown();
         clock.Advance(TimeSpan.FromHours(3) + TimeSpan.FromMinutes(7));
-        Boot();
+        run.Boot();
 
         var day = clock.Now.Date.AddHours(13);
         foreach (var identifier in LanguageSelection.Identifiers)
         {
             string code = identifier[^3..^1];
             LanguageSelection.SelectByIdentifier(identifier);
-            Draw(5);
+            run.Draw(5);
 
             // The welcome-back popup, with the day's reward arriving meanwhile: it waits its turn.
             var offline = Find(P + "OfflinePopup").GetComponent<OfflinePopup>()!;
@@ -100,19 +70,19 @@ public sealed class ScreensWindowTests : IDisposable
             offline.Show();
             game.Channels.onDateRecieved.RaiseEvent(day);
             day = day.AddDays(1);
-            Draw(100);
+            run.Draw(100);
             Assert.True(Find(P + "OfflinePopup/Popup").activeInHierarchy);
             Assert.False(Find(P + "RewardPopup/Popup").activeInHierarchy);
             Assert.Contains("3", Find(P + "OfflinePopup/Popup/Panel/Away").GetComponent<Text>()!.text);
             TextFit.AssertFits(Find(P + "OfflinePopup/Popup"));
-            Shot($"screens-welcome-back-{code}.png");
+            run.Shot($"screens-welcome-back-{code}.png");
 
             Click(P + "OfflinePopup/Popup/Panel/CollectButton");
-            Draw(60);
+            run.Draw(60);
             Assert.True(Find(P + "RewardPopup/Popup").activeInHierarchy);
-            Shot($"screens-queue-next-{code}.png");
+            run.Shot($"screens-queue-next-{code}.png");
             Click(P + "RewardPopup/Popup/Panel/GetRewardButton");
-            Draw(90);
+            run.Draw(90);
 
             foreach (var (button, popup) in new[]
             {
@@ -122,7 +92,7 @@ public sealed class ScreensWindowTests : IDisposable
             })
             {
                 Click(button);
-                Draw(30);
+                run.Draw(30);
                 var root = Find(P + popup + "/Popup");
                 Assert.True(root.activeInHierarchy);
                 for (int i = 0; root.Find("Panel/Figure" + i) is { } row; i++)
@@ -130,38 +100,38 @@ public sealed class ScreensWindowTests : IDisposable
                 // The popup names the level as the station's badge does, in every language.
                 Assert.Equal(Find(button + "/LevelText").GetComponent<Text>()!.text, root.Find("Panel/Level")!.GetComponent<Text>()!.text);
                 TextFit.AssertFits(root);
-                Shot($"screens-{popup}-{code}.png");
+                run.Shot($"screens-{popup}-{code}.png");
                 Click(P + popup + "/Popup/Panel/CloseButton");
-                Draw(10);
+                run.Draw(10);
             }
 
             // A warning card belongs to the screen in front: the map's goes with the map.
             Click(ObjectPaths.MapButton);
-            Draw(20);
+            run.Draw(20);
             Click(P + "MapPopup/Popup/Panel/Restaurants/Restaurant2");
-            Draw(20);
+            run.Draw(20);
             var card = Find(ObjectPaths.Warning);
             Assert.True(card.activeInHierarchy);
             TextFit.AssertFits(card);
-            Shot($"screens-map-warning-{code}.png");
+            run.Shot($"screens-map-warning-{code}.png");
             Click(P + "MapPopup/Popup/Panel/CloseButton");
-            Draw(5);
+            run.Draw(5);
             Assert.False(card.activeInHierarchy);
             // The longest messages fit the card too.
             foreach (var type in new[] { WarningType.ConnectionFailed, WarningType.NoAvailableVideo })
             {
                 Notification.instance!.Warning(type);
-                Draw(20);
+                run.Draw(20);
                 TextFit.AssertFits(card);
             }
 
             game.Channels.onSettingRequested.RaiseEvent(true);
-            Draw(30);
+            run.Draw(30);
             var settings = Find("Canvas/SettingPopup").GetComponent<SettingPopup>()!;
             Assert.Equal((settings.buttonDisableSprite, settings.buttonDisableSprite), (settings.musicButtonImage.sprite, settings.soundButtonImage.sprite));
-            Shot($"screens-settings-muted-{code}.png");
+            run.Shot($"screens-settings-muted-{code}.png");
             game.Channels.onSettingRequested.RaiseEvent(false);
-            Draw(10);
+            run.Draw(10);
         }
     }
 }
