@@ -185,8 +185,15 @@ public sealed class StatisticsSO : ScriptableObject
     /// <summary>The game goes to the background: the next <see cref="TakeTimeAway"/> counts from now.</summary>
     public void Leave()
     {
-        record.LastSeen = LocalDateText.Now();
+        See();
         awayCounted = false;
+    }
+
+    // The moment last seen never goes back: a clock set back and then right again is no time away.
+    void See()
+    {
+        var now = Clock.Now;
+        if (!LocalDateText.TryParse(record.LastSeen, null, out var seen) || now > seen) record.LastSeen = LocalDateText.Print(now);
     }
 
     public void AddSample(double perSecond)
@@ -198,7 +205,7 @@ public sealed class StatisticsSO : ScriptableObject
     /// <summary>Writes the file whole; a failure is logged and the next save tries again.</summary>
     public void Save()
     {
-        record.LastSeen = LocalDateText.Now();
+        See();
         string temporary = path + SaveSystem.TemporarySuffix;
         try
         {

@@ -134,6 +134,11 @@ public sealed class StatisticsTests : IDisposable
 
         run.host.Restart(meanwhile: () => run.host.Clock.Advance(TimeSpan.FromHours(-5)));
         Assert.Equal(30 * 60, figures.AwaySeconds + statistics.Find("Restaurant2")!.AwaySeconds);
+
+        // Played a while on the clock set back, then the clock is right again: still no time away.
+        run.Advance(70);
+        run.host.Restart(meanwhile: () => run.host.Clock.Advance(TimeSpan.FromHours(5)));
+        Assert.Equal(30 * 60, figures.AwaySeconds + statistics.Find("Restaurant2")!.AwaySeconds);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()
