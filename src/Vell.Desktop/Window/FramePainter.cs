@@ -28,7 +28,7 @@ internal sealed class FramePainter : IDisposable
     readonly QuadBatch quads = new();
     readonly FrameDamage damage = new();
     readonly List<(int x0, int y0, int x1, int y1)> boxes = new();
-    RenderTexture2D kept;
+    readonly KeptPicture kept = new();
     int keptClears;
     long tilesDrawn, tilesAll;
     Rect clip = CanvasSpace.Full;
@@ -114,12 +114,7 @@ internal sealed class FramePainter : IDisposable
         runs.EndFrame();
         int width = box.windowWidth, height = box.windowHeight;
         damage.Reset(width, height);
-        if (kept.Id == 0 || kept.Texture.Width != width || kept.Texture.Height != height)
-        {
-            if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
-            kept = Raylib.LoadRenderTexture(width, height);
-            damage.Whole();
-        }
+        if (kept.Fit(width, height)) damage.Whole();
         if (!keepPicture || atlas.clears != keptClears) damage.Whole();
         keptClears = atlas.clears;
         damage.Compare(quads.last, quads.frame);
@@ -129,13 +124,11 @@ internal sealed class FramePainter : IDisposable
         sections?.Mark(FrameSections.Section.Compare);
         if (windowShowsLast && boxes.Count == 0) return false;
 
-        Raylib.BeginTextureMode(kept);
+        kept.Begin();
         quads.Replay(boxes, damage);
-        Raylib.EndTextureMode();
+        KeptPicture.End();
         sections?.Mark(FrameSections.Section.Replay);
-        // Both are laid out the same way up, so the copy is straight, a row for a row.
-        if (!FramebufferCopy.ToWindow(kept, width, height))
-            Raylib.DrawTextureRec(kept.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        kept.ToWindow();
         sections?.Mark(FrameSections.Section.Copy);
         return true;
     }
@@ -413,7 +406,7 @@ internal sealed class FramePainter : IDisposable
 
     public void Dispose()
     {
-        if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+        kept.Dispose();
         atlas.Dispose();
     }
 }

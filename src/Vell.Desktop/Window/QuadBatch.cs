@@ -60,9 +60,9 @@ internal sealed class QuadBatch
                 if (c.direct >= 0)
                 {
                     int sx0 = Math.Max(bx0, (int)c.x0), sy0 = Math.Max(by0, (int)c.y0), sx1 = Math.Min(bx1, (int)c.x1), sy1 = Math.Min(by1, (int)c.y1);
-                    Raylib.BeginScissorMode(sx0, sy0, sx1 - sx0, sy1 - sy0);
+                    KeptPicture.Scissor(sx0, sy0, sx1 - sx0, sy1 - sy0);
                     directs[c.direct]();
-                    Raylib.EndScissorMode();
+                    KeptPicture.EndScissor();
                     continue;
                 }
                 float x0 = c.x0, y0 = c.y0, x1 = c.x1, y1 = c.y1, u0 = c.u0, v0 = c.v0, u1 = c.u1, v1 = c.v1;
