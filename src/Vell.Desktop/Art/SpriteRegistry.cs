@@ -14,6 +14,7 @@ namespace Vell.Desktop.Art;
 internal sealed class SpriteRegistry
 {
     readonly Dictionary<string, (Action<Pen> draw, float aspect)> drawings = new(StringComparer.Ordinal);
+    readonly HashSet<string> opaque = new(StringComparer.Ordinal);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public SpriteRegistry()
@@ -28,6 +29,19 @@ internal sealed class SpriteRegistry
 
     /// <summary>Adds a drawing; <paramref name="aspect"/> is its natural width over height.</summary>
     public void Add(string id, float aspect, Action<Pen> draw) => drawings[id] = (draw, aspect);
+
+    /// <summary>
+    /// Adds a drawing that covers every pixel of its box with an opaque colour (a wall, the ground), so
+    /// nothing drawn before it shows through and the painter can leave that out.
+    /// </summary>
+    public void AddOpaque(string id, float aspect, Action<Pen> draw)
+    {
+        Add(id, aspect, draw);
+        opaque.Add(id);
+    }
+
+    /// <summary>True when the id's drawing (greyed or not) hides whatever lies under its box.</summary>
+    public bool IsOpaque(string id) => opaque.Contains(id) || (id.EndsWith("_off", StringComparison.Ordinal) && opaque.Contains(id[..^4]));
 
     public bool Contains(string id) => drawings.ContainsKey(id) || (id.EndsWith("_off", StringComparison.Ordinal) && drawings.ContainsKey(id[..^4]));
 

@@ -26,7 +26,8 @@ internal readonly record struct DrawCommand(uint texture, float x0, float y0, fl
 /// </summary>
 internal sealed class FrameDamage
 {
-    public const int Tile = 32;
+    // Small tiles: a figure walking redraws a band little bigger than itself rather than whole floors.
+    public const int Tile = 8;
 
     // Above this share of changed tiles a whole redraw costs about the same and is simpler.
     const float WholeShare = 0.6f;

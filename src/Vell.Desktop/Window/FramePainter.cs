@@ -79,6 +79,15 @@ internal sealed class FramePainter : IDisposable
     /// <summary>When set, the frame's time is charged to its sections (the benchmark's breakdown).</summary>
     public FrameSections? sections { get; set; }
 
+    /// <summary>How many of the frame's quads cover a window pixel.</summary>
+    public int QuadsOver(int x, int y)
+    {
+        int count = 0;
+        foreach (var c in quads.frame)
+            if (c.direct < 0 && c.x0 <= x && x + 1 <= c.x1 && c.y0 <= y && y + 1 <= c.y1) count++;
+        return count;
+    }
+
     /// <summary>Tiles drawn again and tiles in the window, summed over the frames since the start.</summary>
     public (long drawn, long all) tiles => (tilesDrawn, tilesAll);
 
@@ -94,12 +103,15 @@ internal sealed class FramePainter : IDisposable
         var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
         float w = box.windowWidth, h = box.windowHeight;
         // The bars only where the canvas leaves room, so no pixel of it is filled twice.
+        // Below everything, so the holes of opaque world pictures leave it out too.
+        quads.SetOrder(BackdropOrder);
         var bar = Premultiplied(bars);
         quads.Quad(white.texture, 0f, 0f, x0, h, u, v, u, v, bar);
         quads.Quad(white.texture, x1, 0f, w, h, u, v, u, v, bar);
         quads.Quad(white.texture, x0, 0f, x1, y0, u, v, u, v, bar);
         quads.Quad(white.texture, x0, y1, x1, h, u, v, u, v, bar);
         quads.Quad(white.texture, x0, y0, x1, y1, u, v, u, v, Premultiplied(backdrop));
+        quads.SetOrder(-1);
         ClearClip();
     }
 
@@ -145,6 +157,27 @@ internal sealed class FramePainter : IDisposable
         var k = box.ToScreen(panelClip.Intersect(box.visible));
         quads.AddHole(MathF.Max(x0, MathF.Ceiling(k.x)), MathF.Max(y0, MathF.Ceiling(k.y)), MathF.Min(x1, MathF.Floor(k.xMax)), MathF.Min(y1, MathF.Floor(k.yMax)), order);
     }
+
+    /// <summary>
+    /// A sprite drawn later at a place in the order (as <see cref="Sprite"/> would draw it, inside the clip
+    /// box now set): when its picture is opaque, whatever is drawn before it is left out where it will cover.
+    /// </summary>
+    public void OpaqueSpriteLater(string id, Rect r, Color tint, int order)
+    {
+        if (tint.a < 0.998f || !sprites.IsOpaque(id)) return;
+        r = SpriteRegistry.Fit(r, sprites.Resolve(id).aspect);
+        if (r.isEmpty) return;
+        var s = box.ToScreen(r);
+        var k = box.ToScreen(clip);
+        // Where the picture lands (see Picture), a pixel in from its edges, within the clip.
+        float x0 = MathF.Round(s.x), y0 = MathF.Round(s.y);
+        float x1 = x0 + MathF.Max(1f, MathF.Round(s.width)), y1 = y0 + MathF.Max(1f, MathF.Round(s.height));
+        quads.AddHole(MathF.Max(x0 + 1f, MathF.Ceiling(k.x)), MathF.Max(y0 + 1f, MathF.Ceiling(k.y)),
+            MathF.Min(x1 - 1f, MathF.Floor(k.xMax)), MathF.Min(y1 - 1f, MathF.Floor(k.yMax)), order);
+    }
+
+    /// <summary>The order of the window's bars and the canvas's backdrop: first of all.</summary>
+    public const int BackdropOrder = int.MinValue;
 
     /// <summary>The place in the order of what is drawn next (see <see cref="CoveredLater"/>).</summary>
     public void SetOrder(int order) => quads.SetOrder(order);
@@ -295,7 +328,7 @@ internal sealed class FramePainter : IDisposable
         if (!BakedPictures.Fits(width, height, true))
         {
             // Bigger than a page: drawn as shapes straight onto the window.
-            Immediate(r, tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), p => draw(p, state));
+            Immediate(r, BakedPictures.MarginFor(width, height, true), tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), p => draw(p, state));
             return;
         }
         var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, state, draw);
@@ -312,11 +345,16 @@ internal sealed class FramePainter : IDisposable
         quads.Quad(cell, s.x - mx, top - my, s.xMax + mx, top + s.height + my, Premultiplied(tint), flip);
     }
 
-    // A picture is a drawing of its key alone, so the key, box and tint tell it apart from another.
-    void Immediate(Rect r, Color tint, bool flip, int shape, Action<Pen> draw)
+    // A picture is a drawing of its key alone, so the key, box and tint tell it apart from another. It is
+    // replayed only where its box (with the margin a baked one would have) meets the damage, not the whole clip.
+    void Immediate(Rect r, int margin, Color tint, bool flip, int shape, Action<Pen> draw)
     {
         var at = box;
-        DirectInClip(shape, () =>
+        var s = box.ToScreen(r);
+        var k = box.ToScreen(clip);
+        float x0 = MathF.Max(MathF.Floor(s.x) - margin, MathF.Floor(k.x)), y0 = MathF.Max(MathF.Floor(s.y) - margin, MathF.Floor(k.y));
+        float x1 = MathF.Min(MathF.Ceiling(s.xMax) + margin, MathF.Ceiling(k.xMax)), y1 = MathF.Min(MathF.Ceiling(s.yMax) + margin, MathF.Ceiling(k.yMax));
+        quads.Direct(x0, y0, x1, y1, shape, () =>
         {
             shapes.box = at;
             shapes.tint = tint;

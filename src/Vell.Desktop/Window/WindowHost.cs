@@ -142,6 +142,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
 
+    /// <summary>How many of the last frame's quads cover a window pixel (how often it is filled when drawn whole).</summary>
+    internal int QuadsOver(int x, int y) => painter.QuadsOver(x, y);
+
     /// <summary>Frames shown in the window so far: a frame like the last one is not shown again (tests).</summary>
     internal int presents { get; private set; }
 
@@ -266,6 +269,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         painter.BeginFrame(letterbox);
         widgets.FindCover();
+        world.FindCover();
         painter.Backdrop(Bars, Backdrop);
         world.Paint();
         widgets.Paint(UILayers.World);

@@ -19,7 +19,22 @@ internal sealed class WorldPainter
         measureBold = (s, size) => painter.Measure(s, size, true);
     }
 
+    /// <summary>
+    /// Before anything is drawn: the places of opaque pictures (walls, the ground), so what is drawn under
+    /// them (the backdrop, the rooms' own earlier layers) is left out there.
+    /// </summary>
+    public void FindCover() => Walk(cover: true);
+
     public void Paint()
+    {
+        Walk(cover: false);
+        painter.SetOrder(-1);
+    }
+
+    // World pictures come after the backdrop and before every widget in the order: from BackdropOrder + 1 on.
+    static int OrderOf(int index) => FramePainter.BackdropOrder + 1 + index;
+
+    void Walk(bool cover)
     {
         var view = WorldView.MainViewport;
         var window = painter.windowArea;
@@ -43,6 +58,12 @@ internal sealed class WorldPainter
             var topLeft = WorldView.ToCanvas(new Vector2(left, bottom + height));
             var rect = new Rect(topLeft.X, topLeft.Y, width, height);
             if (rect.Intersect(clip).isEmpty) continue;
+            if (cover)
+            {
+                if (r is SpriteRenderer { sprite: { } id } opaque) painter.OpaqueSpriteLater(id, rect, opaque.color, OrderOf(i));
+                continue;
+            }
+            painter.SetOrder(OrderOf(i));
             switch (r)
             {
                 case SpriteRenderer sprite:
@@ -59,6 +80,7 @@ internal sealed class WorldPainter
             }
         }
         if (past) painter.SetClip(view);
+        if (cover) return;
         if (WorldView.main is { indicatorAlpha: > 0f and var alpha } main)
         {
             var thumb = main.indicatorRect;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vell.Desktop.Window;
 using Vell.Platform;
+using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 using Image = Vell.Platform.UI.Image;
 
@@ -134,6 +135,48 @@ public class AtlasTests
 
         Assert.True(plain <= 6, $"{plain} draw calls a frame");
         Assert.Equal(plain, crowded);
+    }
+
+    [SkippableFact]
+    public void An_opaque_wall_leaves_out_what_lies_under_it_and_a_see_through_one_does_not()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        SpriteRenderer? veil = null;
+        using var scene = new DemoScene(_ =>
+        {
+            // A see-through wall over the middle of the first floor's wall.
+            veil = new GameObject("Veil").AddComponent<SpriteRenderer>();
+            veil.transform.localPosition = new Vector3(640, 610, 0);
+            veil.sprite = "room_mustard";
+            veil.size = new Vector2(200, 100);
+            veil.pivot = new Vector2(0.5f, 0.5f);
+            veil.color = Palette.white.WithAlpha(0.5f);
+            veil.sortingOrder = 5;
+        });
+        Frames(scene, 3);
+        var (wallX, wallY) = Pixel(new Vector2(260, 1000));
+        var (veilX, veilY) = Pixel(new Vector2(640, 610));
+        // The second floor's bare wall: only the wall fills it, the backdrop under it is left out.
+        Assert.Equal(1, Window.QuadsOver(wallX, wallY));
+        // Under the veil the first floor's wall (itself opaque over the backdrop) and the veil both draw.
+        Assert.Equal(2, Window.QuadsOver(veilX, veilY));
+
+        var path = Path.Combine(Path.GetTempPath(), "vell-window-shots", "wall-cover.png");
+        Window.SaveScreenshot(path);
+        using var shot = new Screenshot(path);
+        var veilShown = shot.At(veilX, veilY);
+        veil!.color = Palette.white.WithAlpha(0f);
+        Frames(scene, 1);
+        Window.SaveScreenshot(path);
+        using var bare = new Screenshot(path);
+        Assert.NotEqual(bare.At(veilX, veilY), veilShown);
+    }
+
+    (int x, int y) Pixel(Vector2 world)
+    {
+        var canvas = WorldView.ToCanvas(world);
+        var screen = Window.CanvasToScreen(canvas);
+        return ((int)screen.X, (int)screen.Y);
     }
 
     [SkippableFact]
