@@ -15,10 +15,14 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    internal static (int exitCode, string stdout, string stderr) RunGame(params string[] args)
+    internal static (int exitCode, string stdout, string stderr) RunGame(params string[] args) => RunGameOn(null, args);
+
+    /// <summary>Runs the game to its end on a display of its own (null: the tests' display).</summary>
+    internal static (int exitCode, string stdout, string stderr) RunGameOn(string? display, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Vell.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -28,10 +28,12 @@ public sealed class WindowPlacementTests(DisplayFixture display) : IDisposable
         File.WriteAllText(PrefsPath, prefs.ToJsonString());
     }
 
-    (int width, int height) RunAndShoot(string name, params string[] more)
+    (int width, int height) RunAndShoot(string name, params string[] more) => RunAndShootOn(null, name, more);
+
+    (int width, int height) RunAndShootOn(string? displayName, string name, params string[] more)
     {
         var shot = Path.Combine(dataDir, name + ".png");
-        var (code, _, stderr) = ProgramTests.RunGame(["--frames", "20", "--screenshot", shot, "--data-dir", dataDir, .. more]);
+        var (code, _, stderr) = ProgramTests.RunGameOn(displayName, ["--frames", "20", "--screenshot", shot, "--data-dir", dataDir, .. more]);
         Assert.True(code == 0, stderr);
         using var picture = new Screenshot(shot);
         return (picture.Width, picture.Height);
@@ -56,6 +58,27 @@ public sealed class WindowPlacementTests(DisplayFixture display) : IDisposable
         var kept = Stored()!.Value;
         Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (kept.width, kept.height));
         Assert.True(kept.x > -1000 && kept.y > -1000, $"kept {kept}");
+    }
+
+    [SkippableFact]
+    public void A_maximised_window_opens_maximised_again_and_keeps_the_size_it_goes_back_to()
+    {
+        using var managed = ManagedDisplay.Start(out var whyNot);
+        Skip.If(managed is null, whyNot);
+        RunAndShootOn(managed.name, "first");
+
+        // Maximised when it was closed last time: it fills the screen (less the title bar), and what is kept
+        // is still the size and place it had before, for when the player un-maximises it.
+        Store("100,40,540,900,1");
+        var (width, height) = RunAndShootOn(managed.name, "maximised");
+        Assert.Equal(1280, width);
+        Assert.True(height > 900, $"opened {width}x{height}, not maximised");
+        Assert.Equal(new Placement(100, 40, 540, 900, true), Stored());
+
+        // Not maximised last time: the normal size again.
+        Store("100,40,540,900,0");
+        Assert.Equal((540, 900), RunAndShootOn(managed.name, "normal"));
+        Assert.Equal(new Placement(100, 40, 540, 900, false), Stored());
     }
 
     [SkippableFact]

@@ -39,9 +39,25 @@ public sealed class DisplayFixture : IDisposable
 
     public bool Available => Window is not null;
 
-    // Xvfb picks a free display itself and reports its number, so stale locks of killed servers do not matter.
     bool StartXvfb(string server)
     {
+        xvfb = StartServer(server, out var display, out var failure);
+        if (xvfb is null)
+        {
+            SkipReason = failure + ", so window tests are skipped.";
+            return false;
+        }
+        SetDisplay(display);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts an Xvfb display of its own; null (and why) when it cannot. Xvfb picks a free display itself and
+    /// reports its number, so stale locks of killed servers do not matter.
+    /// </summary>
+    internal static Process? StartServer(string server, out string display, out string failure)
+    {
+        display = failure = "";
         var process = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
             UseShellExecute = false,
@@ -50,8 +66,8 @@ public sealed class DisplayFixture : IDisposable
         });
         if (process is null)
         {
-            SkipReason = "Xvfb is installed but could not be started, so window tests are skipped.";
-            return false;
+            failure = "Xvfb is installed but could not be started";
+            return null;
         }
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -60,12 +76,11 @@ public sealed class DisplayFixture : IDisposable
         {
             if (!process.HasExited) process.Kill();
             process.Dispose();
-            SkipReason = "Xvfb is installed but no display could be started, so window tests are skipped.";
-            return false;
+            failure = "Xvfb is installed but no display could be started";
+            return null;
         }
-        xvfb = process;
-        SetDisplay($":{n}");
-        return true;
+        display = $":{n}";
+        return process;
     }
 
     // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -82,7 +97,7 @@ public sealed class DisplayFixture : IDisposable
         else _ = NativeSetEnv("DISPLAY", display, 1);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

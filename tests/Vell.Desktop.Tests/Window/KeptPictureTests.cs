@@ -170,20 +170,20 @@ public class FrameDamageTests
     public void Boxes_cover_the_changed_tiles_once_each_and_nothing_else()
     {
         var damage = new FrameDamage();
-        // 100 x 70 pixels: the last column and row of tiles are cut short by the window's edge.
-        damage.Reset(100, 70);
-        damage.Add(0, 0, 40, 10);      // tiles (0,0) (1,0)
-        damage.Add(0, 40, 40, 50);     // tiles (0,1) (1,1): joined with the row above
-        damage.Add(97, 65, 99, 70);    // tile (3,2), cut to 4 x 6 pixels
-        damage.Add(33, 66, 34, 67);    // tile (1,2)
+        // Four columns and three rows of tiles: the last column and row are cut short by the window's edge.
+        damage.Reset(3 * T + 4, 2 * T + 6);
+        damage.Add(0, 0, T + T / 4, T / 3);              // tiles (0,0) (1,0)
+        damage.Add(0, T + T / 4, T + T / 4, T + T / 2);  // tiles (0,1) (1,1): joined with the row above
+        damage.Add(3 * T + 1, 2 * T + 1, 3 * T + 3, 2 * T + 6); // tile (3,2), cut to 4 x 6 pixels
+        damage.Add(T + 1, 2 * T + 2, T + 2, 2 * T + 3);  // tile (1,2)
         var boxes = new List<(int x0, int y0, int x1, int y1)>();
         damage.Boxes(boxes);
         Assert.Equal(6, damage.changedTiles);
-        Assert.Equal([(0, 0, 64, 64), (32, 64, 64, 70), (96, 64, 100, 70)], boxes.Order());
-        Assert.True(damage.Touches(60, 60, 61, 61));
-        Assert.True(damage.Touches(97, 69, 300, 300));
-        Assert.False(damage.Touches(64, 0, 100, 64));
-        Assert.False(damage.Touches(0, 66, 32, 70));
+        Assert.Equal([(0, 0, 2 * T, 2 * T), (T, 2 * T, 2 * T, 2 * T + 6), (3 * T, 2 * T, 3 * T + 4, 2 * T + 6)], boxes.Order());
+        Assert.True(damage.Touches(2 * T - 4, 2 * T - 4, 2 * T - 3, 2 * T - 3));
+        Assert.True(damage.Touches(3 * T + 1, 2 * T + 5, 300, 300));
+        Assert.False(damage.Touches(2 * T, 0, 3 * T + 4, 2 * T));
+        Assert.False(damage.Touches(0, 2 * T + 2, T, 2 * T + 6));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ static class X11
     [DllImport(Lib)] static extern int XDestroyWindow(IntPtr display, IntPtr window);
     [DllImport(Lib)] static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [DllImport(Lib)] static extern int XDestroyImage(IntPtr image);
+    [DllImport(Lib)] static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+    [DllImport(Lib)] static extern int XFree(IntPtr data);
 
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
@@ -36,6 +39,34 @@ static class X11
         public long l0, l1, l2, l3, l4;
         // XEvent is a 24-long union; the client message above is shorter.
         public long pad0, pad1, pad2, pad3, pad4, pad5, pad6, pad7, pad8, pad9, pad10, pad11;
+    }
+
+    /// <summary>
+    /// Waits until a window manager runs on a display: one that has put its check window on the root window,
+    /// which it does once it manages windows.
+    /// </summary>
+    public static bool WindowManagerRuns(string displayName, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            var display = XOpenDisplay(displayName);
+            if (display != IntPtr.Zero)
+            {
+                try
+                {
+                    var check = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", false);
+                    if (XGetWindowProperty(display, XDefaultRootWindow(display), check, 0, 1, false, IntPtr.Zero, out _, out _, out ulong items, out _, out var data) == 0)
+                    {
+                        if (data != IntPtr.Zero) _ = XFree(data);
+                        if (items > 0) return true;
+                    }
+                }
+                finally { _ = XCloseDisplay(display); }
+            }
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     /// <summary>Asks the top-level window of process <paramref name="pid"/> to close; false when it has none.</summary>
