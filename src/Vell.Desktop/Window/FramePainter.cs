@@ -331,18 +331,30 @@ internal sealed class FramePainter : IDisposable
             Immediate(r, BakedPictures.MarginFor(width, height, true), tint, flip, Shape(HashCode.Combine(key, r, tint, flip, box)), p => draw(p, state));
             return;
         }
-        var (cell, margin) = pictures.Get(key with { width = width, height = height }, box.scale, true, state, draw);
+        var (cell, margin, ink) = pictures.Get(key with { width = width, height = height }, box.scale, true, state, draw);
         var s = box.ToScreen(r);
         float top = s.y - rise * s.height;
         if (shrink == 1f)
         {
             // At its resting size a picture lands on whole pixels, one texel to a pixel.
             float x0 = MathF.Round(s.x), y0 = MathF.Round(top);
-            quads.Quad(cell, x0 - margin, y0 - margin, x0 + width + margin, y0 + height + margin, Premultiplied(tint), flip);
+            InkedQuad(cell, ink, x0 - margin, y0 - margin, x0 + width + margin, y0 + height + margin, Premultiplied(tint), flip);
             return;
         }
         float mx = margin * s.width / width, my = margin * s.height / height;
-        quads.Quad(cell, s.x - mx, top - my, s.xMax + mx, top + s.height + my, Premultiplied(tint), flip);
+        InkedQuad(cell, ink, s.x - mx, top - my, s.xMax + mx, top + s.height + my, Premultiplied(tint), flip);
+    }
+
+    // The inked part of a cell, placed where it falls when the whole cell covers a window box.
+    void InkedQuad(in AtlasCell cell, Inked ink, float x0, float y0, float x1, float y1, Raylib_cs.Color color, bool flip)
+    {
+        float sx = (x1 - x0) / cell.width, sy = (y1 - y0) / cell.height;
+        float du = (cell.u1 - cell.u0) / cell.width, dv = (cell.vBottom - cell.vTop) / cell.height;
+        float ua = cell.u0 + ink.left * du, ub = cell.u0 + ink.right * du;
+        // Mirrored, the inked part sits as far from the right edge as it does from the left one unmirrored.
+        int left = flip ? cell.width - ink.right : ink.left, right = flip ? cell.width - ink.left : ink.right;
+        quads.Quad(cell.texture, x0 + left * sx, y0 + ink.top * sy, x0 + right * sx, y0 + ink.bottom * sy,
+            flip ? ub : ua, cell.vTop + ink.top * dv, flip ? ua : ub, cell.vTop + ink.bottom * dv, color);
     }
 
     // A picture is a drawing of its key alone, so the key, box and tint tell it apart from another. It is

@@ -172,6 +172,24 @@ public class AtlasTests
         Assert.NotEqual(bare.At(veilX, veilY), veilShown);
     }
 
+    [SkippableFact]
+    public void The_clear_margin_of_a_figure_is_neither_drawn_nor_counted_as_changed()
+    {
+        Skip.IfNot(display.Available, display.SkipReason);
+        using var scene = new DemoScene();
+        Frames(scene, 3);
+        var chef = SceneManager.Find("Building/Chef1")!.GetComponent<Figure>()!;
+        var (left, bottom, width, height) = chef.worldBox;
+        // Just outside its box on either side, where its picture keeps a clear margin: only the wall is drawn.
+        foreach (float across in new[] { -0.04f, 1.04f })
+        {
+            var (x, y) = Pixel(new Vector2(left + width * across, bottom + height * 0.5f));
+            Assert.True(1 == Window.QuadsOver(x, y), $"{Window.QuadsOver(x, y)} quads at {across} of the width");
+        }
+        var (midX, midY) = Pixel(new Vector2(left + width * 0.5f, bottom + height * 0.5f));
+        Assert.Equal(2, Window.QuadsOver(midX, midY));
+    }
+
     (int x, int y) Pixel(Vector2 world)
     {
         var canvas = WorldView.ToCanvas(world);
