@@ -145,6 +145,8 @@ internal sealed class FrameDamage
             into.Add((0, 0, width, height));
             return;
         }
+        // Nothing changed, the common case under a popup: no scan of the tiles, and Touches needs no sums.
+        if (dirtyCount == 0) return;
         open.Clear();
         for (int r = 0; r <= rows; r++)
         {
@@ -178,6 +180,7 @@ internal sealed class FrameDamage
     public bool Touches(float x0, float y0, float x1, float y1)
     {
         if (isWhole) return true;
+        if (dirtyCount == 0) return false;
         int c0 = Math.Max(0, (int)MathF.Floor(x0) / Tile), c1 = Math.Min(columns - 1, ((int)MathF.Ceiling(x1) - 1) / Tile);
         int r0 = Math.Max(0, (int)MathF.Floor(y0) / Tile), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(y1) - 1) / Tile);
         if (c1 < c0 || r1 < r0 || x1 <= 0f || y1 <= 0f) return false;

@@ -164,7 +164,7 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public void OpaqueSpriteLater(string id, Rect r, Color tint, int order)
     {
-        if (tint.a < 0.998f || !sprites.IsOpaque(id)) return;
+        if (tint.a < 0.998f || !IsOpaque(id)) return;
         r = SpriteRegistry.Fit(r, sprites.Resolve(id).aspect);
         if (r.isEmpty) return;
         var s = box.ToScreen(r);
@@ -175,6 +175,9 @@ internal sealed class FramePainter : IDisposable
         quads.AddHole(MathF.Max(x0 + 1f, MathF.Ceiling(k.x)), MathF.Max(y0 + 1f, MathF.Ceiling(k.y)),
             MathF.Min(x1 - 1f, MathF.Floor(k.xMax)), MathF.Min(y1 - 1f, MathF.Floor(k.yMax)), order);
     }
+
+    /// <summary>True when a sprite's picture hides whatever lies under its box.</summary>
+    public bool IsOpaque(string spriteId) => sprites.IsOpaque(spriteId);
 
     /// <summary>The order of the window's bars and the canvas's backdrop: first of all.</summary>
     public const int BackdropOrder = int.MinValue;

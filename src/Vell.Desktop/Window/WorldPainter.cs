@@ -46,6 +46,7 @@ internal sealed class WorldPainter
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || r.isInCanvas) continue;
+            if (cover && !(r is SpriteRenderer { sprite: { } picture } && painter.IsOpaque(picture))) continue;
             // The street round the building reaches past the view, beside the canvas in a wide window.
             if (r.pastView != past)
             {
@@ -60,7 +61,8 @@ internal sealed class WorldPainter
             if (rect.Intersect(clip).isEmpty) continue;
             if (cover)
             {
-                if (r is SpriteRenderer { sprite: { } id } opaque) painter.OpaqueSpriteLater(id, rect, opaque.color, OrderOf(i));
+                var opaque = (SpriteRenderer)r;
+                painter.OpaqueSpriteLater(opaque.sprite!, rect, opaque.color, OrderOf(i));
                 continue;
             }
             painter.SetOrder(OrderOf(i));
