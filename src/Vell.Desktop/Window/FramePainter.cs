@@ -102,9 +102,9 @@ internal sealed class FramePainter : IDisposable
         quads.ClearClip();
         var (x0, y0, x1, y1) = Snap(CanvasSpace.Full);
         float w = box.windowWidth, h = box.windowHeight;
-        // The bars only where the canvas leaves room, so no pixel of it is filled twice.
         // Below everything, so the holes of opaque world pictures leave it out too.
         quads.SetOrder(BackdropOrder);
+        // The bars only where the canvas leaves room, so no pixel of it is filled twice.
         var bar = Premultiplied(bars);
         quads.Quad(white.texture, 0f, 0f, x0, h, u, v, u, v, bar);
         quads.Quad(white.texture, x1, 0f, w, h, u, v, u, v, bar);
