@@ -23,6 +23,9 @@ internal sealed class WindowBench
     // The day's first start offers the daily reward; the back key collects it.
     const string DailyReward = "PopupCanvas/RewardPopup/Popup";
     const int WarmUpFrames = 90;
+    // The first seconds run code the runtime has not optimised yet (a walk 3-4 times slower): measuring starts
+    // once it has compiled nothing new for a while, or after the longest warm-up.
+    const double SettledSeconds = 1.0, LongestWarmUpSeconds = 20.0;
     const int OpeningFrames = 40;
 
     enum Phase { Loading, WarmUp, Closed, CappedClosed, UnfocusedClosed, Opening, Open, Capped, Unfocused, Hidden, Done }
@@ -45,6 +48,8 @@ internal sealed class WindowBench
     long phaseAllocated;
     int phaseCollections;
     int phasePresents;
+    long compiledMethods = -1;
+    double compiledAt;
     readonly FrameSections sections = new();
 
     public WindowBench(int frames, WindowHost window, GameDriver driver, TextWriter output, Action? screenshotClosed = null)
@@ -105,7 +110,7 @@ internal sealed class WindowBench
             case Phase.WarmUp when SceneManager.Find(DailyReward) is { activeInHierarchy: true }:
                 driver.PressBack();
                 break;
-            case Phase.WarmUp when phaseFrame >= WarmUpFrames:
+            case Phase.WarmUp when phaseFrame >= WarmUpFrames && CodeSettled(now):
                 Next(Phase.Closed);
                 break;
             case Phase.Closed when phaseFrame >= frames:
@@ -155,6 +160,17 @@ internal sealed class WindowBench
                 Next(Phase.Done);
                 break;
         }
+    }
+
+    bool CodeSettled(double now)
+    {
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        if (compiled != compiledMethods)
+        {
+            compiledMethods = compiled;
+            compiledAt = now;
+        }
+        return now - compiledAt >= SettledSeconds || now - phaseWall >= LongestWarmUpSeconds;
     }
 
     void Next(Phase next)
