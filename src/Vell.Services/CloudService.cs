@@ -72,7 +72,7 @@ public sealed record CloudServiceOptions
 /// ranked and name queries beside them. Nothing is kept in memory between requests but caches of the
 /// configuration: several instances can serve the same players from one PostgreSQL database.
 /// </summary>
-public sealed class CloudService : IAsyncDisposable
+public sealed partial class CloudService : IAsyncDisposable
 {
     /// <summary>The queries offered beside the tree, as the health answer lists them.</summary>
     public static readonly string[] Queries = ["ranked", "nameTaken"];
@@ -134,6 +134,8 @@ public sealed class CloudService : IAsyncDisposable
             AddSecurity(builder.Services, tokens, options.RateLimits);
 
             var app = builder.Build();
+            if (store is SqlCloudStore sql)
+                foreach (var step in sql.AppliedAtStart) SchemaUpgraded(app.Logger, step.Version, step.Name);
             await LegacyImport.RunAsync(options.DataDir, store, rules, app.Logger, cancel);
             app.UseAuthentication();
             app.UseRateLimiter();
@@ -357,6 +359,9 @@ public sealed class CloudService : IAsyncDisposable
     static IResult Problem(Refusal refusal) => Problem(refusal.Status, refusal.Message);
 
     static IResult Problem(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Store schema upgraded to version {Version}: {Name}.")]
+    static partial void SchemaUpgraded(ILogger log, int version, string name);
 
     /// <summary>Leaves signals to the process that hosts the services.</summary>
     sealed class InProcessLifetime : IHostLifetime

@@ -15,6 +15,10 @@ public sealed class PostgresCloudStore(string connectionString) : SqlCloudStore
 
     protected override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    // Instances starting together upgrade the schema one after another; the lock ends with the transaction.
+    protected override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) =>
+        await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7265001)", cancel);
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
     public override async ValueTask DisposeAsync()

@@ -38,36 +38,43 @@ public abstract class SqlCloudStore : ICloudStore
     protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
         await connection.BeginTransactionAsync(cancel);
 
+    /// <summary>The types and phrases of this database, for the migration steps.</summary>
+    protected SqlDialect Dialect => new(TextType, DoubleType, this is PostgresCloudStore);
+
+    /// <summary>Keeps other instances out of the schema while this one reads and upgrades it (within <paramref name="transaction"/>).</summary>
+    protected virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) => Task.CompletedTask;
+
+    /// <summary>The schema version the store is at once started.</summary>
+    public int SchemaVersion { get; private set; }
+
+    /// <summary>The migration steps this start applied, oldest first (none when the store was up to date).</summary>
+    public IReadOnlyList<Migration> AppliedAtStart { get; private set; } = [];
+
     public virtual async Task InitializeAsync(CancellationToken cancel = default)
     {
+        Migrations.CheckOrder();
         await using (var connection = await OpenAsync(cancel))
         {
-            string t = TextType;
-            await ExecuteAsync(connection, null, $"""
-                CREATE TABLE IF NOT EXISTS leaderboard (
-                    user_id {t} PRIMARY KEY,
-                    restaurant_name {t} NOT NULL,
-                    total_cash {DoubleType} NOT NULL,
-                    country {t} NOT NULL);
-                CREATE UNIQUE INDEX IF NOT EXISTS leaderboard_name ON leaderboard (restaurant_name);
-                CREATE INDEX IF NOT EXISTS leaderboard_rank ON leaderboard (total_cash DESC, user_id);
-                CREATE TABLE IF NOT EXISTS users (
-                    user_id {t} PRIMARY KEY,
-                    first_logged_in_date {t} NOT NULL,
-                    provider {t} NOT NULL,
-                    email {t} NOT NULL,
-                    country {t} NOT NULL);
-                CREATE TABLE IF NOT EXISTS accounts (
-                    login {t} PRIMARY KEY,
-                    user_id {t} NOT NULL);
-                CREATE TABLE IF NOT EXISTS refresh_grants (
-                    secret_hash {t} PRIMARY KEY,
-                    user_id {t} NOT NULL,
-                    email {t} NOT NULL,
-                    provider {t} NOT NULL,
-                    expires_at BIGINT NOT NULL,
-                    revoked INTEGER NOT NULL);
+            // One transaction: a step is recorded exactly when its changes are, and a failed start leaves the schema as it was.
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            await LockSchemaAsync(connection, transaction, cancel);
+            await ExecuteAsync(connection, transaction, $"""
+                CREATE TABLE IF NOT EXISTS {Migrations.Table} (
+                    version INTEGER PRIMARY KEY,
+                    name {TextType} NOT NULL,
+                    applied_at BIGINT NOT NULL)
                 """, cancel);
+            var applied = Convert.ToInt32(await ScalarAsync(connection, transaction, $"SELECT COALESCE(MAX(version), 0) FROM {Migrations.Table}", cancel), CultureInfo.InvariantCulture);
+            var pending = Migrations.Pending(applied).ToList();
+            foreach (var step in pending)
+            {
+                await ExecuteAsync(connection, transaction, step.Sql(Dialect), cancel);
+                await ExecuteAsync(connection, transaction, $"INSERT INTO {Migrations.Table} (version, name, applied_at) VALUES (@v, @n, @t)", cancel,
+                    ("@v", step.Version), ("@n", step.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            }
+            await transaction.CommitAsync(cancel);
+            SchemaVersion = pending.Count > 0 ? pending[^1].Version : applied;
+            AppliedAtStart = pending;
         }
         if (SingleWriter) writer = Task.Run(WriteLoop, CancellationToken.None); // lives as long as the store, not the start-up
     }
