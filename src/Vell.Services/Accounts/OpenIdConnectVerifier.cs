@@ -72,7 +72,7 @@ public sealed class OpenIdConnectVerifier : IDisposable
         var result = await ValidateAsync(idToken, await ConfigurationAsync(false, cancel));
         if (result.Exception is SecurityTokenSignatureKeyNotFoundException)
             result = await ValidateAsync(idToken, await ConfigurationAsync(true, cancel));
-        if (!result.IsValid) throw result.Exception as SecurityTokenException ?? new SecurityTokenException("The ID token is not valid.", result.Exception);
+        if (!result.IsValid) throw new SecurityTokenException(Reason(result.Exception), result.Exception);
 
         var claims = result.ClaimsIdentity;
         string? tokenNonce = claims.FindFirst("nonce")?.Value;
@@ -86,6 +86,20 @@ public sealed class OpenIdConnectVerifier : IDisposable
         string email = claims.FindFirst("email")?.Value ?? "";
         return new VerifiedIdentity(provider.IssuerText, subject, Keys.IsValidEmail(email) ? email : "");
     }
+
+    // The library's own messages hide their details; the player's log and the tests need the kind of fault.
+    static string Reason(Exception? error) => error switch
+    {
+        SecurityTokenSignatureKeyNotFoundException => "it is signed with a key (kid) the provider does not publish.",
+        SecurityTokenInvalidSignatureException => "its signature does not hold.",
+        SecurityTokenInvalidIssuerException => "another issuer made it.",
+        SecurityTokenInvalidAudienceException => "it names another audience than this game's client.",
+        SecurityTokenExpiredException => "it has expired.",
+        SecurityTokenNotYetValidException => "it is not valid yet.",
+        SecurityTokenInvalidAlgorithmException => "its signing algorithm is not accepted.",
+        SecurityTokenNoExpirationException => "it has no expiry.",
+        _ => "it is not a valid token.",
+    };
 
     Task<TokenValidationResult> ValidateAsync(string token, OpenIdConnectConfiguration config) => handler.ValidateTokenAsync(token, new TokenValidationParameters
     {
