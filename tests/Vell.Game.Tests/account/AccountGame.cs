@@ -126,10 +126,19 @@ public sealed class AccountGame : IDisposable
         Assert.False(Shown(Picker));
     }
 
-    /// <summary>Presses sign-in and answers the account sheet with the e-mail (or cancels it when none).</summary>
+    public const string AccountSheetButton = SignInPanel + "AccountSheetButton";
+
+    /// <summary>The stand-in account sheet's button, once the service has said it offers the sheet.</summary>
+    public void ClickAccountSheet()
+    {
+        AdvanceUntil(() => Shown(AccountSheetButton), 5, 0.05);
+        Click(AccountSheetButton);
+    }
+
+    /// <summary>Presses the account sheet's button and answers the sheet with the e-mail (or cancels it when none).</summary>
     public void PressSignIn(string? email)
     {
-        Click(SignInPanel + "SignInButton");
+        ClickAccountSheet();
         AdvanceUntil(() => PlatformSignIn.SheetShown || outcomes.Count > 0 && !Shown(ObjectPaths.OperationContinue), 5);
         if (!PlatformSignIn.SheetShown) return;
         if (email is null)
