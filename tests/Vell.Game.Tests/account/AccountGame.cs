@@ -28,30 +28,36 @@ public sealed class AccountGame : IDisposable
     public const string CountryPopup = ObjectPaths.ChangeCountry;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-account-tests", Guid.NewGuid().ToString("N"));
+    readonly bool ownsService;
     public CloudService service { get; }
+    /// <summary>The game's data folder.</summary>
+    public string DataPath { get; }
     public ScreensHost run { get; }
     readonly HttpClient http;
 
     /// <summary>Every outcome announced on the sign-in channels, in order: "in", "out", "failed".</summary>
     public List<string> outcomes { get; } = new();
 
-    public AccountGame()
+    public AccountGame() : this(null) { }
+
+    /// <param name="shared">a service another game (another machine) uses too; the game then leaves it running when disposed</param>
+    /// <param name="dataPath">the game's data folder, copied from another machine, say</param>
+    /// <param name="configure">changes to the options of the service this game starts</param>
+    public AccountGame(CloudService? shared, string? dataPath = null, Func<CloudServiceOptions, CloudServiceOptions>? configure = null)
     {
         MainThread.Clear();
-        service = CloudService.StartAsync(new CloudServiceOptions
-        {
-            DataDir = Path.Combine(folder, "service"),
-            WebClientId = ClientId,
-            Logging = b => b.SetMinimumLevel(LogLevel.Warning),
-        }).GetAwaiter().GetResult();
+        ownsService = shared is null;
+        service = shared ?? StartService(Path.Combine(folder, "service"), configure);
         http = new HttpClient { BaseAddress = service.Address };
-        var data = Path.Combine(folder, "game");
+        var data = DataPath = dataPath ?? Path.Combine(folder, "game");
         CloudServices.Configure(new CloudClientSettings
         {
             ServiceAddress = service.Address,
             WebClientId = ClientId,
             RequestTimeoutSeconds = 5,
             SessionFile = Path.Combine(data, CloudSettings.SessionFileName),
+            DeviceCredentialFile = Path.Combine(data, CloudSettings.DeviceCredentialFileName),
+            ProviderSignInTimeoutSeconds = 20,
         });
         run = new ScreensHost(dataPath: data);
         var previous = run.host.AfterBoot;
@@ -62,6 +68,15 @@ public sealed class AccountGame : IDisposable
         };
         Hook();
     }
+
+    /// <summary>A service as the game tests use it, for games to share.</summary>
+    public static CloudService StartService(string dataDir, Func<CloudServiceOptions, CloudServiceOptions>? configure = null) =>
+        CloudService.StartAsync((configure ?? (o => o))(new CloudServiceOptions
+        {
+            DataDir = dataDir,
+            WebClientId = ClientId,
+            Logging = b => b.SetMinimumLevel(LogLevel.Warning),
+        })).GetAwaiter().GetResult();
 
     void Hook()
     {
@@ -223,7 +238,8 @@ public sealed class AccountGame : IDisposable
         ServiceAddress = new Uri(address),
         WebClientId = ClientId,
         RequestTimeoutSeconds = 60,
-        SessionFile = Path.Combine(folder, "game", CloudSettings.SessionFileName),
+        SessionFile = Path.Combine(DataPath, CloudSettings.SessionFileName),
+        DeviceCredentialFile = Path.Combine(DataPath, CloudSettings.DeviceCredentialFileName),
     });
 
     public void Dispose()
@@ -231,7 +247,7 @@ public sealed class AccountGame : IDisposable
         run.Dispose();
         http.Dispose();
         CloudServices.Configure(new CloudClientSettings());
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ownsService) service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         FirebaseManager.Reset();
         SignIn.Google.Reset();
         MainThread.Clear();

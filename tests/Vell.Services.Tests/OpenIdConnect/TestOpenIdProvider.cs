@@ -56,6 +56,8 @@ public sealed class TestOpenIdProvider : IAsyncDisposable
     public string? TokenNonce { get; set; }
     public bool SignWithUnpublishedKey { get; set; }
     public string? RedirectState { get; set; }
+    /// <summary>Codes are handed out for another PKCE challenge than the one asked with, so the game's verifier does not match.</summary>
+    public bool OtherChallenge { get; set; }
     /// <summary>The authorization endpoint answers with this error instead of a code.</summary>
     public string? AuthorizationError { get; set; }
 
@@ -150,7 +152,8 @@ public sealed class TestOpenIdProvider : IAsyncDisposable
             if (q["response_type"] != "code" || q["code_challenge_method"] != "S256" || q["code_challenge"].ToString().Length < 43)
                 return Results.Redirect($"{redirect}?error=invalid_request&state={Uri.EscapeDataString(state)}");
             var code = Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(24));
-            codes[code] = new Grant(ClientId, redirect, q["code_challenge"].ToString(), q["nonce"].ToString(), Person.Subject, Person.Email);
+            string challenge = OtherChallenge ? Base64UrlEncoder.Encode(SHA256.HashData(RandomNumberGenerator.GetBytes(32))) : q["code_challenge"].ToString();
+            codes[code] = new Grant(ClientId, redirect, challenge, q["nonce"].ToString(), Person.Subject, Person.Email);
             return Results.Redirect($"{redirect}?code={code}&state={Uri.EscapeDataString(state)}");
         });
         app.MapPost("/token", async (HttpRequest request) =>

@@ -99,10 +99,10 @@ public sealed class ProfilePopup : MonoBehaviour
         var auth = CloudServices.Auth;
         if (auth.CurrentUser is null)
         {
-            reachBinding.SetEntry(AccountScreensBuilder.Table, "NotConnected");
+            reachBinding.StringReference = new LocalizedString(AccountScreensBuilder.Table, "NotConnected");
             return;
         }
-        reachBinding.SetEntry(AccountScreensBuilder.Table, "ThisDevice");
+        reachBinding.StringReference = new LocalizedString(AccountScreensBuilder.Table, "ThisDevice");
         auth.OfferAsync().ContinueWithOnMainThread(offer =>
         {
             provider = offer.IsCompletedSuccessfully && offer.Result.Providers.Count > 0 ? offer.Result.Providers[0] : null;
@@ -117,12 +117,10 @@ public sealed class ProfilePopup : MonoBehaviour
     {
         var identity = ways.Identities.FirstOrDefault(i => i.Provider == provider?.Name);
         bool linked = identity.Provider is not null;
-        if (!linked) reachBinding.SetEntry(AccountScreensBuilder.Table, "ThisDevice");
-        else
-        {
-            reachBinding.SetEntry(AccountScreensBuilder.Table, ways.Devices > 0 ? "ThisDeviceAnd" : "ProviderOnly");
-            reachBinding.SetArguments(ProviderNames.Display(identity.Provider!), identity.Email);
-        }
+        // Entry and arguments change together: a pattern is never rendered without the arguments it names.
+        reachBinding.StringReference = linked
+            ? new LocalizedString(AccountScreensBuilder.Table, ways.Devices > 0 ? "ThisDeviceAnd" : "ProviderOnly") { Arguments = [ProviderNames.Display(identity.Provider!), identity.Email] }
+            : new LocalizedString(AccountScreensBuilder.Table, "ThisDevice");
         if (provider is null) return;
         linkCaption.SetArguments(ProviderNames.Display(provider.Name));
         unlinkCaption.SetArguments(ProviderNames.Display(provider.Name));
