@@ -59,14 +59,18 @@ public sealed class ProviderAccounts : IDisposable
 
     public string Folder(string machine) => Path.Combine(root, machine);
 
-    /// <summary>The game on a machine, its start-up date check done; the game before it is closed first.</summary>
+    /// <summary>
+    /// The game on a machine, the game before it closed first. A new machine's first start has its date check
+    /// run here; a start on a folder played before runs its own.
+    /// </summary>
     public AccountGame Machine(string machine)
     {
+        bool played = Directory.Exists(Folder(machine));
         foreach (var g in games) g.Dispose();
         games.Clear();
         var game = new AccountGame(service, Folder(machine));
         games.Add(game);
-        game.CheckDate();
+        if (!played) game.CheckDate();
         return game;
     }
 
