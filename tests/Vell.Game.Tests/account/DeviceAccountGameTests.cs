@@ -97,10 +97,10 @@ public sealed class DeviceAccountGameTests : IDisposable
         Assert.Equal(["in"], second.outcomes);
         Assert.Equal(uid, FirebaseManager.firebaseUser?.UserId);
         // The second machine renews the session both copies hold: the renewal the first one kept is spent.
+        string copied = Json(SessionFile("first")).GetProperty("refreshToken").GetString()!;
         second.OpenProfile();
-        second.AdvanceUntil(() => second.ReachedBy() == "this device", 5, 0.05);
+        second.AdvanceUntil(() => Json(SessionFile("second")).GetProperty("refreshToken").GetString() != copied, 5, 0.05);
         string renewedHere = Json(SessionFile("second")).GetProperty("refreshToken").GetString()!;
-        Assert.NotEqual(Json(SessionFile("first")).GetProperty("refreshToken").GetString(), renewedHere);
 
         // The first machine hands its spent renewal in: the family ends, and its credential signs the same account in again.
         var back = accounts.Machine("first");

@@ -99,6 +99,10 @@ public sealed class CloudAuth
     readonly Lock gate = new();
     CloudAuthUser? current;
     bool sessionRead;
+    // Sign-ins in the order they were started: one that completes after a later one has taken effect is dropped.
+    long started, applied;
+
+    long Begin() => Interlocked.Increment(ref started);
 
     internal CloudAuth(CloudHttp http, string? sessionFile, string? deviceFile = null)
     {
@@ -116,6 +120,7 @@ public sealed class CloudAuth
     /// <summary>Signs in the device's account, made at the service on first use. A withdrawn credential gives way to a new one, and a new account.</summary>
     public async Task<CloudAuthUser> SignInWithDeviceAsync()
     {
+        long order = Begin();
         JsonElement answer;
         try { answer = await DeviceSessionAsync().ConfigureAwait(false); }
         catch (CloudException e) when (e.Status == 401)
@@ -125,7 +130,7 @@ public sealed class CloudAuth
         }
         var user = ParseUser(answer);
         Device.Registered(user.UserId);
-        return SignedIn(user);
+        return SignedIn(user, order);
     }
 
     Task<JsonElement> DeviceSessionAsync() =>
@@ -150,6 +155,7 @@ public sealed class CloudAuth
     public async Task<CloudAuthUser> SignInWithProviderAsync(string provider, ProviderTokens tokens)
     {
         ArgumentNullException.ThrowIfNull(tokens);
+        long order = Begin();
         string? bearer = null;
         if (CurrentUser is not null)
         {
@@ -161,7 +167,7 @@ public sealed class CloudAuth
         var answer = await http.SendAsync(HttpMethod.Post, "v1/auth/oidc", body, bearer).ConfigureAwait(false);
         var user = ParseUser(answer);
         if (answer.TryGetProperty("deviceRegistered", out var registered) && registered.ValueKind == JsonValueKind.True) Device.Replace(candidate, user.UserId);
-        return SignedIn(user);
+        return SignedIn(user, order);
     }
 
     /// <summary>Links a provider's identity to the signed-in account.</summary>
@@ -226,9 +232,10 @@ public sealed class CloudAuth
     public async Task<CloudAuthUser> SignInWithCredentialAsync(Credential credential)
     {
         ArgumentNullException.ThrowIfNull(credential);
+        long order = Begin();
         var body = JsonSerializer.Serialize(new { idToken = credential.IdToken, clientId = credential.ClientId });
         var answer = await http.SendAsync(HttpMethod.Post, "v1/auth/credential", body, null).ConfigureAwait(false);
-        return SignedIn(ParseUser(answer));
+        return SignedIn(ParseUser(answer), order);
     }
 
     /// <summary>Renew this long before the token runs out, so that no call goes out with a token about to lapse.</summary>
@@ -277,6 +284,7 @@ public sealed class CloudAuth
         CloudAuthUser? leaving;
         lock (gate)
         {
+            applied = Begin();
             leaving = current;
             current = null;
             sessionRead = true;
@@ -289,10 +297,12 @@ public sealed class CloudAuth
                     CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
-    CloudAuthUser SignedIn(CloudAuthUser user)
+    CloudAuthUser SignedIn(CloudAuthUser user, long order)
     {
         lock (gate)
         {
+            if (order < applied) return user;
+            applied = order;
             current = user;
             sessionRead = true;
             WriteSession(user);
