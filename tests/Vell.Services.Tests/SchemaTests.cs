@@ -14,8 +14,10 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
     public void The_steps_are_numbered_one_after_another()
     {
         Migrations.CheckOrder();
-        Assert.Empty(Migrations.Pending(Migrations.Latest));
-        Assert.Equal(Migrations.Steps, Migrations.Pending(0));
+        Assert.Empty(Migrations.Pending([.. Migrations.Steps.Select(s => s.Version)]));
+        Assert.Equal(Migrations.Steps, Migrations.Pending([]));
+        // A step merged in below one already applied still applies.
+        Assert.Equal([Migrations.Steps[0]], Migrations.Pending([.. Migrations.Steps.Skip(1).Select(s => s.Version)]));
     }
 
     static async Task SqliteAsync(string dataDir, string sql)
@@ -57,7 +59,7 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         if (database is null) await SqliteAsync(dataDir, record); else await PostgresAsync(database, record);
 
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceFixture.StartAsync(dataDir, configure: on));
-        Assert.Contains($"version {newer}", refused.Message);
+        Assert.Contains($"step {newer},", refused.Message);
         Assert.Contains($"version {Migrations.Latest}", refused.Message);
 
         // Once the newer step is gone again (the operator ran the newer service, then restored), the data are as they were.

@@ -7,15 +7,15 @@ namespace Vell.Services.Storage;
 public sealed record SqlDialect(string Text, string Real, bool IsPostgres);
 
 /// <summary>One change of the store's schema: applied once, in order, and recorded with its version.</summary>
-/// <param name="Version">1, 2, 3…: each step's number is the one before it plus one</param>
+/// <param name="Version">larger than the version of the step before it; never reused</param>
 /// <param name="Name">what it changes, for the operator's log and the record of applied steps</param>
 /// <param name="Sql">the statements, for the dialect of the store at hand</param>
 public sealed record Migration(int Version, string Name, Func<SqlDialect, string> Sql);
 
 /// <summary>
-/// Every schema change the store has had, oldest first. To change the schema, append a step with the next
-/// version; never edit or reorder a step that has shipped, since stores out there have it recorded as applied.
-/// A store whose record holds a version beyond the last step here belongs to a newer service, and this one
+/// Every schema change the store has had, oldest first. To change the schema, append a step with a version
+/// above the last; never edit, renumber or remove a step that has shipped, since stores out there have it
+/// recorded as applied. A store that records a step missing here belongs to a newer service, and this one
 /// refuses to start on it.
 /// </summary>
 public static class Migrations
@@ -54,19 +54,25 @@ public static class Migrations
 
     public static int Latest => Steps[^1].Version;
 
-    /// <summary>The steps a store at <paramref name="applied"/> still needs; refuses a store newer than this service.</summary>
-    public static IEnumerable<Migration> Pending(int applied)
+    /// <summary>
+    /// The steps a store that has <paramref name="applied"/> recorded still needs, in order; refuses a store
+    /// that records a step this service does not know (a newer service's). Judged step by step rather than by
+    /// the highest version, so that steps added on two branches apply whichever order they merged in.
+    /// </summary>
+    public static IReadOnlyList<Migration> Pending(IReadOnlyCollection<int> applied)
     {
-        if (applied > Latest)
+        var unknown = applied.Where(v => !Steps.Any(s => s.Version == v)).Order().ToList();
+        if (unknown.Count > 0)
             throw new InvalidOperationException(
-                $"The store's schema is at version {applied}, newer than this service knows (version {Latest}): a newer service has upgraded it. Run that version or newer.");
-        return Steps.Where(s => s.Version > applied);
+                $"The store's schema has step{(unknown.Count > 1 ? "s" : "")} {string.Join(", ", unknown)}, which this service does not know (it knows steps up to version {Latest}): " +
+                "a newer service has upgraded it. Run that version or newer.");
+        return [.. Steps.Where(s => !applied.Contains(s.Version))];
     }
 
-    /// <summary>Checks that the versions run 1, 2, 3… without gaps or repeats (a test holds every build to it).</summary>
+    /// <summary>Checks that the versions rise from step to step with no repeats (a test holds every build to it).</summary>
     public static void CheckOrder()
     {
-        for (int i = 0; i < Steps.Count; i++)
-            if (Steps[i].Version != i + 1) throw new InvalidOperationException($"Migration step {i + 1} has version {Steps[i].Version}.");
+        for (int i = 1; i < Steps.Count; i++)
+            if (Steps[i].Version <= Steps[i - 1].Version) throw new InvalidOperationException($"Migration step {Steps[i].Version} follows step {Steps[i - 1].Version}.");
     }
 }

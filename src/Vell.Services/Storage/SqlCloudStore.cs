@@ -44,7 +44,7 @@ public abstract class SqlCloudStore : ICloudStore
     /// <summary>Keeps other instances out of the schema while this one reads and upgrades it (within <paramref name="transaction"/>).</summary>
     protected virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) => Task.CompletedTask;
 
-    /// <summary>The schema version the store is at once started.</summary>
+    /// <summary>The schema version the store is at once started: this service's latest step.</summary>
     public int SchemaVersion { get; private set; }
 
     /// <summary>The migration steps this start applied, oldest first (none when the store was up to date).</summary>
@@ -64,8 +64,8 @@ public abstract class SqlCloudStore : ICloudStore
                     name {TextType} NOT NULL,
                     applied_at BIGINT NOT NULL)
                 """, cancel);
-            var applied = Convert.ToInt32(await ScalarAsync(connection, transaction, $"SELECT COALESCE(MAX(version), 0) FROM {Migrations.Table}", cancel), CultureInfo.InvariantCulture);
-            var pending = Migrations.Pending(applied).ToList();
+            var applied = await QueryAsync(connection, transaction, $"SELECT version FROM {Migrations.Table}", r => Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture), cancel);
+            var pending = Migrations.Pending(applied);
             foreach (var step in pending)
             {
                 await ExecuteAsync(connection, transaction, step.Sql(Dialect), cancel);
@@ -73,7 +73,7 @@ public abstract class SqlCloudStore : ICloudStore
                     ("@v", step.Version), ("@n", step.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             }
             await transaction.CommitAsync(cancel);
-            SchemaVersion = pending.Count > 0 ? pending[^1].Version : applied;
+            SchemaVersion = Migrations.Latest;
             AppliedAtStart = pending;
         }
         if (SingleWriter) writer = Task.Run(WriteLoop, CancellationToken.None); // lives as long as the store, not the start-up
