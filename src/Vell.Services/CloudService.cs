@@ -7,9 +7,11 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vell.Services.Storage;
@@ -63,6 +65,10 @@ public sealed record CloudServiceOptions
     /// <summary>How far the clocks of the instances may differ; a token is accepted that long past its expiry.</summary>
     public TimeSpan ClockSkew { get; init; } = TokenIssuer.DefaultClockSkew;
 
+    /// <summary>The console log: none in the game's process, lines or JSON lines for an operator.</summary>
+    public LogFormat ConsoleLog { get; init; } = LogFormat.None;
+
+    /// <summary>Further log providers and filters (tests capture the log here).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 }
 
@@ -117,8 +123,18 @@ public sealed partial class CloudService : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
         if (!options.StopOnSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.Logging.ClearProviders();
-        // Requests are not logged: their headers carry tokens.
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The framework's own chatter only when something is wrong; the service's requests and events in full.
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        switch (options.ConsoleLog)
+        {
+            case LogFormat.Console:
+                builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; c.UseUtcTimestamp = true; });
+                break;
+            case LogFormat.Json:
+                builder.Logging.AddJsonConsole(c => { c.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; c.UseUtcTimestamp = true; });
+                break;
+        }
         options.Logging?.Invoke(builder.Logging);
 
         ICloudStore store = options.PostgresConnectionString is { } connection
@@ -132,11 +148,13 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton(new TreeAccess(store, rules));
             AddSecurity(builder.Services, tokens, options.RateLimits);
+            builder.Services.AddHealthChecks().AddCheck<StoreHealth>(StoreHealth.Name, tags: [StoreHealth.ReadyTag]);
 
             var app = builder.Build();
             if (store is SqlCloudStore sql)
                 foreach (var step in sql.AppliedAtStart) SchemaUpgraded(app.Logger, step.Version, step.Name);
             await LegacyImport.RunAsync(options.DataDir, store, rules, app.Logger, cancel);
+            app.UseMiddleware<RequestLog>();
             app.UseAuthentication();
             app.UseRateLimiter();
             app.UseAuthorization();
@@ -220,7 +238,14 @@ public sealed partial class CloudService : IAsyncDisposable
 
     static void Map(WebApplication app, bool devIdentity)
     {
-        app.MapGet("/v1/health", () => Results.Json(new { status = "available", queries = Queries }));
+        // Liveness: the process answers. Readiness: it can serve, which takes the store.
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains(StoreHealth.ReadyTag) });
+        // The game's own question: available only when a data call can succeed.
+        app.MapGet("/v1/health", async (HealthCheckService health, CancellationToken cancel) =>
+            (await health.CheckHealthAsync(c => c.Tags.Contains(StoreHealth.ReadyTag), cancel)).Status == HealthStatus.Healthy
+                ? Results.Json(new { status = "available", queries = Queries })
+                : Results.Json(new { status = "unavailable", queries = Queries }, statusCode: StatusCodes.Status503ServiceUnavailable));
 
         if (devIdentity)
         {

@@ -1,7 +1,7 @@
 using Vell.Services;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
-//   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N]
+//   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 string? Option(string name)
@@ -28,6 +28,13 @@ bool? DevIdentity() => Option("--dev-identity") switch
     var other => throw new ArgumentException($"--dev-identity takes true or false, not '{other}'."),
 };
 
+LogFormat Log() => Option("--log-format") switch
+{
+    null or "console" => LogFormat.Console,
+    "json" => LogFormat.Json,
+    var other => throw new ArgumentException($"--log-format takes console or json, not '{other}'."),
+};
+
 int Rate(string name, int fallback) => Option(name) is { } text
     ? int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new ArgumentException($"{name} takes a positive whole number, not '{text}'.")
     : fallback;
@@ -46,6 +53,7 @@ try
         DevIdentityProvider = DevIdentity(),
         RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
         StopOnSignals = true,
+        ConsoleLog = Log(),
     });
 }
 catch (Exception e) when (e is InvalidOperationException or ArgumentException)

@@ -11,6 +11,9 @@ public interface ICloudStore : IAsyncDisposable
     /// <summary>Creates the tables and indexes when they are missing.</summary>
     Task InitializeAsync(CancellationToken cancel = default);
 
+    /// <summary>Completes when the database answers a trivial query; throws when it cannot be reached.</summary>
+    Task PingAsync(CancellationToken cancel = default);
+
     Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default);
     Task<LeaderboardEntry?> LeaderboardEntryAsync(string userId, CancellationToken cancel = default);
     Task<UserEntry?> UserAsync(string userId, CancellationToken cancel = default);

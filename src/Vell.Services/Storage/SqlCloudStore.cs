@@ -88,6 +88,12 @@ public abstract class SqlCloudStore : ICloudStore
 
     static UserEntry ReadUser(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4));
 
+    public async Task PingAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ScalarAsync(connection, null, "SELECT 1", cancel);
+    }
+
     public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
