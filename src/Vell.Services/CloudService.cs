@@ -59,6 +59,12 @@ public sealed record CloudServiceOptions
 
     public RateLimits RateLimits { get; init; } = new();
 
+    /// <summary>PostgreSQL connections this instance opens at most; none: the connection string's own, else <see cref="PostgresCloudStore.DefaultPoolSize"/>.</summary>
+    public int? PoolSize { get; init; }
+
+    /// <summary>How long a call waits for a free PostgreSQL connection before it is answered 503 with Retry-After.</summary>
+    public TimeSpan PoolWait { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Stop on SIGTERM and SIGINT (the standalone program); in the game's process the game decides when to stop.</summary>
     public bool StopOnSignals { get; init; }
 
@@ -138,7 +144,7 @@ public sealed partial class CloudService : IAsyncDisposable
         options.Logging?.Invoke(builder.Logging);
 
         ICloudStore store = options.PostgresConnectionString is { } connection
-            ? new PostgresCloudStore(connection)
+            ? new PostgresCloudStore(connection, options.PoolSize, options.PoolWait)
             : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName));
         try
         {

@@ -2,6 +2,7 @@ using Vell.Services;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
 //   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
+//   [--pool-size N] [--pool-wait-seconds S]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 string? Option(string name)
@@ -54,6 +55,8 @@ try
         RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
         StopOnSignals = true,
         ConsoleLog = Log(),
+        PoolSize = Option("--pool-size") is null ? null : Rate("--pool-size", 0),
+        PoolWait = TimeSpan.FromSeconds(Rate("--pool-wait-seconds", 10)),
     });
 }
 catch (Exception e) when (e is InvalidOperationException or ArgumentException)

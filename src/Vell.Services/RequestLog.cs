@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Vell.Services.Storage;
 
 namespace Vell.Services;
 
@@ -36,6 +37,17 @@ public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog>
         {
             await next(context);
         }
+        catch (StoreBusyException e) when (!context.Response.HasStarted)
+        {
+            // Not a fault: the pool is full. The caller tries again; the operator sees it counted and logged.
+            string route = Route(context);
+            Busy(log, context.Request.Method, route, context.TraceIdentifier, e.InnerException?.Message ?? "");
+            context.Response.Clear();
+            context.Response.Headers[RequestIdHeader] = context.TraceIdentifier;
+            context.Response.Headers.RetryAfter = "1";
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsJsonAsync(new { error = "The service is busy; try again shortly.", requestId = context.TraceIdentifier });
+        }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
             string route = Route(context);
@@ -58,6 +70,9 @@ public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog>
 
     [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "{Method} {Route} {Status} {Milliseconds:0.0} ms {RequestId}")]
     static partial void Answered(ILogger log, string method, string route, int status, double milliseconds, string requestId);
+
+    [LoggerMessage(EventId = 3, Level = LogLevel.Warning, Message = "{Method} {Route} store busy {RequestId}: {Reason}")]
+    static partial void Busy(ILogger log, string method, string route, string requestId, string reason);
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "{Method} {Route} failed {RequestId}")]
     static partial void Failed(ILogger log, string method, string route, string requestId, Exception error);

@@ -35,3 +35,6 @@ public static class RecordKinds
 
 /// <summary>A write that would give a second record a restaurant name already stored.</summary>
 public sealed class NameTakenException(string name) : Exception($"The restaurant name '{name}' is already in use.");
+
+/// <summary>The store had no connection free in time: the call may succeed if tried again shortly.</summary>
+public sealed class StoreBusyException(Exception inner) : Exception("The store is busy: no connection was free in time.", inner);
