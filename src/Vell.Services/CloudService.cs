@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
@@ -18,7 +19,10 @@ using Vell.Services.Storage;
 
 namespace Vell.Services;
 
-/// <summary>Requests a caller may make, per address and per signed-in user, each second (bursts up to twice that).</summary>
+/// <summary>
+/// Requests a caller may make each second (bursts up to twice that): a signed-in call counts against its
+/// account, any other against the caller's address. Each instance counts its own callers.
+/// </summary>
 public sealed record RateLimits(int PerAddressPerSecond = 200, int PerUserPerSecond = 20);
 
 /// <summary>How the services run.</summary>
@@ -58,6 +62,12 @@ public sealed record CloudServiceOptions
     public long MaxBodyBytes { get; init; } = 16 * 1024;
 
     public RateLimits RateLimits { get; init; } = new();
+
+    /// <summary>
+    /// Proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For names the caller: the caller's
+    /// address is the last one in that header that is not itself a trusted proxy. None: the socket's address.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 
     /// <summary>PostgreSQL connections this instance opens at most; none: the connection string's own, else <see cref="PostgresCloudStore.DefaultPoolSize"/>.</summary>
     public int? PoolSize { get; init; }
@@ -152,6 +162,7 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton(tokens);
             builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton<ServiceMetrics>();
             builder.Services.AddSingleton(new TreeAccess(store, rules));
             AddSecurity(builder.Services, tokens, options.RateLimits);
             builder.Services.AddHealthChecks().AddCheck<StoreHealth>(StoreHealth.Name, tags: [StoreHealth.ReadyTag]);
@@ -160,6 +171,7 @@ public sealed partial class CloudService : IAsyncDisposable
             if (store is SqlCloudStore sql)
                 foreach (var step in sql.AppliedAtStart) SchemaUpgraded(app.Logger, step.Version, step.Name);
             await LegacyImport.RunAsync(options.DataDir, store, rules, app.Logger, cancel);
+            if (ForwardedFrom(options.TrustedProxies) is { } forwarded) app.UseForwardedHeaders(forwarded);
             app.UseMiddleware<RequestLog>();
             app.UseAuthentication();
             app.UseRateLimiter();
@@ -174,6 +186,22 @@ public sealed partial class CloudService : IAsyncDisposable
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    static ForwardedHeadersOptions? ForwardedFrom(IReadOnlyList<string> proxies)
+    {
+        if (proxies.Count == 0) return null;
+        // The framework trusts loopback by default; only the operator's list counts here.
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+        {
+            if (IPAddress.TryParse(proxy, out var address)) forwarded.KnownProxies.Add(address);
+            else if (System.Net.IPNetwork.TryParse(proxy, out var network)) forwarded.KnownIPNetworks.Add(network);
+            else throw new ArgumentException($"A trusted proxy is an address or a network such as 10.0.0.0/8, not '{proxy}'.");
+        }
+        return forwarded;
     }
 
     static bool IsLoopback(string url)
@@ -219,13 +247,16 @@ public sealed partial class CloudService : IAsyncDisposable
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = async (context, cancel) =>
+            {
+                var seconds = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)) : 1;
+                context.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                context.HttpContext.RequestServices.GetRequiredService<ServiceMetrics>().RateLimited(context.HttpContext);
                 await context.HttpContext.Response.WriteAsJsonAsync(new { error = "Too many requests; try again shortly." }, cancel);
-            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(c =>
-                    Bucket("address:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), limits.PerAddressPerSecond)),
-                PartitionedRateLimiter.Create<HttpContext, string>(c => TokenIssuer.Claims(c.User.Identity as System.Security.Claims.ClaimsIdentity) is { } user
-                    ? Bucket("user:" + user.UserId, limits.PerUserPerSecond)
-                    : RateLimitPartition.GetNoLimiter("anonymous")));
+            };
+            // Behind a carrier's NAT many players share an address: a signed-in call counts against its account only.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(c => TokenIssuer.Claims(c.User.Identity as System.Security.Claims.ClaimsIdentity) is { } user
+                ? Bucket("user:" + user.UserId, limits.PerUserPerSecond)
+                : Bucket("address:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), limits.PerAddressPerSecond));
         });
     }
 
