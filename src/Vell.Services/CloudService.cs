@@ -98,7 +98,10 @@ public sealed partial class CloudService : IAsyncDisposable
 {
     /// <summary>The queries offered beside the tree, as the health answer lists them.</summary>
     public static readonly string[] Queries = ["ranked", "nameTaken"];
+    /// <summary>Rows of the top when the caller names no number: what the game shows.</summary>
     public const int RankedCount = 49;
+    public const int MaxRanked = 100;
+    public const int MaxAround = 25;
 
     readonly WebApplication app;
     readonly ICloudStore store;
@@ -336,7 +339,20 @@ public sealed partial class CloudService : IAsyncDisposable
             var segments = Keys.ParsePath(path);
             if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
             if (DatabaseRules.CheckRead(uid, segments) is { } refusal) return Problem(refusal);
-            return Results.Text(await tree.ReadAsync(segments, context.RequestAborted), "application/json");
+            TreeAccess.Page? page = null;
+            if (context.Request.Query.ContainsKey("limit") || context.Request.Query.ContainsKey("after"))
+            {
+                if (segments.Length != 1 || segments[0] != RecordKinds.Leaderboard) return Problem(StatusCodes.Status400BadRequest, "Only the board is read in pages.");
+                if (!int.TryParse(context.Request.Query["limit"], System.Globalization.CultureInfo.InvariantCulture, out int limit) || limit < 1 || limit > TreeAccess.MaxPage)
+                    return Problem(StatusCodes.Status400BadRequest, $"limit takes 1 to {TreeAccess.MaxPage} records.");
+                string? after = context.Request.Query["after"];
+                if (after is not null && !Keys.IsValidKey(after)) return Problem(StatusCodes.Status400BadRequest, "after takes a user id.");
+                page = new TreeAccess.Page(after, limit);
+            }
+            var json = await tree.ReadAsync(segments, context.RequestAborted, page);
+            return json is null
+                ? Problem(StatusCodes.Status413PayloadTooLarge, $"The board holds more than {TreeAccess.MaxPage} records: read it in pages (?limit=N&after=LAST-USER-ID), or ask the ranked query.")
+                : Results.Text(json, "application/json");
         }).RequireAuthorization();
 
         app.MapPut("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
@@ -357,10 +373,13 @@ public sealed partial class CloudService : IAsyncDisposable
         }).RequireAuthorization();
 
         // The board's top and the caller's own place, answered from the ranking index.
-        app.MapGet("/v1/leaderboard/ranked", async (HttpContext context, ICloudStore store) =>
+        // ?top=N (1 to MaxRanked, default RankedCount) and ?around=K (0 to MaxAround entries each side of the caller's own).
+        app.MapGet("/v1/leaderboard/ranked", async (HttpContext context, ICloudStore store, int? top, int? around) =>
         {
-            var board = await store.RankedAsync(Caller(context), RankedCount, context.RequestAborted);
-            return Results.Json(new { top = board.Top.Select(Ranked), own = board.Own is { } own ? Ranked(own) : null }, asWritten);
+            if (top is < 1 or > MaxRanked) return Problem(StatusCodes.Status400BadRequest, $"top takes 1 to {MaxRanked}.");
+            if (around is < 0 or > MaxAround) return Problem(StatusCodes.Status400BadRequest, $"around takes 0 to {MaxAround}.");
+            var board = await store.RankedAsync(Caller(context), top ?? RankedCount, around ?? 0, context.RequestAborted);
+            return Results.Json(new { top = board.Top.Select(Ranked), own = board.Own is { } own ? Ranked(own) : null, around = board.Around.Select(Ranked) }, asWritten);
         }).RequireAuthorization();
 
         app.MapGet("/v1/leaderboard/name-taken", async (string? name, HttpContext context, ICloudStore store) =>

@@ -12,14 +12,23 @@ namespace Vell.Services;
 /// </summary>
 public sealed class TreeAccess(ICloudStore store, DatabaseRules rules)
 {
-    public async Task<string> ReadAsync(IReadOnlyList<string> path, CancellationToken cancel)
+    /// <summary>Records in one read of the whole board: a larger board is read in pages of at most this many.</summary>
+    public const int MaxPage = 1000;
+
+    /// <summary>A page of the board: up to <see cref="Limit"/> records with user ids after <see cref="After"/>.</summary>
+    public sealed record Page(string? After, int Limit);
+
+    /// <summary>The JSON at the path; null when the whole board was asked for unpaged and is larger than one page.</summary>
+    public async Task<string?> ReadAsync(IReadOnlyList<string> path, CancellationToken cancel, Page? page = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer))
         {
             if (path[0] == RecordKinds.Leaderboard && path.Count == 1)
             {
-                var all = await store.LeaderboardAsync(cancel);
+                // One more than a page tells an unpaged read that the board does not fit in one.
+                var all = await store.LeaderboardPageAsync(page?.After, page?.Limit ?? MaxPage + 1, cancel);
+                if (page is null && all.Count > MaxPage) return null;
                 if (all.Count == 0) return "null";
                 json.WriteStartObject();
                 foreach (var entry in all)

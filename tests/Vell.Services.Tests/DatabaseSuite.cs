@@ -238,6 +238,80 @@ public abstract class DatabaseSuite : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Ranks_and_the_window_around_one_stay_exact_as_totals_move_between_buckets_and_entries_leave()
+    {
+        await BeginAsync();
+        var random = new Random(77);
+        var store = service.Service.Store;
+        var ids = new List<string>();
+        // Totals over many doublings, some equal, some zero: every level of the counts is crossed.
+        double Total() => random.Next(6) == 0 ? 0 : random.Next(4) == 0 ? 1024 : Math.Round(Math.Pow(2, random.NextDouble() * 60), random.Next(3));
+        for (int i = 0; i < 240; i++)
+        {
+            ids.Add("M" + random.Next(100_000, 999_999) + "x" + i);
+            await store.PutLeaderboardEntryAsync(new LeaderboardEntry(ids[^1], "Mover " + i, Total(), "Turkey"));
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var uid = ids[random.Next(ids.Count)];
+            switch (random.Next(5))
+            {
+                case 0: await store.DeleteLeaderboardEntryAsync(uid); break;
+                case 1: await store.PutLeaderboardEntryAsync(new LeaderboardEntry(uid, "Back " + uid, Total(), "Turkey")); break;
+                default: await store.SetLeaderboardMemberAsync(uid, RecordKinds.TotalCash, Total()); break;
+            }
+        }
+        var tree = new DataSnapshot("LeaderboardData", await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken)));
+        var key = service.Service.SigningKey;
+        var everyone = LeaderboardRanking.FromTree(tree, null, int.MaxValue)!.Top;
+        foreach (var uid in tree.Children.Select(c => c.Key!).Where((_, i) => i % 9 == 0).Append(me.UserId))
+        {
+            var token = new TokenIssuer(key).IssueAccess(new TokenClaims(uid, "", ""), TimeSpan.FromMinutes(5));
+            var answer = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/ranked?top=5&around=3", token));
+            var device = LeaderboardRanking.FromTree(tree, uid, 5)!;
+            Assert.Equal(device.Top, [.. answer.GetProperty("top").EnumerateArray().Select(Vell.Platform.Services.Cloud.RankedBoard.Entry)]);
+            var own = answer.GetProperty("own").ValueKind == JsonValueKind.Null ? null : Vell.Platform.Services.Cloud.RankedBoard.Entry(answer.GetProperty("own"));
+            Assert.Equal(device.Own, own);
+            var around = answer.GetProperty("around").EnumerateArray().Select(Vell.Platform.Services.Cloud.RankedBoard.Entry).ToList();
+            if (own is null) Assert.Empty(around);
+            else Assert.Equal(everyone.Where(r => Math.Abs(r.Rank - own.Rank) <= 3), around);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_board_larger_than_a_page_is_refused_whole_and_read_in_pages_and_the_query_sizes_are_bounded()
+    {
+        await BeginAsync();
+        var store = service.Service.Store;
+        await Task.WhenAll(Enumerable.Range(0, TreeAccess.MaxPage + 50).Select(i =>
+            store.PutLeaderboardEntryAsync(new LeaderboardEntry("Paged" + i.ToString("D5", CultureInfo.InvariantCulture), "Paged " + i, i, "Turkey"))));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await service.GetAsync("LeaderboardData", me.IdToken)).StatusCode);
+        var seen = new List<string>();
+        string? after = null;
+        while (true)
+        {
+            var page = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/db/LeaderboardData?limit=400" + (after is null ? "" : "&after=" + after), me.IdToken));
+            if (page.ValueKind == JsonValueKind.Null) break;
+            var keys = page.EnumerateObject().Select(p => p.Name).ToList();
+            Assert.InRange(keys.Count, 1, 400);
+            seen.AddRange(keys);
+            after = keys[^1];
+            if (keys.Count < 400) break;
+        }
+        Assert.Equal(TreeAccess.MaxPage + 51, seen.Count); // with the other player's record
+        Assert.Equal(seen.Order(StringComparer.Ordinal), seen);
+
+        foreach (var bad in new[] { "v1/db/LeaderboardData?limit=0", $"v1/db/LeaderboardData?limit={TreeAccess.MaxPage + 1}", "v1/db/LeaderboardData?limit=5&after=a/b",
+            $"v1/db/UserData/{me.UserId}?limit=5", "v1/leaderboard/ranked?top=0", $"v1/leaderboard/ranked?top={CloudService.MaxRanked + 1}", $"v1/leaderboard/ranked?around={CloudService.MaxAround + 1}" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await service.GetRawAsync(bad, me.IdToken)).StatusCode);
+        var hundred = await ServiceFixture.ReadAsync(await service.GetRawAsync($"v1/leaderboard/ranked?top={CloudService.MaxRanked}", me.IdToken));
+        Assert.Equal(CloudService.MaxRanked, hundred.GetProperty("top").GetArrayLength());
+        var unnamed = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/ranked", me.IdToken));
+        Assert.Equal(LeaderboardRanking.TopCount, unnamed.GetProperty("top").GetArrayLength());
+    }
+
+    [SkippableFact]
     public async Task Concurrent_writes_of_many_players_are_all_acknowledged_and_all_there()
     {
         await BeginAsync();

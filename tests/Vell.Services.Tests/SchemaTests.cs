@@ -77,7 +77,7 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Directory.CreateDirectory(dataDir);
         // The tables as the first step makes them, with a row, and no record of steps.
         await SqliteAsync(dataDir, Migrations.Steps[0].Sql(new SqlDialect("TEXT", "REAL", false)) +
-            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany')");
+            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany'), ('u2', 'Older', 3e12, 'Germany'), ('u3', 'Oldest', 0, 'Germany')");
 
         await using var service = await ServiceFixture.StartAsync(dataDir, Microsoft.Extensions.Logging.LogLevel.Information);
         var store = (SqlCloudStore)service.Service.Store;
@@ -85,6 +85,9 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Assert.Equal(Migrations.Steps.Select(s => s.Version), store.AppliedAtStart.Select(s => s.Version));
         Assert.Contains(service.LogLines, l => l.Contains($"upgraded to version {Migrations.Latest}"));
         Assert.Equal("Old", (await store.LeaderboardEntryAsync("u1"))!.RestaurantName);
+        // The rows from before the rank counts are counted in them.
+        Assert.Equal(2, (await store.RankedAsync("u1", 1)).Own!.Rank);
+        Assert.Equal(3, (await store.RankedAsync("u3", 1)).Own!.Rank);
 
         await service.RestartAsync();
         Assert.Empty(((SqlCloudStore)service.Service.Store).AppliedAtStart);

@@ -10,7 +10,9 @@ public sealed record SqlDialect(string Text, string Real, bool IsPostgres);
 /// <param name="Version">larger than the version of the step before it; never reused</param>
 /// <param name="Name">what it changes, for the operator's log and the record of applied steps</param>
 /// <param name="Sql">the statements, for the dialect of the store at hand</param>
-public sealed record Migration(int Version, string Name, Func<SqlDialect, string> Sql);
+/// <param name="Backfill">code that runs after the statements, in the same transaction, for data that SQL alone cannot convert</param>
+public sealed record Migration(int Version, string Name, Func<SqlDialect, string> Sql,
+    Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, CancellationToken, Task>? Backfill = null);
 
 /// <summary>
 /// Every schema change the store has had, oldest first. To change the schema, append a step with a version
@@ -50,6 +52,8 @@ public static class Migrations
                 expires_at BIGINT NOT NULL,
                 revoked INTEGER NOT NULL);
             """),
+        new(2, "rank bucket of each entry", _ => RankBuckets.Tables, RankBuckets.BackfillAsync),
+        new(3, "entry counts per rank bucket, kept by triggers", RankBuckets.Counts),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -38,6 +38,9 @@ public sealed class PostgresCloudStore : SqlCloudStore
 
     protected override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    protected override bool IsTransient(DbException error) =>
+        error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
     // Instances starting together upgrade the schema one after another; the lock ends with the transaction.
     protected override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) =>
         await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7265001)", cancel);

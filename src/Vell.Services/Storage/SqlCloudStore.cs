@@ -69,6 +69,7 @@ public abstract class SqlCloudStore : ICloudStore
             foreach (var step in pending)
             {
                 await ExecuteAsync(connection, transaction, step.Sql(Dialect), cancel);
+                if (step.Backfill is { } backfill) await backfill(connection, transaction, cancel);
                 await ExecuteAsync(connection, transaction, $"INSERT INTO {Migrations.Table} (version, name, applied_at) VALUES (@v, @n, @t)", cancel,
                     ("@v", step.Version), ("@n", step.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             }
@@ -94,10 +95,11 @@ public abstract class SqlCloudStore : ICloudStore
         await ScalarAsync(connection, null, "SELECT 1", cancel);
     }
 
-    public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default)
+    public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardPageAsync(string? after, int limit, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await QueryAsync(connection, null, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY user_id", ReadEntry, cancel);
+        return await QueryAsync(connection, null, $"SELECT {LeaderboardColumns} FROM leaderboard WHERE user_id > @a ORDER BY user_id LIMIT @n", ReadEntry, cancel,
+            ("@a", after ?? ""), ("@n", limit));
     }
 
     public async Task<LeaderboardEntry?> LeaderboardEntryAsync(string userId, CancellationToken cancel = default)
@@ -115,26 +117,49 @@ public abstract class SqlCloudStore : ICloudStore
         return (await QueryAsync(connection, null, $"SELECT {UserColumns} FROM users WHERE user_id = @u", ReadUser, cancel, ("@u", userId))).FirstOrDefault();
     }
 
-    public async Task<RankedBoard> RankedAsync(string userId, int count, CancellationToken cancel = default)
+    public async Task<RankedBoard> RankedAsync(string userId, int count, int around = 0, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        // One snapshot for the top and the own rank, so they agree with each other.
+        // One snapshot for the top, the own rank and the window, so they agree with each other.
         await using var transaction = await BeginReadAsync(connection, cancel);
         var top = await QueryAsync(connection, transaction, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY total_cash DESC, user_id LIMIT @n",
             ReadEntry, cancel, ("@n", count));
         var ranked = top.Select((e, i) => new RankedEntry(i + 1, e)).ToList();
         RankedEntry? own = ranked.FirstOrDefault(r => r.Entry.UserId == userId);
+        var window = new List<RankedEntry>();
         if (own is null && await EntryAsync(connection, transaction, userId, cancel) is { } mine)
+            own = new RankedEntry(await AboveAsync(connection, transaction, mine, cancel) + 1, mine);
+        if (own is not null && around > 0)
         {
-            // Above me: every larger total, and equal totals of a smaller user id.
-            var above = await ScalarAsync(connection, transaction, """
-                SELECT (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t)
-                     + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
-                """, cancel, ("@t", mine.TotalCash), ("@u", userId));
-            own = new RankedEntry(Convert.ToInt64(above, CultureInfo.InvariantCulture) + 1, mine);
+            // Ahead of me: larger totals, or my total with a smaller user id; behind me the reverse.
+            var ahead = await QueryAsync(connection, transaction, $"""
+                SELECT {LeaderboardColumns} FROM leaderboard WHERE total_cash > @t OR (total_cash = @t AND user_id < @u)
+                ORDER BY total_cash, user_id DESC LIMIT @n
+                """, ReadEntry, cancel, ("@t", own.Entry.TotalCash), ("@u", userId), ("@n", around));
+            var behind = await QueryAsync(connection, transaction, $"""
+                SELECT {LeaderboardColumns} FROM leaderboard WHERE total_cash < @t OR (total_cash = @t AND user_id > @u)
+                ORDER BY total_cash DESC, user_id LIMIT @n
+                """, ReadEntry, cancel, ("@t", own.Entry.TotalCash), ("@u", userId), ("@n", around));
+            window.AddRange(ahead.Select((e, i) => new RankedEntry(own.Rank - 1 - i, e)).Reverse());
+            window.Add(own);
+            window.AddRange(behind.Select((e, i) => new RankedEntry(own.Rank + 1 + i, e)));
         }
         await transaction.CommitAsync(cancel);
-        return new RankedBoard(ranked, own);
+        return new RankedBoard(ranked, own, window);
+    }
+
+    /// <summary>How many entries rank above this one, from the bucket counts and one narrow range of the ranking index.</summary>
+    static async Task<long> AboveAsync(DbConnection connection, DbTransaction transaction, LeaderboardEntry mine, CancellationToken cancel)
+    {
+        long bucket = RankBuckets.Of(mine.TotalCash);
+        var above = await ScalarAsync(connection, transaction, """
+            SELECT COALESCE((SELECT SUM(n) FROM rank_octaves WHERE octave > @o), 0)
+                 + COALESCE((SELECT SUM(n) FROM rank_buckets WHERE bucket > @b AND bucket < @next), 0)
+                 + (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t AND total_cash < @upper)
+                 + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
+            """, cancel, ("@o", RankBuckets.Octave(bucket)), ("@b", bucket), ("@next", RankBuckets.NextOctaveStart(bucket)),
+            ("@t", mine.TotalCash), ("@upper", RankBuckets.UpperBound(bucket)), ("@u", mine.UserId));
+        return Convert.ToInt64(above, CultureInfo.InvariantCulture);
     }
 
     public async Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default)
@@ -157,9 +182,10 @@ public abstract class SqlCloudStore : ICloudStore
     public Task PutLeaderboardEntryAsync(LeaderboardEntry entry, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
     {
         await ExecuteAsync(c, t, $"""
-            INSERT INTO leaderboard ({LeaderboardColumns}) VALUES (@u, @n, @c, @o)
-            ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country
-            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country));
+            INSERT INTO leaderboard ({LeaderboardColumns}, rank_bucket) VALUES (@u, @n, @c, @o, @b)
+            ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country,
+                rank_bucket = excluded.rank_bucket
+            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country), ("@b", RankBuckets.Of(entry.TotalCash)));
         return null;
     }, entry.RestaurantName);
 
@@ -198,8 +224,12 @@ public abstract class SqlCloudStore : ICloudStore
     public async Task<bool> SetLeaderboardMemberAsync(string userId, string member, object value, CancellationToken cancel = default)
     {
         var column = leaderboardColumn[member];
-        var changed = await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
-            member == RecordKinds.RestaurantName ? (string)value : null);
+        // A total moves its entry's rank bucket with it.
+        var changed = member == RecordKinds.TotalCash
+            ? await WriteAsync((c, t, k) => ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
+                ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId)))
+            : await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
+                member == RecordKinds.RestaurantName ? (string)value : null);
         return (int)changed! > 0;
     }
 
@@ -240,14 +270,24 @@ public abstract class SqlCloudStore : ICloudStore
         catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }
     }
 
+    /// <summary>Whether the database gave up on a transaction that may succeed when run again (a deadlock it broke).</summary>
+    protected virtual bool IsTransient(DbException error) => false;
+
     async Task<object?> WriteAloneAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run)
     {
         var cancel = stopping.Token;
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        var result = await run(connection, transaction, cancel);
-        await transaction.CommitAsync(cancel);
-        return result;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await OpenAsync(cancel);
+                await using var transaction = await connection.BeginTransactionAsync(cancel);
+                var result = await run(connection, transaction, cancel);
+                await transaction.CommitAsync(cancel);
+                return result;
+            }
+            catch (DbException e) when (attempt < 3 && IsTransient(e)) { }
+        }
     }
 
     Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<int>> run, string? name = null) =>
