@@ -69,6 +69,12 @@ public sealed record CloudServiceOptions
     /// </summary>
     public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 
+    /// <summary>How fast a player's total cash may grow between accepted writes.</summary>
+    public TotalCeiling TotalCeiling { get; init; } = new();
+
+    /// <summary>The server's clock (tests move it).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>PostgreSQL connections this instance opens at most; none: the connection string's own, else <see cref="PostgresCloudStore.DefaultPoolSize"/>.</summary>
     public int? PoolSize { get; init; }
 
@@ -157,8 +163,8 @@ public sealed partial class CloudService : IAsyncDisposable
         options.Logging?.Invoke(builder.Logging);
 
         ICloudStore store = options.PostgresConnectionString is { } connection
-            ? new PostgresCloudStore(connection, options.PoolSize, options.PoolWait)
-            : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName));
+            ? new PostgresCloudStore(connection, options.PoolSize, options.PoolWait) { Ceiling = options.TotalCeiling, Clock = options.Clock }
+            : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName)) { Ceiling = options.TotalCeiling, Clock = options.Clock };
         try
         {
             await store.InitializeAsync(cancel);
@@ -166,7 +172,8 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(tokens);
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton<ServiceMetrics>();
-            builder.Services.AddSingleton(new TreeAccess(store, rules));
+            builder.Services.AddSingleton(rules);
+            builder.Services.AddSingleton<TreeAccess>();
             AddSecurity(builder.Services, tokens, options.RateLimits);
             builder.Services.AddHealthChecks().AddCheck<StoreHealth>(StoreHealth.Name, tags: [StoreHealth.ReadyTag]);
 

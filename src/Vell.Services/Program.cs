@@ -1,8 +1,9 @@
 using Vell.Services;
+using Vell.Services.Storage;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
 //   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
-//   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...]
+//   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...] [--total-growth-per-second X]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 string? Option(string name)
@@ -58,6 +59,10 @@ try
         TrustedProxies = Option("--trusted-proxies")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
         PoolSize = Option("--pool-size") is null ? null : Rate("--pool-size", 0),
         PoolWait = TimeSpan.FromSeconds(Rate("--pool-wait-seconds", 10)),
+        TotalCeiling = new TotalCeiling(Option("--total-growth-per-second") is { } growth
+            ? double.TryParse(growth, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var g) && double.IsFinite(g) && g > 0
+                ? g : throw new ArgumentException($"--total-growth-per-second takes a positive number, not '{growth}'.")
+            : new TotalCeiling().PerSecond),
     });
 }
 catch (Exception e) when (e is InvalidOperationException or ArgumentException)

@@ -138,7 +138,8 @@ public static class CloudLoad
         }
         if (postgres is not null)
         {
-            await using var pg = new Npgsql.NpgsqlConnection(postgres);
+            // The triggers run for every row: a million take longer than a command's default 30 s.
+            await using var pg = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ToString());
             await pg.OpenAsync();
             await using (var copy = await pg.BeginBinaryImportAsync("COPY leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket) FROM STDIN (FORMAT BINARY)"))
             {

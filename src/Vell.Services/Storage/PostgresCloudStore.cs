@@ -38,6 +38,8 @@ public sealed class PostgresCloudStore : SqlCloudStore
 
     protected override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    protected override string LockRow => " FOR UPDATE";
+
     protected override bool IsTransient(DbException error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 

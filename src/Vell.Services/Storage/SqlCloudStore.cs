@@ -34,6 +34,15 @@ public abstract class SqlCloudStore : ICloudStore
     /// <summary>Whether writes are gathered into one writer's transactions rather than run side by side.</summary>
     protected virtual bool SingleWriter => false;
 
+    /// <summary>What a read that the transaction's write depends on adds to lock the row it found (none where writers take turns).</summary>
+    protected virtual string LockRow => "";
+
+    /// <summary>How fast totals may grow; the service sets the operator's.</summary>
+    public TotalCeiling Ceiling { get; init; } = new();
+
+    /// <summary>The server's clock, for the time between accepted totals.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>A transaction that only reads, taking no write lock.</summary>
     protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
         await connection.BeginTransactionAsync(cancel);
@@ -181,6 +190,7 @@ public abstract class SqlCloudStore : ICloudStore
 
     public Task PutLeaderboardEntryAsync(LeaderboardEntry entry, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
     {
+        await AcceptTotalAsync(c, t, entry.UserId, entry.TotalCash, k);
         await ExecuteAsync(c, t, $"""
             INSERT INTO leaderboard ({LeaderboardColumns}, rank_bucket) VALUES (@u, @n, @c, @o, @b)
             ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country,
@@ -226,8 +236,14 @@ public abstract class SqlCloudStore : ICloudStore
         var column = leaderboardColumn[member];
         // A total moves its entry's rank bucket with it.
         var changed = member == RecordKinds.TotalCash
-            ? await WriteAsync((c, t, k) => ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
-                ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId)))
+            ? await WriteAsync(async (c, t, k) =>
+            {
+                // No entry, nothing to judge: the caller is told to write the whole record.
+                if (await ScalarAsync(c, t, "SELECT 1 FROM leaderboard WHERE user_id = @u", k, ("@u", userId)) is null) return 0;
+                await AcceptTotalAsync(c, t, userId, (double)value, k);
+                return await ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
+                    ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId));
+            })
             : await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
                 member == RecordKinds.RestaurantName ? (string)value : null);
         return (int)changed! > 0;
@@ -256,6 +272,24 @@ public abstract class SqlCloudStore : ICloudStore
 
     public Task RevokeRefreshGrantAsync(string secretHash, CancellationToken cancel = default) =>
         WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "UPDATE refresh_grants SET revoked = 1 WHERE secret_hash = @h", k, ("@h", secretHash)));
+
+    /// <summary>
+    /// Judges a total against the last one accepted from the player (kept even when the entry is removed, so
+    /// removing it starts nothing afresh) and records it as the new base; <see cref="TotalRefusedException"/> when it grew too fast.
+    /// </summary>
+    async Task AcceptTotalAsync(DbConnection c, DbTransaction t, string userId, double total, CancellationToken k)
+    {
+        long now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var last = (await QueryAsync(c, t, $"SELECT total, accepted_at FROM accepted_totals WHERE user_id = @u{LockRow}",
+            r => ((double total, long at)?)(r.GetDouble(0), r.GetInt64(1)), k, ("@u", userId))).FirstOrDefault();
+        var elapsed = TimeSpan.FromMilliseconds(last is { } l ? now - l.at : 0);
+        double allowed = Ceiling.Allowed(last?.total, elapsed);
+        if (total > allowed) throw new TotalRefusedException(userId, total, allowed, last?.total, elapsed);
+        await ExecuteAsync(c, t, """
+            INSERT INTO accepted_totals (user_id, total, accepted_at) VALUES (@u, @t, @a)
+            ON CONFLICT (user_id) DO UPDATE SET total = excluded.total, accepted_at = excluded.accepted_at
+            """, k, ("@u", userId), ("@t", total), ("@a", now));
+    }
 
     /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
     async Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run, string? name = null)
@@ -315,7 +349,7 @@ public abstract class SqlCloudStore : ICloudStore
                         outcomes.Add((await op.Run(connection, transaction, cancel), null));
                         await ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w", cancel);
                     }
-                    catch (DbException e)
+                    catch (Exception e) when (e is DbException or TotalRefusedException)
                     {
                         outcomes.Add((null, e));
                         await ExecuteAsync(connection, transaction, "ROLLBACK TO SAVEPOINT w", cancel);
