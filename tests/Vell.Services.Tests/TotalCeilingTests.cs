@@ -76,3 +76,18 @@ public sealed class TotalCeilingTests(PostgresClusterFixture postgres)
             Assert.Equal(5, service.LogLines.Count(l => l.Contains($"Total refused for {me.UserId}")));
     }
 }
+
+/// <summary>How the board shows totals no letter suffix reaches.</summary>
+public sealed class BoardAmountTests
+{
+    [Theory]
+    [InlineData(1.7976931348623157e308, "1.8e308")]  // the largest double: the letters would print "1.79769313486232E+140"
+    [InlineData(1e171, "1e171")]                     // the first power of ten past the last suffix
+    public void Totals_past_the_last_letter_show_in_the_scientific_form(double total, string shown)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try { Assert.Equal(shown, Vell.Cloud.LeaderboardRanking.Amount(total, Notation.Letters)); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+}
