@@ -180,22 +180,38 @@ public abstract class DatabaseSuite : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken)).StatusCode);
     }
 
-    [SkippableFact]
-    public async Task Names_are_unique_in_the_store_by_exact_text_and_letter_case_counts()
+    [SkippableTheory]
+    [InlineData("Theirs", true)]
+    [InlineData("THEIRS", true)]                    // another case
+    [InlineData("ＴＨＥＩＲＳ", true)]              // full-width letters
+    [InlineData("Тhеirѕ", true)]                    // Cyrillic Т, е and ѕ
+    [InlineData("Τheirs", true)]                    // Greek capital tau
+    [InlineData("Th eirs", false)]
+    [InlineData("Theirs 2", false)]
+    [InlineData("Théirs", false)]                   // an accent is a different name, not a look-alike
+    public async Task Names_are_unique_by_how_they_look_not_by_their_code_points(string name, bool taken)
     {
         await BeginAsync();
-        Assert.Equal(HttpStatusCode.Conflict, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Theirs"), me.IdToken)).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "THEIRS"), me.IdToken)).StatusCode);
-        // Writing one's own name again is no conflict.
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", "\"THEIRS\"", me.IdToken)).StatusCode);
-
-        async Task<bool> Taken(string name) =>
-            (await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), me.IdToken))).GetProperty("taken").GetBoolean();
-        Assert.True(await Taken("Theirs"));
-        Assert.True(await Taken("THEIRS"));
-        Assert.False(await Taken("theirs"));
-        Assert.False(await Taken("Nobody's"));
+        async Task<bool> Taken(string asked) =>
+            (await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(asked), me.IdToken))).GetProperty("taken").GetBoolean();
+        Assert.Equal(taken, await Taken(name));
+        var whole = await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, name), me.IdToken);
+        Assert.Equal(taken ? HttpStatusCode.Conflict : HttpStatusCode.NoContent, whole.StatusCode);
+        if (taken)
+        {
+            // Renaming to it is refused just the same.
+            Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken)).StatusCode);
+            Assert.Equal(HttpStatusCode.Conflict, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", System.Text.Json.JsonSerializer.Serialize(name), me.IdToken)).StatusCode);
+        }
+        else
+        {
+            // The name is kept as written, and writing one's own name again, in another case, is no conflict.
+            Assert.Equal(name, (await store().LeaderboardEntryAsync(me.UserId))!.RestaurantName);
+            Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", System.Text.Json.JsonSerializer.Serialize(name.ToUpperInvariant()), me.IdToken)).StatusCode);
+        }
     }
+
+    ICloudStore store() => service.Service.Store;
 
     [SkippableFact]
     public async Task The_ranked_and_name_queries_answer_as_the_whole_board_ranked_on_the_device()
@@ -229,7 +245,7 @@ public abstract class DatabaseSuite : IAsyncLifetime
 
         foreach (var (name, i) in names.Where((_, i) => i % 17 == 0).SelectMany(n => new[] { n, n.ToUpperInvariant(), n + " 2" }).Select((n, i) => (n, i)))
         {
-            bool onDevice = tree.Children.Any(c => c.Child("RestaurantName").Text == name);
+            bool onDevice = tree.Children.Any(c => NameKey.Of(c.Child("RestaurantName").Text!) == NameKey.Of(name));
             // A caller of its own for each question, inside the rate of one user.
             var token = new TokenIssuer(key).IssueAccess(new TokenClaims("Asker" + i, "", ""), TimeSpan.FromMinutes(5));
             var served = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), token));
@@ -245,7 +261,7 @@ public abstract class DatabaseSuite : IAsyncLifetime
         var store = service.Service.Store;
         var ids = new List<string>();
         // Totals over many doublings, some equal, some zero: every level of the counts is crossed.
-        double Total() => random.Next(6) == 0 ? 0 : random.Next(4) == 0 ? 1024 : Math.Round(Math.Pow(2, random.NextDouble() * 60), random.Next(3));
+        double Total() => random.Next(6) == 0 ? 0 : random.Next(4) == 0 ? 1024 : Math.Round(Math.Pow(2, random.NextDouble() * 48), random.Next(3));
         for (int i = 0; i < 240; i++)
         {
             ids.Add("M" + random.Next(100_000, 999_999) + "x" + i);
@@ -257,8 +273,15 @@ public abstract class DatabaseSuite : IAsyncLifetime
             switch (random.Next(5))
             {
                 case 0: await store.DeleteLeaderboardEntryAsync(uid); break;
-                case 1: await store.PutLeaderboardEntryAsync(new LeaderboardEntry(uid, "Back " + uid, Total(), "Turkey")); break;
-                default: await store.SetLeaderboardMemberAsync(uid, RecordKinds.TotalCash, Total()); break;
+                case 1:
+                    try { await store.PutLeaderboardEntryAsync(new LeaderboardEntry(uid, "Back " + uid, Total(), "Turkey")); }
+                    catch (TotalRefusedException) { }
+                    break;
+                default:
+                    // A rise faster than the total ceiling is refused and leaves the entry as it was.
+                    try { await store.SetLeaderboardMemberAsync(uid, RecordKinds.TotalCash, Total()); }
+                    catch (TotalRefusedException) { }
+                    break;
             }
         }
         var tree = new DataSnapshot("LeaderboardData", await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken)));

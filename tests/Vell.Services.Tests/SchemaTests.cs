@@ -77,7 +77,7 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Directory.CreateDirectory(dataDir);
         // The tables as the first step makes them, with a row, and no record of steps.
         await SqliteAsync(dataDir, Migrations.Steps[0].Sql(new SqlDialect("TEXT", "REAL", false)) +
-            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany'), ('u2', 'Older', 3e12, 'Germany'), ('u3', 'Oldest', 0, 'Germany')");
+            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany'), ('u2', 'Older', 3e12, 'Germany'), ('u3', 'Oldest', 0, 'Germany'), ('u4', 'OLD', 1, 'Germany')");
 
         await using var service = await ServiceFixture.StartAsync(dataDir, Microsoft.Extensions.Logging.LogLevel.Information);
         var store = (SqlCloudStore)service.Service.Store;
@@ -87,7 +87,11 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Assert.Equal("Old", (await store.LeaderboardEntryAsync("u1"))!.RestaurantName);
         // The rows from before the rank counts are counted in them.
         Assert.Equal(2, (await store.RankedAsync("u1", 1)).Own!.Rank);
-        Assert.Equal(3, (await store.RankedAsync("u3", 1)).Own!.Rank);
+        Assert.Equal(4, (await store.RankedAsync("u3", 1)).Own!.Rank);
+        // Names that share a key from before keys were kept both stay; the key is taken for anyone new.
+        Assert.Equal("OLD", (await store.LeaderboardEntryAsync("u4"))!.RestaurantName);
+        Assert.True(await store.NameTakenAsync("old"));
+        await Assert.ThrowsAsync<NameTakenException>(() => store.PutLeaderboardEntryAsync(new LeaderboardEntry("u5", "Оld", 0, "Germany")));
 
         await service.RestartAsync();
         Assert.Empty(((SqlCloudStore)service.Service.Store).AppliedAtStart);

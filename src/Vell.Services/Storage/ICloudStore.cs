@@ -25,7 +25,7 @@ public interface ICloudStore : IAsyncDisposable
     /// </summary>
     Task<RankedBoard> RankedAsync(string userId, int count, int around = 0, CancellationToken cancel = default);
 
-    /// <summary>Whether some record carries exactly this name (ordinal: letter case counts).</summary>
+    /// <summary>Whether some record carries this name or one that passes for it (<see cref="NameKey"/>).</summary>
     Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default);
 
     /// <summary>Replaces the whole entry; <see cref="NameTakenException"/> when another record has its name.</summary>

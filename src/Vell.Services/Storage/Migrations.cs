@@ -63,6 +63,8 @@ public static class Migrations
                 accepted_at BIGINT NOT NULL);
             INSERT INTO accepted_totals (user_id, total, accepted_at) SELECT user_id, total_cash, {(d.IsPostgres ? "(extract(epoch FROM now()) * 1000)::bigint" : "CAST(strftime('%s', 'now') AS INTEGER) * 1000")} FROM leaderboard;
             """),
+        new(5, "name key of each entry", d => $"ALTER TABLE leaderboard ADD COLUMN name_key {d.Text} NOT NULL DEFAULT ''", BackfillNameKeysAsync),
+        new(6, "names unique by their key", _ => "CREATE UNIQUE INDEX leaderboard_name_key ON leaderboard (name_key)"),
     ];
 
     public static int Latest => Steps[^1].Version;
@@ -80,6 +82,37 @@ public static class Migrations
                 $"The store's schema has step{(unknown.Count > 1 ? "s" : "")} {string.Join(", ", unknown)}, which this service does not know (it knows steps up to version {Latest}): " +
                 "a newer service has upgraded it. Run that version or newer.");
         return [.. Steps.Where(s => !applied.Contains(s.Version))];
+    }
+
+    // Names stored before keys may share one ("Theirs" and "THEIRS"): the first by user id keeps the key,
+    // the others keep their names under a key no new name can have (it holds a line break and the user id).
+    static async Task BackfillNameKeysAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancel)
+    {
+        var names = new List<(string user, string name)>();
+        await using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT user_id, restaurant_name FROM leaderboard ORDER BY user_id";
+            await using var reader = await read.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel)) names.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        await using var update = connection.CreateCommand();
+        update.Transaction = transaction;
+        update.CommandText = "UPDATE leaderboard SET name_key = @k WHERE user_id = @u";
+        var key = update.CreateParameter();
+        key.ParameterName = "@k";
+        var user = update.CreateParameter();
+        user.ParameterName = "@u";
+        update.Parameters.Add(key);
+        update.Parameters.Add(user);
+        foreach (var (id, name) in names)
+        {
+            string k = NameKey.Of(name);
+            key.Value = taken.Add(k) ? k : k + "\n" + id;
+            user.Value = id;
+            await update.ExecuteNonQueryAsync(cancel);
+        }
     }
 
     /// <summary>Checks that the versions rise from step to step with no repeats (a test holds every build to it).</summary>

@@ -174,7 +174,7 @@ public abstract class SqlCloudStore : ICloudStore
     public async Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await ScalarAsync(connection, null, "SELECT 1 FROM leaderboard WHERE restaurant_name = @n", cancel, ("@n", restaurantName)) is not null;
+        return await ScalarAsync(connection, null, "SELECT 1 FROM leaderboard WHERE name_key = @k", cancel, ("@k", NameKey.Of(restaurantName))) is not null;
     }
 
     public async Task<RefreshGrant?> RefreshGrantAsync(string secretHash, CancellationToken cancel = default)
@@ -192,10 +192,11 @@ public abstract class SqlCloudStore : ICloudStore
     {
         await AcceptTotalAsync(c, t, entry.UserId, entry.TotalCash, k);
         await ExecuteAsync(c, t, $"""
-            INSERT INTO leaderboard ({LeaderboardColumns}, rank_bucket) VALUES (@u, @n, @c, @o, @b)
+            INSERT INTO leaderboard ({LeaderboardColumns}, rank_bucket, name_key) VALUES (@u, @n, @c, @o, @b, @k)
             ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country,
-                rank_bucket = excluded.rank_bucket
-            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country), ("@b", RankBuckets.Of(entry.TotalCash)));
+                rank_bucket = excluded.rank_bucket, name_key = excluded.name_key
+            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country), ("@b", RankBuckets.Of(entry.TotalCash)),
+            ("@k", NameKey.Of(entry.RestaurantName)));
         return null;
     }, entry.RestaurantName);
 
@@ -244,8 +245,11 @@ public abstract class SqlCloudStore : ICloudStore
                 return await ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
                     ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId));
             })
-            : await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
-                member == RecordKinds.RestaurantName ? (string)value : null);
+            : member == RecordKinds.RestaurantName
+                // A name carries its key, which the unique index judges.
+                ? await WriteAsync((c, t, k) => ExecuteAsync(c, t, "UPDATE leaderboard SET restaurant_name = @v, name_key = @k WHERE user_id = @u", k,
+                    ("@v", value), ("@k", NameKey.Of((string)value)), ("@u", userId)), (string)value)
+                : await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)));
         return (int)changed! > 0;
     }
 
