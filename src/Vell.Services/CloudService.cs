@@ -431,7 +431,10 @@ public sealed partial class CloudService : IAsyncDisposable
     {
         using var buffer = new MemoryStream();
         await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
-        return JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), strict);
+        var body = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+        // The parser checks strings only when they are read, member names included: check the whole body first.
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span)) throw new JsonException("The body is not valid UTF-8.");
+        return JsonDocument.Parse(body, strict);
     }
 
     static async Task<T?> ReadJson<T>(HttpRequest request) where T : class
