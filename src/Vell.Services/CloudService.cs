@@ -15,6 +15,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Vell.Services.Storage;
 
 namespace Vell.Services;
@@ -68,6 +69,9 @@ public sealed record CloudServiceOptions
     /// address is the last one in that header that is not itself a trusted proxy. None: the socket's address.
     /// </summary>
     public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+
+    /// <summary>Prometheus metrics at /metrics.</summary>
+    public bool Metrics { get; init; } = true;
 
     /// <summary>How fast a player's total cash may grow between accepted writes.</summary>
     public TotalCeiling TotalCeiling { get; init; } = new();
@@ -175,6 +179,7 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(rules);
             builder.Services.AddSingleton<TreeAccess>();
             AddSecurity(builder.Services, tokens, options.RateLimits);
+            if (options.Metrics) AddMetrics(builder.Services);
             builder.Services.AddHealthChecks().AddCheck<StoreHealth>(StoreHealth.Name, tags: [StoreHealth.ReadyTag]);
 
             var app = builder.Build();
@@ -187,6 +192,8 @@ public sealed partial class CloudService : IAsyncDisposable
             app.UseRateLimiter();
             app.UseAuthorization();
             Map(app, devIdentity);
+            // Counts and timings only, no names or ids; the operator keeps the path off the public side of the proxy.
+            if (options.Metrics) app.MapPrometheusScrapingEndpoint(MetricsPath);
             await app.StartAsync(cancel);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             return new CloudService(app, store, new Uri(bound.TrimEnd('/') + "/"), key);
@@ -197,6 +204,15 @@ public sealed partial class CloudService : IAsyncDisposable
             throw;
         }
     }
+
+    public const string MetricsPath = "/metrics";
+
+    static void AddMetrics(IServiceCollection services) => services.AddOpenTelemetry().WithMetrics(metrics => metrics
+        // Requests by route, status and time; open connections; the rate limiter's queue and refusals.
+        .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting")
+        // The store's latency, the pool's connections (PostgreSQL), the service's own counts.
+        .AddMeter(StoreMetrics.MeterName, "Npgsql", ServiceMetrics.MeterName)
+        .AddPrometheusExporter());
 
     static ForwardedHeadersOptions? ForwardedFrom(IReadOnlyList<string> proxies)
     {

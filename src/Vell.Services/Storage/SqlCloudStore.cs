@@ -298,6 +298,7 @@ public abstract class SqlCloudStore : ICloudStore
     /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
     async Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run, string? name = null)
     {
+        long start = StoreMetrics.Start();
         try
         {
             if (!SingleWriter) return await WriteAloneAsync(run);
@@ -306,6 +307,7 @@ public abstract class SqlCloudStore : ICloudStore
             return await op.Done.Task;
         }
         catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }
+        finally { StoreMetrics.Write(start); }
     }
 
     /// <summary>Whether the database gave up on a transaction that may succeed when run again (a deadlock it broke).</summary>
@@ -401,17 +403,21 @@ public abstract class SqlCloudStore : ICloudStore
 
     static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel, params (string, object)[] parameters)
     {
+        long start = StoreMetrics.Start();
         await using var command = Command(connection, transaction, sql, parameters);
         var value = await command.ExecuteScalarAsync(cancel);
+        StoreMetrics.Read(start);
         return value is DBNull ? null : value;
     }
 
     static async Task<List<T>> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> read, CancellationToken cancel, params (string, object)[] parameters)
     {
+        long start = StoreMetrics.Start();
         await using var command = Command(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var rows = new List<T>();
         while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        StoreMetrics.Read(start);
         return rows;
     }
 
