@@ -6,6 +6,28 @@ using Vell.Services.Storage;
 //   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...] [--total-growth-per-second X]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
+// Backup: dotnet run --project src/Vell.Services -- backup --data-dir DIR --to FILE (while the service runs or not)
+if (args is ["backup", ..])
+{
+    string? Value(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    if (Value("--data-dir") is not { } from || Value("--to") is not { } to)
+    {
+        Console.Error.WriteLine("Usage: backup --data-dir DIR --to FILE");
+        return 2;
+    }
+    try
+    {
+        await SqliteBackup.RunAsync(Path.GetFullPath(from), Path.GetFullPath(to));
+    }
+    catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException)
+    {
+        Console.Error.WriteLine("Backup failed: " + e.Message);
+        return 1;
+    }
+    Console.WriteLine($"Backed up {Path.Combine(Path.GetFullPath(from), SqliteCloudStore.FileName)} to {Path.GetFullPath(to)}.");
+    return 0;
+}
+
 string? Option(string name)
 {
     int i = Array.IndexOf(args, name);

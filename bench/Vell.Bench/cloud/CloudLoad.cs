@@ -124,8 +124,8 @@ public static class CloudLoad
         }
     }
 
-    // Straight into the database in one transaction (SQLite) or one COPY (PostgreSQL): the service's triggers
-    // keep the rank counts as they would for writes one by one.
+    // Straight into the database in one transaction (SQLite, its triggers keeping the rank counts) or one COPY
+    // (PostgreSQL, the counts made after it).
     static async Task<string[]> SeedAsync(string dataDir, string? postgres, int count)
     {
         var random = new Random(7);
@@ -138,9 +138,11 @@ public static class CloudLoad
         }
         if (postgres is not null)
         {
-            // The triggers run for every row: a million take longer than a command's default 30 s.
             await using var pg = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ToString());
             await pg.OpenAsync();
+            // A million trigger updates of the same count rows in one transaction would pile up row versions:
+            // the counts are made afterwards the way the schema step that introduced them makes them.
+            await using (var off = new Npgsql.NpgsqlCommand("ALTER TABLE leaderboard DISABLE TRIGGER USER", pg)) await off.ExecuteNonQueryAsync();
             await using (var copy = await pg.BeginBinaryImportAsync("COPY leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket) FROM STDIN (FORMAT BINARY)"))
             {
                 foreach (var (id, name, total) in rows)
@@ -154,8 +156,15 @@ public static class CloudLoad
                 }
                 await copy.CompleteAsync();
             }
-            await using var analyze = new Npgsql.NpgsqlCommand("ANALYZE leaderboard", pg);
-            await analyze.ExecuteNonQueryAsync();
+            await using var recount = new Npgsql.NpgsqlCommand("""
+                ALTER TABLE leaderboard ENABLE TRIGGER USER;
+                DELETE FROM rank_buckets;
+                DELETE FROM rank_octaves;
+                INSERT INTO rank_buckets (bucket, n) SELECT rank_bucket, COUNT(*) FROM leaderboard GROUP BY rank_bucket;
+                INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / 128, COUNT(*) FROM leaderboard GROUP BY rank_bucket / 128;
+                ANALYZE;
+                """, pg);
+            await recount.ExecuteNonQueryAsync();
             return ids;
         }
         await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, SqliteCloudStore.FileName) + ";Pooling=False");
