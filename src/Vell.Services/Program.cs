@@ -4,6 +4,7 @@ using Vell.Services.Storage;
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
 //   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
 //   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...] [--total-growth-per-second X]
+//   [--metrics true|false]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 // Backup: dotnet run --project src/Vell.Services -- backup --data-dir DIR --to FILE (while the service runs or not)
@@ -78,6 +79,12 @@ try
         RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
         StopOnSignals = true,
         ConsoleLog = Log(),
+        Metrics = Option("--metrics") switch
+        {
+            null or "true" => true,
+            "false" => false,
+            var other => throw new ArgumentException($"--metrics takes true or false, not '{other}'."),
+        },
         TrustedProxies = Option("--trusted-proxies")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
         PoolSize = Option("--pool-size") is null ? null : Rate("--pool-size", 0),
         PoolWait = TimeSpan.FromSeconds(Rate("--pool-wait-seconds", 10)),

@@ -143,7 +143,7 @@ public static class CloudLoad
             // A million trigger updates of the same count rows in one transaction would pile up row versions:
             // the counts are made afterwards the way the schema step that introduced them makes them.
             await using (var off = new Npgsql.NpgsqlCommand("ALTER TABLE leaderboard DISABLE TRIGGER USER", pg)) await off.ExecuteNonQueryAsync();
-            await using (var copy = await pg.BeginBinaryImportAsync("COPY leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket) FROM STDIN (FORMAT BINARY)"))
+            await using (var copy = await pg.BeginBinaryImportAsync("COPY leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket, name_key) FROM STDIN (FORMAT BINARY)"))
             {
                 foreach (var (id, name, total) in rows)
                 {
@@ -153,18 +153,21 @@ public static class CloudLoad
                     await copy.WriteAsync(total);
                     await copy.WriteAsync("Turkey");
                     await copy.WriteAsync(RankBuckets.Of(total));
+                    await copy.WriteAsync(NameKey.Of(name));
                 }
                 await copy.CompleteAsync();
             }
-            await using var recount = new Npgsql.NpgsqlCommand("""
+            await using var recount = new Npgsql.NpgsqlCommand($"""
                 ALTER TABLE leaderboard ENABLE TRIGGER USER;
                 DELETE FROM rank_buckets;
                 DELETE FROM rank_octaves;
                 INSERT INTO rank_buckets (bucket, n) SELECT rank_bucket, COUNT(*) FROM leaderboard GROUP BY rank_bucket;
-                INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / 128, COUNT(*) FROM leaderboard GROUP BY rank_bucket / 128;
-                ANALYZE;
+                INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / {RankBuckets.PerOctave}, COUNT(*) FROM leaderboard GROUP BY rank_bucket / {RankBuckets.PerOctave};
                 """, pg);
             await recount.ExecuteNonQueryAsync();
+            // A running server's autovacuum keeps the visibility map that index-only counts rely on; a fresh load has none yet.
+            await using var vacuum = new Npgsql.NpgsqlCommand("VACUUM ANALYZE", pg);
+            await vacuum.ExecuteNonQueryAsync();
             return ids;
         }
         await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, SqliteCloudStore.FileName) + ";Pooling=False");
@@ -172,17 +175,19 @@ public static class CloudLoad
         await using (var transaction = sqlite.BeginTransaction())
         {
             await using var insert = sqlite.CreateCommand();
-            insert.CommandText = "INSERT INTO leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket) VALUES ($u, $n, $t, 'Turkey', $b)";
+            insert.CommandText = "INSERT INTO leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket, name_key) VALUES ($u, $n, $t, 'Turkey', $b, $k)";
             var u = insert.Parameters.Add("$u", Microsoft.Data.Sqlite.SqliteType.Text);
             var n = insert.Parameters.Add("$n", Microsoft.Data.Sqlite.SqliteType.Text);
             var t = insert.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Real);
             var bucket = insert.Parameters.Add("$b", Microsoft.Data.Sqlite.SqliteType.Integer);
+            var key = insert.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
             foreach (var (id, name, total) in rows)
             {
                 u.Value = id;
                 n.Value = name;
                 t.Value = total;
                 bucket.Value = RankBuckets.Of(total);
+                key.Value = NameKey.Of(name);
                 await insert.ExecuteNonQueryAsync();
             }
             await transaction.CommitAsync();

@@ -4,14 +4,18 @@ namespace Vell.Services.Storage;
 
 /// <summary>
 /// The counts behind the own-rank query. Every total falls in a bucket, the top bits of its double (the
-/// exponent and 7 bits of the fraction: 128 buckets per doubling, each at most 0.8 % wide), and buckets sit
+/// exponent and 10 bits of the fraction: 1024 buckets per doubling, each at most 0.1 % wide), and buckets sit
 /// in octaves (one per doubling). Triggers keep a count of entries per bucket and per octave, so a rank is
 /// the entries of the higher octaves, of the higher buckets of its octave, and those above it in its own
-/// bucket: a few hundred rows summed and one narrow index range counted, whatever the board's size.
+/// bucket: at most a few thousand small rows summed and one narrow index range counted, whatever the
+/// board's size (a million totals spread evenly up to 1e9 put some 450 entries in a bucket of the top octave).
 /// </summary>
 public static class RankBuckets
 {
-    const int FractionBits = 7;
+    const int FractionBits = 10;
+
+    /// <summary>Buckets per octave, as the SQL below divides by it.</summary>
+    public const int PerOctave = 1 << FractionBits;
     const int DroppedBits = 52 - FractionBits;
 
     /// <summary>The bucket of a finite, non-negative total; larger totals never fall in a smaller bucket.</summary>
@@ -65,13 +69,13 @@ public static class RankBuckets
     {
         string counts = """
             INSERT INTO rank_buckets (bucket, n) SELECT rank_bucket, COUNT(*) FROM leaderboard GROUP BY rank_bucket;
-            INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / 128, COUNT(*) FROM leaderboard GROUP BY rank_bucket / 128;
+            INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / 1024, COUNT(*) FROM leaderboard GROUP BY rank_bucket / 1024;
             """;
         // Rows are taken lowest key first (buckets, then octaves), so two moves in opposite directions cannot deadlock.
         const string add = "INSERT INTO rank_buckets (bucket, n) VALUES ({0}, 1) ON CONFLICT (bucket) DO UPDATE SET n = rank_buckets.n + 1;";
         const string remove = "UPDATE rank_buckets SET n = n - 1 WHERE bucket = {0};";
-        const string addOctave = "INSERT INTO rank_octaves (octave, n) VALUES ({0} / 128, 1) ON CONFLICT (octave) DO UPDATE SET n = rank_octaves.n + 1;";
-        const string removeOctave = "UPDATE rank_octaves SET n = n - 1 WHERE octave = {0} / 128;";
+        const string addOctave = "INSERT INTO rank_octaves (octave, n) VALUES ({0} / 1024, 1) ON CONFLICT (octave) DO UPDATE SET n = rank_octaves.n + 1;";
+        const string removeOctave = "UPDATE rank_octaves SET n = n - 1 WHERE octave = {0} / 1024;";
         string F(string format, string row) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, row);
         if (d.IsPostgres)
             return counts + $"""
@@ -86,14 +90,14 @@ public static class RankBuckets
                     ELSIF OLD.rank_bucket < NEW.rank_bucket THEN
                         {F(remove, "OLD.rank_bucket")}
                         {F(add, "NEW.rank_bucket")}
-                        IF OLD.rank_bucket / 128 <> NEW.rank_bucket / 128 THEN
+                        IF OLD.rank_bucket / 1024 <> NEW.rank_bucket / 1024 THEN
                             {F(removeOctave, "OLD.rank_bucket")}
                             {F(addOctave, "NEW.rank_bucket")}
                         END IF;
                     ELSE
                         {F(add, "NEW.rank_bucket")}
                         {F(remove, "OLD.rank_bucket")}
-                        IF OLD.rank_bucket / 128 <> NEW.rank_bucket / 128 THEN
+                        IF OLD.rank_bucket / 1024 <> NEW.rank_bucket / 1024 THEN
                             {F(addOctave, "NEW.rank_bucket")}
                             {F(removeOctave, "OLD.rank_bucket")}
                         END IF;
