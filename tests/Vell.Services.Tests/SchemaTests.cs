@@ -14,8 +14,10 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
     public void The_steps_are_numbered_one_after_another()
     {
         Migrations.CheckOrder();
-        Assert.Empty(Migrations.Pending(Migrations.Latest));
-        Assert.Equal(Migrations.Steps, Migrations.Pending(0));
+        Assert.Empty(Migrations.Pending([.. Migrations.Steps.Select(s => s.Version)]));
+        Assert.Equal(Migrations.Steps, Migrations.Pending([]));
+        // A step merged in below one already applied still applies.
+        Assert.Equal([Migrations.Steps[0]], Migrations.Pending([.. Migrations.Steps.Skip(1).Select(s => s.Version)]));
     }
 
     static async Task SqliteAsync(string dataDir, string sql)
@@ -57,7 +59,7 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         if (database is null) await SqliteAsync(dataDir, record); else await PostgresAsync(database, record);
 
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceFixture.StartAsync(dataDir, configure: on));
-        Assert.Contains($"version {newer}", refused.Message);
+        Assert.Contains($"step {newer},", refused.Message);
         Assert.Contains($"version {Migrations.Latest}", refused.Message);
 
         // Once the newer step is gone again (the operator ran the newer service, then restored), the data are as they were.
@@ -75,7 +77,7 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Directory.CreateDirectory(dataDir);
         // The tables as the first step makes them, with a row, and no record of steps.
         await SqliteAsync(dataDir, Migrations.Steps[0].Sql(new SqlDialect("TEXT", "REAL", false)) +
-            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany')");
+            "; INSERT INTO leaderboard VALUES ('u1', 'Old', 3, 'Germany'), ('u2', 'Older', 3e12, 'Germany'), ('u3', 'Oldest', 0, 'Germany'), ('u4', 'OLD', 1, 'Germany')");
 
         await using var service = await ServiceFixture.StartAsync(dataDir, Microsoft.Extensions.Logging.LogLevel.Information);
         var store = (SqlCloudStore)service.Service.Store;
@@ -83,6 +85,13 @@ public sealed class SchemaTests(PostgresClusterFixture postgres)
         Assert.Equal(Migrations.Steps.Select(s => s.Version), store.AppliedAtStart.Select(s => s.Version));
         Assert.Contains(service.LogLines, l => l.Contains($"upgraded to version {Migrations.Latest}"));
         Assert.Equal("Old", (await store.LeaderboardEntryAsync("u1"))!.RestaurantName);
+        // The rows from before the rank counts are counted in them.
+        Assert.Equal(2, (await store.RankedAsync("u1", 1)).Own!.Rank);
+        Assert.Equal(4, (await store.RankedAsync("u3", 1)).Own!.Rank);
+        // Names that share a key from before keys were kept both stay; the key is taken for anyone new.
+        Assert.Equal("OLD", (await store.LeaderboardEntryAsync("u4"))!.RestaurantName);
+        Assert.True(await store.NameTakenAsync("old"));
+        await Assert.ThrowsAsync<NameTakenException>(() => store.PutLeaderboardEntryAsync(new LeaderboardEntry("u5", "Оld", 0, "Germany")));
 
         await service.RestartAsync();
         Assert.Empty(((SqlCloudStore)service.Service.Store).AppliedAtStart);

@@ -7,15 +7,17 @@ namespace Vell.Services.Storage;
 public sealed record SqlDialect(string Text, string Real, bool IsPostgres);
 
 /// <summary>One change of the store's schema: applied once, in order, and recorded with its version.</summary>
-/// <param name="Version">1, 2, 3…: each step's number is the one before it plus one</param>
+/// <param name="Version">larger than the version of the step before it; never reused</param>
 /// <param name="Name">what it changes, for the operator's log and the record of applied steps</param>
 /// <param name="Sql">the statements, for the dialect of the store at hand</param>
-public sealed record Migration(int Version, string Name, Func<SqlDialect, string> Sql);
+/// <param name="Backfill">code that runs after the statements, in the same transaction, for data that SQL alone cannot convert</param>
+public sealed record Migration(int Version, string Name, Func<SqlDialect, string> Sql,
+    Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, CancellationToken, Task>? Backfill = null);
 
 /// <summary>
-/// Every schema change the store has had, oldest first. To change the schema, append a step with the next
-/// version; never edit or reorder a step that has shipped, since stores out there have it recorded as applied.
-/// A store whose record holds a version beyond the last step here belongs to a newer service, and this one
+/// Every schema change the store has had, oldest first. To change the schema, append a step with a version
+/// above the last; never edit, renumber or remove a step that has shipped, since stores out there have it
+/// recorded as applied. A store that records a step missing here belongs to a newer service, and this one
 /// refuses to start on it.
 /// </summary>
 public static class Migrations
@@ -50,9 +52,22 @@ public static class Migrations
                 expires_at BIGINT NOT NULL,
                 revoked INTEGER NOT NULL);
             """),
+        new(2, "rank bucket of each entry", _ => RankBuckets.Tables, RankBuckets.BackfillAsync),
+        new(3, "entry counts per rank bucket, kept by triggers", RankBuckets.Counts),
+        // The base of each player's next total, kept apart from the entry so that removing the entry resets
+        // nothing; totals stored before it count as accepted at the upgrade.
+        new(4, "last accepted total of each player", d => $"""
+            CREATE TABLE accepted_totals (
+                user_id {d.Text} PRIMARY KEY,
+                total {d.Real} NOT NULL,
+                accepted_at BIGINT NOT NULL);
+            INSERT INTO accepted_totals (user_id, total, accepted_at) SELECT user_id, total_cash, {(d.IsPostgres ? "(extract(epoch FROM now()) * 1000)::bigint" : "CAST(strftime('%s', 'now') AS INTEGER) * 1000")} FROM leaderboard;
+            """),
+        new(5, "name key of each entry", d => $"ALTER TABLE leaderboard ADD COLUMN name_key {d.Text} NOT NULL DEFAULT ''", BackfillNameKeysAsync),
+        new(6, "names unique by their key", _ => "CREATE UNIQUE INDEX leaderboard_name_key ON leaderboard (name_key)"),
         // Accounts of their own: a device's credential or a provider's identity reaches one, and sessions
         // renew in families so that a reused renewal ends the whole family.
-        new(2, "accounts, device credentials, identity links and session families", d => $"""
+        new(7, "accounts, device credentials, identity links and session families", d => $"""
             CREATE TABLE player_accounts (
                 user_id {d.Text} PRIMARY KEY,
                 created_at BIGINT NOT NULL);
@@ -90,19 +105,56 @@ public static class Migrations
 
     public static int Latest => Steps[^1].Version;
 
-    /// <summary>The steps a store at <paramref name="applied"/> still needs; refuses a store newer than this service.</summary>
-    public static IEnumerable<Migration> Pending(int applied)
+    /// <summary>
+    /// The steps a store that has <paramref name="applied"/> recorded still needs, in order; refuses a store
+    /// that records a step this service does not know (a newer service's). Judged step by step rather than by
+    /// the highest version, so that steps added on two branches apply whichever order they merged in.
+    /// </summary>
+    public static IReadOnlyList<Migration> Pending(IReadOnlyCollection<int> applied)
     {
-        if (applied > Latest)
+        var unknown = applied.Where(v => !Steps.Any(s => s.Version == v)).Order().ToList();
+        if (unknown.Count > 0)
             throw new InvalidOperationException(
-                $"The store's schema is at version {applied}, newer than this service knows (version {Latest}): a newer service has upgraded it. Run that version or newer.");
-        return Steps.Where(s => s.Version > applied);
+                $"The store's schema has step{(unknown.Count > 1 ? "s" : "")} {string.Join(", ", unknown)}, which this service does not know (it knows steps up to version {Latest}): " +
+                "a newer service has upgraded it. Run that version or newer.");
+        return [.. Steps.Where(s => !applied.Contains(s.Version))];
     }
 
-    /// <summary>Checks that the versions run 1, 2, 3… without gaps or repeats (a test holds every build to it).</summary>
+    // Names stored before keys may share one ("Theirs" and "THEIRS"): the first by user id keeps the key,
+    // the others keep their names under a key no new name can have (it holds a line break and the user id).
+    static async Task BackfillNameKeysAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancel)
+    {
+        var names = new List<(string user, string name)>();
+        await using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT user_id, restaurant_name FROM leaderboard ORDER BY user_id";
+            await using var reader = await read.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel)) names.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        await using var update = connection.CreateCommand();
+        update.Transaction = transaction;
+        update.CommandText = "UPDATE leaderboard SET name_key = @k WHERE user_id = @u";
+        var key = update.CreateParameter();
+        key.ParameterName = "@k";
+        var user = update.CreateParameter();
+        user.ParameterName = "@u";
+        update.Parameters.Add(key);
+        update.Parameters.Add(user);
+        foreach (var (id, name) in names)
+        {
+            string k = NameKey.Of(name);
+            key.Value = taken.Add(k) ? k : k + "\n" + id;
+            user.Value = id;
+            await update.ExecuteNonQueryAsync(cancel);
+        }
+    }
+
+    /// <summary>Checks that the versions rise from step to step with no repeats (a test holds every build to it).</summary>
     public static void CheckOrder()
     {
-        for (int i = 0; i < Steps.Count; i++)
-            if (Steps[i].Version != i + 1) throw new InvalidOperationException($"Migration step {i + 1} has version {Steps[i].Version}.");
+        for (int i = 1; i < Steps.Count; i++)
+            if (Steps[i].Version <= Steps[i - 1].Version) throw new InvalidOperationException($"Migration step {Steps[i].Version} follows step {Steps[i - 1].Version}.");
     }
 }
