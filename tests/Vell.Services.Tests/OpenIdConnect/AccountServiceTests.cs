@@ -70,6 +70,37 @@ public sealed class AccountService : IAsyncDisposable
     }
 }
 
+/// <summary>The account tables on PostgreSQL, where writes run side by side rather than through one writer.</summary>
+[Collection(PostgresCollection.Name)]
+public sealed class DeviceAccountPostgresTests(PostgresClusterFixture postgres)
+{
+    [SkippableFact]
+    public async Task Devices_identities_and_rotating_sessions_hold_on_PostgreSQL_and_a_renewal_handed_in_twice_at_once_is_taken_once()
+    {
+        var database = await postgres.Require().NewDatabaseAsync();
+        await using var accounts = await AccountService.StartAsync(o => o with { PostgresConnectionString = database, SigningKey = ServiceFixture.SharedKey });
+
+        var credential = AccountService.NewCredential();
+        var device = await accounts.DeviceAsync(credential);
+        Assert.Equal(device.UserId, (await accounts.DeviceAsync(credential)).UserId);
+        var linked = await accounts.SignInWithProviderAsync(bearer: device.AccessToken);
+        Assert.Equal(device.UserId, linked.UserId);
+        var elsewhere = await accounts.SignInWithProviderAsync(deviceCredential: AccountService.NewCredential());
+        Assert.Equal(device.UserId, elsewhere.UserId);
+        Assert.True(elsewhere.DeviceRegistered);
+
+        // Both copies of one renewal at once: exactly one is rotated, the other ends the family.
+        var both = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => accounts.PostAsync("v1/auth/refresh", new { refreshToken = device.RefreshToken })));
+        Assert.Single(both, a => a.StatusCode == System.Net.HttpStatusCode.OK);
+        Assert.Single(both, a => a.StatusCode == System.Net.HttpStatusCode.Unauthorized);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, await accounts.ReadAsAsync(device));
+        Assert.Equal(System.Net.HttpStatusCode.OK, await accounts.ReadAsAsync(linked));
+
+        var unlinked = await ServiceFixture.ReadAsync(await accounts.PostAsync("v1/auth/unlink", new { provider = AccountService.ProviderName }, linked.AccessToken));
+        Assert.Equal(2, unlinked.GetProperty("devices").GetInt32());
+    }
+}
+
 public sealed class DeviceAccountServiceTests : IAsyncLifetime
 {
     AccountService accounts = null!;
