@@ -21,6 +21,9 @@ public static class AccountScreensBuilder
 
     static LocalizedString T(string entry) => new(Table, entry);
 
+    // A caption that names what the service tells later: rendered with a blank until then.
+    static LocalizedString Named(string entry) => new(Table, entry) { Arguments = [""] };
+
     /// <summary>The wallet of the restaurant being played: its systems object, when a restaurant is loaded.</summary>
     static GameManager? Wallet() => SceneManager.Find("Systems")?.GetComponent<GameManager>();
 
@@ -121,7 +124,7 @@ public static class AccountScreensBuilder
             popup.btn_GoogleSignIn = LocalizedButton("SignInButton", panel, TopCentre, new Vector2(0, rows.Row(140, space: 70)), new Vector2(600, 140), Colors.mint,
                 T("SignInButton"), channels.onGoogleSignInPressed.RaiseEvent, 56f);
             popup.btn_Provider = LocalizedButton("ProviderButton", panel, TopCentre, new Vector2(0, rows.Row(120, space: 10)), new Vector2(700, 120), Colors.mustard,
-                T("ProviderSignIn"), channels.onProviderSignInPressed.RaiseEvent, 44f);
+                Named("ProviderSignIn"), channels.onProviderSignInPressed.RaiseEvent, 44f);
             popup.providerCaption = CaptionOf(popup.btn_Provider).GetComponent<LocalizeStringEvent>()!;
             popup.btn_AccountSheet = LocalizedButton("AccountSheetButton", panel, TopCentre, new Vector2(0, rows.Row(120)), new Vector2(700, 120), Colors.grey,
                 T("AccountSheet"), channels.onAccountSheetPressed.RaiseEvent, 44f);
@@ -155,9 +158,9 @@ public static class AccountScreensBuilder
             var reach = Label("ReachedBy", panel, TopCentre, new Vector2(0, rows.Row(70)), new Vector2(820, 70), 42f, Colors.brown);
             popup.reachBinding = Localize(reach, T("ThisDevice"));
             float y = rows.Row(120, space: 10);
-            popup.btn_Link = LocalizedButton("LinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.mustard, T("LinkProvider"), popup.LinkPressed, 44f);
+            popup.btn_Link = LocalizedButton("LinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.mustard, Named("LinkProvider"), popup.LinkPressed, 44f);
             popup.linkCaption = CaptionOf(popup.btn_Link).GetComponent<LocalizeStringEvent>()!;
-            popup.btn_Unlink = LocalizedButton("UnlinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.grey, T("UnlinkProvider"), popup.UnlinkPressed, 44f);
+            popup.btn_Unlink = LocalizedButton("UnlinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.grey, Named("UnlinkProvider"), popup.UnlinkPressed, 44f);
             popup.unlinkCaption = CaptionOf(popup.btn_Unlink).GetComponent<LocalizeStringEvent>()!;
         }, popup);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vell.Channels;
 using Vell.Cloud;
 using Vell.Data;
@@ -86,9 +87,13 @@ public sealed class SignInPopup : MonoBehaviour
         ShowOffer();
     }
 
-    // The other ways in show once the service has said which it offers.
+    Vector2? sheetPlace;
+
+    // The other ways in show once the service has said which it offers, one under the other without a gap.
     void ShowOffer()
     {
+        var sheet = btn_AccountSheet.GetComponent<RectTransform>()!;
+        sheetPlace ??= sheet.anchoredPosition;
         btn_Provider.gameObject.SetActive(false);
         btn_AccountSheet.gameObject.SetActive(false);
         Vell.Platform.Services.Cloud.CloudServices.Auth.OfferAsync().ContinueWithOnMainThread(t =>
@@ -99,6 +104,7 @@ public sealed class SignInPopup : MonoBehaviour
                 providerCaption.SetArguments(ProviderNames.Display(t.Result.Providers[0].Name));
                 btn_Provider.gameObject.SetActive(true);
             }
+            sheet.anchoredPosition = t.Result.Providers.Count > 0 ? sheetPlace.Value : btn_Provider.GetComponent<RectTransform>()!.anchoredPosition;
             btn_AccountSheet.gameObject.SetActive(t.Result.StandIn);
         });
     }
