@@ -83,8 +83,8 @@ public sealed record CloudServiceOptions
     /// </summary>
     public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 
-    /// <summary>Prometheus metrics at /metrics.</summary>
-    public bool Metrics { get; init; } = true;
+    /// <summary>Prometheus metrics at /metrics: the standalone program's default; the game's own process has no use for them.</summary>
+    public bool Metrics { get; init; }
 
     /// <summary>How fast a player's total cash may grow between accepted writes.</summary>
     public TotalCeiling TotalCeiling { get; init; } = new();

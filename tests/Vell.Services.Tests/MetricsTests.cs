@@ -9,7 +9,7 @@ public sealed class MetricsTests
     [Fact]
     public async Task The_scrape_shows_requests_by_route_store_latency_refusals_and_open_connections()
     {
-        await using var service = await ServiceFixture.StartAsync(configure: o => o with { RateLimits = new RateLimits(PerAddressPerSecond: 100, PerUserPerSecond: 2) });
+        await using var service = await ServiceFixture.StartAsync(configure: o => o with { Metrics = true, RateLimits = new RateLimits(PerAddressPerSecond: 100, PerUserPerSecond: 2) });
         var me = await service.SignInAsync("chef@example.com");
         Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Counted", 1), me.IdToken)).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await service.PutAsync($"LeaderboardData/{me.UserId}/TotalCash", "1e300", me.IdToken)).StatusCode);
@@ -47,7 +47,7 @@ public sealed class MetricsTests
     [Fact]
     public async Task Without_metrics_there_is_no_scrape()
     {
-        await using var service = await ServiceFixture.StartAsync(configure: o => o with { Metrics = false });
+        await using var service = await ServiceFixture.StartAsync();
         Assert.Equal(HttpStatusCode.NotFound, (await service.Http.GetAsync(CloudService.MetricsPath.TrimStart('/'))).StatusCode);
     }
 }

@@ -15,7 +15,7 @@ namespace Vell.Bench.Cloud;
 /// by a request count and a time limit. Reports requests per second, p50 and p99, errors, whether every
 /// acknowledged write is in the store afterwards, the time of one page of the whole node, and the own-rank
 /// query alone, one caller at a time, for players all over the board. Every check of the service is on: the
-/// request log (JSON lines into a file of the data folder), rate limits (set above what the clients send, as
+/// request log (JSON lines into a file of the data folder), the metrics, rate limits (set above what the clients send, as
 /// they all come from one address), the total ceiling and the schema's rank counts.
 ///   dotnet run -c Release --project bench/Vell.Bench -- cloud-load [--store sqlite|postgres|both]
 ///     [--players 100000] [--clients 50] [--requests 100000] [--seconds 60] [--ranked 0.2 (share of ranked queries)]
@@ -76,6 +76,7 @@ public static class CloudLoad
                 // The limits are a policy for real callers; here every client comes from one address and sends without pause.
                 RateLimits = new RateLimits(1_000_000, 1_000_000),
                 Logging = b => b.AddProvider(new JsonLinesFile(Path.Combine(dataDir, "requests.log"))),
+                Metrics = true,
             });
             var clock = Stopwatch.StartNew();
             var seeded = await SeedAsync(dataDir, postgres, settings.Players);

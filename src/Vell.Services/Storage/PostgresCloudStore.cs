@@ -40,6 +40,8 @@ public sealed class PostgresCloudStore : SqlCloudStore
 
     protected override string LockRow => " FOR UPDATE";
 
+    protected override string Greatest => "GREATEST";
+
     protected override bool IsTransient(DbException error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 

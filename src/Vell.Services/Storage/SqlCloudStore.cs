@@ -37,6 +37,9 @@ public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
     /// <summary>What a read that the transaction's write depends on adds to lock the row it found (none where writers take turns).</summary>
     protected virtual string LockRow => "";
 
+    /// <summary>The larger of two numbers in a row's expression.</summary>
+    protected virtual string Greatest => "MAX";
+
     /// <summary>How fast totals may grow; the service sets the operator's.</summary>
     public TotalCeiling Ceiling { get; init; } = new();
 
@@ -239,11 +242,11 @@ public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
         var changed = member == RecordKinds.TotalCash
             ? await WriteAsync(async (c, t, k) =>
             {
-                // No entry, nothing to judge: the caller is told to write the whole record.
-                if (await ScalarAsync(c, t, "SELECT 1 FROM leaderboard WHERE user_id = @u", k, ("@u", userId)) is null) return 0;
-                await AcceptTotalAsync(c, t, userId, (double)value, k);
-                return await ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
+                // No entry, nothing to judge: the caller is told to write the whole record. A refused total undoes the update.
+                int updated = await ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
                     ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId));
+                if (updated > 0) await AcceptTotalAsync(c, t, userId, (double)value, k);
+                return updated;
             })
             : member == RecordKinds.RestaurantName
                 // A name carries its key, which the unique index judges.
@@ -284,15 +287,22 @@ public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
     async Task AcceptTotalAsync(DbConnection c, DbTransaction t, string userId, double total, CancellationToken k)
     {
         long now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // The usual case in one statement: a base exists and the total fits (a smaller one always does).
+        // The update keeps the row locked to the end of the transaction, so two writes are judged in turn.
+        if (await ExecuteAsync(c, t, $"""
+            UPDATE accepted_totals SET total = @t, accepted_at = @a
+            WHERE user_id = @u AND (@t <= total OR @t <= total + @r * ({Greatest}(@a - accepted_at, 0) / 1000.0))
+            """, k, ("@u", userId), ("@t", total), ("@a", now), ("@r", Ceiling.PerSecond)) == 1)
+            return;
         var last = (await QueryAsync(c, t, $"SELECT total, accepted_at FROM accepted_totals WHERE user_id = @u{LockRow}",
             r => ((double total, long at)?)(r.GetDouble(0), r.GetInt64(1)), k, ("@u", userId))).FirstOrDefault();
-        var elapsed = TimeSpan.FromMilliseconds(last is { } l ? now - l.at : 0);
+        var elapsed = TimeSpan.FromMilliseconds(last is { } l ? Math.Max(0, now - l.at) : 0);
         double allowed = Ceiling.Allowed(last?.total, elapsed);
-        if (total > allowed) throw new TotalRefusedException(userId, total, allowed, last?.total, elapsed);
-        await ExecuteAsync(c, t, """
-            INSERT INTO accepted_totals (user_id, total, accepted_at) VALUES (@u, @t, @a)
-            ON CONFLICT (user_id) DO UPDATE SET total = excluded.total, accepted_at = excluded.accepted_at
-            """, k, ("@u", userId), ("@t", total), ("@a", now));
+        if (last is not null || total > allowed) throw new TotalRefusedException(userId, total, allowed, last?.total, elapsed);
+        // A first total. Another write of the same player's first may have come in between: judge against it then.
+        if (await ExecuteAsync(c, t, "INSERT INTO accepted_totals (user_id, total, accepted_at) VALUES (@u, @t, @a) ON CONFLICT (user_id) DO NOTHING", k,
+            ("@u", userId), ("@t", total), ("@a", now)) == 0)
+            await AcceptTotalAsync(c, t, userId, total, k);
     }
 
     /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
