@@ -35,6 +35,15 @@ internal static class AuthEndpoints
 
         if (devIdentity) MapStandIn(app);
 
+        // A sign-in at the provider carries a nonce of the service's, good once and for a few minutes, so that an
+        // ID token caught on its way can be handed in by nobody else.
+        app.MapPost("/v1/auth/oidc/nonce", async (HttpRequest request, IAccountStore store) =>
+        {
+            var nonce = NewSecret();
+            await store.AddNonceAsync(Hash(nonce), DateTimeOffset.UtcNow + NonceLifetime, request.HttpContext.RequestAborted);
+            return Results.Json(new { nonce, expiresIn = (long)NonceLifetime.TotalSeconds });
+        });
+
         // First use registers the device and makes its account; from then on it signs that account in.
         app.MapPost("/v1/auth/device", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, IAccountStore store) =>
         {
@@ -48,7 +57,7 @@ internal static class AuthEndpoints
         app.MapPost("/v1/auth/oidc", async (HttpContext context, CloudServiceOptions options, TokenIssuer tokens, IAccountStore store, IServiceProvider services) =>
         {
             var body = await CloudService.ReadJson<IdentityRequest>(context.Request);
-            var (identity, refusal) = await VerifyAsync(body, services, context.RequestAborted);
+            var (identity, refusal) = await VerifyAsync(body, services, store, context.RequestAborted);
             if (identity is null) return refusal!;
             // Signed in already (a device account): an identity seen for the first time is linked to that account.
             string? caller = Caller(context);
@@ -63,7 +72,7 @@ internal static class AuthEndpoints
         app.MapPost("/v1/auth/link", async (HttpContext context, IAccountStore store, IServiceProvider services) =>
         {
             var body = await CloudService.ReadJson<IdentityRequest>(context.Request);
-            var (identity, refusal) = await VerifyAsync(body, services, context.RequestAborted);
+            var (identity, refusal) = await VerifyAsync(body, services, store, context.RequestAborted);
             if (identity is null) return refusal!;
             var uid = Caller(context)!;
             return await store.LinkIdentityAsync(identity with { UserId = uid }, context.RequestAborted) switch
@@ -143,7 +152,10 @@ internal static class AuthEndpoints
         });
     }
 
-    static async Task<(IdentityLink? identity, IResult? refusal)> VerifyAsync(IdentityRequest? body, IServiceProvider services, CancellationToken cancel)
+    /// <summary>How long the game has to come back from the provider with a nonce.</summary>
+    public static readonly TimeSpan NonceLifetime = TimeSpan.FromMinutes(10);
+
+    static async Task<(IdentityLink? identity, IResult? refusal)> VerifyAsync(IdentityRequest? body, IServiceProvider services, IAccountStore store, CancellationToken cancel)
     {
         var verifier = services.GetService<OpenIdConnectVerifier>();
         if (verifier is null || body?.provider != verifier.Provider.Name)
@@ -151,6 +163,9 @@ internal static class AuthEndpoints
         try
         {
             var found = await verifier.VerifyAsync(body.idToken ?? "", body.nonce ?? "", cancel);
+            // Only a genuine token uses its nonce up; one this service never handed out, or handed in before, is refused.
+            if (!await store.TakeNonceAsync(Hash(body.nonce!), DateTimeOffset.UtcNow, cancel))
+                return (null, CloudService.Problem(StatusCodes.Status401Unauthorized, "The provider's ID token was refused: its nonce is not one this service handed out, or it was used before."));
             return (new IdentityLink(found.Issuer, found.Subject, verifier.Provider.Name, "", found.Email), null);
         }
         catch (SecurityTokenException e)

@@ -64,6 +64,12 @@ public interface IAccountStore
     /// <summary>Ends the family of a renewal (any of its generations); the session when there was one.</summary>
     Task<SessionFacts?> EndSessionAsync(string renewalHash, CancellationToken cancel = default);
 
+    /// <summary>Keeps a nonce handed to the game for one sign-in at the provider (and forgets those past their time).</summary>
+    Task AddNonceAsync(string nonceHash, DateTimeOffset expiresAt, CancellationToken cancel = default);
+
+    /// <summary>Uses a nonce up: true only the first time, and only before it expires.</summary>
+    Task<bool> TakeNonceAsync(string nonceHash, DateTimeOffset now, CancellationToken cancel = default);
+
     /// <summary>Whether a family is still live: its access tokens are refused from the moment it ends.</summary>
     Task<bool> SessionLiveAsync(string familyId, CancellationToken cancel = default);
 }

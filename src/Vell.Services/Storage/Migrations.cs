@@ -67,7 +67,7 @@ public static class Migrations
         new(6, "names unique by their key", _ => "CREATE UNIQUE INDEX leaderboard_name_key ON leaderboard (name_key)"),
         // Accounts of their own: a device's credential or a provider's identity reaches one, and sessions
         // renew in families so that a reused renewal ends the whole family.
-        new(7, "accounts, device credentials, identity links and session families", d => $"""
+        new(7, "accounts, device credentials, identity links, session families and sign-in nonces", d => $"""
             CREATE TABLE player_accounts (
                 user_id {d.Text} PRIMARY KEY,
                 created_at BIGINT NOT NULL);
@@ -100,6 +100,10 @@ public static class Migrations
                 expires_at BIGINT NOT NULL,
                 used INTEGER NOT NULL);
             CREATE INDEX session_renewals_family ON session_renewals (family_id);
+            CREATE TABLE sign_in_nonces (
+                nonce_hash {d.Text} PRIMARY KEY,
+                expires_at BIGINT NOT NULL);
+            CREATE INDEX sign_in_nonces_expiry ON sign_in_nonces (expires_at);
             """),
     ];
 

@@ -165,6 +165,19 @@ public abstract partial class SqlCloudStore
         return (SessionFacts?)ended;
     }
 
+    public Task AddNonceAsync(string nonceHash, DateTimeOffset expiresAt, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
+    {
+        await ExecuteAsync(c, t, "DELETE FROM sign_in_nonces WHERE expires_at < @n", k, ("@n", Now()));
+        return await ExecuteAsync(c, t, "INSERT INTO sign_in_nonces (nonce_hash, expires_at) VALUES (@h, @x)", k, ("@h", nonceHash), ("@x", expiresAt.ToUnixTimeSeconds()));
+    });
+
+    public async Task<bool> TakeNonceAsync(string nonceHash, DateTimeOffset now, CancellationToken cancel = default)
+    {
+        var taken = await WriteAsync((c, t, k) => ExecuteAsync(c, t, "DELETE FROM sign_in_nonces WHERE nonce_hash = @h AND expires_at > @n", k,
+            ("@h", nonceHash), ("@n", now.ToUnixTimeSeconds())));
+        return (int)taken! > 0;
+    }
+
     public async Task<bool> SessionLiveAsync(string familyId, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);

@@ -31,7 +31,9 @@ public sealed class AccountService : IAsyncDisposable
 
     public static string NewCredential() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(32));
 
-    public static string NewNonce() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(16));
+    /// <summary>A nonce the service hands out for one sign-in.</summary>
+    public async Task<string> NonceAsync() =>
+        (await ServiceFixture.ReadAsync(await PostAsync("v1/auth/oidc/nonce", new { }))).GetProperty("nonce").GetString()!;
 
     public sealed record Session(string UserId, string AccessToken, string RefreshToken, string[] Providers, bool DeviceRegistered);
 
@@ -53,7 +55,7 @@ public sealed class AccountService : IAsyncDisposable
 
     public async Task<Session> SignInWithProviderAsync(string? bearer = null, string? deviceCredential = null, string? subject = null)
     {
-        var nonce = NewNonce();
+        var nonce = await NonceAsync();
         return Read(await ServiceFixture.ReadAsync(await IdentityAsync(Provider.IdToken(nonce, subject), nonce, bearer, deviceCredential)));
     }
 
@@ -226,9 +228,9 @@ public sealed class OpenIdConnectServiceTests : IAsyncLifetime
             case Fault.WrongAudience: provider.TokenAudience = "another-client"; break;
             case Fault.Expired: provider.TokenLifetime = TimeSpan.FromMinutes(-5); break;
             case Fault.UnknownKey: provider.SignWithUnpublishedKey = true; break;
-            case Fault.OtherNonce: provider.TokenNonce = AccountService.NewNonce(); break;
+            case Fault.OtherNonce: provider.TokenNonce = await accounts.NonceAsync(); break;
         }
-        var nonce = AccountService.NewNonce();
+        var nonce = await accounts.NonceAsync();
         var answer = await accounts.IdentityAsync(provider.IdToken(nonce), nonce);
         Assert.Equal(expected, answer.StatusCode);
         if (expected != HttpStatusCode.OK) Assert.Contains(reason, await ServiceFixture.ReadErrorAsync(answer), StringComparison.OrdinalIgnoreCase);
@@ -236,11 +238,32 @@ public sealed class OpenIdConnectServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_nonce_is_the_services_and_good_once_so_a_caught_ID_token_cannot_be_handed_in_again()
+    {
+        var nonce = await accounts.NonceAsync();
+        var token = accounts.Provider.IdToken(nonce);
+        Assert.Equal(HttpStatusCode.OK, (await accounts.IdentityAsync(token, nonce)).StatusCode);
+        var again = await accounts.IdentityAsync(token, nonce);
+        Assert.Equal(HttpStatusCode.Unauthorized, again.StatusCode);
+        Assert.Contains("used before", await ServiceFixture.ReadErrorAsync(again));
+
+        // A nonce the game made up itself is no nonce of the service's.
+        var madeUp = Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(32));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await accounts.IdentityAsync(accounts.Provider.IdToken(madeUp), madeUp)).StatusCode);
+        // A refused token leaves its nonce for the genuine one.
+        var fresh = await accounts.NonceAsync();
+        accounts.Provider.TokenAudience = "another-client";
+        Assert.Equal(HttpStatusCode.Unauthorized, (await accounts.IdentityAsync(accounts.Provider.IdToken(fresh), fresh)).StatusCode);
+        accounts.Provider.TokenAudience = null;
+        Assert.Equal(HttpStatusCode.OK, (await accounts.IdentityAsync(accounts.Provider.IdToken(fresh), fresh)).StatusCode);
+    }
+
+    [Fact]
     public async Task Tokens_of_a_key_the_provider_rotated_in_are_taken_and_those_of_a_key_it_dropped_are_not()
     {
         var provider = accounts.Provider;
         var before = await accounts.SignInWithProviderAsync();
-        var nonce = AccountService.NewNonce();
+        var nonce = await accounts.NonceAsync();
         var oldKeyToken = provider.IdToken(nonce);
 
         provider.RotateKeys(dropOld: true);
@@ -281,12 +304,12 @@ public sealed class OpenIdConnectServiceTests : IAsyncLifetime
         Assert.Contains("only way", await ServiceFixture.ReadErrorAsync(unlinkLast));
 
         var device = await accounts.DeviceAsync(AccountService.NewCredential());
-        var nonce = AccountService.NewNonce();
+        var nonce = await accounts.NonceAsync();
         var taken = await accounts.PostAsync("v1/auth/link", new { provider = AccountService.ProviderName, idToken = accounts.Provider.IdToken(nonce, "person-only"), nonce },
             device.AccessToken);
         Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
 
-        nonce = AccountService.NewNonce();
+        nonce = await accounts.NonceAsync();
         var link = await accounts.PostAsync("v1/auth/link", new { provider = AccountService.ProviderName, idToken = accounts.Provider.IdToken(nonce, "person-two", "two@example.com"), nonce },
             device.AccessToken);
         var ways = await ServiceFixture.ReadAsync(link);
@@ -311,7 +334,7 @@ public sealed class OpenIdConnectServiceTests : IAsyncLifetime
         Assert.Equal(TestOpenIdProvider.ClientId, named.GetProperty("clientId").GetString());
         Assert.True(offer.GetProperty("standIn").GetBoolean());
 
-        var nonce = AccountService.NewNonce();
+        var nonce = await accounts.NonceAsync();
         var answer = await accounts.PostAsync("v1/auth/oidc", new { provider = "other", idToken = accounts.Provider.IdToken(nonce), nonce });
         Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
     }

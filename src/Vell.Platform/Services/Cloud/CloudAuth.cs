@@ -136,6 +136,10 @@ public sealed class CloudAuth
     Task<JsonElement> DeviceSessionAsync() =>
         http.SendAsync(HttpMethod.Post, "v1/auth/device", JsonSerializer.Serialize(new { credential = Device.Secret }), null);
 
+    /// <summary>A nonce of the service for one sign-in at the provider: the ID token must carry it, and it is good once.</summary>
+    public async Task<string> ProviderNonceAsync() =>
+        CloudHttp.Member(await http.SendAsync(HttpMethod.Post, "v1/auth/oidc/nonce", "{}", null).ConfigureAwait(false), "nonce");
+
     /// <summary>What the service offers for signing in.</summary>
     public async Task<SignInOffer> OfferAsync()
     {

@@ -65,8 +65,12 @@ public static class CloudServices
     }
 
     /// <summary>Signs in at a provider through the browser; completes with its ID token.</summary>
-    public static Task<ProviderTokens> SignInAtProviderAsync(ProviderOffer provider, CancellationToken cancel) =>
-        LoopbackAuthorization.RunAsync(provider, Browser, ProviderHttp, TimeSpan.FromSeconds(Settings.ProviderSignInTimeoutSeconds), cancel);
+    public static async Task<ProviderTokens> SignInAtProviderAsync(ProviderOffer provider, CancellationToken cancel)
+    {
+        var nonce = await Auth.ProviderNonceAsync().ConfigureAwait(false);
+        return await LoopbackAuthorization.RunAsync(provider, nonce, Browser, ProviderHttp, TimeSpan.FromSeconds(Settings.ProviderSignInTimeoutSeconds), cancel)
+            .ConfigureAwait(false);
+    }
 
     public static void Configure(CloudClientSettings settings)
     {

@@ -23,8 +23,9 @@ public sealed class ProviderSignInException(string message, Exception? inner = n
 
 /// <summary>
 /// A native app's sign-in at an OpenID Connect provider: the authorization-code flow with PKCE, the system
-/// browser and a redirect to a one-time listener on a loopback port (RFC 8252). The code verifier, state and
-/// nonce are fresh random values each time; a redirect whose state is not this attempt's ends it. The game's
+/// browser and a redirect to a one-time listener on a loopback port (RFC 8252). The code verifier and state
+/// are fresh random values each time, the nonce is the cloud service's; a redirect whose state is not this
+/// attempt's ends it. The game's
 /// thread never waits on it; a browser closed mid-way only leaves it running until its time is up or a new
 /// attempt cancels it.
 /// </summary>
@@ -32,8 +33,9 @@ public static class LoopbackAuthorization
 {
     public const string CallbackPath = "/callback";
 
-    public static async Task<ProviderTokens> RunAsync(ProviderOffer provider, ISystemBrowser browser, HttpClient http, TimeSpan timeout, CancellationToken cancel)
+    public static async Task<ProviderTokens> RunAsync(ProviderOffer provider, string nonce, ISystemBrowser browser, HttpClient http, TimeSpan timeout, CancellationToken cancel)
     {
+        ArgumentException.ThrowIfNullOrEmpty(nonce);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
         var token = limit.Token;
@@ -42,7 +44,7 @@ public static class LoopbackAuthorization
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var redirect = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{CallbackPath}";
-        string state = Random(16), nonce = Random(16), verifier = Random(32);
+        string state = Random(16), verifier = Random(32);
         string challenge = Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
         var request = new StringBuilder(authorize.ToString());
         request.Append(authorize.Query.Length > 0 ? '&' : '?');
