@@ -231,8 +231,9 @@ public sealed partial class CloudService : IAsyncDisposable
     public const string MetricsPath = "/metrics";
 
     static void AddMetrics(IServiceCollection services) => services.AddOpenTelemetry().WithMetrics(metrics => metrics
-        // Requests by route, status and time; open connections; the rate limiter's queue and refusals.
-        .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting")
+        // Requests by route, status and time; open connections. (The rate limiter's own meter records three
+        // instruments on every request: its refusals are counted below instead.)
+        .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
         // The store's latency, the pool's connections (PostgreSQL), the service's own counts.
         .AddMeter(StoreMetrics.MeterName, "Npgsql", ServiceMetrics.MeterName)
         .AddPrometheusExporter());

@@ -19,14 +19,14 @@ namespace Vell.Bench.Cloud;
 /// they all come from one address), the total ceiling and the schema's rank counts.
 ///   dotnet run -c Release --project bench/Vell.Bench -- cloud-load [--store sqlite|postgres|both]
 ///     [--players 100000] [--clients 50] [--requests 100000] [--seconds 60] [--ranked 0.2 (share of ranked queries)]
-///     [--rank-queries 2000]
+///     [--rank-queries 2000] [--pool-size N (PostgreSQL, default the service's)] [--log true|false] [--metrics true|false]
 /// PostgreSQL runs on a throwaway cluster of its own (needs the postgresql package).
 /// </summary>
 public static class CloudLoad
 {
     public const string Command = "cloud-load";
 
-    sealed record Settings(string Store, int Players, int Clients, int Requests, double Seconds, double RankedShare, int RankQueries);
+    sealed record Settings(string Store, int Players, int Clients, int Requests, double Seconds, double RankedShare, int RankQueries, int? PoolSize, bool Log, bool Metrics);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -38,7 +38,9 @@ public static class CloudLoad
         var settings = new Settings(Option("--store", "both"), int.Parse(Option("--players", "100000"), CultureInfo.InvariantCulture),
             int.Parse(Option("--clients", "50"), CultureInfo.InvariantCulture), int.Parse(Option("--requests", "100000"), CultureInfo.InvariantCulture),
             double.Parse(Option("--seconds", "60"), CultureInfo.InvariantCulture), double.Parse(Option("--ranked", "0.2"), CultureInfo.InvariantCulture),
-            int.Parse(Option("--rank-queries", "2000"), CultureInfo.InvariantCulture));
+            int.Parse(Option("--rank-queries", "2000"), CultureInfo.InvariantCulture),
+            Option("--pool-size", "") is { Length: > 0 } pool ? int.Parse(pool, CultureInfo.InvariantCulture) : null,
+            Option("--log", "true") == "true", Option("--metrics", "true") == "true");
         if (settings.Players < settings.Clients || settings.Clients < 1 || settings.Requests < 1 || settings.Seconds <= 0 || settings.Seconds > 600)
         {
             Console.Error.WriteLine("Need 1 <= clients <= players, requests >= 1 and 0 < seconds <= 600.");
@@ -75,8 +77,9 @@ public static class CloudLoad
                 SigningKey = postgres is null ? null : Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
                 // The limits are a policy for real callers; here every client comes from one address and sends without pause.
                 RateLimits = new RateLimits(1_000_000, 1_000_000),
-                Logging = b => b.AddProvider(new JsonLinesFile(Path.Combine(dataDir, "requests.log"))),
-                Metrics = true,
+                Logging = b => { if (settings.Log) b.AddProvider(new JsonLinesFile(Path.Combine(dataDir, "requests.log"))); },
+                Metrics = settings.Metrics,
+                PoolSize = settings.PoolSize,
             });
             var clock = Stopwatch.StartNew();
             var seeded = await SeedAsync(dataDir, postgres, settings.Players);

@@ -1,23 +1,32 @@
 using System.Text;
 using System.Text.Json;
+using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Vell.Bench.Cloud;
 
 /// <summary>
 /// The service's log as an operator's collector would take it, JSON lines, into a file rather than the
-/// bench's console: the load pays for formatting and writing every request's line.
+/// bench's console: a request formats its line and queues it, and one writer empties the queue, as the
+/// console logger does. The load pays for every request's line.
 /// </summary>
-sealed class JsonLinesFile(string path) : ILoggerProvider
+sealed class JsonLinesFile : ILoggerProvider
 {
-    readonly StreamWriter file = new(path, append: false, Encoding.UTF8, bufferSize: 1 << 16);
-    readonly Lock gate = new();
+    readonly Channel<string> lines = Channel.CreateBounded<string>(new BoundedChannelOptions(10_000) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    readonly Task writer;
+
+    public JsonLinesFile(string path) => writer = Task.Run(async () =>
+    {
+        await using var file = new StreamWriter(path, append: false, Encoding.UTF8, bufferSize: 1 << 16);
+        await foreach (var line in lines.Reader.ReadAllAsync()) await file.WriteLineAsync(line);
+    });
 
     public ILogger CreateLogger(string categoryName) => new Writer(this, categoryName);
 
     public void Dispose()
     {
-        lock (gate) file.Dispose();
+        lines.Writer.TryComplete();
+        writer.GetAwaiter().GetResult();
     }
 
     sealed class Writer(JsonLinesFile owner, string category) : ILogger
@@ -29,7 +38,8 @@ sealed class JsonLinesFile(string path) : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             var line = JsonSerializer.Serialize(new { time = DateTime.UtcNow, level = logLevel.ToString(), category, message = formatter(state, exception), exception = exception?.ToString() });
-            lock (owner.gate) owner.file.WriteLine(line);
+            // A full queue makes the request wait, as the console logger's does.
+            if (!owner.lines.Writer.TryWrite(line)) owner.lines.Writer.WriteAsync(line).AsTask().GetAwaiter().GetResult();
         }
     }
 }
