@@ -77,6 +77,9 @@ public sealed record CloudServiceOptions
 
     public RateLimits RateLimits { get; init; } = new();
 
+    /// <summary>Cloud save snapshots kept per account, newest first; an older one goes when a new one comes.</summary>
+    public int SnapshotsKept { get; init; } = 10;
+
     /// <summary>
     /// Proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For names the caller: the caller's
     /// address is the last one in that header that is not itself a trusted proxy. None: the socket's address.
@@ -148,6 +151,7 @@ public sealed partial class CloudService : IAsyncDisposable
     public static async Task<CloudService> StartAsync(CloudServiceOptions options, CancellationToken cancel = default)
     {
         if (string.IsNullOrWhiteSpace(options.WebClientId)) throw new ArgumentException("A web client id is required.", nameof(options));
+        if (options.SnapshotsKept < 1) throw new ArgumentException("At least one snapshot is kept per account.", nameof(options));
         if (options.AccessTokenLifetime <= TimeSpan.Zero || options.AccessTokenLifetime > TokenIssuer.MaxAccessLifetime)
             throw new ArgumentException($"Access tokens may live at most {TokenIssuer.MaxAccessLifetime.TotalMinutes} minutes.", nameof(options));
         bool isPublic = options.Public ?? !IsLoopback(options.Url);
@@ -194,6 +198,7 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(tokens);
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton((IAccountStore)store);
+            builder.Services.AddSingleton((ISnapshotStore)store);
             if (options.OpenIdProvider is { } provider)
                 builder.Services.AddSingleton(new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
             builder.Services.AddSingleton<ServiceMetrics>();
@@ -334,6 +339,7 @@ public sealed partial class CloudService : IAsyncDisposable
                 : Results.Json(new { status = "unavailable", queries = Queries }, statusCode: StatusCodes.Status503ServiceUnavailable));
 
         Accounts.AuthEndpoints.Map(app, devIdentity);
+        Saves.SnapshotEndpoints.Map(app);
 
         app.MapGet("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
         {

@@ -2,7 +2,7 @@ using Vell.Services;
 using Vell.Services.Storage;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
-//   [--web-client-id ID] [--dev-identity true|false] [--public true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
+//   [--web-client-id ID] [--dev-identity true|false] [--public true|false] [--rate-per-address N] [--rate-per-user N] [--snapshots-kept N] [--log-format console|json]
 //   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...] [--total-growth-per-second X]
 //   [--metrics true|false] [--oidc-issuer URL --oidc-client-id ID [--oidc-scopes "openid email profile"] [--oidc-name NAME]]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
@@ -87,6 +87,7 @@ try
         Public = Switch("--public"),
         OpenIdProvider = Provider(),
         RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
+        SnapshotsKept = Rate("--snapshots-kept", 10),
         StopOnSignals = true,
         ConsoleLog = Log(),
         Metrics = Option("--metrics") switch

@@ -105,6 +105,29 @@ public static class Migrations
                 expires_at BIGINT NOT NULL);
             CREATE INDEX sign_in_nonces_expiry ON sign_in_nonces (expires_at);
             """),
+        // Cloud saves: the last few snapshots of each account, and the generation each of its devices last shared.
+        new(8, "cloud save snapshots and the generation each device shared", d => $"""
+            CREATE TABLE snapshots (
+                user_id {d.Text} NOT NULL,
+                generation BIGINT NOT NULL,
+                base_generation BIGINT NOT NULL,
+                device_id {d.Text} NOT NULL,
+                device_name {d.Text} NOT NULL,
+                saved_at BIGINT NOT NULL,
+                play_seconds {d.Real} NOT NULL,
+                cash {d.Real} NOT NULL,
+                floors INTEGER NOT NULL,
+                restaurants INTEGER NOT NULL,
+                game_version {d.Text} NOT NULL,
+                size INTEGER NOT NULL,
+                data {(d.IsPostgres ? "BYTEA" : "BLOB")} NOT NULL,
+                PRIMARY KEY (user_id, generation));
+            CREATE TABLE snapshot_devices (
+                user_id {d.Text} NOT NULL,
+                device_id {d.Text} NOT NULL,
+                generation BIGINT NOT NULL,
+                PRIMARY KEY (user_id, device_id));
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;
