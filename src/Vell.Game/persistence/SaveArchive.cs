@@ -69,25 +69,17 @@ public static class SaveArchive
     /// Writes the set's files present in <paramref name="dataFolder"/> as one archive at <paramref name="path"/>:
     /// complete in a temporary file beside it first, then renamed into place. On failure nothing is left behind.
     /// </summary>
-    public static void Write(string dataFolder, SaveFileSet set, string path)
-    {
-        var files = set.ReadFrom(dataFolder);
-        var entries = files.Select(f => new FileEntry(f.Key, f.Value.Length, Sha256(f.Value))).ToArray();
-        var summary = Summarize(files, set);
-        var manifest = new Manifest(Format, GameVersion.ToString(3), LocalDateText.Print(Clock.Now),
-            new SaveSummaryRecord(summary.cash, summary.floors, summary.savedAt is { } at ? LocalDateText.Print(at) : null),
-            entries, ChecksumOf(entries));
+    public static void Write(string dataFolder, SaveFileSet set, string path) => Write(set.ReadFrom(dataFolder), set, path);
 
+    /// <summary>Writes the given files as one archive at <paramref name="path"/>, as <see cref="Write(string, SaveFileSet, string)"/> does.</summary>
+    public static void Write(IReadOnlyDictionary<string, byte[]> files, SaveFileSet set, string path)
+    {
         string temporary = path + SaveSystem.TemporarySuffix;
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
-                {
-                    Add(zip, ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, json));
-                    foreach (var (name, bytes) in files) Add(zip, name, bytes);
-                }
+                Pack(files, set, stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
@@ -97,6 +89,19 @@ public static class SaveArchive
             SaveSystem.TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>The archive of the given files, with its manifest, into <paramref name="stream"/>.</summary>
+    public static void Pack(IReadOnlyDictionary<string, byte[]> files, SaveFileSet set, Stream stream)
+    {
+        var entries = files.Select(f => new FileEntry(f.Key, f.Value.Length, Sha256(f.Value))).ToArray();
+        var summary = Summarize(files, set);
+        var manifest = new Manifest(Format, GameVersion.ToString(3), LocalDateText.Print(Clock.Now),
+            new SaveSummaryRecord(summary.cash, summary.floors, summary.savedAt is { } at ? LocalDateText.Print(at) : null),
+            entries, ChecksumOf(entries));
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+        Add(zip, ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, json));
+        foreach (var (name, bytes) in files) Add(zip, name, bytes);
     }
 
     static void Add(ZipArchive zip, string name, byte[] bytes)

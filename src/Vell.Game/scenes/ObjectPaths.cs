@@ -70,6 +70,8 @@ public static class ObjectPaths
     public const string Profile = "Canvas/ProfilePopup/Popup";
     public const string ChangeRestName = "Canvas/ChangeRestNamePopup/Popup";
     public const string ChangeCountry = "Canvas/ChangeCountryPopup/Popup";
+    public const string CloudSaveChooser = "Canvas/CloudSaveChooserPopup/Popup";
+    public const string CloudSaveChooserPanel = CloudSaveChooser + "/Panel/";
 
     // ---- notices and questions over everything ----
 

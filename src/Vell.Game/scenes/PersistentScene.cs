@@ -31,7 +31,8 @@ public static class PersistentScene
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();
-        CloudBuilder.Build(assets);
+        var cloud = CloudBuilder.Build(assets);
+        CloudSaveBuilder.Build(cloud, canvas.transform, saves, assets.Config.Database);
         BuildReminders(assets);
     }
 

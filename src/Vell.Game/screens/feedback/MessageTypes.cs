@@ -43,6 +43,9 @@ public enum WarningType
     ImportFailed = 38,
     ImportDone = 39,
     NoSaveBackup = 40,
+    CloudSaveNewerVersion = 60,
+    CloudSaveDamaged = 61,
+    CloudSaveFailed = 62,
 }
 
 public enum ConfirmType

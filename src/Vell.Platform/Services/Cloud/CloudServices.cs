@@ -20,12 +20,14 @@ public static class CloudServices
         public CloudClientSettings settings = new();
         public CloudAuth auth;
         public CloudDatabase database;
+        public CloudSaves saves;
 
         public Configured()
         {
             http = new CloudHttp(settings);
             auth = new CloudAuth(http, null);
             database = new CloudDatabase(http, auth);
+            saves = new CloudSaves(http, auth);
         }
     }
 
@@ -36,6 +38,8 @@ public static class CloudServices
     public static CloudAuth Auth => configured.auth;
 
     public static CloudDatabase Database => configured.database;
+
+    public static CloudSaves Saves => configured.saves;
 
     /// <summary>Where sign-ins at a provider open; the desktop host installs the system browser.</summary>
     public static ISystemBrowser Browser
@@ -82,6 +86,7 @@ public static class CloudServices
         here.settings = settings;
         here.auth = new CloudAuth(here.http, settings.SessionFile, settings.DeviceCredentialFile);
         here.database = new CloudDatabase(here.http, here.auth);
+        here.saves = new CloudSaves(here.http, here.auth);
         old.Dispose();
     }
 
