@@ -69,6 +69,7 @@ public sealed class CloudSaveSync : MonoBehaviour
     sealed record Offline(string message) : Outcome;
     sealed record InStep(string userId, long generation, string fingerprint, bool uploaded) : Outcome;
     sealed record Incoming(string userId, SnapshotInfo info, byte[] data) : Outcome;
+    sealed record Refused(SnapshotInfo info) : Outcome;
     sealed record Diverged(string userId, SnapshotInfo cloud, byte[] data, SnapshotSummary local) : Outcome;
 
     protected override void Awake()
@@ -114,15 +115,24 @@ public sealed class CloudSaveSync : MonoBehaviour
 
     protected override void OnApplicationQuit()
     {
-        // The restaurant saves on its own quit too; save first so what goes up is the game as it is left.
-        if (!state.enabled || !playerSignedIn() || CloudServices.Auth.CurrentUser is not { } user || reconciledFor != user.UserId) return;
-        saver()?.Autosave();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            var pass = work is null ? Task.Run(() => PassAsync(user.UserId, state.Copy(), reconcile: false, due: true)) : work;
-            if (pass.Wait(QuitUploadWait) && pass.Result is InStep step) Record(step);
+            // A pass under way (an upload the service may have taken already) lands first, so that what it shared is known.
+            if (work is { } running && running.Wait(QuitUploadWait) && running.Result is InStep earlier) Record(earlier);
+            work = null;
+            if (!state.enabled || !playerSignedIn() || CloudServices.Auth.CurrentUser is not { } user || reconciledFor != user.UserId) return;
+            // The restaurant's quit save, whichever of the two runs first (it writes once): what goes up is the game as it is left.
+            saver()?.Save();
+            var left = QuitUploadWait - clock.Elapsed;
+            if (left <= TimeSpan.Zero) return;
+            var pass = Task.Run(() => PassAsync(user.UserId, state.Copy(), reconcile: false, due: true));
+            if (pass.Wait(left) && pass.Result is InStep step) Record(step);
         }
-        catch (AggregateException) { }
+        catch (AggregateException e)
+        {
+            Debug.LogWarning("Cloud save: not sent at quit, it waits for the next start: " + e.InnerException?.Message);
+        }
     }
 
     async Task<Outcome> PassAsync(string userId, CloudSyncState known, bool reconcile, bool due)
@@ -142,6 +152,8 @@ public sealed class CloudSaveSync : MonoBehaviour
                 if (list.Head is { } head && head.Generation > shared)
                 {
                     if (head.Generation == refusedGeneration) return new Nothing(moved);
+                    // A newer game's snapshot is not this game's to read: nothing changes until the game is updated.
+                    if (!Version.TryParse(head.GameVersion, out var version) || version > SaveArchive.GameVersion) return new Refused(head);
                     var (info, data) = await CloudServices.Saves.DownloadAsync(head.Generation).ConfigureAwait(false);
                     if (!moved) return new Incoming(userId, info, data);
                     return new Diverged(userId, info, data, CloudSnapshot.Summarize(files, set));
@@ -187,6 +199,9 @@ public sealed class CloudSaveSync : MonoBehaviour
                 break;
             case Incoming incoming:
                 Apply(incoming.userId, incoming.info, incoming.data, incoming.info.Generation, restored: false);
+                break;
+            case Refused refused:
+                Refuse(refused.info, WarningType.CloudSaveNewerVersion, $"it comes from game version {refused.info.GameVersion}");
                 break;
             case Diverged diverged:
                 if (chooser is null) break;
@@ -260,11 +275,7 @@ public sealed class CloudSaveSync : MonoBehaviour
         }
         catch (SaveArchiveException e)
         {
-            Debug.LogWarning($"Cloud save: generation {info.Generation} refused: {e.Message}");
-            refusedGeneration = info.Generation;
-            reconciledFor = userId;
-            Notification.instance?.Warning(e.fault == ArchiveFault.UnknownVersion ? WarningType.CloudSaveNewerVersion : WarningType.CloudSaveDamaged,
-                new Newer(info.GameVersion));
+            Refuse(info, e.fault == ArchiveFault.UnknownVersion ? WarningType.CloudSaveNewerVersion : WarningType.CloudSaveDamaged, e.Message);
             return;
         }
         catch (Exception e) when (SaveProblems.IsFileFailure(e))
@@ -304,6 +315,14 @@ public sealed class CloudSaveSync : MonoBehaviour
         }
         Debug.Log($"Cloud save: generation {info.Generation} from {info.DeviceName} goes in at the restart.");
         Application.Restart();
+    }
+
+    // Until the game is updated (or another snapshot comes), syncing leaves the cloud's newest and this game alone.
+    void Refuse(SnapshotInfo info, WarningType message, string reason)
+    {
+        Debug.LogWarning($"Cloud save: generation {info.Generation} refused: {reason}");
+        refusedGeneration = info.Generation;
+        Notification.instance?.Warning(message, new Newer(info.GameVersion));
     }
 
     /// <summary>Turns syncing on or off (kept in the state file).</summary>

@@ -42,14 +42,19 @@ public static class CloudSnapshot
         return buffer.ToArray();
     }
 
-    /// <summary>The same for the same files, whatever order they came in.</summary>
+    /// <summary>
+    /// The progress the files hold: the player database and the restaurant files, which change only when the
+    /// game saves progress (not the preferences or statistics a start touches). The same for the same files.
+    /// </summary>
     public static string Fingerprint(IReadOnlyDictionary<string, byte[]> files)
     {
         var text = new StringBuilder();
-        foreach (var (name, bytes) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        foreach (var (name, bytes) in files.Where(f => IsProgress(f.Key)).OrderBy(f => f.Key, StringComparer.Ordinal))
             text.Append(name).Append('\n').Append(Convert.ToHexStringLower(SHA256.HashData(bytes))).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
+
+    static bool IsProgress(string name) => name == DatabaseSO.FileName || name.EndsWith(ConfigurationSO.FileExtension, StringComparison.Ordinal);
 
     public static SnapshotSummary Summarize(IReadOnlyDictionary<string, byte[]> files, SaveFileSet set)
     {
