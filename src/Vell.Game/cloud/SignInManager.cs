@@ -319,7 +319,9 @@ public sealed class SignInManager : MonoBehaviour
         var board = cloudUser.GetLeaderboarData();
         restaurantName = board.RestaurantName;
         countryText = board.Country;
-        if (Notification.instance is { } host) host.Confirm(SignOut, ConfirmType.SignOut, this);
+        // An account only this device reaches is gone once its credential leaves: the question says so.
+        bool onlyThisDevice = cloudUser.GetUserData().Provider == Vell.Platform.Services.Cloud.CloudAuth.DeviceProvider;
+        if (Notification.instance is { } host) host.Confirm(SignOut, onlyThisDevice ? ConfirmType.SignOutLeavesAccount : ConfirmType.SignOut, this);
         else SignOut();
     }
 

@@ -116,6 +116,9 @@ public sealed class DeviceAccountGameTests : IDisposable
         Assert.Equal(uid, FirebaseManager.firebaseUser?.UserId);
         leaving.channels.onSettingRequested.RaiseEvent(true);
         leaving.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
+        // Nothing but this device's credential reaches the account, and the question says what signing out costs.
+        Assert.Equal("Sign out of Twin (Ireland)? Only this device reaches this account: it is left for good unless you link it in the profile first.",
+            leaving.run.TextAt(ObjectPaths.ConfirmQuestion));
         leaving.Click(ObjectPaths.ConfirmYes);
         leaving.WaitForDeviceAccount();
         leaving.AdvanceUntil(() => CloudServices.Auth.Device.UserId is { } now && now != uid, 10, 0.1);

@@ -159,6 +159,7 @@ public sealed class OpenIdConnectGameTests : IDisposable
 
         game.channels.onSettingRequested.RaiseEvent(true);
         game.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
+        Assert.Equal("Sign out of Rotor (Poland)?", game.run.TextAt(ObjectPaths.ConfirmQuestion));
         game.Click(ObjectPaths.ConfirmYes);
         game.AdvanceUntil(() => game.outcomes[^1] == "out");
         game.AdvanceUntil(() => Status(token, uid) == HttpStatusCode.Unauthorized, 10, 0.1);

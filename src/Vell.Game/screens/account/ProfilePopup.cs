@@ -73,7 +73,14 @@ public sealed class ProfilePopup : MonoBehaviour
         {
             linking = false;
             Notification.instance?.Warning(ProviderSignIn.Successed ? WarningType.SignInSuccessed : WarningType.SignInFailed);
-            if (ProviderSignIn.Successed && ProviderSignIn.Ways is { } ways) ShowWays(ways);
+            if (ProviderSignIn.Successed && ProviderSignIn.Ways is { } ways)
+            {
+                ShowWays(ways);
+                // The saved account's last way in, which the sign-out question and the next start go by.
+                var user = databaseSO.CloudUser;
+                if (user.GetUserSavedToFirebase() && ways.UserId == user.GetUserData().UserID)
+                    user.GetUserData().SetProvider(ways.Identities.Count > 0 ? ways.Identities[^1].Provider : CloudAuth.DeviceProvider);
+            }
             else RefreshWays();
         }
     }

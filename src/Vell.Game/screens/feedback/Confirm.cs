@@ -12,6 +12,7 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString signOutLs = MessageTable.Entry("SignOut");
     public LocalizedString importSaveLs = SaveFilePopup.Entry("ConfirmImport");
     public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
+    public LocalizedString signOutLeavesAccountLs = new(AccountScreensBuilder.Table, "ConfirmSignOutLast");
 
     protected override string KindName => nameof(ConfirmType);
 
@@ -26,6 +27,7 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.SignOut => signOutLs,
         ConfirmType.ImportSave => importSaveLs,
         ConfirmType.ReturnToBackup => returnToBackupLs,
+        ConfirmType.SignOutLeavesAccount => signOutLeavesAccountLs,
         _ => null,
     };
 }
