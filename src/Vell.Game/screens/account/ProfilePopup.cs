@@ -72,7 +72,8 @@ public sealed class ProfilePopup : MonoBehaviour
         if (linking && ProviderSignIn.Finished)
         {
             linking = false;
-            Notification.instance?.Warning(ProviderSignIn.Successed ? WarningType.SignInSuccessed : WarningType.SignInFailed);
+            Notification.instance?.Warning(ProviderSignIn.Successed ? WarningType.SignInSuccessed
+                : ProviderSignIn.FailureStatus == 409 ? WarningType.ProviderAccountTaken : WarningType.SignInFailed);
             if (ProviderSignIn.Successed && ProviderSignIn.Ways is { } ways)
             {
                 ShowWays(ways);

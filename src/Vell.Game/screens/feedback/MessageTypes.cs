@@ -43,6 +43,7 @@ public enum WarningType
     ImportFailed = 38,
     ImportDone = 39,
     NoSaveBackup = 40,
+    ProviderAccountTaken = 41,
 }
 
 public enum ConfirmType
