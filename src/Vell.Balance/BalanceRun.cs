@@ -47,11 +47,16 @@ public sealed record RunSettings
     public AwayPlan? Away { get; init; }
 }
 
-/// <summary>A finished run: its timeline, milestones, the bot's log, how fast it went and the cash it was handed.</summary>
+/// <summary>
+/// A finished run: its timeline, milestones, the bot's log, how fast it went, the cash it was handed, and the
+/// station table of its configuration as the building stood at the end.
+/// </summary>
 public sealed record RunResult(
     RunSettings settings, IReadOnlyList<TimelineRow> timeline, IReadOnlyList<Milestone> milestones, IReadOnlyList<string> log,
-    int maxFloors, long frames, TimeSpan realTime, double collected)
+    int maxFloors, long frames, TimeSpan realTime, double collected, IReadOnlyList<StationLevel> stations)
 {
+    public int floorsAtEnd => timeline.Count > 0 ? timeline[^1].floors : 0;
+
     public double gameHoursPerRealSecond => GameHoursPerSecond(frames, realTime);
 
     public static double GameHoursPerSecond(long frames, TimeSpan realTime) => frames / 60.0 / 3600.0 / Math.Max(1e-9, realTime.TotalSeconds);
@@ -60,14 +65,33 @@ public sealed record RunResult(
 /// <summary>Progress of a run as the terminal shows it.</summary>
 public readonly record struct Progress(TimeSpan done, TimeSpan total, double gameHoursPerRealSecond, string? milestone);
 
+/// <summary>
+/// Where a run's time went, in stopwatch ticks: the boot, the bot's looks and taps, the game's frames, the
+/// recorder's samples and the station table.
+/// </summary>
+public sealed class TimeSplit
+{
+    public enum Part { Boot, Bot, Frames, Recorder, StationTable }
+
+    readonly long[] ticks = new long[Enum.GetValues<Part>().Length];
+
+    /// <summary>Adds the time since the stopwatch timestamp <paramref name="since"/> to a part.</summary>
+    public void Add(Part part, long since) => ticks[(int)part] += Stopwatch.GetTimestamp() - since;
+
+    public TimeSpan this[Part part] => Stopwatch.GetElapsedTime(0, ticks[(int)part]);
+}
+
 /// <summary>Plays one configuration with the bot from a new player's start for the given hours.</summary>
 public static class BalanceRun
 {
-    public static RunResult Play(RunSettings settings, Action<Progress>? progress = null)
+    /// <summary>Plays the run; with <paramref name="split"/>, also notes where its time went.</summary>
+    public static RunResult Play(RunSettings settings, Action<Progress>? progress = null, TimeSplit? split = null)
     {
         var clock = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         using var assets = AssetsFolder.For(settings.ConfigDir);
         using var game = new HeadlessGame(assets.path, settings.Seed, settings.Ads ? null : 0);
+        split?.Add(TimeSplit.Part.Boot, start);
         var ledger = new Ledger();
         var bot = new Bot(game, ledger, settings.Ads);
         var recorder = new Recorder(game, ledger);
@@ -77,10 +101,17 @@ public static class BalanceRun
         TimeSpan playedSinceAway = TimeSpan.Zero;
         while (game.Elapsed < total)
         {
+            long t0 = split is null ? 0 : Stopwatch.GetTimestamp();
             bot.BeforeFrame();
-            if (!game.Step()) continue;
+            split?.Add(TimeSplit.Part.Bot, t0);
+            long t1 = split is null ? 0 : Stopwatch.GetTimestamp();
+            bool second = game.Step();
+            split?.Add(TimeSplit.Part.Frames, t1);
+            if (!second) continue;
             playedSinceAway += TimeSpan.FromSeconds(1);
+            long t2 = split is null ? 0 : Stopwatch.GetTimestamp();
             recorder.Sample();
+            split?.Add(TimeSplit.Part.Recorder, t2);
             if (settings.Away is { } away && playedSinceAway >= away.every && !bot.busy)
             {
                 var left = total - game.Elapsed;
@@ -94,7 +125,11 @@ public static class BalanceRun
                 progress(new Progress(game.Elapsed, total, RunResult.GameHoursPerSecond(game.frames, clock.Elapsed), recorder.latest));
             }
         }
-        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, clock.Elapsed, ledger.collected);
+        var played = clock.Elapsed;
+        long t3 = split is null ? 0 : Stopwatch.GetTimestamp();
+        var stations = StationTable.Of(game);
+        split?.Add(TimeSplit.Part.StationTable, t3);
+        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, played, ledger.collected, stations);
     }
 }
 
