@@ -21,7 +21,8 @@ public readonly record struct Band(double p10, double median, double p90)
         int below = (int)Math.Floor(rank);
         int above = Math.Min(below + 1, sorted.Count - 1);
         double lo = sorted[below], hi = sorted[above], t = rank - below;
-        if ((double.IsPositiveInfinity(hi) && t > 0) || double.IsPositiveInfinity(lo)) return double.PositiveInfinity;
+        if (t == 0 || lo == hi) return lo;
+        if (double.IsPositiveInfinity(hi)) return double.PositiveInfinity;
         return lo + (hi - lo) * t;
     }
 }
