@@ -24,7 +24,7 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(string assetsPath, int seed, double? adFillRate)
     {
-        dataPath = Path.Combine(Path.GetTempPath(), "vell-balance", Guid.NewGuid().ToString("N"));
+        dataPath = Path.Combine(ScratchFolder, "vell-balance", Guid.NewGuid().ToString("N"));
         Application.assetsPath = assetsPath;
         // Process-wide services start each run as a fresh launch finds them.
         Vell.Platform.Services.Analytics.Analytics.Reset();
@@ -39,6 +39,27 @@ public sealed class HeadlessGame : IDisposable
         var settings = AdNetwork.Settings;
         AdNetwork.Settings = settings with { Seed = seed, FillRate = adFillRate ?? settings.FillRate };
         Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+    }
+
+    /// <summary>
+    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, so the
+    /// saves a run makes and throws away (written and flushed as the game always writes them) wait for no disk;
+    /// else the temporary folder.
+    /// </summary>
+    public static string ScratchFolder { get; } = MemoryFolder() ?? Path.GetTempPath();
+
+    static string? MemoryFolder()
+    {
+        const string shm = "/dev/shm";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(shm)) return null;
+        try
+        {
+            var probe = Path.Combine(shm, "vell-balance");
+            Directory.CreateDirectory(probe);
+            return shm;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     public Engine Engine { get; }
