@@ -192,7 +192,7 @@ public static class Plots
     /// </summary>
     static Plot Spending(Batch[] batches)
     {
-        var plot = NewPlot("Cash spent on each kind in each stretch of play", "cash spent in the stretch (log scale)", "game time (log scale; each stretch twice the one before)");
+        var plot = NewPlot("Cash spent on each kind in each stretch of play", "cash spent in the stretch (log scale; none is drawn at 1)", "game time (log scale; each stretch twice the one before)");
         var kinds = Enum.GetValues<Spending>();
         for (int i = 0; i < batches.Length; i++)
         {
@@ -294,7 +294,12 @@ public static class Plots
         }
         plot.Axes.Left.TickGenerator = new NumericManual(
             [.. new[] { (0.01, "0.01 s"), (0.1, "0.1 s"), (1.0, "1 s"), (10, "10 s"), (60, "1 min"), (600, "10 min"), (3600, "1 h"), (36000, "10 h"), (86400, "1 day"), (864000, "10 days"), (8640000, "100 days") }
-                    .Concat(Enumerable.Range(0, 9).Select(n => (Year * Math.Pow(10, n), n == 0 ? "1 year" : "1e" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " years")))
+                    .Concat(Enumerable.Range(0, 9).Select(n => (Year * Math.Pow(10, n), n switch
+                    {
+                        0 => "1 year",
+                        < 4 => Math.Pow(10, n).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " years",
+                        _ => "1e" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " years",
+                    })))
                 .Select(t => new Tick(Math.Log10(t.Item1), t.Item2, true))]);
         return Legend(plot);
     }
@@ -309,8 +314,10 @@ public static class Plots
         {
             var rows = run.stations.Where(r => r.station == shown[i] && r.level > 0).ToList();
             double[] levels = [.. rows.Select(r => (double)r.level)];
-            Line(plot, levels, [.. rows.Select(r => Log(r.cost))], palette[i], shown[i] + " cost", false);
-            Line(plot, levels, [.. rows.Select(r => Log(r.gain))], palette[i], shown[i] + " income gained", true);
+            // The elevator and the counter cost the same: the elevator, drawn first, is wider, so the counter on it leaves it seen.
+            float width = shown[i] == "elevator" ? 6 : 2;
+            Line(plot, levels, [.. rows.Select(r => Log(r.cost))], palette[i], shown[i] + " cost", false, width: width);
+            Line(plot, levels, [.. rows.Select(r => Log(r.gain))], palette[i], shown[i] + " income gained", true, width: width);
         }
         LogAmounts(plot.Axes.Left);
         return Legend(plot);

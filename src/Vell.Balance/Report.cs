@@ -125,7 +125,7 @@ public static class Report
         StationTables(md, a, b);
 
         md.Append("\n## Plots\n\n");
-        if (many) md.Append("Each curve is the median of the seeds; the shaded band around it holds the middle 80 % (10 % to 90 %).\n\n");
+        if (many) md.Append("Each curve is the median of the seeds; the shaded band around it holds the middle 80 % (10 % to 90 %). A curve or band stops where that share of the seeds lies past the end of the run (no next goal reached, say).\n\n");
         foreach (var (file, caption) in plots) md.Append(CultureInfo.InvariantCulture, $"![{caption}]({file})\n\n");
 
         md.Append("## How the bot plays\n\n");
@@ -307,9 +307,11 @@ public static class Report
     public static string Duration(double seconds) => seconds switch
     {
         double.PositiveInfinity or double.NaN => "never",
+        < 1 => "under 1 s",
         < 2 * 86400 => Clock(seconds / 60),
         < 365.25 * 86400 => (seconds / 86400).ToString("0.#", CultureInfo.InvariantCulture) + " days",
-        _ => (seconds / (365.25 * 86400)).ToString("0.##E+0", CultureInfo.InvariantCulture) + " years",
+        < 1000 * 365.25 * 86400 => (seconds / (365.25 * 86400)).ToString("0.#", CultureInfo.InvariantCulture) + " years",
+        _ => (seconds / (365.25 * 86400)).ToString("0.#e0", CultureInfo.InvariantCulture) + " years",
     };
 
     static string Amount(double v) => GameUtilities.Currencies.Convert(v);

@@ -185,9 +185,14 @@ public static class Csv
         return text.ToString();
     }
 
-    /// <summary>Every station and level: the cost of the next one (and barrier works), output before and after, gain, payback in seconds.</summary>
+    /// <summary>
+    /// Every station and level: the cost of the next one (and barrier works), output before and after, gain,
+    /// payback in seconds; nine significant digits, as many as a designer reads in a table of thousands of rows.
+    /// </summary>
     public static string Stations(IReadOnlyList<StationLevel> rows)
     {
+        static string N(double v) => v.ToString("G9", CultureInfo.InvariantCulture);
+        static string F(double v) => double.IsFinite(v) ? N(v) : "";
         var text = new StringBuilder("station,level,cost,barrier_works,income_per_s,next_income_per_s,gain_per_s,payback_s\n");
         foreach (var r in rows)
             text.Append(r.station).Append(',').Append(N(r.level)).Append(',').Append(N(r.cost)).Append(',').Append(N(r.works)).Append(',')

@@ -44,17 +44,19 @@ public sealed class DesignerTablesTests(ShippedRun shipped) : IClassFixture<Ship
     [Fact]
     public void The_station_file_has_a_row_per_station_and_level_with_an_empty_payback_where_nothing_is_gained()
     {
-        var rows = new[] { new StationLevel("floor 1", 0, 60, 0, 0, 12), new StationLevel("counter", 7, 200, 0, 5, 5) };
+        var rows = new[] { new StationLevel("floor 1", 0, 60, 0, 0, 12), new StationLevel("counter", 7, 200, 0, 5, 5), new StationLevel("floor 6", 0, 5898240, 1966080, 0, 36141) };
         Assert.Equal(
-            "station,level,cost,barrier_works,income_per_s,next_income_per_s,gain_per_s,payback_s\nfloor 1,0,60,0,0,12,12,5\ncounter,7,200,0,5,5,0,\n",
+            "station,level,cost,barrier_works,income_per_s,next_income_per_s,gain_per_s,payback_s\nfloor 1,0,60,0,0,12,12,5\ncounter,7,200,0,5,5,0,\nfloor 6,0,5898240,1966080,0,36141,36141,217.601063\n",
             Csv.Stations(rows));
     }
 
     [Theory]
+    [InlineData(0.4, "under 1 s")]
     [InlineData(90, "0:01:30")]
     [InlineData(86400, "24:00:00")]
     [InlineData(3 * 86400, "3 days")]
-    [InlineData(2 * 365.25 * 86400, "2E+0 years")]
+    [InlineData(2.5 * 365.25 * 86400, "2.5 years")]
+    [InlineData(12345 * 365.25 * 86400, "1.2e4 years")]
     [InlineData(double.PositiveInfinity, "never")]
     public void Paybacks_print_as_time_days_or_years(double seconds, string text) => Assert.Equal(text, Report.Duration(seconds));
 
