@@ -299,7 +299,8 @@ public static class Report
     static string Signed(double d)
     {
         if (!double.IsFinite(d)) return "—";
-        if (Math.Abs(d) < 0.005) return "0";
+        // Under half a second prints as none: h:mm:ss has no finer place.
+        if (Math.Abs(d) * 60 < 0.5) return "0";
         return (d > 0 ? "+" : "−") + Clock(Math.Abs(d));
     }
 
