@@ -46,6 +46,10 @@ var root = new RootCommand("Vell balance lab: a bot plays the real game headless
 {
     hours, output, config, versus, seed, seeds, jobs, ads, away, quiet,
 };
+root.Validators.Add(r =>
+{
+    if (r.GetResult(seed) is { Implicit: false } && r.GetResult(seeds) is not null) r.AddError("Give --seed or --seeds, not both.");
+});
 root.SetAction(parse =>
 {
     RunSettings Settings(DirectoryInfo? dir) => new()

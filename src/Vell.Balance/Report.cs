@@ -75,9 +75,6 @@ public static class Report
     /// <summary>The one line printed at the end.</summary>
     public static string Summary(Batch a, Batch? b) => b is null ? Line("", a) : Line("A: ", a) + " | " + Line("B: ", b);
 
-    public static string Summary(RunResult first, RunResult? second) =>
-        Summary(new Batch(first.settings, [first], first.realTime), second is null ? null : new Batch(second.settings, [second], second.realTime));
-
     static string Line(string label, Batch batch)
     {
         if (batch.oneSeed)
