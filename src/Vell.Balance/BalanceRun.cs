@@ -66,19 +66,32 @@ public sealed record RunResult(
 public readonly record struct Progress(TimeSpan done, TimeSpan total, double gameHoursPerRealSecond, string? milestone);
 
 /// <summary>
-/// Where a run's time went, in stopwatch ticks: the boot, the bot's looks and taps, the game's frames, the
-/// recorder's samples and the station table.
+/// Where a run's time and allocations went: the boot, the bot's looks and taps, the game's frames, the
+/// recorder's samples and the station table (bytes counted on the run's thread).
 /// </summary>
 public sealed class TimeSplit
 {
     public enum Part { Boot, Bot, Frames, Recorder, StationTable }
 
-    readonly long[] ticks = new long[Enum.GetValues<Part>().Length];
+    /// <summary>A moment: the stopwatch timestamp and the bytes this thread had allocated.</summary>
+    public readonly record struct Mark(long ticks, long bytes);
 
-    /// <summary>Adds the time since the stopwatch timestamp <paramref name="since"/> to a part.</summary>
-    public void Add(Part part, long since) => ticks[(int)part] += Stopwatch.GetTimestamp() - since;
+    readonly long[] ticks = new long[Enum.GetValues<Part>().Length];
+    readonly long[] allocated = new long[Enum.GetValues<Part>().Length];
+
+    public static Mark Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Adds what passed since <paramref name="since"/> to a part.</summary>
+    public void Add(Part part, Mark since)
+    {
+        var now = Now();
+        ticks[(int)part] += now.ticks - since.ticks;
+        allocated[(int)part] += now.bytes - since.bytes;
+    }
 
     public TimeSpan this[Part part] => Stopwatch.GetElapsedTime(0, ticks[(int)part]);
+
+    public long Bytes(Part part) => allocated[(int)part];
 }
 
 /// <summary>Plays one configuration with the bot from a new player's start for the given hours.</summary>
@@ -88,7 +101,7 @@ public static class BalanceRun
     public static RunResult Play(RunSettings settings, Action<Progress>? progress = null, TimeSplit? split = null)
     {
         var clock = Stopwatch.StartNew();
-        long start = Stopwatch.GetTimestamp();
+        var start = split is null ? default : TimeSplit.Now();
         using var assets = AssetsFolder.For(settings.ConfigDir);
         using var game = new HeadlessGame(assets.path, settings.Seed, settings.Ads ? null : 0);
         split?.Add(TimeSplit.Part.Boot, start);
@@ -101,15 +114,15 @@ public static class BalanceRun
         TimeSpan playedSinceAway = TimeSpan.Zero;
         while (game.Elapsed < total)
         {
-            long t0 = split is null ? 0 : Stopwatch.GetTimestamp();
+            var t0 = split is null ? default : TimeSplit.Now();
             bot.BeforeFrame();
             split?.Add(TimeSplit.Part.Bot, t0);
-            long t1 = split is null ? 0 : Stopwatch.GetTimestamp();
+            var t1 = split is null ? default : TimeSplit.Now();
             bool second = game.Step();
             split?.Add(TimeSplit.Part.Frames, t1);
             if (!second) continue;
             playedSinceAway += TimeSpan.FromSeconds(1);
-            long t2 = split is null ? 0 : Stopwatch.GetTimestamp();
+            var t2 = split is null ? default : TimeSplit.Now();
             recorder.Sample();
             split?.Add(TimeSplit.Part.Recorder, t2);
             if (settings.Away is { } away && playedSinceAway >= away.every && !bot.busy)
@@ -126,7 +139,7 @@ public static class BalanceRun
             }
         }
         var played = clock.Elapsed;
-        long t3 = split is null ? 0 : Stopwatch.GetTimestamp();
+        var t3 = split is null ? default : TimeSplit.Now();
         var stations = StationTable.Of(game);
         split?.Add(TimeSplit.Part.StationTable, t3);
         return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, played, ledger.collected, stations);

@@ -25,7 +25,7 @@ public static class Bench
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {i + 1}: {result.frames:N0} frames in {result.realTime.TotalSeconds:0.00} s = {result.gameHoursPerRealSecond:0.00} game h/s, {result.frames / result.realTime.TotalSeconds:N0} frames/s (load before: {load})"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  where it went: {string.Join(", ", Enum.GetValues<TimeSplit.Part>().Select(p => $"{p} {split[p].TotalSeconds:0.00} s"))}"));
+                $"  where it went: {string.Join(", ", Enum.GetValues<TimeSplit.Part>().Select(p => $"{p} {split[p].TotalSeconds:0.00} s"))}; allocated a frame: game {split.Bytes(TimeSplit.Part.Frames) / (double)result.frames:0.0} B, bot {split.Bytes(TimeSplit.Part.Bot) / (double)result.frames:0.0} B"));
         }
         var best = results.MinBy(r => r.realTime)!;
         var median = results.OrderBy(r => r.realTime).ElementAt(results.Count / 2);

@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var hours = new Option<double>("--hours") { Description = "Game hours to play (time away included).", DefaultValueFactory = _ => 8 };
 var output = new Option<DirectoryInfo>("--out") { Description = "Folder for the report, the CSV files and the bot's log.", Required = true };
 var config = new Option<DirectoryInfo?>("--config") { Description = "A designer's copy of assets/config to play (default: the shipped one)." };
-var versus = new Option<DirectoryInfo?>("--vs") { Description = "A second configuration folder, played too and set beside the first." };
+var versus = new Option<DirectoryInfo?>("--vs") { Description = "A second configuration folder, played too with the same seeds and set beside the first." };
 var seed = new Option<int>("--seed") { Description = "Seed of the game's dice; the same seed and configuration give identical CSV files.", DefaultValueFactory = _ => 1 };
 var seeds = new Option<string?>("--seeds") { Description = "Many seeds, e.g. 1-100 or 1,4,9: played side by side, reported as medians with 10-90 % bands." };
 var jobs = new Option<int>("--jobs") { Description = "Runs played at once with --seeds (default: one a core).", DefaultValueFactory = _ => Environment.ProcessorCount };
