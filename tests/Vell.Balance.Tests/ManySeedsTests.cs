@@ -34,7 +34,7 @@ public sealed class ManySeedsTests(ShippedRun shipped, ThreeSeeds three) : IClas
         Report.Write(folder, three.batch, null);
 
         foreach (int seed in ThreeSeeds.Seeds)
-            Assert.Equal(Csv.Timeline(three.batch.runs[seed - 1].timeline, 30), File.ReadAllText(Path.Combine(folder, Report.SeedFolder(seed), Report.TimelineFile)));
+            Assert.Equal(Csv.Timeline(three.batch.runs[seed - 1].timeline, three.batch.runs[seed - 1].maxFloors), File.ReadAllText(Path.Combine(folder, Report.SeedFolder(seed), Report.TimelineFile)));
 
         var bands = File.ReadAllLines(Path.Combine(folder, Report.BandsFile));
         var header = bands[0].Split(',');
