@@ -2,12 +2,22 @@ using Vell.Balance;
 
 namespace Vell.Balance.Tests;
 
-/// <summary>Seeds 1 to 3 of the quarter hour, played side by side on three threads.</summary>
+/// <summary>
+/// Seeds 1 to 3 of the quarter hour, played side by side on three threads, from a flow that has a run scope of
+/// its own (as a host that set a service's settings has): the worker threads inherit it, and each run must still
+/// be apart from the others.
+/// </summary>
 public sealed class ThreeSeeds
 {
     public static readonly int[] Seeds = [1, 2, 3];
 
-    public Batch batch { get; } = SeedBatch.Play(ShippedRun.Settings(AssetsFolder.ShippedConfig), Seeds, workers: Seeds.Length);
+    public ThreeSeeds()
+    {
+        Vell.Platform.RunScope.Start();
+        batch = SeedBatch.Play(ShippedRun.Settings(AssetsFolder.ShippedConfig), Seeds, workers: Seeds.Length);
+    }
+
+    public Batch batch { get; }
 }
 
 /// <summary>Many seeds in one process: each run as it plays alone, and the report across them.</summary>
