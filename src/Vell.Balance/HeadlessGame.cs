@@ -30,15 +30,24 @@ public sealed class HeadlessGame : IDisposable
         Vell.Platform.Services.Analytics.Analytics.Reset();
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(seed) });
         Driver = new GameDriver(Engine);
-        GameBoot.Start(Engine);
-        for (int i = 0; i < 60 * FramesPerSecond && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++) Step();
-        if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
-            throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
+        try
+        {
+            GameBoot.Start(Engine);
+            for (int i = 0; i < 60 * FramesPerSecond && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++) Step();
+            if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
+                throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
 
-        // The stand-in ad network fills from its own dice: seed them too, and ask again for the ad in hand.
-        var settings = AdNetwork.Settings;
-        AdNetwork.Settings = settings with { Seed = seed, FillRate = adFillRate ?? settings.FillRate };
-        Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+            // The stand-in ad network fills from its own dice: seed them too, and ask again for the ad in hand.
+            var settings = AdNetwork.Settings;
+            AdNetwork.Settings = settings with { Seed = seed, FillRate = adFillRate ?? settings.FillRate };
+            Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+        }
+        catch
+        {
+            // A run that cannot start stops its engine and leaves no data folder behind before the error goes up.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>
