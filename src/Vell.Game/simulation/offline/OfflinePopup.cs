@@ -48,6 +48,8 @@ public sealed class OfflinePopup : MonoBehaviour
     {
         ref readonly var restaurant = ref dataManager.ConfigSO.Restaurant;
         var database = dataManager.DatabaseSO;
+        // From here on a clock set back cannot pull this run's later saves before this moment.
+        SaveStamps.KnownNow();
         // An amount left uncollected when the game closed still waits.
         if (offlineCashGain == 0) (offlineSeconds, offlineCashGain) = SaveStamps.Pending(restaurantName);
 

@@ -159,4 +159,28 @@ public sealed class OfflineTests : IDisposable
         Assert.False(run.Shown(Popup));
         Assert.Equal(0, offline.offlineCashGain);
     }
+
+    [Theory]
+    [InlineData(0, false)] // the control: the clock never moved
+    [InlineData(3600, false)]
+    [InlineData(8 * 3600, false)]
+    [InlineData(3600, true)] // set back before the restaurant was ever saved
+    public void A_clock_set_back_during_play_pays_nothing_at_the_next_start(int backSeconds, bool fresh)
+    {
+        if (!fresh) run.Advance(61); // an autosave before the clock moves
+        run.restaurant.idleCash = Idle;
+        for (int round = 0; round < 3; round++)
+        {
+            run.host.Away(-TimeSpan.FromSeconds(backSeconds));
+            run.Advance(30);
+            // The device clock is put right before the game starts again, thirty seconds of play later.
+            run.host.Restart(TimeSpan.FromSeconds(backSeconds));
+            Assert.False(run.Shown(Popup), $"round {round}: paid {offline.offlineCashGain}");
+            Assert.Equal(0, offline.offlineCashGain);
+        }
+
+        // Time truly away still pays, and only that.
+        run.host.Restart(TimeSpan.FromHours(1));
+        Assert.Equal(Idle * 3600, offline.offlineCashGain, 0.01);
+    }
 }
