@@ -87,6 +87,8 @@ public sealed class GameManager : MonoBehaviour
         StartStep.Run("the elevator", () => elevator.Initialize(kitchenController));
         StartStep.Run("the restaurant counter", restaurantController.Initialize);
         InitManager();
+        // A saved income of 0 (or one an edit broke) would show "0/s" and pay no time away until the next hire.
+        if (!(restaurant.idleCash > 0) || !double.IsFinite(restaurant.idleCash)) StartStep.Run("the idle income", IdleCashCompute);
         if (barrier is not null) StartStep.Run("the barrier", barrier.Initialize);
         StartStep.Run("the boosts", boostManager.Initialize);
         onCashChange?.Invoke(database.cash);

@@ -183,4 +183,20 @@ public sealed class OfflineTests : IDisposable
         run.host.Restart(TimeSpan.FromHours(1));
         Assert.Equal(Idle * 3600, offline.offlineCashGain, 0.01);
     }
+
+    [Fact]
+    public void A_save_whose_idle_income_reads_0_works_it_out_at_load_and_pays_the_time_away()
+    {
+        run.AddFloors(1);
+        foreach (var (location, skill) in new[] { (Location.Kitchen, ManagerSkill.CookingSpeed), (Location.Elevator, ManagerSkill.LoadingSpeed), (Location.Restaurant, ManagerSkill.WalkingSpeed) })
+            run.restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = location, skill = skill, kitchenFloor = 0, experience = Experience.Junior, lastActive = "" });
+        run.restaurant.idleCash = 0;
+
+        run.host.Restart(TimeSpan.FromHours(2));
+        double idle = run.restaurant.idleCash;
+        Assert.True(idle > 0, "three managed stations earn while away");
+        Assert.Contains(GameUtilities.Currencies.Convert(idle), run.TextAt(ObjectPaths.IdleCashText));
+        Assert.True(run.Shown(Popup));
+        Assert.Equal(idle * 7200, offline.offlineCashGain);
+    }
 }
