@@ -127,10 +127,12 @@ public sealed class OfflineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 8 * 3600 - 180, 8 * 3600)] // a short trip adds to eight hours waiting, up to the cap
-    [InlineData(10, 3600, 3600 + 600)]
-    [InlineData(1, 3600, 3600)] // shorter than the shortest span that pays: nothing added, nothing lost
-    public void A_trip_to_the_background_adds_to_an_amount_waiting_within_the_cap(int tripMinutes, int waitingSeconds, int paidSeconds)
+    [InlineData(3, 8 * 3600 - 180, 8 * 3600, "8h")] // a short trip adds to eight hours waiting, up to the cap
+    [InlineData(10, 3600, 3600 + 600, "1h 10m")]
+    [InlineData(3, 7200, 7200 + 180, "2h 3m")]
+    [InlineData(1, 3600, 3600, "1h")] // shorter than the shortest span that pays: nothing added, nothing lost
+    [InlineData(30, 8 * 3600, 8 * 3600, "8h 30m")] // past the cap: all the time away, and the cap beside it
+    public void A_trip_to_the_background_adds_to_an_amount_waiting_within_the_cap(int tripMinutes, int waitingSeconds, int paidSeconds, string awayLine)
     {
         AwayFor(TimeSpan.FromSeconds(waitingSeconds));
         Assert.Equal(Idle * waitingSeconds, offline.offlineCashGain);
@@ -142,6 +144,7 @@ public sealed class OfflineTests : IDisposable
         Assert.True(run.Shown(Popup));
         Assert.Equal(Idle * paidSeconds, offline.offlineCashGain);
         Assert.Equal(GameUtilities.Currencies.Convert(Idle * paidSeconds), run.TextAt(Panel + "Plate/Amount"));
+        Assert.Equal($"Away {awayLine} · pays up to 8h", run.TextAt(Panel + "Away"));
     }
 
     [Fact]
