@@ -28,6 +28,15 @@ public sealed class GameManager : MonoBehaviour
     public Action? onManagerHired;
 
     public Text? idleCashText;
+
+    /// <summary>The idle income's tooltip, which names the same figures the welcome-back pays with.</summary>
+    public LocalizeStringEvent? idleTooltip;
+
+    /// <summary>The longest time away that pays, as the idle income's tooltip says it.</summary>
+    public string GameManagerOfflineMaxTime => GameUtilities.DateTime.Convert(database.maxOfflineTime).Trim();
+
+    /// <summary>The shortest time away that pays, as the idle income's tooltip says it.</summary>
+    public string GameManagerOfflineMinTime => GameUtilities.DateTime.Convert(database.minOfflineTime).Trim();
     public Text? mainScreenCash;
     public Text? shopScreenCash;
     public Text? mainScreenDiamond;
@@ -228,5 +237,6 @@ public sealed class GameManager : MonoBehaviour
         GameManagerIdleCashValue = GameUtilities.Currencies.Convert(idle);
         if (IdleCashLocalizeStringEvent is not null) IdleCashLocalizeStringEvent.RefreshString();
         else if (idleCashText is not null) idleCashText.text = GameManagerIdleCashValue;
+        idleTooltip?.RefreshString();
     }
 }
