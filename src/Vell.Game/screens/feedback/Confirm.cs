@@ -12,6 +12,14 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString signOutLs = MessageTable.Entry("SignOut");
     public LocalizedString importSaveLs = SaveFilePopup.Entry("ConfirmImport");
     public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
+    public LocalizedString signInFirstLs = MessageTable.Entry("SignInFirst");
+
+    /// <summary>The two answers' captions: yes and no, or what a yes does where that says more.</summary>
+    public static (string yes, string no) Answers(ConfirmType kind) => kind switch
+    {
+        ConfirmType.SignInFirst => ("SignIn", "NotNow"),
+        _ => ("Yes", "No"),
+    };
 
     protected override string KindName => nameof(ConfirmType);
 
@@ -26,6 +34,7 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.SignOut => signOutLs,
         ConfirmType.ImportSave => importSaveLs,
         ConfirmType.ReturnToBackup => returnToBackupLs,
+        ConfirmType.SignInFirst => signInFirstLs,
         _ => null,
     };
 }

@@ -56,6 +56,7 @@ public enum ConfirmType
     SignOut = 6,
     ImportSave = 7,
     ReturnToBackup = 8,
+    SignInFirst = 9,
 }
 
 public enum OperationTitle
