@@ -162,12 +162,16 @@ public sealed class GameManager : MonoBehaviour
         onCashEarned?.Invoke(cash);
     }
 
-    /// <summary>Adds a signed change to the player's diamonds; nothing is notified.</summary>
+    /// <summary>Raised after every change of the diamonds, so that diamond prices show whether they are payable.</summary>
+    public Action? onDiamondChange;
+
+    /// <summary>Adds a signed change to the player's diamonds.</summary>
     public void SetDiamond(double diamond)
     {
         if (IsBigSpend(diamond, database.diamond)) dataManager.RequestSave();
         database.diamond += diamond;
         SetDiamondTexts();
+        onDiamondChange?.Invoke();
     }
 
     /// <summary>A spend of more than a tenth of what the wallet held is saved soon, not only when the player leaves.</summary>

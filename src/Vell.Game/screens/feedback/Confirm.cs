@@ -13,11 +13,13 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString importSaveLs = SaveFilePopup.Entry("ConfirmImport");
     public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
     public LocalizedString signInFirstLs = MessageTable.Entry("SignInFirst");
+    public LocalizedString getDiamondsLs = MessageTable.Entry("GetDiamonds");
 
     /// <summary>The two answers' captions: yes and no, or what a yes does where that says more.</summary>
     public static (string yes, string no) Answers(ConfirmType kind) => kind switch
     {
         ConfirmType.SignInFirst => ("SignIn", "NotNow"),
+        ConfirmType.GetDiamonds => ("ToShop", "NotNow"),
         _ => ("Yes", "No"),
     };
 
@@ -35,6 +37,7 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.ImportSave => importSaveLs,
         ConfirmType.ReturnToBackup => returnToBackupLs,
         ConfirmType.SignInFirst => signInFirstLs,
+        ConfirmType.GetDiamonds => getDiamondsLs,
         _ => null,
     };
 }

@@ -57,6 +57,7 @@ public enum ConfirmType
     ImportSave = 7,
     ReturnToBackup = 8,
     SignInFirst = 9,
+    GetDiamonds = 10,
 }
 
 public enum OperationTitle
