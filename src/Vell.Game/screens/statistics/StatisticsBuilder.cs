@@ -71,13 +71,13 @@ public static class StatisticsBuilder
         Localize(empty, Entry("ChartEmpty"));
         popup.chartEmpty = empty.gameObject;
 
-        // Time marks: a thin line up the chart and its time under it, placed by the popup as the span grows.
+        // Time marks: a notch at the chart's foot and its time under it, placed by the popup as the span grows.
         float axis = ChartTop + ChartHeight + 8f;
         var marks = Node("Ticks", panel).Place(TopCentre, new Vector2(0, ChartTop), new Vector2(area, ChartHeight + 60f));
         popup.ticks = new (RectTransform, Text)[StatisticsPopup.ChartTicks];
         for (int i = 0; i < popup.ticks.Length; i++)
         {
-            var line = Panel("Line" + i, marks.transform, TopLeft, new Vector2(0, 16), new Vector2(2, ChartHeight - 32), Colors.brownLight.WithAlpha(0.35f), 0f);
+            var line = Panel("Line" + i, marks.transform, TopLeft, new Vector2(0, ChartHeight - 22), new Vector2(3, 24), Colors.brownLight, 0f);
             line.shadow = false;
             line.raycastTarget = false;
             line.rectTransform.pivot = new Vector2(0.5f, 0f);
@@ -121,7 +121,9 @@ public static class StatisticsBuilder
             var row = Panel(key, table.transform, TopLeft, new Vector2(0, HeaderHeight + r * RowHeight), new Vector2(width, RowHeight - 6), r % 2 == 0 ? Colors.creamDark : Colors.cream, 18f);
             row.shadow = false;
             row.raycastTarget = false;
-            Localize(Label("Label", row.transform, TopLeft, new Vector2(16, 0), new Vector2(LabelWidth - 24, RowHeight - 6), 36f, Colors.brown, TextAnchor.MiddleLeft), Entry(key));
+            var label = Label("Label", row.transform, TopLeft, new Vector2(16, 0), new Vector2(LabelWidth - 24, RowHeight - 6), 36f, Colors.brown, TextAnchor.MiddleLeft);
+            label.overflow = TextOverflow.Wrap;
+            Localize(label, Entry(key));
             for (int c = 0; c < names.Count; c++)
             {
                 var cell = Label(names[c], row.transform, TopLeft, new Vector2(X(c), 0), new Vector2(columnWidth - 8, RowHeight - 6), 36f, Colors.brown);

@@ -172,12 +172,17 @@ public sealed class StatisticsPopup : MonoBehaviour
     /// <summary>Points averaged into one bar, so that the window takes at most <see cref="ChartBars"/> bars.</summary>
     public static int PointsPerBar(int window) => Math.Max(1, (window + ChartBars - 1) / ChartBars);
 
-    /// <summary>Where the time marks fall, in points back from now: whole steps, the fewest-step choice that keeps them at most <see cref="ChartTicks"/>.</summary>
+    /// <summary>
+    /// Where the time marks fall, in points back from now: whole steps (the smallest step that keeps them at most
+    /// <see cref="ChartTicks"/>), none within a tenth of the window from now or a fifth from its start.
+    /// </summary>
     public static IReadOnlyList<int> TickMarks(int window)
     {
         int step = tickSteps.FirstOrDefault(s => window / s <= ChartTicks, tickSteps[^1]);
         var marks = new List<int>();
-        for (int back = step; back < window && marks.Count < ChartTicks; back += step) marks.Add(back);
+        // Clear of the captions at the two ends.
+        for (int back = step; back <= window * 0.8 && marks.Count < ChartTicks; back += step)
+            if (back >= window * 0.1) marks.Add(back);
         return marks;
     }
 
