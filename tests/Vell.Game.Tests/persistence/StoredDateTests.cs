@@ -101,7 +101,7 @@ public sealed class StoredDateTests : IDisposable
     [Theory]
     [InlineData("en-GB", "en-US")]
     [InlineData("en-US", "de-DE")]
-    public void After_a_long_absence_the_reading_closest_to_the_files_write_time_wins(string writer, string reader)
+    public void After_a_long_absence_the_reading_at_or_before_the_files_write_time_wins(string writer, string reader)
     {
         // Forty days away: the wrong reading (3 April) lies closer to now than the right one (4 March).
         var away = TimeSpan.FromDays(40);
