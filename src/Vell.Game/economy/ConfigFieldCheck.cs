@@ -33,15 +33,19 @@ internal static class ConfigFieldCheck
 
     static readonly Range Positive = new(0, false), NotNegative = new(0, true), AtLeastOne = new(1, true);
 
-    // Counts and levels that start at one; multipliers where 1 means "no change"; shares in percent.
+    // Counts and levels that start at one, and multipliers where 1 means "no change".
     static readonly HashSet<string> atLeastOne = ["maxLevel", "maxFloor", "barrierStep", "level", "itemCount", "watchAdLimited", "Index",
         "effective", "BoostEffective", "boostIncomeEffective", "offlineBoostEffective", "onlineBoostEffective", "CoinValue", "DiamondValue",
         "RewardAmount", "diamondToUnlock", "diamondBonus", "minSuperCashUnlock", "maxSuperCashUnlock", "superCash"];
+
+    // A share in percent, and the colour channels.
     static readonly Dictionary<string, Range> bounded = new()
     {
         ["idleCashRate"] = new(0, false, 100),
-        // Colour channels.
-        ["r"] = new(0, true, 1), ["g"] = new(0, true, 1), ["b"] = new(0, true, 1), ["a"] = new(0, true, 1),
+        ["r"] = new(0, true, 1),
+        ["g"] = new(0, true, 1),
+        ["b"] = new(0, true, 1),
+        ["a"] = new(0, true, 1),
     };
 
     /// <summary>The range a numeric field of the designer data must keep to.</summary>
