@@ -65,8 +65,8 @@ public sealed class SignInPopup : MonoBehaviour
             onDateRequested.RaiseEvent();
             return;
         }
-        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         if (signInPopup.activeSelf) return;
+        soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         // Opened from settings it stands over them; from the leaderboard's offer, over the restaurant and its quit.
         overSettings = OpenPopups.Any;
         InputManagement.EnableSignInClose(overSettings);
