@@ -57,7 +57,9 @@ public enum ConfirmType
     SignOut = 6,
     ImportSave = 7,
     ReturnToBackup = 8,
-    SignOutLeavesAccount = 9,
+    SignInFirst = 9,
+    GetDiamonds = 10,
+    SignOutLeavesAccount = 11,
 }
 
 public enum OperationTitle
