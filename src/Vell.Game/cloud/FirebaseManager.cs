@@ -79,9 +79,6 @@ public static class FirebaseManager
         return CloudManager.SignInWithCredential(PlatformAuthProvider.GetCredential(signedInUser.IdToken, CloudServices.Settings.WebClientId));
     });
 
-    /// <summary>Signs this device's account in (made at the service on its first start).</summary>
-    public static void StartProcess_AuthenticateDevice() => StartProcess_Authenticate(CloudServices.Auth.SignInWithDeviceAsync);
-
     /// <summary>
     /// The session kept from an earlier run when it is <paramref name="userId"/>'s and still renews (its token is
     /// renewed now if due), else this device's account; either way the outcome reports through the authentication flags.
