@@ -195,7 +195,8 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton((IAccountStore)store);
             if (options.OpenIdProvider is { } provider)
-                builder.Services.AddSingleton(new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
+                // Made by the container, so that it is disposed with the host.
+                builder.Services.AddSingleton(_ => new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
             builder.Services.AddSingleton<ServiceMetrics>();
             builder.Services.AddSingleton(rules);
             builder.Services.AddSingleton<TreeAccess>();
