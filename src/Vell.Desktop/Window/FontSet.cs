@@ -36,6 +36,7 @@ internal sealed class FontSet : IDisposable
         regular = Load(regularPath, codepoints);
         bold = boldPath == regularPath ? regular : Load(boldPath!, codepoints);
         loaded = true;
+        Debug.Log($"Letters from {regularPath} and {boldPath}.");
         FontPath = regularPath;
         BoldPath = boldPath;
     }
