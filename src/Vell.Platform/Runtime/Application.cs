@@ -53,6 +53,6 @@ public static class Application
         urlOpener(url);
     }
 
-    /// <summary>The data folder when none is named: see <see cref="DataFolder"/>.</summary>
-    public static string DefaultDataPath() => DataFolder.Default();
+    /// <summary>The data folder when none is named: see <see cref="DefaultDataFolder"/>.</summary>
+    public static string DefaultDataPath() => DefaultDataFolder.Default();
 }

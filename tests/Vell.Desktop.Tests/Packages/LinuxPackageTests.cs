@@ -46,7 +46,7 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    string DataFolder => Path.Combine(home, ".local", "share", "Vell");
+    string XdgDataFolder => Path.Combine(home, ".local", "share", "Vell");
 
     [Fact]
     public void TheUnpackedGameRunsHeadlessWithoutTheSdkAndKeepsItsDataWhereXdgSays()
@@ -59,8 +59,8 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
 
         Assert.True(code == 0, stderr);
         // A first start in a fresh home: the saves and the log land in the XDG data home, nowhere else.
-        Assert.True(File.Exists(Path.Combine(DataFolder, "vell.log")), "no log in " + DataFolder);
-        Assert.True(File.Exists(Path.Combine(DataFolder, "Restaurant1_Scene.data")));
+        Assert.True(File.Exists(Path.Combine(XdgDataFolder, "vell.log")), "no log in " + XdgDataFolder);
+        Assert.True(File.Exists(Path.Combine(XdgDataFolder, "Restaurant1_Scene.data")));
         Assert.False(Directory.Exists(Path.Combine(home, ".config", "Vell")));
     }
 
@@ -71,7 +71,7 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
         var (tar, log) = PackageFixture.Run("tar", "-xzf", packages.Package("linux-x64"), "-C", Directory.CreateDirectory(copy).FullName);
         Assert.True(tar == 0, log);
         string app = Path.Combine(copy, $"vell-{packages.Version}-linux-x64");
-        File.WriteAllText(Path.Combine(app, Vell.Platform.DataFolder.PortableMarker), "");
+        File.WriteAllText(Path.Combine(app, Vell.Platform.DefaultDataFolder.PortableMarker), "");
         Directory.CreateDirectory(home);
         var start = new ProcessStartInfo(Path.Combine(app, "vell"), ["--headless", "--frames", "60"]) { RedirectStandardError = true, UseShellExecute = false };
         start.Environment.Clear();
@@ -81,8 +81,8 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
         Assert.True(process.WaitForExit(120_000));
 
         Assert.True(process.ExitCode == 0, stderr);
-        Assert.True(File.Exists(Path.Combine(app, Vell.Platform.DataFolder.PortableFolder, "vell.log")));
-        Assert.False(Directory.Exists(DataFolder));
+        Assert.True(File.Exists(Path.Combine(app, Vell.Platform.DefaultDataFolder.PortableFolder, "vell.log")));
+        Assert.False(Directory.Exists(XdgDataFolder));
         Directory.Delete(copy, recursive: true);
     }
 
@@ -111,7 +111,7 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
         Assert.True(picture.Share(70, 228, 470, 288, Palette.tomato, tolerance: 30) > 0.6);
         Assert.True(picture.DistinctColours() > 30);
         // The letters come from the package's own fonts, not the machine's.
-        string log = File.ReadAllText(Path.Combine(DataFolder, "vell.log"));
+        string log = File.ReadAllText(Path.Combine(XdgDataFolder, "vell.log"));
         Assert.Contains(Path.Combine(packages.LinuxApp, "fonts", "DejaVuSans.ttf"), log);
     }
 

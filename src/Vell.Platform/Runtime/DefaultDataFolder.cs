@@ -5,7 +5,7 @@ namespace Vell.Platform;
 /// convention of each system (XDG's data home on Linux, the roaming application data on Windows,
 /// Application Support on macOS), or, in portable mode, a folder beside the program.
 /// </summary>
-public static class DataFolder
+public static class DefaultDataFolder
 {
     /// <summary>A file of this name beside the executable makes the game portable: its data stay beside it too.</summary>
     public const string PortableMarker = "portable.txt";
