@@ -12,6 +12,8 @@ internal static class Publisher
         {
             "publish", Path.Combine(root, "src", "Vell.Desktop", "Vell.Desktop.csproj"), "--nologo",
             "-c", "Release", "-r", rid, "--self-contained", "true", "-o", output,
+            // Compiled ahead for the processor: less to compile before the first frame.
+            "-p:PublishReadyToRun=true",
             // Its own bin and obj: a package never mixes with, nor disturbs, the builds of the working tree.
             "--artifacts-path", artifacts,
         })
