@@ -12,7 +12,7 @@ internal static class Archive
     public static void TarGz(string stage, string top, string path, DateTimeOffset stamp)
     {
         using var file = File.Create(path);
-        using var gzip = new GZipStream(file, CompressionLevel.SmallestSize);
+        using var gzip = new GZipStream(file, CompressionLevel.Optimal);
         using var tar = new TarWriter(gzip, TarEntryFormat.Pax);
         foreach (var (full, name, isFolder) in Entries(stage, top))
         {
@@ -35,7 +35,7 @@ internal static class Archive
         using var zip = new ZipArchive(file, ZipArchiveMode.Create);
         foreach (var (full, name, isFolder) in Entries(stage, top))
         {
-            var entry = zip.CreateEntry(isFolder ? name + "/" : name, CompressionLevel.SmallestSize);
+            var entry = zip.CreateEntry(isFolder ? name + "/" : name, CompressionLevel.Optimal);
             entry.LastWriteTime = stamp;
             // Unix file type and permissions in the high half of the external attributes.
             int kind = isFolder ? 0x4000 : 0x8000;

@@ -12,7 +12,7 @@ namespace Vell.Desktop.Tests.Packages;
 [Collection(PackageCollection.Name)]
 public sealed class DesktopPackageLayoutTests(PackageFixture packages)
 {
-    const int RT_ICON = 3, RT_GROUP_ICON = 14, RT_VERSION = 16;
+    const int RT_ICON = 3, RT_GROUP_ICON = 14, RT_VERSION = 16, RT_MANIFEST = 24;
 
     [Fact]
     public void TheWindowsExecutableCarriesTheIconAndTheVersion()
@@ -27,6 +27,8 @@ public sealed class DesktopPackageLayoutTests(PackageFixture packages)
         Assert.DoesNotContain(top + "Vell.Services.exe", names);
 
         var resources = new PeResourceFacts(Read(zip, top + "Vell.exe"));
+        // The program's own manifest (Windows versions, long paths) survives the new icon and version.
+        Assert.Contains("<assembly", Encoding.UTF8.GetString(resources.OfType(RT_MANIFEST).Single().data));
         // The icon group lists every size up to 256, each an image of that size stored under the id it names.
         var icons = resources.OfType(RT_ICON).ToDictionary(i => i.id, i => i.data);
         var group = resources.OfType(RT_GROUP_ICON).Single().data;

@@ -82,7 +82,8 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
 
         Assert.True(process.ExitCode == 0, stderr);
         Assert.True(File.Exists(Path.Combine(app, Vell.Platform.DefaultDataFolder.PortableFolder, "vell.log")));
-        Assert.False(Directory.Exists(XdgDataFolder));
+        // Nothing of the game, nor of the services inside it, lands in the home folder.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
         Directory.Delete(copy, recursive: true);
     }
 
