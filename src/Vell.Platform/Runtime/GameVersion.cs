@@ -11,11 +11,17 @@ public static class GameVersion
     /// <summary>The version as written in the VERSION file, e.g. "1.1.0" (a build's commit suffix left off).</summary>
     public static string Text { get; } = Read(typeof(GameVersion).Assembly);
 
-    /// <summary>The numeric part, for comparing with the version another build wrote.</summary>
-    public static Version Number { get; } = Version.Parse(Text.Split('-')[0]);
+    /// <summary>The numeric part as major.minor.patch, for comparing with the version another build wrote.</summary>
+    public static Version Number { get; } = Numeric(Text);
 
     /// <summary>What the game's HTTP requests name themselves: "Vell/1.1.0".</summary>
     public static string UserAgent => "Vell/" + Text;
+
+    internal static Version Numeric(string text)
+    {
+        var v = Version.Parse(text.Split('-')[0]);
+        return new Version(v.Major, v.Minor, Math.Max(0, v.Build));
+    }
 
     internal static string Read(Assembly assembly)
     {
