@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Vell.Desktop.Tests.Packages;
@@ -54,6 +55,27 @@ public sealed class DesktopPackageLayoutTests(PackageFixture packages)
         foreach (var (key, value) in new[] { ("ProductVersion", packages.Version), ("FileVersion", packages.Version), ("ProductName", "Vell"), ("OriginalFilename", "Vell.exe") })
             Assert.True(IndexOf(version, Encoding.Unicode.GetBytes(key + "\0")) is var at && at > 0
                 && Encoding.Unicode.GetString(version, Align4(at + 2 * key.Length + 2), 2 * value.Length) == value, $"{key} is not {value}");
+
+        // Peers, where installed (.ci/run installs them): icoutils lists the icons, exiftool reads the version.
+        string exe = Path.Combine(packages.Folder, "peer-" + Guid.NewGuid().ToString("N") + ".exe");
+        File.WriteAllBytes(exe, Read(zip, top + "Vell.exe"));
+        if (Window.DisplayFixture.FindOnPath("wrestool") is not null)
+        {
+            var (code, listing) = PackageFixture.Run("wrestool", "-l", exe);
+            Assert.True(code == 0, listing);
+            Assert.Equal(7, listing.Split('\n').Count(l => l.Contains("[type=icon ", StringComparison.Ordinal)));
+            Assert.Contains("[type=group_icon ", listing);
+            Assert.Contains("[type=version ", listing);
+        }
+        if (Window.DisplayFixture.FindOnPath("exiftool") is not null)
+        {
+            var (code, tags) = PackageFixture.Run("exiftool", "-s", "-ProductVersion", "-FileVersionNumber", "-ProductName", exe);
+            Assert.True(code == 0, tags);
+            Assert.Matches($@"ProductVersion\s*: {Regex.Escape(packages.Version)}\n", tags);
+            Assert.Matches($@"FileVersionNumber\s*: {Regex.Escape(packages.Version)}\.0\n", tags);
+            Assert.Matches(@"ProductName\s*: Vell\n", tags);
+        }
+        File.Delete(exe);
     }
 
     public static TheoryData<string, uint> MacRuntimes => new() { { "osx-arm64", 0x0100000C }, { "osx-x64", 0x01000007 } };
