@@ -17,6 +17,7 @@ internal static class Identity
     /// <summary>The oldest macOS the runtime runs on.</summary>
     public const string MacMinimumSystem = "13.0";
 
+    // The window's X class is its title, "Vell": the desktop matches the running window to this entry by it.
     public static string DesktopEntry() => $"""
         [Desktop Entry]
         Type=Application
@@ -28,6 +29,7 @@ internal static class Identity
         Terminal=false
         Categories=Game;Simulation;
         Keywords=idle;restaurant;cooking;kitchen;
+        StartupWMClass={Name}
 
         """;
 

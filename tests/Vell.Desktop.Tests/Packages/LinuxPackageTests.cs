@@ -133,6 +133,8 @@ public sealed class LinuxPackageTests(PackageFixture packages) : IDisposable
         Assert.Equal("vell", desktop["Exec"]);
         Assert.Equal("org.vell.Vell", desktop["Icon"]);
         Assert.Contains("Game;", desktop["Categories"]);
+        // The window's class (its title), so the running game shows under this entry's icon.
+        Assert.Equal("Vell", desktop["StartupWMClass"]);
         foreach (int size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         {
             var png = Path.Combine(app, "share", "icons", "hicolor", $"{size}x{size}", "apps", desktop["Icon"] + ".png");
