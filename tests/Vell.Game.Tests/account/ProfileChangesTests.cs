@@ -34,6 +34,9 @@ public sealed class ProfileChangesTests : IDisposable
         game.Click(Profile + "ChangeCountryButton");
         Assert.False(game.Shown(AccountGame.CountryPopup));
         Assert.Equal("You have to sign in first.", game.WarningText);
+        // The back key takes the notice first, then the profile.
+        game.run.host.PressBack();
+        Assert.True(game.Shown(AccountGame.Profile));
         game.run.host.PressBack();
         Assert.False(game.Shown(AccountGame.Profile));
     }
@@ -82,7 +85,10 @@ public sealed class ProfileChangesTests : IDisposable
         game.AdvanceUntil(() => game.WarningText == "This restaurant name is already taken." && !game.Shown(ObjectPaths.OperationContinue));
         Assert.NotNull(FirebaseManager.GetAuthenticatedUser());
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
+        // The notice first, then the sign-in popup.
         game.run.host.PressBack();
+        game.run.host.PressBack();
+        Assert.False(game.Shown(ObjectPaths.SignIn));
         game.channels.onSettingRequested.RaiseEvent(false);
         game.run.SetDiamonds(5000);
 
@@ -113,7 +119,8 @@ public sealed class ProfileChangesTests : IDisposable
         game.Click(Profile + "ChangeNameButton");
         Assert.True(game.Shown(AccountGame.NamePopup));
 
-        foreach (var taken in new[] { "My Place", "Sea Salt" })
+        // Another case or a look-alike letter of another script is the same name.
+        foreach (var taken in new[] { "My Place", "Sea Salt", "sea salt", "\u0405ea Salt" })
         {
             Rename(taken);
             Assert.Equal("This restaurant name is already taken.", game.WarningText);
@@ -133,14 +140,14 @@ public sealed class ProfileChangesTests : IDisposable
         Assert.Equal(2500, game.run.database.diamond);
         Assert.Equal("My Place", game.cloudUser.GetLeaderboarData().RestaurantName);
 
-        Rename("sea salt");
+        Rename("Salt Sea");
         Assert.Equal("Your restaurant name has been changed.", game.WarningText);
         Assert.False(game.Shown(AccountGame.NamePopup));
         Assert.Equal(1500, game.run.database.diamond);
-        Assert.Equal("sea salt", game.cloudUser.GetLeaderboarData().RestaurantName);
+        Assert.Equal("Salt Sea", game.cloudUser.GetLeaderboarData().RestaurantName);
         game.run.host.Frames(1);
-        Assert.Equal("sea salt", game.run.TextAt(Profile + "RestaurantName"));
-        game.AdvanceUntil(() => game.BoardRecord(uid)!.Value.GetProperty("RestaurantName").GetString() == "sea salt");
+        Assert.Equal("Salt Sea", game.run.TextAt(Profile + "RestaurantName"));
+        game.AdvanceUntil(() => game.BoardRecord(uid)!.Value.GetProperty("RestaurantName").GetString() == "Salt Sea");
     }
 
     [Theory]

@@ -86,13 +86,13 @@ public sealed class SignInTests : IDisposable
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
         Assert.True(game.manager.userSignedInInThisScope);
 
-        // Letter case makes another name; no account sheet this time.
-        game.Type(AccountGame.SignInPanel + "NameInput", "taken name");
+        // A name nobody has (another case would be the same name); no account sheet this time.
+        game.Type(AccountGame.SignInPanel + "NameInput", "Given Name");
         game.Click(AccountGame.SignInPanel + "SignInButton");
         Assert.False(PlatformSignIn.SheetShown);
         game.AdvanceUntil(() => game.outcomes.Count == 2);
         Assert.Equal("in", game.outcomes[^1]);
-        Assert.Equal("taken name", game.cloudUser.GetLeaderboarData().RestaurantName);
+        Assert.Equal("Given Name", game.cloudUser.GetLeaderboarData().RestaurantName);
     }
 
     [Fact]
@@ -156,7 +156,11 @@ public sealed class SignInTests : IDisposable
         Assert.False(game.manager.userSignedInInThisScope);
         Assert.Equal("Green Leaf", game.cloudUser.GetLeaderboarData().RestaurantName);
         Assert.Equal("Norway", game.cloudUser.GetLeaderboarData().Country);
-        // Escape now closes the settings, not a sign-in popup that is not there.
+        // Escape closes the notice first, then the settings, not a sign-in popup that is not there.
+        Assert.True(game.Shown(ObjectPaths.Warning));
+        game.run.host.PressBack();
+        Assert.False(game.Shown(ObjectPaths.Warning));
+        Assert.True(game.Shown(ObjectPaths.Settings));
         game.run.host.PressBack();
         Assert.False(game.Shown(ObjectPaths.Settings));
     }

@@ -29,6 +29,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     public VoidChannelSO onUserSignedOut = null!;
     public VoidChannelSO refreshLeaderboard = null!;
     public BoolChannelSO onLeaderboardReq = null!;
+    public BoolChannelSO? onSignInPopupReq;
     public VoidChannelSO onDateRequested = null!;
     public BoolChannelSO onOperationContinueReq = null!;
     public OperationContinueChannelSO operationContinueChannel = null!;
@@ -101,7 +102,8 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         }
         if (!shouldShowLeaderboard || FirebaseManager.GetAuthenticatedUser() is null)
         {
-            Notification.instance?.Warning(WarningType.YouHaveToSignIn);
+            // A way on, not only a word: the answer opens the sign-in popup.
+            Notification.instance?.Confirm(() => onSignInPopupReq?.RaiseEvent(true), ConfirmType.SignInFirst);
             return;
         }
         if (leaderboardRecieved)
@@ -183,7 +185,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
             CountryData = countryDataSO.GetCountry(r.Country),
             RestaurantName = r.RestaurantName,
             TotalCashGain = r.TotalCash,
-            TotalCashWithInGameCurrency = GameUtilities.Currencies.Convert(r.TotalCash),
+            TotalCashWithInGameCurrency = LeaderboardRanking.Amount(r.TotalCash),
         };
         leaderboardDatas = [.. board.Top.Select(Entry)];
         string? own = board.Own?.UserID;
