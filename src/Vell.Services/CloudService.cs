@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -173,6 +174,9 @@ public sealed partial class CloudService : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
         if (!options.StopOnSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
+        // Authentication brings data protection, whose keys would otherwise land in the user's home (~/.aspnet),
+        // outside the game's data folder and its portable copy; they stay with the rest of the service's data.
+        builder.Services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(options.DataDir, "keys")));
         builder.Logging.ClearProviders();
         // The framework's own chatter only when something is wrong; the service's requests and events in full.
         builder.Logging.SetMinimumLevel(LogLevel.Information);
@@ -200,7 +204,8 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton((IAccountStore)store);
             builder.Services.AddSingleton((ISnapshotStore)store);
             if (options.OpenIdProvider is { } provider)
-                builder.Services.AddSingleton(new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
+                // Made by the container, so that it is disposed with the host.
+                builder.Services.AddSingleton(_ => new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
             builder.Services.AddSingleton<ServiceMetrics>();
             builder.Services.AddSingleton(rules);
             builder.Services.AddSingleton<TreeAccess>();

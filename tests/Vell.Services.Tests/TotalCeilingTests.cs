@@ -17,12 +17,16 @@ public sealed class TotalCeilingTests(PostgresClusterFixture postgres)
     }
 
     [Theory]
-    [InlineData(null, 0, 3600_000.0)]     // a first total: what an hour of grace earns
-    [InlineData(100.0, 0, 100.0)]          // no time passed: no growth
-    [InlineData(100.0, 2.5, 2600.0)]       // 1000 a second
-    [InlineData(100.0, -3, 100.0)]         // a clock behind the last write's grants nothing
-    public void The_allowed_total_grows_with_the_time_since_the_last_accepted(double? previous, double seconds, double allowed) =>
-        Assert.Equal(allowed, new TotalCeiling(1000, TimeSpan.FromHours(1)).Allowed(previous, TimeSpan.FromSeconds(seconds)));
+    [InlineData(0, 0, 0)]                  // no time passed: no credit
+    [InlineData(0, 2.5, 2500)]             // 1000 a second
+    [InlineData(100, -3, 100)]             // a clock behind the last write's grants nothing
+    [InlineData(3_599_000, 5, 3_600_000)]  // never more than an hour's worth
+    public void The_credit_fills_with_the_time_since_the_last_accepted_total_up_to_the_burst(double credit, double seconds, double refilled)
+    {
+        var ceiling = new TotalCeiling(1000, TimeSpan.FromHours(1));
+        Assert.Equal(3_600_000, ceiling.BurstAmount);
+        Assert.Equal(refilled, ceiling.Refilled(credit, TimeSpan.FromSeconds(seconds)));
+    }
 
     [SkippableTheory]
     [InlineData("sqlite")]
@@ -44,7 +48,7 @@ public sealed class TotalCeilingTests(PostgresClusterFixture postgres)
             (await service.PutAsync(path + "/TotalCash", total.ToString("R", CultureInfo.InvariantCulture), me.IdToken)).StatusCode;
         async Task<double> Stored() => (await service.Service.Store.LeaderboardEntryAsync(me.UserId))!.TotalCash;
 
-        // The first whole record: at most an hour's worth.
+        // The first whole record: at most a burst (an hour's worth here).
         var refused = await service.PutAsync(path, Records.Board(me.UserId, "Honest", 1.7976931348623157e308), me.IdToken);
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains("grew faster", await ServiceFixture.ReadErrorAsync(refused));
@@ -52,10 +56,11 @@ public sealed class TotalCeilingTests(PostgresClusterFixture postgres)
 
         var steps = new (double advance, double total, HttpStatusCode expected, double stored)[]
         {
-            (0, 3_000_001, HttpStatusCode.BadRequest, 3_000_000),   // no time, no growth
-            (2, 3_002_000, HttpStatusCode.NoContent, 3_002_000),     // exactly two seconds' worth
-            (1, 3_004_000, HttpStatusCode.BadRequest, 3_002_000),    // two seconds' worth in one
-            (1, 3_004_000, HttpStatusCode.NoContent, 3_004_000),     // the base stayed: now it fits
+            (0, 3_600_000, HttpStatusCode.NoContent, 3_600_000),     // the rest of the burst at once (a coin chest, say)
+            (0, 3_600_001, HttpStatusCode.BadRequest, 3_600_000),    // the credit is spent
+            (2, 3_602_000, HttpStatusCode.NoContent, 3_602_000),     // exactly two seconds' worth
+            (1, 3_604_000, HttpStatusCode.BadRequest, 3_602_000),    // two seconds' worth in one
+            (1, 3_604_000, HttpStatusCode.NoContent, 3_604_000),     // the base stayed and the credit filled: now it fits
             (0, 10, HttpStatusCode.NoContent, 10),                   // a smaller total is taken and is the new base
             (0, 1e300, HttpStatusCode.BadRequest, 10),
         };
@@ -66,7 +71,7 @@ public sealed class TotalCeilingTests(PostgresClusterFixture postgres)
             Assert.Equal(stored, await Stored());
         }
 
-        // Removing the entry starts nothing afresh: the base of 10 holds for the new record.
+        // Removing the entry starts nothing afresh: the base of 10 and the empty credit hold for the new record.
         Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync(path, "null", me.IdToken)).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await service.PutAsync(path, Records.Board(me.UserId, "Again", 3_000_000), me.IdToken)).StatusCode);
         clock.Advance(TimeSpan.FromHours(1));

@@ -106,6 +106,8 @@ public static class GameRun
                     bench?.AfterFrame();
                     if (bench is { done: true }) break;
                     frame++;
+                    // What a player waits for at the start, the runtime's own start-up included.
+                    if (frame == 1) Debug.Log($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the program started.");
                 }
                 if (!engine.restartRequested || closed || signals.received is not null || bench is not null || options.Frames is { } end && frame >= end) break;
                 // The game asked to start again (an imported save): this run quits as always and a fresh one opens.
@@ -150,19 +152,8 @@ public static class GameRun
     // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.
     static IReadOnlyList<string>? ConfigurationFaults()
     {
-        try
-        {
-            Vell.Data.GameConfig.Load(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
-            return null;
-        }
-        catch (Vell.Data.ConfigurationException e)
-        {
-            return e.Faults;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            return [e.Message];
-        }
+        var faults = Vell.Data.GameConfig.StartupFaults(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
+        return faults.Count == 0 ? null : faults;
     }
 
     static void TryDelete(string folder)

@@ -15,6 +15,7 @@ public static class ProviderSignIn
         public bool finished;
         public bool successed;
         public string? failure;
+        public int? failureStatus;
         public CloudAuthUser? user;
         public AccountWays? ways;
         public CancellationTokenSource? pending;
@@ -27,6 +28,9 @@ public static class ProviderSignIn
     public static bool Successed => Volatile.Read(ref state.successed);
     /// <summary>Why the last attempt failed, for the log; none after a success.</summary>
     public static string? Failure => Volatile.Read(ref state.failure);
+    /// <summary>The service's refusal of the last attempt (409: the provider's account reaches another player); none when it did not refuse.</summary>
+    public static int? FailureStatus => state.failureStatus;
+
     /// <summary>The account the last sign-in reached.</summary>
     public static CloudAuthUser? SignedInUser => Volatile.Read(ref state.user);
     /// <summary>How the account can be reached after the last link or unlink.</summary>
@@ -79,6 +83,7 @@ public static class ProviderSignIn
                 if (user is not null) Volatile.Write(ref s.user, user);
                 if (ways is not null) Volatile.Write(ref s.ways, ways);
                 Volatile.Write(ref s.failure, null);
+                s.failureStatus = null;
                 Volatile.Write(ref s.successed, true);
             }
             else
@@ -86,6 +91,7 @@ public static class ProviderSignIn
                 var error = t.Exception?.InnerException;
                 string why = error is null or OperationCanceledException ? "no answer came back from the browser" : error.Message;
                 Debug.LogWarning("Provider sign-in failed: " + why);
+                s.failureStatus = (error as CloudException)?.Status;
                 Volatile.Write(ref s.failure, why);
             }
             Volatile.Write(ref s.finished, true);

@@ -81,7 +81,7 @@ public sealed class SignInManager : MonoBehaviour
         if (!cloudUser.GetUserSavedToFirebase())
         {
             // Not on the board yet, but the account is there from the first start: a device credential is made and registered now.
-            if (Vell.Platform.Services.Cloud.CloudServices.Auth.CurrentUser is null) FirebaseManager.StartProcess_AuthenticateDevice();
+            if (Vell.Platform.Services.Cloud.CloudServices.Auth.CurrentUser is null) SignInDeviceQuietly();
             onUserSignedOut.RaiseEvent();
             yield break;
         }
@@ -105,6 +105,16 @@ public sealed class SignInManager : MonoBehaviour
         SignIn.Google.SignInSilently();
         StartCoroutine(PlatformStage(true, name!, country ?? ""));
     }
+
+    /// <summary>
+    /// This device's account, signed in with nobody waiting: offline or without a service that is an everyday
+    /// condition, one line of information; the sign-in flows try again when the player asks.
+    /// </summary>
+    static void SignInDeviceQuietly() =>
+        Vell.Platform.Services.Cloud.CloudServices.Auth.SignInWithDeviceAsync().ContinueWith(t =>
+        {
+            if (t.IsFaulted) Debug.Log("This device's account is not signed in for now: " + t.Exception!.InnerException!.Message);
+        }, CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
 
     /// <summary>The stand-in account sheet and the platform sign-in: accounts of a typed e-mail, for local play.</summary>
     static bool IsStandIn(string? provider) => (provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal);
@@ -319,7 +329,9 @@ public sealed class SignInManager : MonoBehaviour
         var board = cloudUser.GetLeaderboarData();
         restaurantName = board.RestaurantName;
         countryText = board.Country;
-        if (Notification.instance is { } host) host.Confirm(SignOut, ConfirmType.SignOut, this);
+        // An account only this device reaches is gone once its credential leaves: the question says so.
+        bool onlyThisDevice = cloudUser.GetUserData().Provider == Vell.Platform.Services.Cloud.CloudAuth.DeviceProvider;
+        if (Notification.instance is { } host) host.Confirm(SignOut, onlyThisDevice ? ConfirmType.SignOutLeavesAccount : ConfirmType.SignOut, this);
         else SignOut();
     }
 
@@ -334,7 +346,7 @@ public sealed class SignInManager : MonoBehaviour
         restaurantName = null;
         countryText = null;
         // The player keeps an account of this device, a new one when the old one left with the sign-out.
-        FirebaseManager.StartProcess_AuthenticateDevice();
+        SignInDeviceQuietly();
         onUserSignedOut.RaiseEvent();
     }
 

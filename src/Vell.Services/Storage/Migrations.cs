@@ -54,14 +54,15 @@ public static class Migrations
             """),
         new(2, "rank bucket of each entry", _ => RankBuckets.Tables, RankBuckets.BackfillAsync),
         new(3, "entry counts per rank bucket, kept by triggers", RankBuckets.Counts),
-        // The base of each player's next total, kept apart from the entry so that removing the entry resets
-        // nothing; totals stored before it count as accepted at the upgrade.
-        new(4, "last accepted total of each player", d => $"""
+        // The base of each player's next total and the credit it may rise by, kept apart from the entry so that
+        // removing the entry resets nothing; totals stored before it count as accepted at the upgrade, credit empty.
+        new(4, "last accepted total and growth credit of each player", d => $"""
             CREATE TABLE accepted_totals (
                 user_id {d.Text} PRIMARY KEY,
                 total {d.Real} NOT NULL,
-                accepted_at BIGINT NOT NULL);
-            INSERT INTO accepted_totals (user_id, total, accepted_at) SELECT user_id, total_cash, {(d.IsPostgres ? "(extract(epoch FROM now()) * 1000)::bigint" : "CAST(strftime('%s', 'now') AS INTEGER) * 1000")} FROM leaderboard;
+                accepted_at BIGINT NOT NULL,
+                credit {d.Real} NOT NULL);
+            INSERT INTO accepted_totals (user_id, total, accepted_at, credit) SELECT user_id, total_cash, {(d.IsPostgres ? "(extract(epoch FROM now()) * 1000)::bigint" : "CAST(strftime('%s', 'now') AS INTEGER) * 1000")}, 0 FROM leaderboard;
             """),
         new(5, "name key of each entry", d => $"ALTER TABLE leaderboard ADD COLUMN name_key {d.Text} NOT NULL DEFAULT ''", BackfillNameKeysAsync),
         new(6, "names unique by their key", _ => "CREATE UNIQUE INDEX leaderboard_name_key ON leaderboard (name_key)"),

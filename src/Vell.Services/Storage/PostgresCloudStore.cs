@@ -42,6 +42,8 @@ public sealed class PostgresCloudStore : SqlCloudStore
 
     protected override string Greatest => "GREATEST";
 
+    protected override string Least => "LEAST";
+
     protected override bool IsTransient(DbException error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 

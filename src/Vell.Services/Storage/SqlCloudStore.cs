@@ -37,8 +37,10 @@ public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
     /// <summary>What a read that the transaction's write depends on adds to lock the row it found (none where writers take turns).</summary>
     protected virtual string LockRow => "";
 
-    /// <summary>The larger of two numbers in a row's expression.</summary>
+    /// <summary>The larger and the smaller of two numbers in a row's expression.</summary>
     protected virtual string Greatest => "MAX";
+
+    protected virtual string Least => "MIN";
 
     /// <summary>How fast totals may grow; the service sets the operator's.</summary>
     public TotalCeiling Ceiling { get; init; } = new();
@@ -281,27 +283,33 @@ public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
         WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "UPDATE refresh_grants SET revoked = 1 WHERE secret_hash = @h", k, ("@h", secretHash)));
 
     /// <summary>
-    /// Judges a total against the last one accepted from the player (kept even when the entry is removed, so
-    /// removing it starts nothing afresh) and records it as the new base; <see cref="TotalRefusedException"/> when it grew too fast.
+    /// Judges a total against the last one accepted from the player and the player's credit (<see cref="TotalCeiling"/>;
+    /// both kept even when the entry is removed, so removing it starts nothing afresh) and records it as the
+    /// new base; <see cref="TotalRefusedException"/> when it rose beyond the credit.
     /// </summary>
     async Task AcceptTotalAsync(DbConnection c, DbTransaction t, string userId, double total, CancellationToken k)
     {
         long now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        // The usual case in one statement: a base exists and the total fits (a smaller one always does).
-        // The update keeps the row locked to the end of the transaction, so two writes are judged in turn.
+        // The usual case in one statement: a base exists and the rise fits the refilled credit (a fall always
+        // fits). SET reads the row as it was. The update keeps the row locked to the end of the transaction,
+        // so two writes of one player are judged in turn.
+        string refilled = $"{Least}(@b, credit + @r * ({Greatest}(@a - accepted_at, 0) / 1000.0))";
         if (await ExecuteAsync(c, t, $"""
-            UPDATE accepted_totals SET total = @t, accepted_at = @a
-            WHERE user_id = @u AND (@t <= total OR @t <= total + @r * ({Greatest}(@a - accepted_at, 0) / 1000.0))
-            """, k, ("@u", userId), ("@t", total), ("@a", now), ("@r", Ceiling.PerSecond)) == 1)
+            UPDATE accepted_totals SET total = @t, accepted_at = @a, credit = {Greatest}({refilled} - {Greatest}(@t - total, 0), 0)
+            WHERE user_id = @u AND (@t <= total OR @t - total <= {refilled})
+            """, k, ("@u", userId), ("@t", total), ("@a", now), ("@r", Ceiling.PerSecond), ("@b", Ceiling.BurstAmount)) == 1)
             return;
-        var last = (await QueryAsync(c, t, $"SELECT total, accepted_at FROM accepted_totals WHERE user_id = @u{LockRow}",
-            r => ((double total, long at)?)(r.GetDouble(0), r.GetInt64(1)), k, ("@u", userId))).FirstOrDefault();
-        var elapsed = TimeSpan.FromMilliseconds(last is { } l ? Math.Max(0, now - l.at) : 0);
-        double allowed = Ceiling.Allowed(last?.total, elapsed);
-        if (last is not null || total > allowed) throw new TotalRefusedException(userId, total, allowed, last?.total, elapsed);
+        var last = (await QueryAsync(c, t, $"SELECT total, accepted_at, credit FROM accepted_totals WHERE user_id = @u{LockRow}",
+            r => ((double total, long at, double credit)?)(r.GetDouble(0), r.GetInt64(1), r.GetDouble(2)), k, ("@u", userId))).FirstOrDefault();
+        if (last is { } l)
+        {
+            var elapsed = TimeSpan.FromMilliseconds(Math.Max(0, now - l.at));
+            throw new TotalRefusedException(userId, total, l.total + Ceiling.Refilled(l.credit, elapsed), l.total, elapsed);
+        }
+        if (total > Ceiling.BurstAmount) throw new TotalRefusedException(userId, total, Ceiling.BurstAmount, null, TimeSpan.Zero);
         // A first total. Another write of the same player's first may have come in between: judge against it then.
-        if (await ExecuteAsync(c, t, "INSERT INTO accepted_totals (user_id, total, accepted_at) VALUES (@u, @t, @a) ON CONFLICT (user_id) DO NOTHING", k,
-            ("@u", userId), ("@t", total), ("@a", now)) == 0)
+        if (await ExecuteAsync(c, t, "INSERT INTO accepted_totals (user_id, total, accepted_at, credit) VALUES (@u, @t, @a, @c) ON CONFLICT (user_id) DO NOTHING", k,
+            ("@u", userId), ("@t", total), ("@a", now), ("@c", Ceiling.BurstAmount - total)) == 0)
             await AcceptTotalAsync(c, t, userId, total, k);
     }
 

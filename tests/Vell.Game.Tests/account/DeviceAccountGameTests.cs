@@ -92,6 +92,7 @@ public sealed class DeviceAccountGameTests : IDisposable
         string uid = first.cloudUser.GetUserData().UserID!;
 
         accounts.Copy("first", "second");
+        string copiedSession = Sid(Json(SessionFile("second")).GetProperty("idToken").GetString()!);
         var second = accounts.Machine("second");
         second.AdvanceUntil(() => second.outcomes.Count > 0);
         Assert.Equal(["in"], second.outcomes);
@@ -100,15 +101,14 @@ public sealed class DeviceAccountGameTests : IDisposable
         string copied = Json(SessionFile("first")).GetProperty("refreshToken").GetString()!;
         second.OpenProfile();
         second.AdvanceUntil(() => Json(SessionFile("second")).GetProperty("refreshToken").GetString() != copied, 5, 0.05);
-        string renewedHere = Json(SessionFile("second")).GetProperty("refreshToken").GetString()!;
 
-        // The first machine hands its spent renewal in: the family ends, and its credential signs the same account in again.
+        // The first machine hands its spent renewal in and is refused; its credential signs the same account in, in a session of its own.
         var back = accounts.Machine("first");
         back.AdvanceUntil(() => back.outcomes.Count > 0);
         Assert.Equal(["in"], back.outcomes);
         Assert.Equal(uid, FirebaseManager.firebaseUser?.UserId);
-        var reused = Post("v1/auth/refresh", new { refreshToken = renewedHere });
-        Assert.Equal(HttpStatusCode.Unauthorized, reused.StatusCode);
+        back.AdvanceUntil(() => Sid(Json(SessionFile("first")).GetProperty("idToken").GetString()!) != copiedSession, 5, 0.05);
+        Assert.Equal(HttpStatusCode.Unauthorized, Post("v1/auth/refresh", new { refreshToken = copied }).StatusCode);
 
         // Signing out on the second machine leaves it with a new account; the first keeps its own session.
         var leaving = accounts.Machine("second");
@@ -116,6 +116,9 @@ public sealed class DeviceAccountGameTests : IDisposable
         Assert.Equal(uid, FirebaseManager.firebaseUser?.UserId);
         leaving.channels.onSettingRequested.RaiseEvent(true);
         leaving.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
+        // Nothing but this device's credential reaches the account, and the question says what signing out costs.
+        Assert.Equal("Sign out of Twin (Ireland)? Only this device reaches this account: it is left for good unless you link it in the profile first.",
+            leaving.run.TextAt(ObjectPaths.ConfirmQuestion));
         leaving.Click(ObjectPaths.ConfirmYes);
         leaving.WaitForDeviceAccount();
         leaving.AdvanceUntil(() => CloudServices.Auth.Device.UserId is { } now && now != uid, 10, 0.1);
@@ -129,6 +132,9 @@ public sealed class DeviceAccountGameTests : IDisposable
         string shared = Json(CredentialFile("first")).GetProperty("credential").GetString()!;
         Assert.Equal(HttpStatusCode.Unauthorized, Post("v1/auth/device", new { credential = shared }).StatusCode);
     }
+
+    /// <summary>The session an access token belongs to.</summary>
+    static string Sid(string jwt) => new System.IdentityModel.Tokens.Jwt.JwtSecurityTokenHandler().ReadJwtToken(jwt).Claims.First(c => c.Type == "sid").Value;
 
     HttpResponseMessage Post(string relative, object body)
     {

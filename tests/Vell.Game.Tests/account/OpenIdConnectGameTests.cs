@@ -64,6 +64,31 @@ public sealed class OpenIdConnectGameTests : IDisposable
         Assert.Single(accounts.browser.opened.Skip(1));
     }
 
+    [Fact]
+    public void Linking_a_provider_account_that_reaches_another_player_is_refused_with_that_reason()
+    {
+        var first = accounts.Machine("first");
+        first.WaitForDeviceAccount();
+        first.FillSignIn("Owner", "Spain");
+        first.PressProviderButton();
+        first.AdvanceUntil(() => first.outcomes.Count == 2);
+        string owner = first.cloudUser.GetUserData().UserID!;
+
+        var second = accounts.Machine("second");
+        second.WaitForDeviceAccount();
+        second.SignInOnThisDevice("Other", "Greece");
+        second.OpenProfile();
+        second.AdvanceUntil(() => second.Shown(AccountSteps.ProfilePanel + "LinkButton"), 5, 0.05);
+        second.Click(AccountSteps.ProfilePanel + "LinkButton");
+        second.AdvanceUntil(() => ProviderSignIn.Finished, 10, 0.05);
+        second.run.Advance(0.1);
+        Assert.Equal("That account of the provider already belongs to another player.", second.WarningText);
+        second.AdvanceUntil(() => second.Shown(AccountSteps.ProfilePanel + "LinkButton"), 5, 0.05);
+        Assert.Equal("this device", second.ReachedBy());
+        Assert.NotEqual(owner, second.cloudUser.GetUserData().UserID);
+        Assert.Equal(CloudAuth.DeviceProvider, second.cloudUser.GetUserData().Provider);
+    }
+
     public enum Fault { WrongIssuer, WrongAudience, Expired, UnknownKey, OtherNonce, OtherState, WrongVerifier, Refused }
 
     [Theory]
@@ -159,6 +184,7 @@ public sealed class OpenIdConnectGameTests : IDisposable
 
         game.channels.onSettingRequested.RaiseEvent(true);
         game.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
+        Assert.Equal("Sign out of Rotor (Poland)?", game.run.TextAt(ObjectPaths.ConfirmQuestion));
         game.Click(ObjectPaths.ConfirmYes);
         game.AdvanceUntil(() => game.outcomes[^1] == "out");
         game.AdvanceUntil(() => Status(token, uid) == HttpStatusCode.Unauthorized, 10, 0.1);

@@ -79,18 +79,11 @@ public sealed class ProviderAccounts : IDisposable
     {
         // A renewal still on its way would rewrite the session file after the copy.
         var sending = CloudServices.Database;
+        var auth = CloudServices.Auth;
         foreach (var g in games) g.Dispose();
         games.Clear();
         Assert.True(sending.WhenWrittenAsync().Wait(TimeSpan.FromSeconds(10)));
-        // Renewals answered after the quit rewrite the session file too: copy once it has been still for a while.
-        var session = Path.Combine(Folder(from), Vell.Cloud.CloudSettings.SessionFileName);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = File.GetLastWriteTimeUtc(session);
-        for (var still = System.Diagnostics.Stopwatch.StartNew(); still.Elapsed < TimeSpan.FromSeconds(1.5) && clock.Elapsed < TimeSpan.FromSeconds(10); Thread.Sleep(50))
-        {
-            var now = File.GetLastWriteTimeUtc(session);
-            if (now != last) (last, still) = (now, System.Diagnostics.Stopwatch.StartNew());
-        }
+        Assert.True(auth.SettledAsync().Wait(TimeSpan.FromSeconds(10)));
         foreach (var file in Directory.EnumerateFiles(Folder(from), "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Folder(to), Path.GetRelativePath(Folder(from), file));

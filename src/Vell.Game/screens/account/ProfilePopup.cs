@@ -72,8 +72,16 @@ public sealed class ProfilePopup : MonoBehaviour
         if (linking && ProviderSignIn.Finished)
         {
             linking = false;
-            Notification.instance?.Warning(ProviderSignIn.Successed ? WarningType.SignInSuccessed : WarningType.SignInFailed);
-            if (ProviderSignIn.Successed && ProviderSignIn.Ways is { } ways) ShowWays(ways);
+            Notification.instance?.Warning(ProviderSignIn.Successed ? WarningType.SignInSuccessed
+                : ProviderSignIn.FailureStatus == 409 ? WarningType.ProviderAccountTaken : WarningType.SignInFailed);
+            if (ProviderSignIn.Successed && ProviderSignIn.Ways is { } ways)
+            {
+                ShowWays(ways);
+                // The saved account's last way in, which the sign-out question and the next start go by.
+                var user = databaseSO.CloudUser;
+                if (user.GetUserSavedToFirebase() && ways.UserId == user.GetUserData().UserID)
+                    user.GetUserData().SetProvider(ways.Identities.Count > 0 ? ways.Identities[^1].Provider : CloudAuth.DeviceProvider);
+            }
             else RefreshWays();
         }
     }

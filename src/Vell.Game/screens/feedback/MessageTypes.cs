@@ -43,6 +43,7 @@ public enum WarningType
     ImportFailed = 38,
     ImportDone = 39,
     NoSaveBackup = 40,
+    ProviderAccountTaken = 41,
     CloudSaveNewerVersion = 60,
     CloudSaveDamaged = 61,
     CloudSaveFailed = 62,
@@ -59,6 +60,9 @@ public enum ConfirmType
     SignOut = 6,
     ImportSave = 7,
     ReturnToBackup = 8,
+    SignInFirst = 9,
+    GetDiamonds = 10,
+    SignOutLeavesAccount = 11,
 }
 
 public enum OperationTitle

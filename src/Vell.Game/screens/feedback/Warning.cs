@@ -43,6 +43,7 @@ public sealed class Warning : MessageText<WarningType>
     public LocalizedString importFailedLs = SaveFilePopup.Entry("ImportFailed");
     public LocalizedString importDoneLs = SaveFilePopup.Entry("ImportDone");
     public LocalizedString noSaveBackupLs = SaveFilePopup.Entry("NoSaveBackup");
+    public LocalizedString providerAccountTakenLs = new(AccountScreensBuilder.Table, "ProviderAccountTaken");
     public LocalizedString cloudSaveNewerVersionLs = Vell.Cloud.Saves.CloudSaveChooser.Entry("CloudSaveNewerVersion");
     public LocalizedString cloudSaveDamagedLs = Vell.Cloud.Saves.CloudSaveChooser.Entry("CloudSaveDamaged");
     public LocalizedString cloudSaveFailedLs = Vell.Cloud.Saves.CloudSaveChooser.Entry("CloudSaveFailed");
@@ -91,6 +92,7 @@ public sealed class Warning : MessageText<WarningType>
         WarningType.ImportFailed => importFailedLs,
         WarningType.ImportDone => importDoneLs,
         WarningType.NoSaveBackup => noSaveBackupLs,
+        WarningType.ProviderAccountTaken => providerAccountTakenLs,
         WarningType.CloudSaveNewerVersion => cloudSaveNewerVersionLs,
         WarningType.CloudSaveDamaged => cloudSaveDamagedLs,
         WarningType.CloudSaveFailed => cloudSaveFailedLs,

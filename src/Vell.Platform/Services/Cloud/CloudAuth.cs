@@ -247,6 +247,13 @@ public sealed class CloudAuth
 
     readonly SemaphoreSlim renewing = new(1, 1);
 
+    /// <summary>Completes once no renewal is under way (its answer, and the session file, written).</summary>
+    internal async Task SettledAsync()
+    {
+        await renewing.WaitAsync().ConfigureAwait(false);
+        renewing.Release();
+    }
+
     /// <summary>A valid access token of the signed-in user, renewed first when it runs out soon (or <paramref name="force"/>).</summary>
     internal async Task<string> AccessTokenAsync(bool force = false)
     {
