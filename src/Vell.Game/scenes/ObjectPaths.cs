@@ -72,6 +72,8 @@ public static class ObjectPaths
     public const string ChangeCountry = "Canvas/ChangeCountryPopup/Popup";
     public const string CloudSaveChooser = "Canvas/CloudSaveChooserPopup/Popup";
     public const string CloudSaveChooserPanel = CloudSaveChooser + "/Panel/";
+    public const string CloudSaveButton = SaveFilePanel + "CloudButton";
+    public const string CloudSavePanel = "Canvas/CloudSavePopup/Popup/Panel/";
 
     // ---- notices and questions over everything ----
 

@@ -27,12 +27,12 @@ public static class PersistentScene
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         var settings = SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         var saves = new Vell.Data.Saving.SaveTransfer(Application.persistentDataPath, Vell.Data.Saving.SaveFileSet.Of(assets.Config));
-        SaveFilePopupBuilder.Build(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile, channels.sceneLoadedChannel);
+        var saveFile = SaveFilePopupBuilder.Build(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile, channels.sceneLoadedChannel);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();
         var cloud = CloudBuilder.Build(assets);
-        CloudSaveBuilder.Build(cloud, canvas.transform, saves, assets.Config.Database);
+        CloudSaveBuilder.Build(cloud, canvas.transform, saves, assets.Config.Database, saveFile);
         BuildReminders(assets);
     }
 

@@ -287,6 +287,58 @@ public sealed class CloudSaveGameTests : IDisposable
         Assert.Empty(Directory.GetFiles(a.DataPath, CloudSaveSync.BackupBeforeCloud + "*"));
     }
 
+    [Fact]
+    public void Settings_show_the_state_and_restore_an_older_snapshot_which_then_goes_up_as_the_newest_until_syncing_is_off()
+    {
+        var a = Machine("a");
+        string uid = a.cloudUser.GetUserData().UserID!;
+        a.run.SetCash(1000);
+        RunUntil(a, () => Snapshots(uid).Any(s => s.Cash == 1000), 90);
+        a.run.SetCash(2000);
+        RunUntil(a, () => Snapshots(uid)[0].Cash == 2000, 90);
+        RunUntil(a, () => !Sync(a).waiting && Sync(a).lastSynced.Length > 0);
+
+        a.channels.onSettingRequested.RaiseEvent(true);
+        a.Click(ObjectPaths.SaveFileButton);
+        a.Click(ObjectPaths.CloudSaveButton);
+        var snapshots = Snapshots(uid);
+        RunUntil(a, () => a.Shown(ObjectPaths.CloudSavePanel + "Row" + (snapshots.Count - 1)));
+        Assert.False(a.Shown(ObjectPaths.CloudSavePanel + "Row" + snapshots.Count));
+        string status = a.run.TextAt(ObjectPaths.CloudSavePanel + "Status");
+        Assert.Contains("Sync: on", status);
+        Assert.Contains("Nothing waits", status);
+        Assert.DoesNotContain("Last synced: -", status);
+        Assert.Contains("2K", a.run.TextAt(ObjectPaths.CloudSavePanel + "Row0"));
+
+        int older = snapshots.ToList().FindIndex(s => s.Cash == 1000);
+        Assert.Contains("1K", a.run.TextAt(ObjectPaths.CloudSavePanel + "Row" + older));
+        a.Click(ObjectPaths.CloudSavePanel + "RestoreButton" + older);
+        RunUntil(a, () => a.Shown(ObjectPaths.Confirm));
+        Assert.Contains("cash 1K", a.run.TextAt(ObjectPaths.ConfirmQuestion));
+        a.Click(ObjectPaths.ConfirmYes);
+        FollowRestart(a);
+        Assert.Equal(1000, a.run.database.cash);
+        Assert.Single(Directory.GetFiles(a.DataPath, CloudSaveSync.BackupBeforeCloud + "*"));
+        // The restored game is this machine's choice: it goes up on top of the newest, so other machines take it.
+        long before = snapshots[0].Generation;
+        RunUntil(a, () => Snapshots(uid)[0].Generation > before, 90);
+        Assert.Equal((1000.0, before), (Snapshots(uid)[0].Cash, Snapshots(uid)[0].BaseGeneration));
+
+        // Turned off, nothing more goes up, and that stays so after a restart.
+        a.channels.onSettingRequested.RaiseEvent(true);
+        a.Click(ObjectPaths.SaveFileButton);
+        a.Click(ObjectPaths.CloudSaveButton);
+        a.Click(ObjectPaths.CloudSavePanel + "ToggleButton");
+        Assert.Contains("Sync: off", a.run.TextAt(ObjectPaths.CloudSavePanel + "Status"));
+        int count = Snapshots(uid).Count;
+        long head = Snapshots(uid)[0].Generation;
+        a.run.host.Restart();
+        a.run.SetCash(5555);
+        a.run.Advance(150);
+        Assert.Equal(head, Snapshots(uid)[0].Generation);
+        Assert.False(Sync(a).enabledByPlayer);
+    }
+
     bool PutNewer(string uid, string version)
     {
         var (facts, data) = store.SnapshotAsync(uid, 1).GetAwaiter().GetResult()!.Value;

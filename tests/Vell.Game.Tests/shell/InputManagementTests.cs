@@ -278,6 +278,7 @@ public class GameControlsTests
         "ElevatorClose", "RetaurantClose", "InventoryClose", "ManagerClose", "SellClose", "OverviewClose", "BoostClose",
         "ShopeeClose", "OfflineClose", "MapClose", "SignInClose", "LeaderboardClose", "CountryDropdownClose",
         "ChangeCountryClose", "ChangeRestNameClose", "StatisticsClose", "DisplayClose", "SaveFileClose",
+        "CloudSaveClose",
     ];
 
     [Fact]

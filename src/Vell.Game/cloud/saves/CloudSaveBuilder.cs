@@ -15,7 +15,7 @@ public static class CloudSaveBuilder
     static readonly Vector2 PanelSize = new(960, 1100);
     static readonly Vector2 CardSize = new(430, 640);
 
-    public static CloudSaveSync Build(GameObject cloud, Transform canvas, SaveTransfer transfer, Vell.Data.DatabaseSO database)
+    public static CloudSaveSync Build(GameObject cloud, Transform canvas, SaveTransfer transfer, Vell.Data.DatabaseSO database, SaveFilePopup saveFile)
     {
         var chooser = BuildChooser(canvas);
         var sync = new CloudSaveSync
@@ -28,7 +28,52 @@ public static class CloudSaveBuilder
             chooser = chooser,
         };
         cloud.AddComponent(sync);
+        BuildPopup(canvas, sync, saveFile);
         return sync;
+    }
+
+    static readonly Vector2 ListPanelSize = new(960, 1500);
+
+    // The settings of cloud saves, opened from the save-file popup: "CloudSavePopup/Popup/Panel/" with Status,
+    // ToggleButton, Row<i> and RestoreButton<i> (i from 0), NoSnapshots.
+    static void BuildPopup(Transform canvas, CloudSaveSync sync, SaveFilePopup saveFile)
+    {
+        var holder = Node("CloudSavePopup", canvas).Stretch();
+        holder.SetActive(false);
+        var popup = new CloudSavePopup { sync = sync };
+        var parts = Popup("Popup", holder.transform, ListPanelSize, CloudSaveChooser.Entry("Title"), () => popup.Show(false));
+        popup.popup = parts.root;
+        var panel = parts.panel.transform;
+
+        var status = Label("Status", panel, TopCentre, new Vector2(0, 170), new Vector2(880, 170), 36f, Colors.brown);
+        status.overflow = TextOverflow.Wrap;
+        popup.status = Localize(status, CloudSaveChooser.Entry("Status"), new CloudSavePopup.Status("-", "-", ""));
+        popup.toggle = TextButton("ToggleButton", panel, TopCentre, new Vector2(0, 350), new Vector2(500, 100), Colors.mustard, "", popup.Toggle, 44f);
+        popup.toggleCaption = Localize(CaptionOf(popup.toggle), CloudSaveChooser.Entry("TurnOff"));
+
+        popup.rowTexts = new Text[CloudSavePopup.Rows];
+        popup.restoreButtons = new Button[CloudSavePopup.Rows];
+        for (int i = 0; i < CloudSavePopup.Rows; i++)
+        {
+            float y = 480 + i * 98;
+            int row = i;
+            var text = Label("Row" + i, panel, TopCentre, new Vector2(-130, y), new Vector2(640, 88), 28f, Colors.brown, TextAnchor.MiddleLeft);
+            popup.rowTexts[i] = text;
+            var restore = TextButton("RestoreButton" + i, panel, TopCentre, new Vector2(330, y), new Vector2(230, 84), Colors.mint, "", () => popup.Restore(row), 34f);
+            Localize(CaptionOf(restore), CloudSaveChooser.Entry("Restore"));
+            popup.restoreButtons[i] = restore;
+        }
+        popup.listNote = Label("NoSnapshots", panel, TopCentre, new Vector2(0, 520), new Vector2(860, 120), 34f, Colors.brownLight);
+        popup.listNote.overflow = TextOverflow.Wrap;
+        Localize(popup.listNote, CloudSaveChooser.Entry("NoSnapshots"));
+
+        var opener = TextButton("CloudButton", saveFile.popup.Find("Panel")!.transform, TopCentre, new Vector2(0, 1000), new Vector2(820, 130), Colors.tomatoDark, "",
+            () => popup.Show(true), 50f);
+        Localize(CaptionOf(opener), CloudSaveChooser.Entry("Button"));
+        sync.tick += popup.Poll;
+        sync.changed += popup.Refresh;
+        holder.AddComponent(popup);
+        holder.SetActive(true);
     }
 
     static CloudSaveChooser BuildChooser(Transform canvas)

@@ -63,6 +63,9 @@ public sealed class CloudSaveSync : MonoBehaviour
     /// <summary>Raised on the main thread when the state the settings show changed.</summary>
     public event Action? changed;
 
+    /// <summary>Raised every frame on the main thread, for the screens waiting on the service.</summary>
+    public event Action? tick;
+
     abstract record Outcome;
     sealed record Nothing(bool waiting) : Outcome;
     sealed record Busy : Outcome;
@@ -100,6 +103,7 @@ public sealed class CloudSaveSync : MonoBehaviour
 
     protected override void Update()
     {
+        tick?.Invoke();
         if (work is { IsCompleted: true } done)
         {
             work = null;
@@ -122,6 +126,8 @@ public sealed class CloudSaveSync : MonoBehaviour
             if (work is { } running && running.Wait(QuitUploadWait) && running.Result is InStep earlier) Record(earlier);
             work = null;
             if (!state.enabled || !playerSignedIn() || CloudServices.Auth.CurrentUser is not { } user || reconciledFor != user.UserId) return;
+            // A snapshot staged to come in replaces what is here at the start: nothing of this game goes up now.
+            if (SaveSwap.Pending(dataFolder)) return;
             // The restaurant's quit save, whichever of the two runs first (it writes once): what goes up is the game as it is left.
             saver()?.Save();
             var left = QuitUploadWait - clock.Elapsed;

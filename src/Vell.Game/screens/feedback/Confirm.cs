@@ -15,6 +15,7 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString signInFirstLs = MessageTable.Entry("SignInFirst");
     public LocalizedString getDiamondsLs = MessageTable.Entry("GetDiamonds");
     public LocalizedString signOutLeavesAccountLs = new(AccountScreensBuilder.Table, "ConfirmSignOutLast");
+    public LocalizedString cloudRestoreLs = Vell.Cloud.Saves.CloudSaveChooser.Entry("ConfirmRestore");
 
     /// <summary>The two answers' captions: yes and no, or what a yes does where that says more.</summary>
     public static (string yes, string no) Answers(ConfirmType kind) => kind switch
@@ -40,6 +41,7 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.SignInFirst => signInFirstLs,
         ConfirmType.GetDiamonds => getDiamondsLs,
         ConfirmType.SignOutLeavesAccount => signOutLeavesAccountLs,
+        ConfirmType.CloudRestore => cloudRestoreLs,
         _ => null,
     };
 }

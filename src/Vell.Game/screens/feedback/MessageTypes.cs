@@ -63,6 +63,7 @@ public enum ConfirmType
     SignInFirst = 9,
     GetDiamonds = 10,
     SignOutLeavesAccount = 11,
+    CloudRestore = 60,
 }
 
 public enum OperationTitle

@@ -13,7 +13,8 @@ using Colors = Vell.Platform.UI.Palette;
 /// </summary>
 public static class SaveFilePopupBuilder
 {
-    static readonly Vector2 PanelSize = new(920, 1080);
+    // Room at the foot for the cloud saves' button.
+    static readonly Vector2 PanelSize = new(920, 1230);
     static readonly Vector2 RowSize = new(820, 130);
 
     public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener, SceneLoadChannelSO? sceneLoaded = null)

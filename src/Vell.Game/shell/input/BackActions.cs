@@ -47,6 +47,8 @@ public static class BackActions
         new("DisplayClose", "SettingClose"),
         // So does the save file's.
         new("SaveFileClose", "SettingClose"),
+        // The cloud saves open over the save file's.
+        new("CloudSaveClose", "SaveFileClose"),
     ];
 
     public static readonly IReadOnlyList<BackAction> Game = [new(Quit)];

@@ -134,6 +134,7 @@ public sealed class GameControls : IDisposable
 
         public InputAction ChangeRestNameClose => map["ChangeRestNameClose"];
         public InputAction SaveFileClose => map["SaveFileClose"];
+        public InputAction CloudSaveClose => map["CloudSaveClose"];
     }
 
     public sealed class GameActionsMap(InputActionMap map)
