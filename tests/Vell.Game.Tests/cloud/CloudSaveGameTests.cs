@@ -237,6 +237,7 @@ public sealed class CloudSaveGameTests : IDisposable
             };
         });
         RunUntil(b, () => b.Shown(ObjectPaths.CloudSaveChooser));
+        b.Click(ObjectPaths.CloudSaveChooserPanel + "CloudCard");
         b.Click(ObjectPaths.CloudSaveChooserPanel + "KeepButton");
         RunUntil(b, () => killed, 20);
         SaveSwap.step = null;
