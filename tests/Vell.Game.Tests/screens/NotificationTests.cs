@@ -39,6 +39,12 @@ public sealed class NotificationTests : IDisposable
         public string importedCash => "5M";
         public int importedFloors => 12;
         public string importedDate => "01/03/2026 18:30";
+        public string version => "2.0.0";
+        public string savedAt => "13/03/2026 21:15";
+        public string where => "Kitchen PC";
+        public string time => "3h 5m";
+        public string cash => "4.5aa";
+        public int floors => 30;
     }
 
     public static TheoryData<string, int> EveryMessageInEveryLanguage()
