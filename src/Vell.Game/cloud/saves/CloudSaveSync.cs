@@ -185,17 +185,20 @@ public sealed class CloudSaveSync : MonoBehaviour
 
     void Handle(Outcome outcome)
     {
+        bool wasOffline = offline;
         offline = false;
         switch (outcome)
         {
             case Busy:
+                offline = wasOffline;
                 nextLook = Time.unscaledTime + 1;
                 break;
             case Nothing n:
                 waiting = n.waiting;
                 break;
             case Offline o:
-                if (!offline) Debug.LogWarning("Cloud save not synced, trying again later: " + o.message);
+                // Told once per outage, not every minute of it.
+                if (!wasOffline) Debug.LogWarning("Cloud save not synced, trying again later: " + o.message);
                 offline = true;
                 // A dead network is asked again a minute later, not every few seconds.
                 nextLook = Time.unscaledTime + UploadInterval;
