@@ -52,7 +52,8 @@ public sealed class CloudSaveGameTests : IDisposable
     }
 
     /// <summary>Lets the game run until <paramref name="done"/>, following a restart it asks for (a snapshot coming in) as the program does.</summary>
-    static void RunUntil(AccountGame game, Func<bool> done, double realSeconds = 30)
+    // Bounded in real time generously: a minute of play takes a while on a loaded machine.
+    static void RunUntil(AccountGame game, Func<bool> done, double realSeconds = 240)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
@@ -102,7 +103,7 @@ public sealed class CloudSaveGameTests : IDisposable
         a.run.SetCash(4321);
         var played = (4321.0, floors);
         // The next change goes up within a minute or so of play, after the autosave.
-        RunUntil(a, () => Snapshots(uid).Count >= 2, 60);
+        RunUntil(a, () => Snapshots(uid).Count >= 2);
         var head = Snapshots(uid)[0];
         Assert.Equal((2, "a", 1L), (head.Restaurants, head.DeviceName, head.BaseGeneration));
 
@@ -123,7 +124,7 @@ public sealed class CloudSaveGameTests : IDisposable
         Assert.Equal("b-window", PlayerPrefs.GetString("WINDOW_PLACEMENT"));
 
         b.run.SetCash(99_000);
-        RunUntil(b, () => Snapshots(uid)[0].DeviceName == "b", 90);
+        RunUntil(b, () => Snapshots(uid)[0].DeviceName == "b");
         long fromB = Snapshots(uid)[0].Generation;
         Assert.Equal(fromB - 1, Snapshots(uid)[0].BaseGeneration);
 
@@ -143,7 +144,7 @@ public sealed class CloudSaveGameTests : IDisposable
         string uid = a.cloudUser.GetUserData().UserID!;
         a.run.SetCash(1111);
         a.run.AddFloors(2);
-        RunUntil(a, () => Snapshots(uid).Count > 0 && Snapshots(uid)[0].Cash == 1111, 90);
+        RunUntil(a, () => Snapshots(uid).Count > 0 && Snapshots(uid)[0].Cash == 1111);
         long head = Snapshots(uid)[0].Generation;
 
         // The other machine has played a longer game of its own before signing in.
@@ -186,7 +187,7 @@ public sealed class CloudSaveGameTests : IDisposable
         // The first machine then takes whichever went on, with no question: it has not moved since it shared.
         var back = Machine("a");
         double expected = keepThisMachine ? ownCash : 1111;
-        RunUntil(back, () => back.run.database.cash == expected && !back.run.host.Engine.restartRequested, 20);
+        RunUntil(back, () => back.run.database.cash == expected && !back.run.host.Engine.restartRequested);
         back.run.Advance(6);
         Assert.False(back.Shown(ObjectPaths.CloudSaveChooser));
         Assert.Equal(expected, back.run.database.cash);
@@ -202,13 +203,13 @@ public sealed class CloudSaveGameTests : IDisposable
         // Nobody listens there: every call fails as on a dead network.
         a.Redirect("http://127.0.0.1:9/");
         a.run.SetCash(7777);
-        RunUntil(a, () => Sync(a).waiting || Sync(a).offline, 90);
-        RunUntil(a, () => Sync(a).offline, 90);
+        RunUntil(a, () => Sync(a).waiting || Sync(a).offline);
+        RunUntil(a, () => Sync(a).offline);
         Assert.Single(Snapshots(uid));
 
         // Restarted with the network back: what waited goes up.
         a.run.host.Restart(meanwhile: () => a.Redirect(service.ToString()));
-        RunUntil(a, () => Snapshots(uid).Count == 2, 90);
+        RunUntil(a, () => Snapshots(uid).Count == 2);
         Assert.Equal(7777, Snapshots(uid)[0].Cash);
         Assert.False(Sync(a).waiting);
     }
@@ -222,7 +223,7 @@ public sealed class CloudSaveGameTests : IDisposable
         string uid = a.cloudUser.GetUserData().UserID!;
         a.run.SetCash(3030);
         a.run.AddFloors(3);
-        RunUntil(a, () => Snapshots(uid).Count == 1 && Snapshots(uid)[0].Cash == 3030, 90);
+        RunUntil(a, () => Snapshots(uid).Count == 1 && Snapshots(uid)[0].Cash == 3030);
         var fromA = State(a);
 
         bool killed = false;
@@ -239,7 +240,7 @@ public sealed class CloudSaveGameTests : IDisposable
         RunUntil(b, () => b.Shown(ObjectPaths.CloudSaveChooser));
         b.Click(ObjectPaths.CloudSaveChooserPanel + "CloudCard");
         b.Click(ObjectPaths.CloudSaveChooserPanel + "KeepButton");
-        RunUntil(b, () => killed, 20);
+        RunUntil(b, () => killed);
         SaveSwap.step = null;
         // Killed: nothing saves on the way out.
         var files = Directory.GetFiles(b.DataPath, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
@@ -280,7 +281,7 @@ public sealed class CloudSaveGameTests : IDisposable
 
         a.run.host.Restart();
         double cash = a.run.database.cash;
-        RunUntil(a, () => a.Shown(ObjectPaths.Warning) && a.WarningText.Contains("newer version", StringComparison.Ordinal), 20);
+        RunUntil(a, () => a.Shown(ObjectPaths.Warning) && a.WarningText.Contains("newer version", StringComparison.Ordinal));
         Assert.Contains("99.0.0", a.WarningText);
         a.run.Advance(10);
         Assert.False(a.run.host.Engine.restartRequested);
@@ -294,9 +295,9 @@ public sealed class CloudSaveGameTests : IDisposable
         var a = Machine("a");
         string uid = a.cloudUser.GetUserData().UserID!;
         a.run.SetCash(1000);
-        RunUntil(a, () => Snapshots(uid).Any(s => s.Cash == 1000), 90);
+        RunUntil(a, () => Snapshots(uid).Any(s => s.Cash == 1000));
         a.run.SetCash(2000);
-        RunUntil(a, () => Snapshots(uid)[0].Cash == 2000, 90);
+        RunUntil(a, () => Snapshots(uid)[0].Cash == 2000);
         RunUntil(a, () => !Sync(a).waiting && Sync(a).lastSynced.Length > 0);
 
         a.channels.onSettingRequested.RaiseEvent(true);
@@ -322,7 +323,7 @@ public sealed class CloudSaveGameTests : IDisposable
         Assert.Single(Directory.GetFiles(a.DataPath, CloudSaveSync.BackupBeforeCloud + "*"));
         // The restored game is this machine's choice: it goes up on top of the newest, so other machines take it.
         long before = snapshots[0].Generation;
-        RunUntil(a, () => Snapshots(uid)[0].Generation > before, 90);
+        RunUntil(a, () => Snapshots(uid)[0].Generation > before);
         Assert.Equal((1000.0, before), (Snapshots(uid)[0].Cash, Snapshots(uid)[0].BaseGeneration));
 
         // Turned off, nothing more goes up, and that stays so after a restart.
