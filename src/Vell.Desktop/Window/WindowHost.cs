@@ -87,7 +87,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
     public FramePacer pacer { get; set; } = new();
 
-    int? capOverride;
+    /// <summary>A cap that wins over the stored one while set; null follows the player's (tests, the benchmark).</summary>
+    internal int? capOverride { get; set; }
 
     /// <summary>
     /// Frames per second while focused; 0 runs uncapped. The window follows the player's stored cap

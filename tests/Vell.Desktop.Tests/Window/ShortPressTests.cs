@@ -27,10 +27,10 @@ public sealed class ShortPressTests(DisplayFixture display)
         Skip.IfNot(display.Available, display.SkipReason);
         Skip.IfNot(Window.readsEachEvent, "the window library's toolkit cannot be reached here; presses are read as states");
         using var demo = new DemoScene();
-        var (pacer, fixedStep, cap) = (Window.pacer, Window.fixedFrameTime, Window.frameRateCap);
+        var (pacer, fixedStep, cap) = (Window.pacer, Window.fixedFrameTime, Window.capOverride);
         Window.pacer = new FramePacer();
         Window.fixedFrameTime = null;
-        Window.frameRateCap = rate;
+        Window.capOverride = rate;
         try
         {
             int shop = 0, map = 0;
@@ -49,7 +49,7 @@ public sealed class ShortPressTests(DisplayFixture display)
         }
         finally
         {
-            (Window.pacer, Window.fixedFrameTime, Window.frameRateCap) = (pacer, fixedStep, cap);
+            (Window.pacer, Window.fixedFrameTime, Window.capOverride) = (pacer, fixedStep, cap);
         }
     }
 
@@ -59,10 +59,10 @@ public sealed class ShortPressTests(DisplayFixture display)
         Skip.IfNot(display.Available, display.SkipReason);
         Skip.IfNot(Window.readsEachEvent, "the window library's toolkit cannot be reached here; keys are read as states");
         using var demo = new DemoScene();
-        var (pacer, fixedStep, cap) = (Window.pacer, Window.fixedFrameTime, Window.frameRateCap);
+        var (pacer, fixedStep, cap) = (Window.pacer, Window.fixedFrameTime, Window.capOverride);
         Window.pacer = new FramePacer();
         Window.fixedFrameTime = null;
-        Window.frameRateCap = 10;
+        Window.capOverride = 10;
         var pressed = new List<string>();
         Keyboard.pressed += pressed.Add;
         try
@@ -75,7 +75,7 @@ public sealed class ShortPressTests(DisplayFixture display)
         finally
         {
             Keyboard.pressed -= pressed.Add;
-            (Window.pacer, Window.fixedFrameTime, Window.frameRateCap) = (pacer, fixedStep, cap);
+            (Window.pacer, Window.fixedFrameTime, Window.capOverride) = (pacer, fixedStep, cap);
         }
     }
 

@@ -64,6 +64,50 @@ static class XPointer
         Frames(window, engine, 3);
     }
 
+    /// <summary>Turns the wheel at a window pixel, + towards the player (showing later rows), as a mouse's notches do.</summary>
+    public static void Wheel(WindowHost window, Engine engine, Vector2 windowPixel, int notches)
+    {
+        Send(display =>
+        {
+            var origin = Raylib.GetWindowPosition();
+            _ = XTestFakeMotionEvent(display, -1, (int)(origin.X + windowPixel.X), (int)(origin.Y + windowPixel.Y), 0);
+            // X buttons 4 and 5 are the wheel's notches away from and towards the player.
+            for (int i = 0; i < Math.Abs(notches); i++)
+            {
+                _ = XTestFakeButtonEvent(display, notches > 0 ? 5u : 4u, true, 0);
+                _ = XTestFakeButtonEvent(display, notches > 0 ? 5u : 4u, false, 0);
+            }
+        });
+        Frames(window, engine, 3);
+    }
+
+    /// <summary>
+    /// Drags with the left button from one window pixel to another in even moves, a frame after each, and lets go
+    /// with the last move, still at speed, as a flick of the mouse does.
+    /// </summary>
+    public static void Flick(WindowHost window, Engine engine, Vector2 from, Vector2 to, int moves)
+    {
+        var origin = Raylib.GetWindowPosition();
+        void MoveTo(IntPtr display, Vector2 at) => _ = XTestFakeMotionEvent(display, -1, (int)(origin.X + at.X), (int)(origin.Y + at.Y), 0);
+        Send(display =>
+        {
+            MoveTo(display, from);
+            _ = XTestFakeButtonEvent(display, 1, true, 0);
+        });
+        Frames(window, engine, 1);
+        for (int i = 1; i < moves; i++)
+        {
+            Send(display => MoveTo(display, Vector2.Lerp(from, to, i / (float)moves)));
+            Frames(window, engine, 1);
+        }
+        Send(display =>
+        {
+            MoveTo(display, to);
+            _ = XTestFakeButtonEvent(display, 1, false, 0);
+        });
+        Frames(window, engine, 1);
+    }
+
     static void Send(Action<IntPtr> events)
     {
         var display = XOpenDisplay(null);
