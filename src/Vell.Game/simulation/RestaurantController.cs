@@ -23,6 +23,9 @@ public sealed class RestaurantController : MonoBehaviour
     public Transform exploitedPoint = null!;
     public Transform restaurantGroup = null!;
     public Transform jumpCashPosition = null!;
+
+    // The sale label last spawned: sales while it is still low add to it.
+    JumpCash? lastJump;
     public BoostManager boostManager = null!;
     public BoostController boostController = null!;
     public ManagerController managerController = null!;
@@ -110,7 +113,8 @@ public sealed class RestaurantController : MonoBehaviour
         sold?.Invoke(multiplier * cash);
 
         var pool = ObjectPool.Instance;
-        if (pool is not null)
+        if (lastJump is { takesMore: true } rising) rising.Add(multiplier * cash);
+        else if (pool is not null)
         {
             var at = jumpCashPosition.position;
             var label = pool.Spawn(jumpCashPrefab, at, 0f);
@@ -118,7 +122,8 @@ public sealed class RestaurantController : MonoBehaviour
             // Attached where it was spawned.
             label.transform.position = at;
             label.transform.localScale = Vector3.One;
-            label.GetComponent<JumpCash>()!.Init(multiplier * cash);
+            lastJump = label.GetComponent<JumpCash>()!;
+            lastJump.Init(multiplier * cash);
         }
 
         if (!gameManager.IsDoneTutorial(5))

@@ -50,6 +50,30 @@ public class ProductionChainTests
     }
 
     [Fact]
+    public void Sales_before_the_last_amount_has_risen_clear_add_to_it_instead_of_floating_over_it()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished().Open();
+        var labels = run.counter.jumpCashPosition.gameObject;
+        string[] Shown() => [.. labels.Children.Where(c => c.activeSelf).Select(c => c.GetComponent<JumpCash>()!.cashText.text)];
+
+        // Three waiters selling within a moment: one label with the sum.
+        run.counter.SetCash(100);
+        run.Advance(0.2f);
+        run.counter.SetCash(100);
+        run.counter.SetCash(15);
+        run.Advance(0.02f);
+        Assert.Equal(["215"], Shown());
+
+        // Once it has risen its own height, the next sale floats up on its own.
+        run.Advance(0.35f);
+        run.counter.SetCash(50);
+        run.Advance(0.02f);
+        Assert.Equal(["215", "50"], Shown().Order());
+        run.Advance(2);
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
     public void A_manager_keeps_its_station_looping_while_the_others_wait_for_taps()
     {
         using var run = new RestaurantRun().WithFloors(1).TutorialFinished();
