@@ -150,6 +150,9 @@ public sealed class WindowHost : IDisposable
         set => painter.keepPicture = value;
     }
 
+    /// <summary>The smallest font size, in window pixels, of the letters in the last frame drawn (tests).</summary>
+    internal float smallestText => painter.smallestText;
+
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
 

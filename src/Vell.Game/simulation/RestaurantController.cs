@@ -52,6 +52,41 @@ public sealed class RestaurantController : MonoBehaviour
 
     protected override void Awake() => Create();
 
+    protected override void OnEnable() => Canvas.willRenderCanvases += MergeLoadBubbles;
+
+    protected override void OnDisable() => Canvas.willRenderCanvases -= MergeLoadBubbles;
+
+    readonly List<(Rect box, Text text, double amount)> bubbles = new();
+
+    /// <summary>
+    /// Before a drawing: waiters walking together carry bubbles that would overlap into one unreadable run of
+    /// amounts ("215M215M215M"), so each run of overlapping bubbles shows one, the leftmost, with their sum.
+    /// Only drawn runs do this; the simulation never lays out or prints a label.
+    /// </summary>
+    void MergeLoadBubbles()
+    {
+        bubbles.Clear();
+        foreach (var waiter in waiterController)
+            if (waiter.cashText is { } text && text.gameObject.activeInHierarchy && waiter.inFlight > 0)
+                bubbles.Add((text.rectTransform.rect, text, waiter.inFlight));
+        bubbles.Sort(static (a, b) => a.box.x.CompareTo(b.box.x));
+        for (int i = 0; i < bubbles.Count;)
+        {
+            var (box, lead, sum) = bubbles[i];
+            float reach = box.xMax;
+            int j = i + 1;
+            for (; j < bubbles.Count && bubbles[j].box.x < reach; j++)
+            {
+                sum += bubbles[j].amount;
+                reach = MathF.Max(reach, bubbles[j].box.xMax);
+                bubbles[j].text.enabled = false;
+            }
+            lead.enabled = true;
+            AmountText.Keep(lead, sum);
+            i = j;
+        }
+    }
+
     void Create()
     {
         gameManager = FindObjectOfType<GameManager>()!;

@@ -365,7 +365,7 @@ public static class EventSystem
     /// <summary>The world view is under the point when no screen widget is, or the widget belongs to the building.</summary>
     static bool WorldUnder(Vector2 point, GameObject? hit)
     {
-        if (WorldView.main is not { } view || !view.viewport.Contains(point)) return false;
+        if (WorldView.main is not { } view || !view.shown.Contains(point)) return false;
         if (hit is null) return true;
         return hit.GetComponentInParent<Canvas>() is { } canvas && canvas.isWorldSpace;
     }

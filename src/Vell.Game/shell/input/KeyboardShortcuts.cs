@@ -38,8 +38,8 @@ public sealed class KeyboardShortcuts : MonoBehaviour
         }
         switch (key)
         {
-            case Keyboard.PageUp: view.GlideBy(view.viewport.height * PageShare); break;
-            case Keyboard.PageDown: view.GlideBy(-view.viewport.height * PageShare); break;
+            case Keyboard.PageUp: view.GlideBy(view.visibleHeight * PageShare); break;
+            case Keyboard.PageDown: view.GlideBy(-view.visibleHeight * PageShare); break;
             case Keyboard.Up: view.GlideBy(floorStep); break;
             case Keyboard.Down: view.GlideBy(-floorStep); break;
             case Keyboard.Home: view.GlideTo(view.maxScroll); break;
