@@ -47,11 +47,16 @@ public sealed record RunSettings
     public AwayPlan? Away { get; init; }
 }
 
-/// <summary>A finished run: its timeline, milestones, the bot's log, how fast it went and the cash it was handed.</summary>
+/// <summary>
+/// A finished run: its timeline, milestones, the bot's log, how fast it went, the cash it was handed, and the
+/// station table of its configuration as the building stood at the end.
+/// </summary>
 public sealed record RunResult(
     RunSettings settings, IReadOnlyList<TimelineRow> timeline, IReadOnlyList<Milestone> milestones, IReadOnlyList<string> log,
-    int maxFloors, long frames, TimeSpan realTime, double collected)
+    int maxFloors, long frames, TimeSpan realTime, double collected, IReadOnlyList<StationLevel> stations)
 {
+    public int floorsAtEnd => timeline.Count > 0 ? timeline[^1].floors : 0;
+
     public double gameHoursPerRealSecond => GameHoursPerSecond(frames, realTime);
 
     public static double GameHoursPerSecond(long frames, TimeSpan realTime) => frames / 60.0 / 3600.0 / Math.Max(1e-9, realTime.TotalSeconds);
@@ -60,14 +65,46 @@ public sealed record RunResult(
 /// <summary>Progress of a run as the terminal shows it.</summary>
 public readonly record struct Progress(TimeSpan done, TimeSpan total, double gameHoursPerRealSecond, string? milestone);
 
+/// <summary>
+/// Where a run's time and allocations went: the boot, the bot's looks and taps, the game's frames, the
+/// recorder's samples and the station table (bytes counted on the run's thread).
+/// </summary>
+public sealed class TimeSplit
+{
+    public enum Part { Boot, Bot, Frames, Recorder, StationTable }
+
+    /// <summary>A moment: the stopwatch timestamp and the bytes this thread had allocated.</summary>
+    public readonly record struct Mark(long ticks, long bytes);
+
+    readonly long[] ticks = new long[Enum.GetValues<Part>().Length];
+    readonly long[] allocated = new long[Enum.GetValues<Part>().Length];
+
+    public static Mark Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Adds what passed since <paramref name="since"/> to a part.</summary>
+    public void Add(Part part, Mark since)
+    {
+        var now = Now();
+        ticks[(int)part] += now.ticks - since.ticks;
+        allocated[(int)part] += now.bytes - since.bytes;
+    }
+
+    public TimeSpan this[Part part] => Stopwatch.GetElapsedTime(0, ticks[(int)part]);
+
+    public long Bytes(Part part) => allocated[(int)part];
+}
+
 /// <summary>Plays one configuration with the bot from a new player's start for the given hours.</summary>
 public static class BalanceRun
 {
-    public static RunResult Play(RunSettings settings, Action<Progress>? progress = null)
+    /// <summary>Plays the run; with <paramref name="split"/>, also notes where its time went.</summary>
+    public static RunResult Play(RunSettings settings, Action<Progress>? progress = null, TimeSplit? split = null)
     {
         var clock = Stopwatch.StartNew();
+        var start = split is null ? default : TimeSplit.Now();
         using var assets = AssetsFolder.For(settings.ConfigDir);
         using var game = new HeadlessGame(assets.path, settings.Seed, settings.Ads ? null : 0);
+        split?.Add(TimeSplit.Part.Boot, start);
         var ledger = new Ledger();
         var bot = new Bot(game, ledger, settings.Ads);
         var recorder = new Recorder(game, ledger);
@@ -77,10 +114,17 @@ public static class BalanceRun
         TimeSpan playedSinceAway = TimeSpan.Zero;
         while (game.Elapsed < total)
         {
+            var t0 = split is null ? default : TimeSplit.Now();
             bot.BeforeFrame();
-            if (!game.Step()) continue;
+            split?.Add(TimeSplit.Part.Bot, t0);
+            var t1 = split is null ? default : TimeSplit.Now();
+            bool second = game.Step();
+            split?.Add(TimeSplit.Part.Frames, t1);
+            if (!second) continue;
             playedSinceAway += TimeSpan.FromSeconds(1);
+            var t2 = split is null ? default : TimeSplit.Now();
             recorder.Sample();
+            split?.Add(TimeSplit.Part.Recorder, t2);
             if (settings.Away is { } away && playedSinceAway >= away.every && !bot.busy)
             {
                 var left = total - game.Elapsed;
@@ -94,7 +138,11 @@ public static class BalanceRun
                 progress(new Progress(game.Elapsed, total, RunResult.GameHoursPerSecond(game.frames, clock.Elapsed), recorder.latest));
             }
         }
-        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, clock.Elapsed, ledger.collected);
+        var played = clock.Elapsed;
+        var t3 = split is null ? default : TimeSplit.Now();
+        var stations = StationTable.Of(game);
+        split?.Add(TimeSplit.Part.StationTable, t3);
+        return new RunResult(settings, recorder.Rows, recorder.Milestones, bot.Log, game.Configuration.KitchenConfig.maxFloor, game.frames, played, ledger.collected, stations);
     }
 }
 

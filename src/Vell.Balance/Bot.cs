@@ -22,6 +22,7 @@ public sealed class Bot
     readonly bool watchAds;
     readonly Queue<Tap> taps = new();
     readonly List<string> log = new();
+    readonly Dictionary<Station, string> skillButtons = new();
     Investment? buying;
     string? savingFor, lastFailure;
     double nextTapAt, nextLook, nextVideo;
@@ -64,7 +65,7 @@ public sealed class Bot
         foreach (var s in economy.Stations())
         {
             var slot = economy.Slot(s);
-            string skill = Paths.Station(s) + "ManagerSlot/ActiveButton";
+            if (!skillButtons.TryGetValue(s, out var skill)) skillButtons[s] = skill = Paths.Station(s) + "ManagerSlot/ActiveButton";
             if (slot.hasManager && game.Shown(skill) && Click(skill))
                 Note($"use skill of {s} ({slot.managerProfile!.experience} {slot.managerProfile.skill})");
         }

@@ -31,10 +31,37 @@ public enum Spending { Floors, Upgrades, Managers, Barriers, Restaurants }
 
 /// <summary>
 /// One thing the bot could buy now or save for: its price and the income per second it is expected to add,
-/// and the taps that buy it (the one marked paying is where the cash leaves the wallet).
+/// and the taps that buy it (the one marked paying is where the cash leaves the wallet). Of the dozens on
+/// offer at every look one is chosen: its name and taps are made when first asked for.
 /// </summary>
-public sealed record Investment(string what, Spending category, double price, double gain, IReadOnlyList<Tap> taps, Station? station = null)
+public sealed class Investment
 {
+    readonly Func<string>? describe;
+    readonly Func<IReadOnlyList<Tap>>? tapsOf;
+    string? name;
+    IReadOnlyList<Tap>? sequence;
+
+    public Investment(string what, Spending category, double price, double gain, IReadOnlyList<Tap> taps, Station? station = null)
+        : this(category, price, gain, station) => (name, sequence) = (what, taps);
+
+    public Investment(Func<string> what, Spending category, double price, double gain, Func<IReadOnlyList<Tap>> taps, Station? station = null)
+        : this(category, price, gain, station) => (describe, tapsOf) = (what, taps);
+
+    Investment(Spending category, double price, double gain, Station? station) =>
+        (this.category, this.price, this.gain, this.station) = (category, price, gain, station);
+
+    public string what => name ??= describe!();
+
+    public IReadOnlyList<Tap> taps => sequence ??= tapsOf!();
+
+    public Spending category { get; }
+
+    public double price { get; }
+
+    public double gain { get; }
+
+    public Station? station { get; }
+
     /// <summary>Seconds of the added income that pay the price back.</summary>
     public double payback => gain > 0 ? price / gain : double.PositiveInfinity;
 }
@@ -84,18 +111,36 @@ public sealed class Economy(HeadlessGame game)
         yield return Station.Counter;
     }
 
+    // An output is a formula of the configuration, the station, its level and its walk (the elevator's trip grows
+    // with the building): the bot asks for the same few hundred at every look.
+    readonly Dictionary<(Station, int, float), double> outputs = new();
+
     /// <summary>Cash per second a station passes on at a level.</summary>
     public double Output(Station s, int level)
+    {
+        float walk = Walk(s);
+        if (!outputs.TryGetValue((s, level, walk), out double output)) outputs[(s, level, walk)] = output = Formula(s, level, walk);
+        return output;
+    }
+
+    float Walk(Station s) => s.kind switch
+    {
+        StationKind.Floor => ChefWalk(s.floor),
+        StationKind.Elevator => manager.elevator.TravelDistance(),
+        _ => manager.restaurantController.Distance(),
+    };
+
+    double Formula(Station s, int level, float walk)
     {
         switch (s.kind)
         {
             case StationKind.Floor:
-                var k = formulas.GetKitchenProperties(ChefWalk(s.floor), s.floor, level, 1f);
+                var k = formulas.GetKitchenProperties(walk, s.floor, level, 1f);
                 return k.totalExtraction * k.transporter;
             case StationKind.Elevator:
-                return formulas.GetElevatorProperties(manager.elevator.TravelDistance(), level).transportation;
+                return formulas.GetElevatorProperties(walk, level).transportation;
             default:
-                var r = formulas.GetRestaurantProperties(manager.restaurantController.Distance(), level);
+                var r = formulas.GetRestaurantProperties(walk, level);
                 return r.transportation * r.waiter;
         }
     }
@@ -196,10 +241,13 @@ public sealed class Economy(HeadlessGame game)
                 if (n < 1 || level + n > max || (step == UpgradePopup.AffordableStep && Steps.Contains(n))) continue;
                 double price = formulas.GetUpgradePrice(level, n, reduce, s.location, s.floor);
                 double gain = Worth(s, level + n) - worth;
-                var popup = Paths.UpgradePopup(s);
-                string stepName = step == UpgradePopup.AffordableStep ? "StepMax" : "Step" + step.ToString(CultureInfo.InvariantCulture);
-                offers.Add(new Investment($"upgrade {s} x{n} to {level + n}", Spending.Upgrades, price, gain,
-                    [new(Paths.Station(s) + "UpgradeButton"), new(popup + stepName, 0.3), new(popup + "UpgradeButton", 0.1, pays: true), new(popup + "CloseButton", 0.1)], s));
+                int fixedStep = step;
+                offers.Add(new Investment(() => $"upgrade {s} x{n} to {level + n}", Spending.Upgrades, price, gain, () =>
+                {
+                    var popup = Paths.UpgradePopup(s);
+                    string stepName = fixedStep == UpgradePopup.AffordableStep ? "StepMax" : "Step" + fixedStep.ToString(CultureInfo.InvariantCulture);
+                    return [new(Paths.Station(s) + "UpgradeButton"), new(popup + stepName, 0.3), new(popup + "UpgradeButton", 0.1, pays: true), new(popup + "CloseButton", 0.1)];
+                }, s));
             }
             if (!Slot(s).hasManager)
             {

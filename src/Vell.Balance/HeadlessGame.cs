@@ -24,21 +24,51 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(string assetsPath, int seed, double? adFillRate)
     {
-        dataPath = Path.Combine(Path.GetTempPath(), "vell-balance", Guid.NewGuid().ToString("N"));
+        dataPath = Path.Combine(ScratchFolder, "vell-balance", Guid.NewGuid().ToString("N"));
         Application.assetsPath = assetsPath;
         // Process-wide services start each run as a fresh launch finds them.
         Vell.Platform.Services.Analytics.Analytics.Reset();
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(seed) });
         Driver = new GameDriver(Engine);
-        GameBoot.Start(Engine);
-        for (int i = 0; i < 60 * FramesPerSecond && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++) Step();
-        if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
-            throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
+        try
+        {
+            GameBoot.Start(Engine);
+            for (int i = 0; i < 60 * FramesPerSecond && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++) Step();
+            if (SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null)
+                throw new InvalidOperationException("The game did not finish booting within a minute of game time.");
 
-        // The stand-in ad network fills from its own dice: seed them too, and ask again for the ad in hand.
-        var settings = AdNetwork.Settings;
-        AdNetwork.Settings = settings with { Seed = seed, FillRate = adFillRate ?? settings.FillRate };
-        Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+            // The stand-in ad network fills from its own dice: seed them too, and ask again for the ad in hand.
+            var settings = AdNetwork.Settings;
+            AdNetwork.Settings = settings with { Seed = seed, FillRate = adFillRate ?? settings.FillRate };
+            Find<InterstitialManager>("Ads").HandleInterstialAdClosed(null, EventArgs.Empty);
+        }
+        catch
+        {
+            // A run that cannot start stops its engine and leaves no data folder behind before the error goes up.
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, so the
+    /// saves a run makes and throws away (written and flushed as the game always writes them) wait for no disk;
+    /// else the temporary folder.
+    /// </summary>
+    public static string ScratchFolder { get; } = MemoryFolder() ?? Path.GetTempPath();
+
+    static string? MemoryFolder()
+    {
+        const string shm = "/dev/shm";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(shm)) return null;
+        try
+        {
+            var probe = Path.Combine(shm, "vell-balance");
+            Directory.CreateDirectory(probe);
+            return shm;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     public Engine Engine { get; }

@@ -146,4 +146,76 @@ public static class Csv
         foreach (var m in milestones) text.Append(m.name).Append(',').Append(m.minute.ToString("0.00", CultureInfo.InvariantCulture)).Append('\n');
         return text.ToString();
     }
+
+    /// <summary>Empty for a figure past the end of the run (a milestone not reached, no next goal).</summary>
+    static string F(double v) => double.IsFinite(v) ? N(v) : "";
+
+    /// <summary>Per game minute, the runs with a row for it and each curve's 10 %, median and 90 %.</summary>
+    public static string Bands(IReadOnlyList<BandRow> rows, IReadOnlyList<Curve> curves)
+    {
+        var text = new StringBuilder("minute,runs");
+        foreach (var c in curves) text.Append(',').Append(c.name).Append("_p10,").Append(c.name).Append("_median,").Append(c.name).Append("_p90");
+        text.Append('\n');
+        foreach (var r in rows)
+        {
+            text.Append(N(r.minute)).Append(',').Append(N(r.runs));
+            foreach (var b in r.bands) text.Append(',').Append(F(b.p10)).Append(',').Append(F(b.median)).Append(',').Append(F(b.p90));
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Milestones (or the waits for them) across the runs, in minutes.</summary>
+    public static string Spreads(IReadOnlyList<MilestoneSpread> spreads)
+    {
+        var text = new StringBuilder("milestone,reached,runs,p10_minute,median_minute,p90_minute\n");
+        foreach (var s in spreads)
+            text.Append(s.name).Append(',').Append(N(s.reached)).Append(',').Append(N(s.runs)).Append(',')
+                .Append(F(s.minute.p10)).Append(',').Append(F(s.minute.median)).Append(',').Append(F(s.minute.p90)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>Each milestone's shift from A to B in minutes, over the seeds where both reached it.</summary>
+    public static string Shifts(IReadOnlyList<MilestoneShift> shifts)
+    {
+        var text = new StringBuilder("milestone,a_median_minute,b_median_minute,seeds,shift_p10,shift_median,shift_p90\n");
+        foreach (var s in shifts)
+            text.Append(s.name).Append(',').Append(s.a is { } a ? F(a.minute.median) : "").Append(',').Append(s.b is { } b ? F(b.minute.median) : "")
+                .Append(',').Append(N(s.paired)).Append(',').Append(s.shift is { } x ? F(x.p10) + "," + F(x.median) + "," + F(x.p90) : ",,").Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Every station and level: the cost of the next one (and barrier works), output before and after, gain,
+    /// payback in seconds; nine significant digits, as many as a designer reads in a table of thousands of rows.
+    /// </summary>
+    public static string Stations(IReadOnlyList<StationLevel> rows)
+    {
+        static string N(double v) => v.ToString("G9", CultureInfo.InvariantCulture);
+        static string F(double v) => double.IsFinite(v) ? N(v) : "";
+        var text = new StringBuilder("station,level,cost,barrier_works,income_per_s,next_income_per_s,gain_per_s,payback_s\n");
+        foreach (var r in rows)
+            text.Append(r.station).Append(',').Append(N(r.level)).Append(',').Append(N(r.cost)).Append(',').Append(N(r.works)).Append(',')
+                .Append(N(r.output)).Append(',').Append(N(r.nextOutput)).Append(',').Append(N(r.gain)).Append(',').Append(F(r.payback)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>Per stretch of play, the cash spent on each kind (10 %, median, 90 % across the runs).</summary>
+    public static string Spending(IReadOnlyList<(double from, double to, IReadOnlyList<Band> spent)> stretches)
+    {
+        var text = new StringBuilder("from_minute,to_minute");
+        foreach (var kind in Enum.GetNames<Spending>())
+        {
+            string k = kind.ToLowerInvariant();
+            text.Append(',').Append(k).Append("_p10,").Append(k).Append("_median,").Append(k).Append("_p90");
+        }
+        text.Append('\n');
+        foreach (var (from, to, spent) in stretches)
+        {
+            text.Append(N(from)).Append(',').Append(N(to));
+            foreach (var b in spent) text.Append(',').Append(N(b.p10)).Append(',').Append(N(b.median)).Append(',').Append(N(b.p90));
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
 }

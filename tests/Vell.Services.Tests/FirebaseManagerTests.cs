@@ -189,14 +189,15 @@ public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
 
         FirebaseManager.UpdateLeaderboardRestName(player);
         Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.ChangeCountry(player, "Germany")).Message);
-        Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.UpdateUsersTotalCash(player)).Message);
         Assert.Null(player.GetLeaderboarData().Country);
 
-        // Through a sale, a refused total update loses only itself: the total still grows and nothing escapes.
+        // Through sales, the total waits for a sign-in: it still grows, one line of information says so, no error.
         FirebaseManager.Install();
         player.SetTotalCash(7);
-        Assert.Equal(7, player.GetLeaderboarData().TotalCash);
-        Assert.Contains(Lines(), l => l.level == LogLevel.Error && l.text.Contains("firebaseUser is null."));
+        player.SetTotalCash(3);
+        Assert.Equal(10, player.GetLeaderboarData().TotalCash);
+        Assert.Single(Lines(), l => l.level == LogLevel.Information && l.text.Contains("The cloud total waits for the sign-in", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(), l => l.level >= LogLevel.Warning);
 
         player.SetUserSavedToFirebase(false);
         Assert.Equal("firebaseUser is null.", Assert.Throws<InvalidOperationException>(() => FirebaseManager.SaveUserToFirebase(player)).Message);

@@ -150,19 +150,8 @@ public static class GameRun
     // Checked before anything starts, so a designer's mistake is a plain list of lines, not a crash mid-boot.
     static IReadOnlyList<string>? ConfigurationFaults()
     {
-        try
-        {
-            Vell.Data.GameConfig.Load(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
-            return null;
-        }
-        catch (Vell.Data.ConfigurationException e)
-        {
-            return e.Faults;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            return [e.Message];
-        }
+        var faults = Vell.Data.GameConfig.StartupFaults(Path.Combine(Application.assetsPath, Vell.Data.GameConfig.FolderName));
+        return faults.Count == 0 ? null : faults;
     }
 
     static void TryDelete(string folder)

@@ -26,6 +26,7 @@ public static class FirebaseManager
         public RankedBoard? rankedBoard;
         public DataSnapshot? ownRecord;
         public (string name, bool taken)? nameAnswer;
+        public bool totalWaitTold;
 
         // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
         public int authenticationRun;
@@ -263,7 +264,15 @@ public static class FirebaseManager
     {
         ArgumentNullException.ThrowIfNull(cloudUser);
         if (!cloudUser.GetUserSavedToFirebase()) return;
-        var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
+        // Not signed in yet in this run (a start after an import, before the silent sign-in answers): the
+        // running total is written whole by the next update once signed in, so nothing is lost by waiting.
+        if (GetAuthenticatedUser() is not { } account)
+        {
+            if (!state.totalWaitTold) Debug.Log("The cloud total waits for the sign-in: it is written whole once signed in.");
+            state.totalWaitTold = true;
+            return;
+        }
+        state.totalWaitTold = false;
         CloudManager.SetLeaf(DB_Utility.Path.Leaderboard.GetTotalCashPath(account), cloudUser.GetLeaderboarData().TotalCash);
     }
 

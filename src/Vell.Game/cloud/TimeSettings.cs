@@ -10,6 +10,9 @@ public sealed class TimeSettings
     public string worldClockHost { get; init; } = "";
     public string timeServerHost { get; init; } = "";
     public float timeLimitSeconds { get; init; } = 10f;
+
+    /// <summary>The longest wait for an online clock a designer may set.</summary>
+    public const float MaxTimeLimitSeconds = 300f;
     public TimeServiceSettings standIn { get; init; } = new();
 
     /// <summary>Either host names the stand-in, so the game must start it.</summary>
@@ -34,8 +37,9 @@ public sealed class TimeSettings
         try { settings = JsonSerializer.Deserialize<TimeSettings>(File.ReadAllText(path), options); }
         catch (JsonException e) { throw new InvalidDataException($"Time configuration '{path}' is malformed: {e.Message}", e); }
         if (settings is null) throw new InvalidDataException($"Time configuration '{path}' is empty.");
-        if (!float.IsFinite(settings.timeLimitSeconds) || settings.timeLimitSeconds < 0)
-            throw new InvalidDataException($"Time configuration '{path}': timeLimitSeconds must be 0 (none) or more.");
+        // No limit at all would leave a dead network's request waiting for ever, the game's date checks with it.
+        if (!float.IsFinite(settings.timeLimitSeconds) || settings.timeLimitSeconds <= 0 || settings.timeLimitSeconds > MaxTimeLimitSeconds)
+            throw new InvalidDataException($"{FileName}: $.timeLimitSeconds: must be above 0 up to {MaxTimeLimitSeconds} (is {settings.timeLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         settings.standIn.Validate();
         return settings;
     }

@@ -6,16 +6,61 @@ namespace Vell.Data;
 
 /// <summary>
 /// Checks a designer file against the type it is read into before it is read: every field of every record
-/// must be written out (a missing one would silently become 0), and times, durations, speeds and rates must be
-/// positive and max levels at least 1. Each fault is one line: the file, the JSON path and the rule.
+/// must be written out (a missing one would silently become 0), every number must be finite and inside its
+/// field's range, and every table must hold an entry. Each fault is one line: the file, the JSON path and the rule.
 /// </summary>
 internal static class ConfigFieldCheck
 {
-    // Live progress authored as a starting point may hold zeros (a timer not running, nothing stocked).
-    static readonly HashSet<string> progressRoots = ["$.Restaurant"];
+    // Live progress authored as a starting point may hold zeros and empty lists (a timer not running, nothing
+    // stocked, nothing bought yet).
+    static readonly string[] progressRoots =
+        ["$.Restaurant", "$.cash", "$.diamond", "$.item", "$.nonConsume", "$.freeCoinData", "$.tutorialCompleted"];
+
+    /// <summary>A field's range: the least value (or above it, when the least is left out) and the most.</summary>
+    internal readonly record struct Range(double least, bool leastAllowed, double most = double.MaxValue)
+    {
+        public bool Holds(double v) => (leastAllowed ? v >= least : v > least) && v <= most;
+
+        public string Rule => (least, leastAllowed, most) switch
+        {
+            (0, false, double.MaxValue) => "must be positive",
+            (_, true, double.MaxValue) => $"must be at least {Print(least)}",
+            _ => $"must be {(leastAllowed ? "from" : "above")} {Print(least)} {(leastAllowed ? "to" : "up to")} {Print(most)}",
+        };
+
+        static string Print(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static readonly Range Positive = new(0, false), NotNegative = new(0, true), AtLeastOne = new(1, true);
+
+    // Counts and levels that start at one, and multipliers where 1 means "no change".
+    static readonly HashSet<string> atLeastOne = ["maxLevel", "maxFloor", "barrierStep", "level", "itemCount", "watchAdLimited", "Index",
+        "effective", "BoostEffective", "boostIncomeEffective", "offlineBoostEffective", "onlineBoostEffective", "CoinValue", "DiamondValue",
+        "RewardAmount", "diamondToUnlock", "diamondBonus", "minSuperCashUnlock", "maxSuperCashUnlock", "superCash"];
+
+    // A share in percent, and the colour channels.
+    static readonly Dictionary<string, Range> bounded = new()
+    {
+        ["idleCashRate"] = new(0, false, 100),
+        ["r"] = new(0, true, 1),
+        ["g"] = new(0, true, 1),
+        ["b"] = new(0, true, 1),
+        ["a"] = new(0, true, 1),
+    };
+
+    /// <summary>The range a numeric field of the designer data must keep to.</summary>
+    internal static Range RangeOf(string name)
+    {
+        if (bounded.TryGetValue(name, out var range)) return range;
+        if (atLeastOne.Contains(name)) return AtLeastOne;
+        return MustBePositive(name) ? Positive : NotNegative;
+    }
 
     public static void Check(JsonNode? root, Type type, JsonSerializerOptions options, string fileName, List<string> faults) =>
         Walk(root, type, "$", options, fileName, faults);
+
+    static bool InProgress(string path) =>
+        progressRoots.Any(root => path == root || path.StartsWith(root + ".", StringComparison.Ordinal) || path.StartsWith(root + "[", StringComparison.Ordinal));
 
     static void Walk(JsonNode? node, Type type, string path, JsonSerializerOptions options, string fileName, List<string> faults)
     {
@@ -40,32 +85,41 @@ internal static class ConfigFieldCheck
                 }
                 break;
             case JsonTypeInfoKind.Enumerable when node is JsonArray list && info.ElementType is { } element:
-                for (int i = 0; i < list.Count; i++) Walk(list[i], element, $"{path}[{i}]", options, fileName, faults);
+                if (list.Count == 0 && !InProgress(path)) faults.Add($"{fileName}: {path}: the table needs at least one entry");
+                for (int i = 0; i < list.Count; i++)
+                {
+                    // A table of plain numbers: each keeps the table's range.
+                    CheckValue(list[i], LastName(path), $"{path}[{i}]", fileName, faults);
+                    Walk(list[i], element, $"{path}[{i}]", options, fileName, faults);
+                }
                 break;
         }
     }
 
+    static string LastName(string path) => path[(path.LastIndexOf('.') + 1)..];
+
     static void CheckValue(JsonNode? value, string name, string path, string fileName, List<string> faults)
     {
         if (value is not JsonValue number || number.GetValueKind() != JsonValueKind.Number) return;
-        if (progressRoots.Any(root => path == root || path.StartsWith(root + ".", StringComparison.Ordinal) || path.StartsWith(root + "[", StringComparison.Ordinal))) return;
-        double v = number.GetValue<double>();
-        if (IsMaxLevel(name))
+        if (InProgress(path)) return;
+        // A number too large for a double reads as infinity: no formula can work with it.
+        if (!double.TryParse(number.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
         {
-            if (v < 1) faults.Add($"{fileName}: {path}: must be at least 1 (is {number.ToJsonString()})");
+            faults.Add($"{fileName}: {path}: must be a finite number (is {number.ToJsonString()})");
+            return;
         }
-        else if (MustBePositive(name) && !(v > 0))
-            faults.Add($"{fileName}: {path}: must be positive (is {number.ToJsonString()})");
+        var range = RangeOf(name);
+        if (!range.Holds(v)) faults.Add($"{fileName}: {path}: {range.Rule} (is {number.ToJsonString()})");
     }
-
-    static bool IsMaxLevel(string name) => name is "maxLevel" or "maxFloor";
 
     static bool MustBePositive(string name)
     {
         string lower = name.ToLowerInvariant();
         return lower.EndsWith("time", StringComparison.Ordinal) || lower.Contains("duration", StringComparison.Ordinal)
             || lower.Contains("speed", StringComparison.Ordinal) || lower.EndsWith("rate", StringComparison.Ordinal)
-            || lower.StartsWith("cooldown", StringComparison.Ordinal);
+            || lower.StartsWith("cooldown", StringComparison.Ordinal) || lower.EndsWith("factor", StringComparison.Ordinal)
+            || lower.EndsWith("price", StringComparison.Ordinal) && lower != "buyprice"
+            || lower is "remaining" or "baseinstantcoin";
     }
 }
 

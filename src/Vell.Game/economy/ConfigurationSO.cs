@@ -110,7 +110,12 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     }
 
     /// <summary>Remembers the stamp of a committed save, so that a clock moved back cannot pay the same span again.</summary>
-    public void KeepSaveStamp() => SaveStamps.Keep(name, LocalDateText.Parse(saveData.dateTime));
+    public void KeepSaveStamp()
+    {
+        var written = LocalDateText.Parse(saveData.dateTime);
+        var known = SaveStamps.KnownNow();
+        SaveStamps.Keep(name, known > written ? known : written);
+    }
 
     /// <summary>
     /// Writes the record beside the file, not yet in its place. <paramref name="inFlight"/> is stock on its way

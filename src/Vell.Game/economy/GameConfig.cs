@@ -75,6 +75,27 @@ public sealed class GameConfig
         return config!;
     }
 
+    /// <summary>
+    /// Every fault of the designer data in <paramref name="folder"/>: the game's files and the service settings
+    /// beside them (ads, reminders, cloud, online clocks), one line each, all of them in one go; empty when sound.
+    /// </summary>
+    public static IReadOnlyList<string> StartupFaults(string folder)
+    {
+        var faults = new List<string>();
+        try { Load(folder, faults); }
+        catch (Exception e) when (e is InvalidDataException or IOException) { faults.Add(e.Message); }
+        void Try(Action load)
+        {
+            try { load(); }
+            catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException) { faults.Add(e.Message); }
+        }
+        Try(() => TimeSettings.Load(Path.Combine(folder, TimeSettings.FileName)));
+        Try(() => AdSettings.Load(Path.Combine(folder, AdSettings.FileName)));
+        Try(() => NotificationSettings.Load(Path.Combine(folder, NotificationSettings.FileName)));
+        Try(() => Vell.Cloud.CloudSettings.Load(Path.Combine(folder, Vell.Cloud.CloudSettings.FileName)));
+        return faults;
+    }
+
     // Reads every file, gathering the faults of all of them, so a designer sees each fault in one go.
     static GameConfig? Load(string folder, List<string> faults)
     {
@@ -99,10 +120,12 @@ public sealed class GameConfig
             var entry = scenes!.restaurants[i];
             var configuration = configurations[i]!;
             configuration.SharedSO = shared!;
-            ConfigValidation.Check(configuration, shared!, entry.configuration);
+            ConfigValidation.Check(configuration, shared!, entry.configuration, faults);
             restaurants.Add(new RestaurantAssets(entry.scene, configuration));
         }
+        ConfigValidation.CheckShared(shared!, database!, faults);
         ConfigValidation.CheckScenes(scenes!.persistentScene, restaurants);
+        if (faults.Count > 0) return null;
 
         var opening = restaurants.FirstOrDefault(r => r.Scene.name == scenes.openingScene)?.Scene
             ?? throw new InvalidDataException($"scenes.json: openingScene '{scenes.openingScene}' is not one of the restaurants.");

@@ -49,8 +49,9 @@ public static class LocalDateText
 
     /// <summary>
     /// Reads the fixed form first, then the current culture, each game culture and the invariant one. When
-    /// they read it differently, the reading closest to <paramref name="near"/> (the file's last write time;
-    /// now when unknown) wins.
+    /// they read it differently, a reading at or before <paramref name="near"/> (the file's last write time;
+    /// now when unknown) wins over any later one, since no file holds a date from after it was written; among
+    /// those, the latest, and with none, the earliest after.
     /// </summary>
     public static bool TryParse(string text, System.DateTime? near, out System.DateTime value)
     {
@@ -59,16 +60,24 @@ public static class LocalDateText
             value = AsLocal(value);
             return true;
         }
-        System.DateTime target = near ?? Clock.Now;
+        // A minute's grace for file systems that keep coarse write times.
+        System.DateTime latest = (near ?? Clock.Now).AddMinutes(1);
         bool found = false;
         foreach (var culture in ReadingCultures())
         {
             if (!System.DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out var reading)) continue;
             reading = AsLocal(reading);
-            if (!found || Distance(reading, target) < Distance(value, target)) value = reading;
+            if (!found || Better(reading, value, latest)) value = reading;
             found = true;
         }
         return found;
+    }
+
+    static bool Better(System.DateTime reading, System.DateTime best, System.DateTime latest)
+    {
+        bool possible = reading <= latest, bestPossible = best <= latest;
+        if (possible != bestPossible) return possible;
+        return possible ? reading > best : reading < best;
     }
 
     static IEnumerable<CultureInfo> ReadingCultures()
@@ -81,5 +90,4 @@ public static class LocalDateText
     // A text with an offset or a Z names an instant: shown as this device's local time.
     static System.DateTime AsLocal(System.DateTime value) => value.Kind == DateTimeKind.Utc ? value.ToLocalTime() : System.DateTime.SpecifyKind(value, DateTimeKind.Local);
 
-    static TimeSpan Distance(System.DateTime a, System.DateTime b) => (a - b).Duration();
 }

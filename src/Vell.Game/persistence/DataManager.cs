@@ -53,6 +53,7 @@ public class DataManager : MonoBehaviour
 
     protected override void LateUpdate()
     {
+        SaveStamps.KnownNow(); // a step back of the clock is caught in the frame it happens
         if (autosaveDue || Time.unscaledTime - autosavedAt >= AutosaveInterval) Autosave();
     }
 

@@ -45,12 +45,13 @@ public static class LoadedRecords
         if (!user.ReadFirstLoggedIn(writtenAt))
             Debug.LogWarning($"The date '{user.saveData.FirstLoggedInDate}' of {file} CloudUser.UserData.FirstLoggedInDate cannot be read; the account counts as never saved to the cloud.");
         database.cash = NotNegative(database.cash, $"{file} cash");
+        database.diamond = NotNegative(database.diamond, $"{file} diamond");
     }
 
-    // NaN is caught too: it compares false with everything.
+    // NaN is caught too: it compares false with everything, and would swallow every later gift.
     static double NotNegative(double amount, string record)
     {
-        if (amount >= 0) return amount;
+        if (amount >= 0 && double.IsFinite(amount)) return amount;
         Debug.LogWarning($"{record} was {amount} and is set to 0.");
         return 0;
     }

@@ -24,6 +24,26 @@ public static class SaveStamps
         PlayerPrefs.SetString(LatestPrefix + restaurant, LocalDateText.Print(stamp));
     }
 
+    /// <summary>
+    /// The wall clock with every step back this run has seen added again: a clock set back an hour during play
+    /// still stamps the saves at the true time, so the next start cannot count that hour as time away. Seen
+    /// once a frame, so a step back is measured from the frame before it.
+    /// </summary>
+    public static System.DateTime KnownNow()
+    {
+        var seen = RunState.Current.Part<Seen>();
+        var now = Clock.Now;
+        if (seen.last is { } last && now < last) seen.setBack += last - now;
+        seen.last = now;
+        return now + seen.setBack;
+    }
+
+    sealed class Seen
+    {
+        public System.DateTime? last;
+        public TimeSpan setBack;
+    }
+
     /// <summary>The latest save stamp of the restaurant, or null when none was kept.</summary>
     public static System.DateTime? Latest(string restaurant)
     {

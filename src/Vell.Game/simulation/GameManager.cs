@@ -28,6 +28,15 @@ public sealed class GameManager : MonoBehaviour
     public Action? onManagerHired;
 
     public Text? idleCashText;
+
+    /// <summary>The idle income's tooltip, which names the same figures the welcome-back pays with.</summary>
+    public LocalizeStringEvent? idleTooltip;
+
+    /// <summary>The longest time away that pays, as the idle income's tooltip says it.</summary>
+    public string GameManagerOfflineMaxTime => GameUtilities.DateTime.Convert(database.maxOfflineTime).Trim();
+
+    /// <summary>The shortest time away that pays, as the idle income's tooltip says it.</summary>
+    public string GameManagerOfflineMinTime => GameUtilities.DateTime.Convert(database.minOfflineTime).Trim();
     public Text? mainScreenCash;
     public Text? shopScreenCash;
     public Text? mainScreenDiamond;
@@ -87,6 +96,8 @@ public sealed class GameManager : MonoBehaviour
         StartStep.Run("the elevator", () => elevator.Initialize(kitchenController));
         StartStep.Run("the restaurant counter", restaurantController.Initialize);
         InitManager();
+        // A saved income of 0 (or one an edit broke) would show "0/s" and pay no time away until the next hire.
+        if (!(restaurant.idleCash > 0) || !double.IsFinite(restaurant.idleCash)) StartStep.Run("the idle income", IdleCashCompute);
         if (barrier is not null) StartStep.Run("the barrier", barrier.Initialize);
         StartStep.Run("the boosts", boostManager.Initialize);
         onCashChange?.Invoke(database.cash);
@@ -151,12 +162,16 @@ public sealed class GameManager : MonoBehaviour
         onCashEarned?.Invoke(cash);
     }
 
-    /// <summary>Adds a signed change to the player's diamonds; nothing is notified.</summary>
+    /// <summary>Raised after every change of the diamonds, so that diamond prices show whether they are payable.</summary>
+    public Action? onDiamondChange;
+
+    /// <summary>Adds a signed change to the player's diamonds.</summary>
     public void SetDiamond(double diamond)
     {
         if (IsBigSpend(diamond, database.diamond)) dataManager.RequestSave();
         database.diamond += diamond;
         SetDiamondTexts();
+        onDiamondChange?.Invoke();
     }
 
     /// <summary>A spend of more than a tenth of what the wallet held is saved soon, not only when the player leaves.</summary>
@@ -226,5 +241,6 @@ public sealed class GameManager : MonoBehaviour
         GameManagerIdleCashValue = GameUtilities.Currencies.Convert(idle);
         if (IdleCashLocalizeStringEvent is not null) IdleCashLocalizeStringEvent.RefreshString();
         else if (idleCashText is not null) idleCashText.text = GameManagerIdleCashValue;
+        idleTooltip?.RefreshString();
     }
 }

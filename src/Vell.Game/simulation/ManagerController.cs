@@ -92,8 +92,10 @@ public sealed class ManagerController : MonoBehaviour
             }
             else
             {
-                // The skill ran out while away; the cooldown has been running since it ended.
+                // The skill ran out while away; the cooldown has been running since it ended, and that moment
+                // is the new phase's start, so a later load counts the cooldown from it, not from the skill's start.
                 profile.state = ManagerState.Cooldown;
+                profile.lastActive = LocalDateText.Print(Clock.Now.AddSeconds(left));
                 profile.remainingTime = cooldownLength + left;
                 if (profile.remainingTime < 1) BecomeReady(profile);
                 else StartCooldown();

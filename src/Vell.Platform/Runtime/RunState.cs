@@ -67,6 +67,9 @@ public sealed class RunState
 
     internal Action? backKeyPressed;
 
+    // Notices over everything, asked before any action whether they take the press.
+    internal readonly List<Func<bool>> backKeyTakers = new();
+
     internal long backKeyPresses;
 
     internal Action<string>? keyPressed;

@@ -73,7 +73,9 @@ public sealed class ScreensWindowTests : IDisposable
             run.Draw(100);
             Assert.True(Find(P + "OfflinePopup/Popup").activeInHierarchy);
             Assert.False(Find(P + "RewardPopup/Popup").activeInHierarchy);
-            Assert.Contains("3", Find(P + "OfflinePopup/Popup/Panel/Away").GetComponent<Text>()!.text);
+            // The line states all the time the waiting amount is for (the first round adds to what the start found).
+            Assert.True(offline.awaySeconds >= 3 * 3600 + 7 * 60);
+            Assert.Contains(GameUtilities.DateTime.Convert(offline.awaySeconds).Trim(), Find(P + "OfflinePopup/Popup/Panel/Away").GetComponent<Text>()!.text);
             TextFit.AssertFits(Find(P + "OfflinePopup/Popup"));
             run.Shot($"screens-welcome-back-{code}.png");
 

@@ -34,6 +34,9 @@ public sealed class ProfileChangesTests : IDisposable
         game.Click(Profile + "ChangeCountryButton");
         Assert.False(game.Shown(AccountGame.CountryPopup));
         Assert.Equal("You have to sign in first.", game.WarningText);
+        // The back key takes the notice first, then the profile.
+        game.run.host.PressBack();
+        Assert.True(game.Shown(AccountGame.Profile));
         game.run.host.PressBack();
         Assert.False(game.Shown(AccountGame.Profile));
     }
@@ -82,7 +85,10 @@ public sealed class ProfileChangesTests : IDisposable
         game.AdvanceUntil(() => game.WarningText == "This restaurant name is already taken." && !game.Shown(ObjectPaths.OperationContinue));
         Assert.NotNull(FirebaseManager.GetAuthenticatedUser());
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
+        // The notice first, then the sign-in popup.
         game.run.host.PressBack();
+        game.run.host.PressBack();
+        Assert.False(game.Shown(ObjectPaths.SignIn));
         game.channels.onSettingRequested.RaiseEvent(false);
         game.run.SetDiamonds(5000);
 

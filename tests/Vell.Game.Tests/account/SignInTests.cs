@@ -156,7 +156,11 @@ public sealed class SignInTests : IDisposable
         Assert.False(game.manager.userSignedInInThisScope);
         Assert.Equal("Green Leaf", game.cloudUser.GetLeaderboarData().RestaurantName);
         Assert.Equal("Norway", game.cloudUser.GetLeaderboarData().Country);
-        // Escape now closes the settings, not a sign-in popup that is not there.
+        // Escape closes the notice first, then the settings, not a sign-in popup that is not there.
+        Assert.True(game.Shown(ObjectPaths.Warning));
+        game.run.host.PressBack();
+        Assert.False(game.Shown(ObjectPaths.Warning));
+        Assert.True(game.Shown(ObjectPaths.Settings));
         game.run.host.PressBack();
         Assert.False(game.Shown(ObjectPaths.Settings));
     }

@@ -272,19 +272,31 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("1", run.TextAt(OwnRow + "Rank"));
     }
 
+    const string SignInOffer = "The leaderboard shows signed-in restaurants. Sign in to join it?";
+
+    /// <summary>The board stays shut and the question offers a sign-in; "Not now" answers it.</summary>
+    void RefusedWithASignInOffer()
+    {
+        Assert.False(run.Shown(Board));
+        Assert.False(run.Shown(Busy));
+        Assert.True(run.Shown(ObjectPaths.Confirm));
+        Assert.Equal(SignInOffer, run.TextAt(ObjectPaths.ConfirmQuestion));
+        Assert.Equal(("Sign in", "Not now"), (run.TextAt(ObjectPaths.ConfirmYes + "/Label"), run.TextAt(ObjectPaths.ConfirmNo + "/Label")));
+        run.Click(ObjectPaths.ConfirmNo);
+        Assert.False(run.Shown(ObjectPaths.Confirm));
+    }
+
     [Fact]
     public void Without_sign_in_in_this_run_or_without_a_cloud_user_nothing_opens()
     {
         Start([new("a", "Alpha", 300)]);
         run.Click(ObjectPaths.LeaderboardButton);
-        Assert.Equal("You have to sign in first.", run.WarningText);
-        Assert.False(run.Shown(Board));
-        Assert.False(run.Shown(Busy));
+        RefusedWithASignInOffer();
 
         // Signed in with the service but the run was never told: still refused.
         SignIn(announce: false);
         run.Click(ObjectPaths.LeaderboardButton);
-        Assert.False(run.Shown(Board));
+        RefusedWithASignInOffer();
 
         channels.onUserSignedIn.RaiseEvent();
         Open();
@@ -295,15 +307,33 @@ public sealed class LeaderboardTests : IDisposable
         channels.onUserSignedOut.RaiseEvent();
         FirebaseManager.SignOut(run.database.CloudUser);
         run.Click(ObjectPaths.LeaderboardButton);
-        Assert.False(run.Shown(Board));
         Assert.False(board.leaderboardRecieved);
-        Assert.Equal("You have to sign in first.", run.WarningText);
+        RefusedWithASignInOffer();
 
         // Told of a sign-in while the service has no user: still refused.
         channels.onUserSignedIn.RaiseEvent();
         run.Click(ObjectPaths.LeaderboardButton);
-        Assert.False(run.Shown(Board));
-        Assert.Equal("You have to sign in first.", run.WarningText);
+        RefusedWithASignInOffer();
+    }
+
+    [Fact]
+    public void The_sign_in_offer_opens_the_sign_in_popup_over_the_restaurant_and_the_back_key_closes_it_alone()
+    {
+        Start([new("a", "Alpha", 300)]);
+        run.Click(ObjectPaths.LeaderboardButton);
+        run.Click(ObjectPaths.ConfirmYes);
+        Assert.True(run.Shown(ObjectPaths.SignIn));
+        Assert.False(run.Shown(ObjectPaths.Confirm));
+
+        // Back closes the sign-in popup and nothing else: no question to quit.
+        run.host.PressBack();
+        Assert.False(run.Shown(ObjectPaths.SignIn));
+        Assert.False(run.Shown(ObjectPaths.Confirm));
+        // With nothing open, back asks to quit, with the plain answers again.
+        run.host.PressBack();
+        Assert.True(run.Shown(ObjectPaths.Confirm));
+        Assert.Equal(("Yes", "No"), (run.TextAt(ObjectPaths.ConfirmYes + "/Label"), run.TextAt(ObjectPaths.ConfirmNo + "/Label")));
+        run.Click(ObjectPaths.ConfirmNo);
     }
 
     [Fact]
@@ -322,6 +352,10 @@ public sealed class LeaderboardTests : IDisposable
 
         DateAndConnectionController.ThereIsConnection = true;
         Open();
+        // The back key closes the notice first, then the board.
+        Assert.True(run.Shown(ObjectPaths.Warning));
+        run.host.PressBack();
+        Assert.True(run.Shown(Board));
         run.host.PressBack();
 
         DateAndConnectionController.ThereIsConnection = false;

@@ -66,6 +66,57 @@ public sealed class ConfigFaultTests : IDisposable
         ], e.Faults);
     }
 
+    /// <summary>Writes a value as raw JSON text: a number no double holds cannot go through a JSON node.</summary>
+    void EditText(string file, string from, string to)
+    {
+        string path = Path.Combine(folder, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> RangeFaults => new()
+    {
+        { "restaurant1.json", j => j["KitchenConfig"]!["baseUnlockPrice"] = -60, "restaurant1.json: $.KitchenConfig.baseUnlockPrice: must be positive (is -60)" },
+        { "restaurant2.json", j => j["ElevatorConfig"]!["baseManagerPrice"] = 0, "restaurant2.json: $.ElevatorConfig.baseManagerPrice: must be positive (is 0)" },
+        { "shared.json", j => j["barrier"] = new JsonArray(), "shared.json: $.barrier: the table needs at least one entry" },
+        { "database.json", j => j["idleCashRate"] = 250, "database.json: $.idleCashRate: must be above 0 up to 100 (is 250)" },
+        { "database.json", j => j["minOfflineTime"] = 40000, "database.json: $.minOfflineTime must not exceed maxOfflineTime (40000 > 28800)" },
+        { "shared.json", j => j["BoostConfig"]!["boostIncomeEffective"] = 0, "shared.json: $.BoostConfig.boostIncomeEffective: must be at least 1 (is 0)" },
+        { "restaurant1.json", j => j["experienceRate"]![0]!["textColor"]!["r"] = 2, "restaurant1.json: $.experienceRate[0].textColor.r: must be from 0 to 1 (is 2)" },
+        { "shop.json", j => j["diamonds"]![0]!["Price"] = 0, "shop.json: $.diamonds[0].Price: must be positive (is 0)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangeFaults))]
+    public void A_number_outside_its_fields_range_or_an_empty_table_is_a_fault(string file, Action<JsonObject> change, string line)
+    {
+        Edit(file, change);
+        Assert.Equal([line], GameConfig.StartupFaults(folder));
+    }
+
+    [Fact]
+    public void Every_fault_of_the_run_is_told_in_one_go_the_settings_files_beside_the_game_files_included()
+    {
+        EditText("restaurant1.json", "\"upgradePriceFactor\": 8.0", "\"upgradePriceFactor\": 1e400");
+        EditText("restaurant1.json", "\"baseUnlockPrice\": 60,", "\"baseUnlockPrice\": -60,");
+        Edit("shared.json", j => j["barrier"] = new JsonArray());
+        Edit("restaurant2.json", j => j["KitchenConfig"]!["baseManagerPrice"] = 0);
+        Edit("time.json", j => j["timeLimitSeconds"] = 0);
+
+        Assert.Equal(
+        [
+            "shared.json: $.barrier: the table needs at least one entry",
+            "restaurant1.json: $.KitchenConfig.baseUnlockPrice: must be positive (is -60)",
+            "restaurant1.json: $.KitchenConfig.upgradePriceFactor: must be a finite number (is 1e400)",
+            "restaurant2.json: $.KitchenConfig.baseManagerPrice: must be positive (is 0)",
+            "time.json: $.timeLimitSeconds: must be above 0 up to 300 (is 0)",
+        ], GameConfig.StartupFaults(folder));
+    }
+
+    [Fact]
+    public void The_shipped_designer_data_has_no_fault() => Assert.Empty(GameConfig.StartupFaults(Path.Combine(Application.assetsPath, GameConfig.FolderName)));
+
     [Fact]
     public void Run_time_fields_may_be_left_out_and_progress_may_start_at_zero()
     {

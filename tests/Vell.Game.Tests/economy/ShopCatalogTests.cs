@@ -41,7 +41,8 @@ public sealed class ShopCatalogTests : IDisposable
     [InlineData("packs", 0, "ProductType", "\"Consumable\"", "must be non-consumable")]
     [InlineData("diamonds", 1, "GooglePlayID", "\"diamonds_pouch\"", "'diamonds_pouch' is used twice")]
     [InlineData("diamonds", 0, "AppStoreID", "\"\"", "needs both store ids")]
-    [InlineData("coins", 0, "Price", "0", "needs a price above zero")]
+    // A price of 0 is out of the field's range, caught before the catalogue's own rules.
+    [InlineData("coins", 0, "Price", "0", "$.coins[0].Price: must be positive (is 0)")]
     [InlineData("boosts", 0, "BoostEffective", "1", "a multiplier above 1")]
     public void A_catalogue_that_breaks_a_rule_stops_the_load_with_the_file_and_the_reason(string list, int entry, string field, string value, string reason)
     {
@@ -50,7 +51,8 @@ public sealed class ShopCatalogTests : IDisposable
         root[list]![entry]![field] = JsonNode.Parse(value);
         File.WriteAllText(path, root.ToJsonString());
 
-        var error = Assert.Throws<InvalidDataException>(() => GameConfig.Load(folder));
+        var error = Assert.ThrowsAny<Exception>(() => GameConfig.Load(folder));
+        Assert.True(error is InvalidDataException or ConfigurationException, error.GetType().Name);
         Assert.StartsWith("shop.json:", error.Message);
         Assert.Contains(reason, error.Message);
     }

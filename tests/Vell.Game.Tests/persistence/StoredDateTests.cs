@@ -101,7 +101,7 @@ public sealed class StoredDateTests : IDisposable
     [Theory]
     [InlineData("en-GB", "en-US")]
     [InlineData("en-US", "de-DE")]
-    public void After_a_long_absence_the_reading_closest_to_the_files_write_time_wins(string writer, string reader)
+    public void After_a_long_absence_the_reading_at_or_before_the_files_write_time_wins(string writer, string reader)
     {
         // Forty days away: the wrong reading (3 April) lies closer to now than the right one (4 March).
         var away = TimeSpan.FromDays(40);
@@ -115,6 +115,43 @@ public sealed class StoredDateTests : IDisposable
         using (new CultureScope(reader)) run.host.Restart(away);
 
         Assert.InRange(run.restaurant.BoostData.RemainingBoostCount, 10_000_000 - (int)away.TotalSeconds - 2, 10_000_000 - (int)away.TotalSeconds);
+    }
+
+    public static TheoryData<string, string, string, string> AmbiguousDatesInLaterFiles()
+    {
+        // The date, then when its file was written: the other reading of each lies after the file (4 March
+        // against 3 April) or before it (3 April against 4 March; 1 December against 12 January).
+        (string date, string file)[] dates = [("2026-03-04 10:00", "2026-03-20 18:00"), ("2026-04-03 10:00", "2026-04-20 18:00"), ("2026-12-01 09:30", "2026-12-01 09:31"), ("2027-01-12 10:00", "2027-01-12 10:00")];
+        var cases = new TheoryData<string, string, string, string>();
+        foreach (var writer in LocalDateText.GameCultures)
+            foreach (var reader in LocalDateText.GameCultures)
+                foreach (var (date, file) in dates)
+                    cases.Add(writer.Name, reader.Name, date, file);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(AmbiguousDatesInLaterFiles))]
+    public void A_date_an_earlier_build_wrote_is_never_read_as_later_than_its_file(string writer, string reader, string dateText, string fileText)
+    {
+        var date = DateTime.Parse(dateText, CultureInfo.InvariantCulture);
+        var file = DateTime.Parse(fileText, CultureInfo.InvariantCulture);
+        run.host.Engine.Shutdown();
+        var database = SaveRecordFormat.Decode<DatabaseSO.SaveData>(File.ReadAllBytes(DatabaseFile));
+        string written = date.ToString(CultureInfo.GetCultureInfo(writer));
+        database.freeCoinData.lastTimeWatchAd = written;
+        database.CloudUserSaveData.UserSaveData.FirstLoggedInDate = written;
+        File.WriteAllBytes(DatabaseFile, SaveRecordFormat.Encode(database));
+        File.SetLastWriteTime(DatabaseFile, file);
+
+        using (new CultureScope(reader)) run.host.Restart(file.AddHours(1) - run.host.Clock.Now);
+
+        Assert.Equal(LocalDateText.Print(date), run.database.freeCoinData.lastTimeWatchAd);
+        Assert.Equal(date, run.database.CloudUser.UserData.FirstLoggedIn);
+        // And the right reading is what goes back to disk.
+        run.host.Engine.Shutdown();
+        var saved = SaveRecordFormat.Decode<DatabaseSO.SaveData>(File.ReadAllBytes(DatabaseFile));
+        Assert.Equal(LocalDateText.Print(date), saved.freeCoinData.lastTimeWatchAd);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Vell.Data;
+using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 using Xunit;
@@ -71,6 +73,23 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal((2, 3600, 3), (item.effective, item.duration, item.itemCount));
         Assert.NotSame(rewards.Rewards[2].item, item);
         Assert.Equal(1, rewards.Rewards[2].item.itemCount);
+    }
+
+    [Fact]
+    public void Every_kind_of_reward_is_on_disk_as_soon_as_it_is_collected()
+    {
+        for (int d = 0; d < 3; d++)
+        {
+            Check(Day.AddDays(d).AddHours(13));
+            var kind = rewards.Rewards[OfferedIndex()].RewardType;
+            CollectNow();
+            // Read as the next start would after a crash now: nothing waits for the autosave.
+            var saved = new SaveSystem(run.database).LoadFromFile<DatabaseSO.SaveData>()!.Value;
+            Assert.True(run.database.cash == saved.cash, $"{kind}: cash");
+            Assert.True(run.database.diamond == saved.diamond, $"{kind}: diamonds");
+            Assert.Equal(run.database.item.Select(i => (i.effective, i.duration, i.itemCount)), saved.item.Select(i => (i.effective, i.duration, i.itemCount)));
+        }
+        Assert.Equal([RewardType.Coin, RewardType.Diamond, RewardType.Boost], rewards.Rewards.Take(3).Select(r => r.RewardType));
     }
 
     [Fact]

@@ -62,6 +62,27 @@ public sealed class InventoryScreenTests : IDisposable
         Assert.True(run.Shown(Popup));
     }
 
+    [Theory]
+    [InlineData("DeButton", "1Std. ", "30Min. ")]
+    [InlineData("TrButton", "1sa ", "30dk ")]
+    [InlineData("EsButton", "1h ", "30min ")]
+    public void Durations_follow_a_change_of_language_without_a_restart(string language, string hour, string halfHour)
+    {
+        inventory.Add(Kind(2, 3600));
+        inventory.Add(Kind(3, 1800));
+        Open();
+        Assert.Equal(("1h ", "30m "), (run.TextAt(SlotOf(2, 3600) + "/Duration"), run.TextAt(SlotOf(3, 1800) + "/Duration")));
+        run.host.PressBack();
+
+        run.Script($"key 1\nclick Canvas/SettingPopup/Popup/Panel/{language}\nkey escape");
+        Open();
+        Assert.Equal((hour, halfHour), (run.TextAt(SlotOf(2, 3600) + "/Duration"), run.TextAt(SlotOf(3, 1800) + "/Duration")));
+
+        // Back to English.
+        run.host.PressBack();
+        run.Script("key 1\nclick Canvas/SettingPopup/Popup/Panel/EnButton\nkey escape");
+    }
+
     [Fact]
     public void Items_of_one_kind_share_a_slot_and_another_duration_gets_its_own()
     {

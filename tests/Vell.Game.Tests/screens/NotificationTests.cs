@@ -172,4 +172,39 @@ public sealed class NotificationTests : IDisposable
         run.notification.Cancel();
         Assert.True(QuitLive);
     }
+
+    public static TheoryData<string?, string?> UnderTheNotice => new()
+    {
+        // what the player opened (a bottom-bar key), the popup that then shows; none: the restaurant itself
+        { null, null },
+        { "3", ScreensHost.Popups + "ShopPopup/Popup" },
+        { "1", ObjectPaths.Settings },
+        { "0", ObjectPaths.Statistics },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnderTheNotice))]
+    public void The_back_key_closes_a_notice_first_and_only_the_next_press_goes_to_what_is_under_it(string? key, string? popup)
+    {
+        if (key is not null) run.Script($"key {key}");
+        run.notification.Warning(WarningType.NotEnoughDiamond);
+        run.Advance(0.2);
+
+        run.host.PressBack();
+        Assert.False(run.Shown(Warning));
+        Assert.False(run.Shown(Confirm), "no question to quit while a notice was up");
+        if (popup is not null) Assert.True(run.Shown(popup));
+
+        run.host.PressBack();
+        if (popup is null)
+        {
+            Assert.True(run.Shown(Confirm));
+            run.host.PressBack();
+        }
+        else
+        {
+            Assert.False(run.Shown(popup));
+            Assert.False(run.Shown(Confirm));
+        }
+    }
 }

@@ -210,10 +210,12 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal([0.0, 0.0], statistics.Samples.Skip(1).Select(s => s.PerSecond));
 
         run.Click("Canvas/BottomBar/StatisticsButton");
-        Assert.True(run.Shown(Chart + "Bars/Bar59"));
-        Assert.False(run.Shown(Chart + "Bars/Bar58"));
+        // Three minutes of points in a ten-minute window: a bar a minute, the first three minutes back from now.
+        Assert.True(run.Shown(Chart + "Bars/Bar7"));
+        Assert.False(run.Shown(Chart + "Bars/Bar6"));
+        Assert.False(run.Shown(Chart + "Bars/Bar8"));
         Assert.False(run.Shown(Chart + "Empty"));
-        Assert.Equal(GameUtilities.Currencies.Convert(first / 3) + "/s", run.TextAt(Chart + "Peak"));
+        Assert.Equal("Highest bar " + GameUtilities.Currencies.Convert(first) + "/s", run.TextAt(Chart + "Peak"));
 
         // From a file with every point taken, a new one pushes out the oldest.
         run.host.Restart(meanwhile: () =>
@@ -229,6 +231,46 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(StatisticsSO.SampleCapacity, statistics.Samples.Count);
         Assert.Equal(2, statistics.Samples[0].PerSecond);
         Assert.Equal(0, statistics.Samples[^1].PerSecond);
+    }
+
+    public static TheoryData<int, string, string[], int> Windows => new()
+    {
+        // points kept -> the span the chart names, its time marks, bars drawn
+        { 3, "10m", ["-2m", "-4m", "-6m", "-8m"], 10 },
+        { 30, "30m", ["-10m", "-20m"], 30 },
+        { 100, "1h 40m", ["-20m", "-40m", "-1h", "-1h 20m"], 50 },
+        { StatisticsSO.SampleCapacity, "3h", ["-1h", "-2h"], 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_chart_fits_its_window_to_the_play_so_far_and_marks_the_time(int points, string span, string[] marks, int barsDrawn)
+    {
+        run.host.Restart(meanwhile: () =>
+        {
+            var file = JsonNode.Parse(File.ReadAllText(FilePath))!;
+            var samples = new JsonArray();
+            for (int i = 0; i < points; i++)
+                samples.Add(new JsonObject { ["at"] = LocalDateText.Print(Start.AddMinutes(i)), ["perSecond"] = 100 });
+            file["samples"] = samples;
+            File.WriteAllText(FilePath, file.ToJsonString());
+        });
+        run.Click("Canvas/BottomBar/StatisticsButton");
+
+        Assert.Equal($"Live income per second, a point each minute: the last {span} of play", run.TextAt(Popup + "/Panel/ChartTitle"));
+        Assert.Equal($"{span} ago", run.TextAt(Popup + "/Panel/ChartStart"));
+        var shownMarks = Enumerable.Range(0, StatisticsPopup.ChartTicks).Where(i => run.Shown(Popup + $"/Panel/Ticks/Tick{i}")).Select(i => run.TextAt(Popup + $"/Panel/Ticks/Tick{i}"));
+        Assert.Equal(marks, shownMarks);
+        // Every mark sits left of the one before it, inside the chart.
+        var xs = Enumerable.Range(0, marks.Length).Select(i => run.host.Find<Vell.Platform.UI.RectTransform>(Popup + $"/Panel/Ticks/Line{i}").anchoredPosition.X).ToList();
+        Assert.All(xs, x => Assert.InRange(x, 0f, 868f));
+        Assert.Equal(xs.OrderByDescending(x => x), xs);
+
+        // The points fill the window's right end; a full window leaves no bar out.
+        int shownBars = Enumerable.Range(0, StatisticsPopup.ChartBars).Count(i => run.Shown(Chart + $"Bars/Bar{i}"));
+        Assert.Equal(Math.Min(points, barsDrawn), shownBars);
+        Assert.True(run.Shown(Chart + $"Bars/Bar{barsDrawn - 1}"));
+        Assert.Equal("Highest bar 100/s", run.TextAt(Chart + "Peak"));
     }
 
     [Fact]
@@ -294,7 +336,7 @@ public sealed class StatisticsTests : IDisposable
             run.Advance(0.5);
             Assert.True(run.Shown(Popup));
             Assert.Equal("Statistics", run.TextAt(Popup + "/Panel/Header/Title"));
-            Assert.Equal("Income per second, last 3 hours of play", run.TextAt(Popup + "/Panel/ChartTitle"));
+            Assert.Equal("Live income per second, a point each minute: the last 10m of play", run.TextAt(Popup + "/Panel/ChartTitle"));
             Assert.True(run.Shown(Chart + "Empty"));
             Assert.Equal("Tomato Corner", run.TextAt(Table + "Header/Restaurant1"));
             Assert.Equal("0", Cell("Sales"));

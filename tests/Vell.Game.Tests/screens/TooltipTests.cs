@@ -1,3 +1,4 @@
+using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.UI;
 
@@ -58,6 +59,31 @@ public sealed class TooltipTests : IDisposable
         var box = tip.GetComponent<RectTransform>()!.rect;
         Assert.InRange(box.x, 0f, CanvasSpace.Width - box.width);
         Assert.True(box.Intersect(run.host.Find<RectTransform>(path).rect).isEmpty);
+    }
+
+    [Fact]
+    public void The_idle_income_tooltip_names_what_time_away_then_pays()
+    {
+        run.AddFloors(1);
+        foreach (var (location, skill) in new[] { (Location.Kitchen, ManagerSkill.CookingSpeed), (Location.Elevator, ManagerSkill.LoadingSpeed), (Location.Restaurant, ManagerSkill.WalkingSpeed) })
+            run.restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = location, skill = skill, kitchenFloor = 0, experience = Experience.Junior, lastActive = "" });
+        run.host.Restart(TimeSpan.FromSeconds(1));
+        double idle = run.restaurant.idleCash;
+        Assert.True(idle > 0);
+
+        Script($"hover {ObjectPaths.IdleCashText}");
+        run.Advance(1);
+        Assert.Equal($"Time away pays {GameUtilities.Currencies.Convert(idle)} a second, from 2m up to 8h, times the running boosts and the offline pack; it needs managers at the elevator and the counter",
+            tip.Find("Label")!.GetComponent<Text>()!.text);
+
+        // What the words say, the welcome-back pays: nothing under two minutes, the rate for each second, no more than eight hours.
+        foreach (var (away, paid) in new[] { (119, 0), (3600, 3600), (10 * 3600, 8 * 3600) })
+        {
+            run.host.Restart(TimeSpan.FromSeconds(away));
+            Assert.Equal(idle * paid, run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup").offlineCashGain);
+            if (paid > 0) run.Click(ScreensHost.Popups + "OfflinePopup/Popup/Panel/CollectButton");
+            run.Advance(3);
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vell.Platform.UI;
 namespace Vell.Game.Tests.Screens;
 
 public sealed class UpgradePopupTests : IDisposable
@@ -65,7 +66,57 @@ public sealed class UpgradePopupTests : IDisposable
         run.Click(Kitchen + "UpgradeButton");
         Assert.Equal(400, floor0.level);
         Assert.Equal("Max", run.TextAt(Kitchen + "Figure0/Increase"));
-        Assert.Equal("0", run.TextAt(Kitchen + "UpgradeButton/Price"));
+        Assert.Equal("", run.TextAt(Kitchen + "UpgradeButton/Price"));
+    }
+
+    public static TheoryData<string, Location> Stations => new()
+    {
+        { "World/Floors/Floor0/Controls/UpgradeButton", Location.Kitchen },
+        { "World/Elevator/Controls/UpgradeButton", Location.Elevator },
+        { "World/Counter/Controls/UpgradeButton", Location.Restaurant },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stations))]
+    public void At_the_last_level_the_popup_says_so_and_offers_nothing_live(string station, Location location)
+    {
+        run.AddFloors(1);
+        run.SetCash(1e300);
+        int max = run.formulas.GetMaxLevel(location);
+        void SetLevel(int level)
+        {
+            if (location == Location.Kitchen) floor0.level = level;
+            else if (location == Location.Elevator) run.restaurant.ElevatorData.level = level;
+            else run.restaurant.Level = level;
+        }
+        string panel = location switch { Location.Kitchen => Kitchen, Location.Elevator => Elevator, _ => ObjectPaths.RestaurantPanel };
+        var popup = run.host.Find<UpgradePopup>(panel[..panel.IndexOf("/Popup/", StringComparison.Ordinal)]);
+
+        SetLevel(max - 1);
+        run.Click(station);
+        run.Advance(0.2);
+        Assert.Equal("Upgrade x1", run.TextAt(panel + "UpgradeButton/Label"));
+        run.Click(panel + "UpgradeButton");
+
+        // The purchase reached the last level: the popup stays open and says so.
+        Assert.True(popup.IsMaxLevel());
+        Assert.Equal("Maximum level reached", run.TextAt(panel + "UpgradeButton/Label"));
+        Assert.Equal("", run.TextAt(panel + "UpgradeButton/Price"));
+        Assert.Equal(PopupKit.DisableSprite, popup.upgradeButton.sprite);
+        Assert.False(run.Shown(panel + "StepHandle"), "no step is lit");
+        foreach (var step in new[] { "Step1", "Step10", "Step50", "StepMax", "UpgradeButton" })
+            Assert.False(run.host.Find<Button>(panel + step).interactable, step);
+        double cash = run.database.cash;
+        Assert.Throws<Vell.Platform.Hosting.ScriptException>(() => run.Click(panel + "UpgradeButton"));
+        Assert.Equal(cash, run.database.cash);
+
+        // A level below it, everything is live again.
+        run.Click(panel + "CloseButton");
+        SetLevel(max - 5);
+        run.Click(station);
+        run.Advance(0.2);
+        Assert.True(run.Shown(panel + "StepHandle"));
+        Assert.All(new[] { "Step1", "Step10", "Step50", "StepMax", "UpgradeButton" }, step => Assert.True(run.host.Find<Button>(panel + step).interactable, step));
     }
 
     [Fact]

@@ -47,8 +47,14 @@ public sealed class WarningCardTests : IDisposable
         Assert.True(run.Shown(Card));
         Assert.StartsWith("Manager sold", run.WarningText);
 
+        // The back key takes the card first, then the popup.
         run.host.PressBack();
         run.Advance(0.1);
+        Assert.False(run.Shown(Card));
+        Assert.True(run.Shown(Manager));
+        run.host.PressBack();
+        run.Advance(0.1);
+        Assert.False(run.Shown(Manager));
         Assert.False(run.Shown(Card));
         run.Click(ObjectPaths.OverviewButton);
         run.Advance(0.5);

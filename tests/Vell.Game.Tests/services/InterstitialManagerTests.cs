@@ -49,13 +49,10 @@ public sealed class InterstitialManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_is_reported_as_an_error_and_the_ad_stays_in_place()
+    public void A_failed_load_is_one_line_of_information_and_the_ad_stays_in_place()
     {
-        var errors = new List<string>();
-        void Watch(Microsoft.Extensions.Logging.LogLevel level, string text)
-        {
-            if (level == Microsoft.Extensions.Logging.LogLevel.Error) errors.Add(text);
-        }
+        var lines = new List<(Microsoft.Extensions.Logging.LogLevel level, string text)>();
+        void Watch(Microsoft.Extensions.Logging.LogLevel level, string text) => lines.Add((level, text));
         Debug.LineLogged += Watch;
         try
         {
@@ -65,7 +62,10 @@ public sealed class InterstitialManagerTests : IDisposable
             run.Advance(1);
             Assert.Same(failing, ads.interstitial);
             Assert.Equal(AdState.Failed, failing!.state);
-            Assert.Contains(errors, e => e.Contains("Error Code : 3 \n Error Message : No fill. \nError Cause : ") && e.Contains("e.LoadAdError.ToString() : "));
+            var told = Assert.Single(lines, l => l.text.Contains("No ad loaded", StringComparison.Ordinal));
+            Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Information, told.level);
+            Assert.Equal("No ad loaded: code 3, No fill. (code 3, No ad to show for this request.)", told.text);
+            Assert.DoesNotContain(lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         }
         finally { Debug.LineLogged -= Watch; }
     }

@@ -56,7 +56,7 @@ public sealed class LiveIncomeTests : IDisposable
     [Fact]
     public void Each_income_label_says_what_it_means_on_hover()
     {
-        foreach (var (path, words) in new[] { (ObjectPaths.IdleCashText, "time away"), (ObjectPaths.LiveIncomeText, "last minute") })
+        foreach (var (path, words) in new[] { (ObjectPaths.IdleCashText, "Time away"), (ObjectPaths.LiveIncomeText, "last minute") })
         {
             run.host.Driver.Hover(path);
             run.Advance(1);

@@ -153,6 +153,27 @@ public class ManagerTests
         Assert.Equal(1f, run.counter.boostController.loadExpansionBoost);
     }
 
+    [Theory]
+    [InlineData(180, 0)] // back once, three minutes after the skill ended: 420 s left
+    [InlineData(180, 60)] // and a minute later again: the cooldown still runs from the skill's end
+    [InlineData(180, 420)]
+    public void A_skill_that_ran_out_while_closed_cools_down_from_its_end_across_later_restarts(int afterEnd, int later)
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished();
+        var profile = run.WithManager(Location.Restaurant, ManagerSkill.WalkingSpeed);
+        run.Open();
+        run.counter.managerController.ManagerActivate();
+
+        run.Restart(TimeSpan.FromSeconds(Duration + afterEnd));
+        Assert.Equal((ManagerState.Cooldown, Cooldown - afterEnd), (profile.state, profile.remainingTime));
+        // The phase now begins where the skill ended.
+        Assert.Equal(run.clock.Now.AddSeconds(-afterEnd), LocalDateText.Parse(profile.lastActive));
+
+        run.Restart(TimeSpan.FromSeconds(later));
+        int left = Cooldown - afterEnd - later;
+        Assert.Equal(left >= 1 ? (ManagerState.Cooldown, left) : (ManagerState.Ready, 0), (profile.state, profile.remainingTime));
+    }
+
     [Fact]
     public void A_saved_manager_of_a_missing_floor_stays_unseated_and_the_restaurant_still_opens()
     {

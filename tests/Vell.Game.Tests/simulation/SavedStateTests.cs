@@ -138,6 +138,25 @@ public sealed class SavedStateTests : IDisposable
         Assert.Equal("0", run.TextAt(ObjectPaths.CashText));
         Assert.Equal(3, warnings.Count(w => w.Contains("is set to 0", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(-100.0)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_wallet_no_play_can_produce_loads_as_zero_with_a_warning_and_takes_gifts_again(double broken)
+    {
+        ReopenWith(database: (ref DatabaseSO.SaveData d) => { d.cash = broken; d.diamond = broken; });
+
+        Assert.Equal((0.0, 0.0), (run.database.cash, run.database.diamond));
+        Assert.Equal(2, warnings.Count(w => w.Contains("is set to 0", StringComparison.Ordinal)));
+        Assert.Contains(warnings, w => w.Contains("diamond was", StringComparison.Ordinal));
+        run.game.SetDiamond(25);
+        run.game.SetCash(40);
+        run.host.Frames(1);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(("40", "25"), (run.TextAt(ObjectPaths.CashText), run.TextAt(ObjectPaths.DiamondText)));
+    }
 }
 
 public sealed class StartStepTests

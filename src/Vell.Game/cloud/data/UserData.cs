@@ -63,7 +63,7 @@ public class UserData : IMatchable
     }
 
     /// <summary>
-    /// Reads the stored first-login text; when cultures read it differently, the reading closest to
+    /// Reads the stored first-login text; when cultures read it differently, the reading at or before
     /// <paramref name="near"/> wins. A text none reads counts as never saved rather than stopping the load:
     /// false then.
     /// </summary>

@@ -65,7 +65,7 @@ public static class RestaurantScreens
         LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Config.Countries, channels);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.bar, sound, channels.onInterstitialReq);
-        gameManager.barrier = BuildBarrier(gameManager, parts.roof, sound, channels.onInterstitialReq, rating);
+        gameManager.barrier = BuildBarrier(gameManager, parts.roof, sound, channels, rating);
     }
 
     // The bottom bar of round buttons, one for each screen the player opens from the restaurant, evenly spread.
@@ -142,7 +142,7 @@ public static class RestaurantScreens
     }
 
     // The barrier takes a floor's place between the top floor and the roof; the roof moves up to make room.
-    static BarrierController BuildBarrier(GameManager gameManager, GameObject roof, SoundManagerSO sound, Vell.Channels.ActionChannelSO onInterstitialReq, Rating rating)
+    static BarrierController BuildBarrier(GameManager gameManager, GameObject roof, SoundManagerSO sound, GameChannels channels, Rating rating)
     {
         var floors = gameManager.kitchenContent;
         foreach (var piece in roof.Children)
@@ -152,6 +152,6 @@ public static class RestaurantScreens
         layout.Arrange();
 
         var panel = SceneKit.Panel("Barrier", roof.transform, RoomLeft, 0f, RoomWidth, FloorHeight).gameObject;
-        return BarrierBuilder.Build(panel, new Vector2(RoomWidth * Scale, FloorHeight * Scale), sound, onInterstitialReq, rating);
+        return BarrierBuilder.Build(panel, new Vector2(RoomWidth * Scale, FloorHeight * Scale), sound, channels.onInterstitialReq, rating, channels.onDiamondShopReq);
     }
 }

@@ -32,7 +32,7 @@ static class TopBarBuilder
         var idleText = IncomeLabel("IdleCashText", bar.transform, 30f, 340f);
         gameManager.idleCashText = idleText;
         RestaurantText.Bind(idleText, "IdleCash", gameManager);
-        TooltipPresenter.Attach(idleText.gameObject, "IdleIncome");
+        gameManager.idleTooltip = TooltipPresenter.AttachBound(idleText.gameObject, "IdleIncome", arguments: gameManager).binding;
 
         var liveText = IncomeLabel("LiveIncomeText", bar.transform, 380f, 270f);
         var live = liveText.gameObject.AddComponent<LiveIncome>();

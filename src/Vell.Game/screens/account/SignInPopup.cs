@@ -65,14 +65,19 @@ public sealed class SignInPopup : MonoBehaviour
             onDateRequested.RaiseEvent();
             return;
         }
+        if (signInPopup.activeSelf) return;
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableSignInClose();
+        // Opened from settings it stands over them; from the leaderboard's offer, over the restaurant and its quit.
+        overSettings = OpenPopups.Any;
+        InputManagement.EnableSignInClose(overSettings);
         signInPopup.SetActive(true);
     }
 
+    bool overSettings = true;
+
     void Hide()
     {
-        if (signInPopup.activeSelf) InputManagement.DisableSignInClose();
+        if (signInPopup.activeSelf) InputManagement.DisableSignInClose(overSettings);
         signInPopup.SetActive(false);
     }
 

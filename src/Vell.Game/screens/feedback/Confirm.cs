@@ -12,6 +12,16 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString signOutLs = MessageTable.Entry("SignOut");
     public LocalizedString importSaveLs = SaveFilePopup.Entry("ConfirmImport");
     public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
+    public LocalizedString signInFirstLs = MessageTable.Entry("SignInFirst");
+    public LocalizedString getDiamondsLs = MessageTable.Entry("GetDiamonds");
+
+    /// <summary>The two answers' captions: yes and no, or what a yes does where that says more.</summary>
+    public static (string yes, string no) Answers(ConfirmType kind) => kind switch
+    {
+        ConfirmType.SignInFirst => ("SignIn", "NotNow"),
+        ConfirmType.GetDiamonds => ("ToShop", "NotNow"),
+        _ => ("Yes", "No"),
+    };
 
     protected override string KindName => nameof(ConfirmType);
 
@@ -26,6 +36,8 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.SignOut => signOutLs,
         ConfirmType.ImportSave => importSaveLs,
         ConfirmType.ReturnToBackup => returnToBackupLs,
+        ConfirmType.SignInFirst => signInFirstLs,
+        ConfirmType.GetDiamonds => getDiamondsLs,
         _ => null,
     };
 }

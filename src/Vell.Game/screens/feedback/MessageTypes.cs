@@ -56,6 +56,8 @@ public enum ConfirmType
     SignOut = 6,
     ImportSave = 7,
     ReturnToBackup = 8,
+    SignInFirst = 9,
+    GetDiamonds = 10,
 }
 
 public enum OperationTitle

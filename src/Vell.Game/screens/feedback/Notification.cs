@@ -1,6 +1,7 @@
 using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
+using Vell.Platform.Localization;
 
 /// <summary>
 /// The one message host of the game: a short warning, or a yes/no question whose yes runs the asked action.
@@ -16,6 +17,7 @@ public sealed class Notification : MonoBehaviour
     public Warning warning = null!;
     public GameObject confirmPopup = null!;
     public GameObject warningPopup = null!;
+    public LocalizeStringEvent? yesCaption, noCaption;
     public Action? done;
     public object? sender;
 
@@ -38,9 +40,25 @@ public sealed class Notification : MonoBehaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable() => BackKey.pressed += BackPressed;
+    protected override void OnEnable()
+    {
+        BackKey.pressed += BackPressed;
+        BackKey.TakeFirst(CloseWarning);
+    }
 
-    protected override void OnDisable() => BackKey.pressed -= BackPressed;
+    protected override void OnDisable()
+    {
+        BackKey.pressed -= BackPressed;
+        BackKey.StopTaking(CloseWarning);
+    }
+
+    /// <summary>A warning on screen is what the back key closes first; the popup under it stays, and so does the game.</summary>
+    bool CloseWarning()
+    {
+        if (!warningPopup.activeSelf || confirmPopup.activeSelf) return false;
+        warningPopup.SetActive(false);
+        return true;
+    }
 
     /// <summary>The back key over a question answers no; the press that asked it does not.</summary>
     void BackPressed()
@@ -65,6 +83,9 @@ public sealed class Notification : MonoBehaviour
         if (!confirmPopup.activeSelf) suspended = InputManagement.SuspendAll();
         askedAtPress = BackKey.presses;
         confirm.SetText(type, sender);
+        var (yes, no) = global::Confirm.Answers(type);
+        yesCaption?.SetEntry(MessageTable.Name, yes);
+        noCaption?.SetEntry(MessageTable.Name, no);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         confirmPopup.SetActive(true);
     }

@@ -47,10 +47,14 @@ public static class NotificationBuilder
         var question = Label("Question", confirm.panel.transform, TopCentre, new Vector2(0, 190), new Vector2(820, 230), BodySize, Colors.brown);
         question.overflow = TextOverflow.Wrap;
         notification.confirm = AddMessage<Confirm>(question);
-        LocalizedButton("NoButton", confirm.panel.transform, BottomCentre, new Vector2(-215, -60), new Vector2(380, 150), Colors.tomato,
-            MessageTable.Entry("No"), notification.Cancel).rectTransform.pivot = new Vector2(0.5f, 1f);
-        LocalizedButton("YesButton", confirm.panel.transform, BottomCentre, new Vector2(215, -60), new Vector2(380, 150), Colors.mint,
-            MessageTable.Entry("Yes"), notification.Apply).rectTransform.pivot = new Vector2(0.5f, 1f);
+        var no = LocalizedButton("NoButton", confirm.panel.transform, BottomCentre, new Vector2(-215, -60), new Vector2(380, 150), Colors.tomato,
+            MessageTable.Entry("No"), notification.Cancel);
+        no.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var yes = LocalizedButton("YesButton", confirm.panel.transform, BottomCentre, new Vector2(215, -60), new Vector2(380, 150), Colors.mint,
+            MessageTable.Entry("Yes"), notification.Apply);
+        yes.rectTransform.pivot = new Vector2(0.5f, 1f);
+        notification.noCaption = CaptionOf(no).GetComponent<LocalizeStringEvent>();
+        notification.yesCaption = CaptionOf(yes).GetComponent<LocalizeStringEvent>();
         notification.confirmPopup = confirm.root;
         return notification;
     }

@@ -21,6 +21,17 @@ public sealed class InventoryItem : MonoBehaviour
     // Bound here, not by the builder: every copy of the slot template must answer for itself.
     protected override void Awake() => useButton?.onClick.AddListener(Use);
 
+    // The duration is printed in the chosen language's units: again whenever the slot shows or the language changes.
+    protected override void OnEnable()
+    {
+        LocalizationSettings.SelectedLocaleChanged += LanguageChanged;
+        Display();
+    }
+
+    protected override void OnDisable() => LocalizationSettings.SelectedLocaleChanged -= LanguageChanged;
+
+    void LanguageChanged(Locale locale) => Display();
+
     protected override void OnDestroy()
     {
         if (onChange is not null) inventory?.Unsubscribe(onChange);

@@ -32,6 +32,7 @@ public static class LeaderboardBuilder
             onUserSignedOut = channels.onUserSignedOut,
             refreshLeaderboard = channels.refreshLeaderboard,
             onLeaderboardReq = channels.onLeaderboardReq,
+            onSignInPopupReq = channels.onSignInPopupReq,
             onDateRequested = channels.onDateRequested,
             onOperationContinueReq = channels.onOperationContinueReq,
             operationContinueChannel = channels.operationContinueChannel,

@@ -29,6 +29,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     public VoidChannelSO onUserSignedOut = null!;
     public VoidChannelSO refreshLeaderboard = null!;
     public BoolChannelSO onLeaderboardReq = null!;
+    public BoolChannelSO? onSignInPopupReq;
     public VoidChannelSO onDateRequested = null!;
     public BoolChannelSO onOperationContinueReq = null!;
     public OperationContinueChannelSO operationContinueChannel = null!;
@@ -101,7 +102,8 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         }
         if (!shouldShowLeaderboard || FirebaseManager.GetAuthenticatedUser() is null)
         {
-            Notification.instance?.Warning(WarningType.YouHaveToSignIn);
+            // A way on, not only a word: the answer opens the sign-in popup.
+            Notification.instance?.Confirm(() => onSignInPopupReq?.RaiseEvent(true), ConfirmType.SignInFirst);
             return;
         }
         if (leaderboardRecieved)

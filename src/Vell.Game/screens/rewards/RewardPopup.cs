@@ -157,6 +157,8 @@ public sealed class RewardPopup : MonoBehaviour
         reward = null;
         offered = false;
         rewardSO.SaveToFile();
+        // Diamonds and items live in the player's file: saved now, as the coins' flight saves the cash.
+        gameManager?.dataManager.RequestSave();
         onRewardCollected?.RaiseEvent(rewardSO.LastTimeRewarded);
     }
 

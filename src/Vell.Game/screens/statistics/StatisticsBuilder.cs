@@ -8,7 +8,7 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Builds the statistics: "StatisticsPopup/Popup/Panel/..." with the chart ("ChartTitle", "Chart/Bars/Bar0".., "Chart/Peak",
-/// "Chart/Empty", "ChartStart", "ChartNow") and the table ("Table/Header/&lt;column&gt;", "Table/&lt;row&gt;/Label",
+/// "Chart/Empty", "ChartStart", "ChartNow", the time marks "Ticks/Tick0".. with their "Ticks/Line0"..) and the table ("Table/Header/&lt;column&gt;", "Table/&lt;row&gt;/Label",
 /// "Table/&lt;row&gt;/&lt;column&gt;", where a column is a restaurant's configuration name or "Total"), and "CloseButton".
 /// Also counts for the running restaurant: its <see cref="StatisticsManager"/> goes on "Systems".
 /// </summary>
@@ -43,12 +43,14 @@ public static class StatisticsBuilder
 
     static void BuildChart(Transform panel, StatisticsPopup popup)
     {
-        Localize(Label("ChartTitle", panel, TopCentre, new Vector2(0, 170), new Vector2(ChartWidth, 56), 40f, Colors.brownLight), Entry("ChartTitle"), popup);
+        var title = Label("ChartTitle", panel, TopCentre, new Vector2(0, 170), new Vector2(ChartWidth, 56), 40f, Colors.brownLight);
+        popup.chartTitle = Localize(title, Entry("ChartTitle"), popup);
         var chart = Panel("Chart", panel, TopCentre, new Vector2(0, ChartTop), new Vector2(ChartWidth, ChartHeight), Colors.creamDark, 24f);
         chart.shadow = false;
         var bars = Node("Bars", chart.transform).Stretch(16f);
         float area = ChartWidth - 32f, plot = ChartHeight - 32f, step = area / StatisticsPopup.ChartBars;
         popup.chartHeight = plot - 50f;
+        popup.chartWidth = area;
         popup.bars = new Image[StatisticsPopup.ChartBars];
         for (int i = 0; i < popup.bars.Length; i++)
         {
@@ -61,16 +63,34 @@ public static class StatisticsBuilder
             bar.SetActive(false);
             popup.bars[i] = image;
         }
-        popup.chartPeak = Label("Peak", chart.transform, TopLeft, new Vector2(24, 10), new Vector2(400, 44), 34f, Colors.brown, TextAnchor.MiddleLeft);
+        popup.chartPeak = Label("Peak", chart.transform, TopLeft, new Vector2(24, 10), new Vector2(600, 44), 34f, Colors.brown, TextAnchor.MiddleLeft);
         popup.chartPeak.bold = true;
+        Localize(popup.chartPeak, Entry("ChartPeak"), popup);
         var empty = Label("Empty", chart.transform, Centre, Vector2.Zero, new Vector2(ChartWidth - 80, 120), 38f, Colors.greyDark);
         empty.overflow = TextOverflow.Wrap;
         Localize(empty, Entry("ChartEmpty"));
         popup.chartEmpty = empty.gameObject;
 
+        // Time marks: a notch at the chart's foot and its time under it, placed by the popup as the span grows.
         float axis = ChartTop + ChartHeight + 8f;
-        Localize(Label("ChartStart", panel, TopLeft, new Vector2(Inset, axis), new Vector2(300, 44), 32f, Colors.brownLight, TextAnchor.MiddleLeft), Entry("ChartStart"), popup);
-        var now = Label("ChartNow", panel, TopRight, new Vector2(-Inset, axis), new Vector2(300, 44), 32f, Colors.brownLight, TextAnchor.MiddleRight);
+        var marks = Node("Ticks", panel).Place(TopCentre, new Vector2(0, ChartTop), new Vector2(area, ChartHeight + 60f));
+        popup.ticks = new (RectTransform, Text)[StatisticsPopup.ChartTicks];
+        for (int i = 0; i < popup.ticks.Length; i++)
+        {
+            var line = Panel("Line" + i, marks.transform, TopLeft, new Vector2(0, ChartHeight - 22), new Vector2(3, 24), Colors.brownLight, 0f);
+            line.shadow = false;
+            line.raycastTarget = false;
+            line.rectTransform.pivot = new Vector2(0.5f, 0f);
+            var label = Label("Tick" + i, marks.transform, TopLeft, new Vector2(0, ChartHeight + 8f), new Vector2(130, 44), 30f, Colors.brownLight);
+            label.rectTransform.pivot = new Vector2(0.5f, 0f);
+            line.gameObject.SetActive(false);
+            label.gameObject.SetActive(false);
+            popup.ticks[i] = (line.rectTransform, label);
+        }
+
+        var start = Label("ChartStart", panel, TopLeft, new Vector2(Inset, axis), new Vector2(200, 44), 30f, Colors.brownLight, TextAnchor.MiddleLeft);
+        popup.chartStart = Localize(start, Entry("ChartStart"), popup);
+        var now = Label("ChartNow", panel, TopRight, new Vector2(-Inset, axis), new Vector2(160, 44), 30f, Colors.brownLight, TextAnchor.MiddleRight);
         now.rectTransform.pivot = new Vector2(1f, 0f);
         Localize(now, Entry("ChartNow"));
     }
@@ -101,7 +121,9 @@ public static class StatisticsBuilder
             var row = Panel(key, table.transform, TopLeft, new Vector2(0, HeaderHeight + r * RowHeight), new Vector2(width, RowHeight - 6), r % 2 == 0 ? Colors.creamDark : Colors.cream, 18f);
             row.shadow = false;
             row.raycastTarget = false;
-            Localize(Label("Label", row.transform, TopLeft, new Vector2(16, 0), new Vector2(LabelWidth - 24, RowHeight - 6), 36f, Colors.brown, TextAnchor.MiddleLeft), Entry(key));
+            var label = Label("Label", row.transform, TopLeft, new Vector2(16, 0), new Vector2(LabelWidth - 24, RowHeight - 6), 36f, Colors.brown, TextAnchor.MiddleLeft);
+            label.overflow = TextOverflow.Wrap;
+            Localize(label, Entry(key));
             for (int c = 0; c < names.Count; c++)
             {
                 var cell = Label(names[c], row.transform, TopLeft, new Vector2(X(c), 0), new Vector2(columnWidth - 8, RowHeight - 6), 36f, Colors.brown);

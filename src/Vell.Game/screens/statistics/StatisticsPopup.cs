@@ -16,8 +16,17 @@ public sealed class StatisticsPopup : MonoBehaviour
     public const string ScreenName = "StatisticsPopup";
     public const string Table = "Statistics";
 
-    /// <summary>Bars of the chart; each is the mean of an equal share of the kept points.</summary>
+    /// <summary>Most bars the chart draws; each is the mean of an equal share of the points in its window.</summary>
     public const int ChartBars = 60;
+
+    /// <summary>Fewest points the chart's window spans: ten minutes, so the first bars are not a sliver.</summary>
+    public const int ChartLeastPoints = 10;
+
+    /// <summary>Most time marks between the chart's two ends.</summary>
+    public const int ChartTicks = 5;
+
+    // Steps between time marks, in points (minutes); the smallest that keeps the marks few is used.
+    static readonly int[] tickSteps = [1, 2, 5, 10, 15, 20, 30, 60];
 
     public const string TotalColumn = "Total";
 
@@ -46,11 +55,19 @@ public sealed class StatisticsPopup : MonoBehaviour
     public List<Column> columns = new();
     public Image[] bars = [];
     public float chartHeight;
+    public float chartWidth;
     public Text chartPeak = null!;
     public GameObject chartEmpty = null!;
 
-    /// <summary>Hours the chart spans, the argument of its captions.</summary>
-    public string ChartHours { get; } = (StatisticsSO.SampleCapacity * StatisticsSO.SampleInterval / 3600).ToString(CultureInfo.CurrentCulture);
+    /// <summary>The time marks under the chart: a line on the chart and its label, placed at each drawing.</summary>
+    public (RectTransform line, Text label)[] ticks = [];
+    public LocalizeStringEvent? chartTitle, chartStart;
+
+    /// <summary>How much play the chart spans (the play so far, from ten minutes to all it keeps), the argument of its captions.</summary>
+    public string ChartSpan { get; private set; } = "";
+
+    /// <summary>The highest bar's mean, the argument of the chart's peak caption.</summary>
+    public string ChartPeak { get; private set; } = "";
 
     /// <summary>Columns with nothing counted yet (a restaurant never opened) show this.</summary>
     public const string Nothing = "–";
@@ -108,28 +125,78 @@ public sealed class StatisticsPopup : MonoBehaviour
 
     void DrawChart()
     {
-        var means = ChartMeans(statistics.Samples, bars.Length);
+        var samples = statistics.Samples;
+        int window = ChartWindow(samples.Count), per = PointsPerBar(window), used = (window + per - 1) / per;
+        var means = ChartMeans(samples, used, window);
         double peak = means.DefaultIfEmpty(0).Max();
+        float step = chartWidth / used;
         for (int i = 0; i < bars.Length; i++)
         {
-            float height = peak > 0 ? (float)(means[i] / peak) * chartHeight : 0f;
+            float height = i < used && peak > 0 ? (float)(means[i] / peak) * chartHeight : 0f;
             var rt = bars[i].rectTransform;
-            rt.sizeDelta = rt.sizeDelta with { Y = height };
+            rt.anchoredPosition = rt.anchoredPosition with { X = i * step + 1f };
+            rt.sizeDelta = new System.Numerics.Vector2(Math.Max(1f, step - 2f), height);
             bars[i].gameObject.SetActive(height > 0);
         }
-        chartPeak.text = PerSecond(peak);
+        ChartSpan = Duration(window * StatisticsSO.SampleInterval);
+        ChartPeak = PerSecond(peak);
+        chartTitle?.RefreshString();
+        chartStart?.RefreshString();
         chartPeak.gameObject.SetActive(peak > 0);
         chartEmpty.SetActive(peak <= 0);
+        if (peak > 0) chartPeak.GetComponent<LocalizeStringEvent>()?.RefreshString();
+        DrawTicks(window);
+    }
+
+    // A mark every whole step back from now, between the chart's two ends (which have captions of their own).
+    void DrawTicks(int window)
+    {
+        var marks = TickMarks(window);
+        for (int i = 0; i < ticks.Length; i++)
+        {
+            var (line, label) = ticks[i];
+            bool shown = i < marks.Count;
+            line.gameObject.SetActive(shown);
+            label.gameObject.SetActive(shown);
+            if (!shown) continue;
+            float x = chartWidth * (1f - (float)marks[i] / window);
+            line.anchoredPosition = line.anchoredPosition with { X = x };
+            label.rectTransform.anchoredPosition = label.rectTransform.anchoredPosition with { X = x };
+            label.text = "-" + Duration(marks[i] * StatisticsSO.SampleInterval);
+        }
+    }
+
+    /// <summary>Points the chart spans for the points kept: the play so far, at least ten minutes' worth, at most all.</summary>
+    public static int ChartWindow(int points) => Math.Clamp(points, ChartLeastPoints, StatisticsSO.SampleCapacity);
+
+    /// <summary>Points averaged into one bar, so that the window takes at most <see cref="ChartBars"/> bars.</summary>
+    public static int PointsPerBar(int window) => Math.Max(1, (window + ChartBars - 1) / ChartBars);
+
+    /// <summary>
+    /// Where the time marks fall, in points back from now: whole steps (the smallest step that keeps them at most
+    /// <see cref="ChartTicks"/>), none within a tenth of the window from now or a fifth from its start.
+    /// </summary>
+    public static IReadOnlyList<int> TickMarks(int window)
+    {
+        int step = tickSteps.FirstOrDefault(s => window / s <= ChartTicks, tickSteps[^1]);
+        var marks = new List<int>();
+        // Clear of the captions at the two ends.
+        for (int back = step; back <= window * 0.8 && marks.Count < ChartTicks; back += step)
+            if (back >= window * 0.1) marks.Add(back);
+        return marks;
     }
 
     /// <summary>
-    /// The chart's bars, oldest first: the kept points split into <paramref name="bars"/> equal shares of the whole
-    /// span, the newest at the right end; a share without points is 0.
+    /// The chart's bars over the whole span kept, oldest first: the kept points split into <paramref name="bars"/>
+    /// equal shares, the newest at the right end; a share without points is 0.
     /// </summary>
-    public static double[] ChartMeans(IReadOnlyList<IncomeSample> samples, int bars)
+    public static double[] ChartMeans(IReadOnlyList<IncomeSample> samples, int bars) => ChartMeans(samples, bars, StatisticsSO.SampleCapacity);
+
+    /// <summary>The same over a window of the newest <paramref name="window"/> points.</summary>
+    public static double[] ChartMeans(IReadOnlyList<IncomeSample> samples, int bars, int window)
     {
         var means = new double[bars];
-        int per = Math.Max(1, StatisticsSO.SampleCapacity / bars);
+        int per = Math.Max(1, window / bars);
         for (int bar = 0; bar < bars; bar++)
         {
             // Counted back from the newest point.

@@ -25,14 +25,22 @@ public sealed class TooltipPresenter : MonoBehaviour
     float rested;
 
     /// <summary>Gives the widget a tooltip with a localized text of the tooltip table (or another), following the language.</summary>
-    public static Tooltip Attach(GameObject widget, string entry, string table = Table)
+    public static Tooltip Attach(GameObject widget, string entry, string table = Table) => AttachBound(widget, entry, table).tooltip;
+
+    /// <summary>
+    /// As <see cref="Attach"/>, with the pattern's arguments read from <paramref name="arguments"/>; the binding
+    /// is handed back so that its owner renders the text again when the figures change.
+    /// </summary>
+    public static (Tooltip tooltip, LocalizeStringEvent binding) AttachBound(GameObject widget, string entry, string table = Table, object? arguments = null)
     {
         var tooltip = widget.AddComponent<Tooltip>();
         // On a child of its own, so the widget's own text binding stays the one it finds.
         var binding = new GameObject("TooltipText", widget.transform).AddComponent<LocalizeStringEvent>();
         binding.OnUpdateString += value => tooltip.text = value;
-        binding.StringReference = new LocalizedString(table, entry);
-        return tooltip;
+        var reference = new LocalizedString(table, entry);
+        if (arguments is not null) reference.Arguments = [arguments];
+        binding.StringReference = reference;
+        return (tooltip, binding);
     }
 
     public static TooltipPresenter Build()

@@ -34,11 +34,17 @@ public abstract class UpgradePopup : MonoBehaviour
     public GameObject? bonusDiamondBadge;
     public Text upgradePrice = null!;
     public Image upgradeButton = null!;
+
+    /// <summary>The buy button and the step choices: none of them live at the last level.</summary>
+    public Button? buyButton;
+    public Button[] stepButtons = [];
     public string enableSprite = PopupKit.EnableSprite;
     public string disableSprite = PopupKit.DisableSprite;
     public LocalizedString NextBoostLevel = UpgradeTable.Entry("NextBoostLevel");
     public LocalizedString MaxBoostLevel = UpgradeTable.Entry("MaxBoostLevel");
     public LocalizedString Max = UpgradeTable.Entry("Max");
+    public LocalizedString UpgradeLevels = UpgradeTable.Entry("UpgradeLevels");
+    public LocalizedString MaxLevelReached = UpgradeTable.Entry("MaxLevelReached");
 
     public string CurrentLevelValue { get; set; } = "";
     public string NextBonus { get; set; } = "";
@@ -128,7 +134,10 @@ public abstract class UpgradePopup : MonoBehaviour
         NextBonus = Plain(b1);
         currentLevelFill.fillAmount = bonusLeft ? (float)(L - b0) / (b1 - b0) : 1f;
 
-        if (L < M)
+        bool more = L < M;
+        ShowChoicesLive(more);
+        levelNumber.StringReference = WithArguments(more ? UpgradeLevels : MaxLevelReached);
+        if (more)
         {
             int s = StepsToBuy();
             ShowFigures(s);
@@ -148,7 +157,7 @@ public abstract class UpgradePopup : MonoBehaviour
             foreach (var row in figures) row.next.text = max;
             NextTotalValue = max;
             LevelNumber = max;
-            upgradePrice.text = "0";
+            upgradePrice.text = "";
             PopupKit.SetLook(upgradeButton, false, enableSprite, disableSprite);
             nextLevelFill.fillAmount = currentLevelFill.fillAmount;
             (bonusDiamondBadge ?? bonusDiamond.gameObject).SetActive(false);
@@ -166,6 +175,18 @@ public abstract class UpgradePopup : MonoBehaviour
             EnableBackAction();
             popup.SetActive(true);
         }
+    }
+
+    // At the last level nothing is for sale: the step choices and the buy button go grey and take no taps.
+    void ShowChoicesLive(bool live)
+    {
+        handle.gameObject.SetActive(live);
+        foreach (var step in stepButtons)
+        {
+            step.interactable = live;
+            if (step.GetComponent<Image>() is { } look) look.color = live ? Palette.brownLight : Palette.grey;
+        }
+        if (buyButton is not null) buyButton.interactable = live;
     }
 
     LocalizedString WithArguments(LocalizedString reference)

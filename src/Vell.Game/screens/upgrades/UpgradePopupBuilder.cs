@@ -83,6 +83,7 @@ public static class UpgradePopupBuilder
             handle.shadow = false;
             popup.handle = handle.rectTransform;
             popup.selection = new Vector2[UpgradePopup.Steps.Length];
+            popup.stepButtons = new Button[UpgradePopup.Steps.Length];
             for (int i = 0; i < UpgradePopup.Steps.Length; i++)
             {
                 int step = UpgradePopup.Steps[i];
@@ -92,6 +93,7 @@ public static class UpgradePopupBuilder
                     ? LocalizedButton(stepNames[i], panel, TopCentre, position, new Vector2(196, 106), Colors.brownLight, UpgradeTable.Entry("StepMax"), () => popup.SelectUpgradeStep(step))
                     : TextButton(stepNames[i], panel, TopCentre, position, new Vector2(196, 106), Colors.brownLight, "x" + step.ToString(CultureInfo.InvariantCulture), () => popup.SelectUpgradeStep(step));
                 button.rectTransform.pivot = new Vector2(0.5f, 0f);
+                popup.stepButtons[i] = button;
             }
             popup.handle.pivot = new Vector2(0.5f, 0f);
             popup.handle.anchoredPosition = popup.selection[0] - new Vector2(0, 9);
@@ -101,6 +103,7 @@ public static class UpgradePopupBuilder
             var buy = TextButton("UpgradeButton", panel, BottomCentre, new Vector2(0, -60), new Vector2(720, 210), Colors.mint, "", popup.Upgrade, 46f);
             buy.rectTransform.pivot = new Vector2(0.5f, 1f);
             popup.upgradeButton = buy.GetComponent<Image>()!;
+            popup.buyButton = buy;
             var caption = CaptionOf(buy);
             caption.rectTransform.Place(TopCentre, new Vector2(0, 18), new Vector2(660, 80));
             caption.rectTransform.pivot = new Vector2(0.5f, 0f);

@@ -56,15 +56,17 @@ public sealed class InterstitialManager : MonoBehaviour
         MakeNewInterstial();
     }
 
+    // No fill and an ad not ready are what ad networks answer every day: one line of information, no trace.
     public void HandleInterstialAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        throw new InvalidOperationException(ErrorReport(args.LoadAdError, "e.LoadAdError.ToString() : "));
+        Debug.Log("No ad loaded: " + OneLine(args.LoadAdError));
 
     public void HandleInterstialAdFailedToShow(object? sender, AdErrorEventArgs args) =>
-        throw new InvalidOperationException(ErrorReport(args.AdError, "e.AdError.ToString() : "));
+        Debug.Log("The ad could not be shown: " + OneLine(args.AdError));
 
-    public static string ErrorReport(AdError error, string fullFormLabel) =>
-        string.Format(CultureInfo.InvariantCulture, "Error Code : {0} {1} ", error.GetCode(), "\n")
-        + "Error Message : " + error.GetMessage() + " " + "\n"
-        + "Error Cause : " + error.GetCause() + " " + "\n"
-        + fullFormLabel + error;
+    /// <summary>An ad error and its causes on one line: "code 3, No fill. (code 3, No ad to show for this request.)".</summary>
+    public static string OneLine(AdError error)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"code {error.GetCode()}, {error.GetMessage()}");
+        return error.GetCause() is { } cause ? $"{line} ({OneLine(cause)})" : line;
+    }
 }

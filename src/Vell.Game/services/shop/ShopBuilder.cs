@@ -28,6 +28,7 @@ public static class ShopBuilder
         {
             soundManagerSO = assets.Sounds,
             onShopReq = channels.onShopReq,
+            onDiamondShopReq = channels.onDiamondShopReq,
             boostManager = boostManager,
             coinItemPool = coins,
             coinTargetLabel = cashCounter,

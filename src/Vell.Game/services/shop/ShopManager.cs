@@ -31,6 +31,7 @@ public sealed class ShopManager : MonoBehaviour
 
     public SoundManagerSO soundManagerSO = null!;
     public BoolChannelSO onShopReq = null!;
+    public VoidChannelSO? onDiamondShopReq;
     public PackProductPurchaseChannelSO[] packProductChannels = [];
     public CoinProductPurchaseChannelSO[] coinProductsChannels = [];
     public BoostProductPurchaseChannelSO[] boostProductsChannels = [];
@@ -52,6 +53,7 @@ public sealed class ShopManager : MonoBehaviour
     protected override void OnEnable()
     {
         onShopReq.OnEventRaised += ShowPopup;
+        if (onDiamondShopReq is not null) onDiamondShopReq.OnEventRaised += ShowDiamonds;
         foreach (var channel in coinProductsChannels) channel.OnEventRaised += BuyCoin;
         foreach (var channel in boostProductsChannels) channel.OnEventRaised += BuyBoost;
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised += BuyDiamond;
@@ -62,6 +64,7 @@ public sealed class ShopManager : MonoBehaviour
     protected override void OnDisable()
     {
         onShopReq.OnEventRaised -= ShowPopup;
+        if (onDiamondShopReq is not null) onDiamondShopReq.OnEventRaised -= ShowDiamonds;
         foreach (var channel in coinProductsChannels) channel.OnEventRaised -= BuyCoin;
         foreach (var channel in boostProductsChannels) channel.OnEventRaised -= BuyBoost;
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised -= BuyDiamond;
@@ -105,6 +108,20 @@ public sealed class ShopManager : MonoBehaviour
         }
         else InputManagement.DisableShopeeClose();
         targetPopup.SetActive(value);
+    }
+
+    /// <summary>Opens the shop at its end, where the diamonds are sold: the way on from "not enough diamonds".</summary>
+    public void ShowDiamonds()
+    {
+        if (!targetPopup.activeSelf) ShowPopup(true);
+        StartCoroutine(ScrollToDiamonds());
+    }
+
+    // Once laid out: the list knows how far it scrolls only after its first layout.
+    System.Collections.IEnumerator ScrollToDiamonds()
+    {
+        yield return null;
+        if (shopRectransform?.GetComponent<ScrollRect>() is { } list) list.verticalNormalizedPosition = 0f;
     }
 
     void CloseAction_performed(InputAction.CallbackContext context)

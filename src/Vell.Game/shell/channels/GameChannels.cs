@@ -43,6 +43,7 @@ public sealed class GameChannels
     public readonly VoidChannelSO onShowFacebookReq = Make<VoidChannelSO>(nameof(onShowFacebookReq));
     public readonly VoidChannelSO onRateGameReq = Make<VoidChannelSO>(nameof(onRateGameReq));
     public readonly BoolChannelSO onShopReq = Make<BoolChannelSO>(nameof(onShopReq));
+    public readonly VoidChannelSO onDiamondShopReq = Make<VoidChannelSO>(nameof(onDiamondShopReq));
 
     readonly Dictionary<string, DescriptionBase> productChannels = new(StringComparer.Ordinal);
 

@@ -116,9 +116,17 @@ public static class InputManagement
 
     public static void DisableOverviewClose() => Close("OverviewClose");
 
-    public static void EnableSignInClose() => Open("SignInClose");
+    public static void EnableSignInClose() => EnableSignInClose(overSettings: true);
 
-    public static void DisableSignInClose() => Close("SignInClose");
+    public static void DisableSignInClose() => DisableSignInClose(overSettings: true);
+
+    /// <param name="overSettings">Opened from settings, rather than over the restaurant (the leaderboard's offer).</param>
+    public static void EnableSignInClose(bool overSettings) => Open(SignIn(overSettings));
+
+    public static void DisableSignInClose(bool overSettings) => Close(SignIn(overSettings));
+
+    static BackAction SignIn(bool overSettings) =>
+        overSettings ? BackActions.Of("SignInClose") : BackActions.Of("SignInClose") with { suspends = [BackActions.Quit] };
 
     /// <param name="fromShop">Opened from the change-country popup of the shop, rather than from sign-in.</param>
     public static void EnableCountryDropdownClose(bool fromShop) => Open(CountryDropdown(fromShop));

@@ -21,9 +21,9 @@ public static class BarrierBuilder
     /// Fills <paramref name="panel"/> (a world-space canvas box of <paramref name="size"/> canvas units) with the
     /// offer and barrier sections and returns the controller, not yet initialized.
     /// </summary>
-    public static BarrierController Build(GameObject panel, Vector2 size, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, Rating? rating)
+    public static BarrierController Build(GameObject panel, Vector2 size, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, Rating? rating, VoidChannelSO? onDiamondShopReq = null)
     {
-        var barrier = new BarrierController { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, rating = rating };
+        var barrier = new BarrierController { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, rating = rating, onDiamondShopReq = onDiamondShopReq };
         float h = size.Y;
 
         // The offer of the next floor.
@@ -38,6 +38,7 @@ public static class BarrierBuilder
         barrier.kitchenPriceCashText = cashPrice;
         var diamond = PriceButton("UnlockDiamondButton", offer.transform, new Vector2(-290, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockKitchenWithDiamond, out var diamondPrice);
         barrier.unlockButtonDiamond = diamond.gameObject;
+        barrier.unlockDiamondImage = diamond.GetComponent<Image>();
         barrier.kitchenPriceDiamondText = diamondPrice;
         var hint = Panel("Tutorial1", offer.transform, new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(360, h - 30), Colors.mustard, 24f);
         hint.rectTransform.pivot = new Vector2(0f, 0.5f);
@@ -78,7 +79,8 @@ public static class BarrierBuilder
         barrier.remainingText.bold = true;
         PriceButton("ReduceButton", process.transform, new Vector2(-230, 0), new Vector2(190, h - 50), Colors.mustard, barrier.ReduceProcess, out var reduce);
         barrier.reduceTimeText = reduce;
-        PriceButton("SkipButton", process.transform, new Vector2(-20, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockBarrierWithDiamond, out var skip);
+        var skipButton = PriceButton("SkipButton", process.transform, new Vector2(-20, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockBarrierWithDiamond, out var skip);
+        barrier.skipDiamondImage = skipButton.GetComponent<Image>();
         barrier.diamondText = skip;
         barrier.processContent = process;
 

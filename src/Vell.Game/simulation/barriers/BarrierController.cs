@@ -29,6 +29,12 @@ public sealed class BarrierController : MonoBehaviour
     public Text kitchenPriceDiamondText = null!;
     public GameObject unlockButtonDiamond = null!;
 
+    /// <summary>The two diamond prices' buttons, grey while the wallet cannot pay them.</summary>
+    public Image? unlockDiamondImage, skipDiamondImage;
+
+    /// <summary>Opens the shop at its diamonds: the way on when a diamond price is out of reach.</summary>
+    public VoidChannelSO? onDiamondShopReq;
+
     public Text processTimeText = null!;
     public Text barrierPriceText = null!;
     public Image unlockButtonImage = null!;
@@ -66,6 +72,7 @@ public sealed class BarrierController : MonoBehaviour
         waiting = new WaitForSeconds(1f);
         gameManager.onCashChange += OnCashChange;
         gameManager.onIdleCashChange += OnIdleCashChange;
+        gameManager.onDiamondChange += OnDiamondChange;
         barrierData = dataManager.ConfigSO.Restaurant.BarrierData;
         MendRecord();
         ApplyTimeAway();
@@ -80,6 +87,7 @@ public sealed class BarrierController : MonoBehaviour
         if (gameManager is null || barrierData is null) return;
         gameManager.onCashChange -= OnCashChange;
         gameManager.onIdleCashChange -= OnIdleCashChange;
+        gameManager.onDiamondChange -= OnDiamondChange;
     }
 
     protected override void OnApplicationPause(bool pause)
@@ -188,7 +196,35 @@ public sealed class BarrierController : MonoBehaviour
     {
         bool shown = idleCash > 0;
         unlockButtonDiamond.SetActive(shown);
-        if (shown) kitchenPriceDiamondText.text = Plain(gameProcess.GetFloorPrice(floors, idleCash));
+        if (!shown) return;
+        int price = gameProcess.GetFloorPrice(floors, idleCash);
+        kitchenPriceDiamondText.text = Plain(price);
+        DiamondLook(unlockDiamondImage, price <= Diamonds);
+    }
+
+    // Grey as an unaffordable cash price is; the diamond blue only when the wallet pays it.
+    static void DiamondLook(Image? button, bool affordable)
+    {
+        if (button is null) return;
+        if (affordable)
+        {
+            button.sprite = "";
+            button.color = Palette.diamond;
+        }
+        else PopupKit.SetLook(button, false);
+    }
+
+    /// <summary>The diamonds changed: the diamond prices' looks follow.</summary>
+    public void OnDiamondChange()
+    {
+        if (barrierEnabled.activeSelf) ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+        else if (processContent.activeSelf) ShowSkipLook();
+    }
+
+    void ShowSkipLook()
+    {
+        var barrier = CurrentBarrier;
+        DiamondLook(skipDiamondImage, SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock) <= Diamonds);
     }
 
     static string Plain(int value) => value.ToString(CultureInfo.CurrentCulture);
@@ -262,6 +298,7 @@ public sealed class BarrierController : MonoBehaviour
             float share = barrierData.unlockRemaining / total;
             remainingText.text = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
             diamondText.text = Plain((int)MathF.Ceiling(share * barrier.diamondToUnlock));
+            ShowSkipLook();
             processFillBar.fillAmount = share;
             if (barrierData.unlockRemaining > 0) barrierData.unlockRemaining--;
             yield return waiting;
@@ -337,9 +374,10 @@ public sealed class BarrierController : MonoBehaviour
         barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
     }
 
+    // Not only a word: the question's answer opens the shop at its diamonds.
     void NotEnoughDiamonds()
     {
-        Notification.instance!.Warning(WarningType.NotEnoughDiamond);
+        Notification.instance!.Confirm(() => onDiamondShopReq?.RaiseEvent(), ConfirmType.GetDiamonds);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Notification);
     }
 }

@@ -22,6 +22,9 @@ public sealed class OfflinePopup : MonoBehaviour
     /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
     public int offlineSeconds;
 
+    /// <summary>Every second away that the waiting amount covers, beyond the cap too: the away line's time.</summary>
+    public int awaySeconds;
+
     public Transform targetCoinLabel = null!;
     public CoinItemPool coinItemPool = null!;
     public ActionChannelSO onInterstitialReq = null!;
@@ -48,13 +51,20 @@ public sealed class OfflinePopup : MonoBehaviour
     {
         ref readonly var restaurant = ref dataManager.ConfigSO.Restaurant;
         var database = dataManager.DatabaseSO;
+        // The run's first look at the clock: a step back from here on is caught.
+        SaveStamps.KnownNow();
         // An amount left uncollected when the game closed still waits.
-        if (offlineCashGain == 0) (offlineSeconds, offlineCashGain) = SaveStamps.Pending(restaurantName);
+        if (offlineCashGain == 0)
+        {
+            (offlineSeconds, offlineCashGain) = SaveStamps.Pending(restaurantName);
+            awaySeconds = offlineSeconds;
+        }
 
         int away = GameUtilities.DateTime.Offline(restaurant.dateTime);
         if (SaveStamps.Latest(restaurantName) is { } latest)
             away = Math.Min(away, GameUtilities.DateTime.SecondsSince(latest));
         int paid = Math.Min(away, database.maxOfflineTime - offlineSeconds);
+        if (away >= database.minOfflineTime && restaurant.idleCash != 0) awaySeconds += away;
         if (away != 0 && restaurant.idleCash != 0 && away >= database.minOfflineTime && paid > 0)
         {
             var boosts = dataManager.ConfigSO.SharedSO.BoostConfig;
@@ -71,7 +81,8 @@ public sealed class OfflinePopup : MonoBehaviour
         if (offlineCashGain <= 0) return;
         offlineCash.text = GameUtilities.Currencies.Convert(offlineCashGain);
         rewardedCash.text = GameUtilities.Currencies.Convert(offlineCashGain * 2);
-        ShowAway(away, database.maxOfflineTime);
+        // The line tells all the time the amount is for, not only the latest trip.
+        ShowAway(Math.Max(awaySeconds, offlineSeconds), database.maxOfflineTime);
         if (popup.activeSelf) return;
         PopupQueue.Withdraw(this);
         PopupQueue.Request(this, Open);
@@ -91,6 +102,7 @@ public sealed class OfflinePopup : MonoBehaviour
         popup.SetActive(false);
         offlineCashGain = 0;
         offlineSeconds = 0;
+        awaySeconds = 0;
         SaveStamps.SetPending(restaurantName, 0, 0);
     }
 

@@ -54,10 +54,21 @@ public sealed class BarrierTests : IDisposable
         int price = run.formulas.GetFloorPrice(1, 5);
         Assert.Equal(price.ToString(CultureInfo.CurrentCulture), run.TextAt(Offer + "UnlockDiamondButton/Label"));
 
+        // With no diamonds the price looks as an unaffordable cash price does, and a tap offers the shop's diamonds.
+        Assert.Equal(PopupKit.DisableSprite, run.barrier.unlockDiamondImage!.sprite);
         run.Click(Offer + "UnlockDiamondButton");
-        Assert.Equal("You don't have enough diamonds.", run.WarningText);
+        Assert.Equal("You don't have enough diamonds. Get some in the shop?", run.TextAt(ObjectPaths.ConfirmQuestion));
+        Assert.Equal("To the shop", run.TextAt(ObjectPaths.ConfirmYes + "/Label"));
+        run.Click(ObjectPaths.ConfirmYes);
+        run.Advance(0.5);
+        Assert.True(run.Shown(ScreensHost.Popups + "ShopPopup/Popup"));
+        var list = run.host.Find<Vell.Platform.UI.ScrollRect>(ScreensHost.Popups + "ShopPopup/Popup/Panel/Scroll");
+        Assert.True(list.verticalNormalizedPosition < 0.01f, "the shop opens at its diamonds");
+        run.host.PressBack();
 
         run.SetDiamonds(price);
+        Assert.Equal("", run.barrier.unlockDiamondImage.sprite);
+        Assert.Equal(Vell.Platform.UI.Palette.diamond, run.barrier.unlockDiamondImage.color);
         run.Click(Offer + "UnlockDiamondButton");
         Assert.Contains(price.ToString(CultureInfo.CurrentCulture), run.TextAt(ObjectPaths.ConfirmQuestion));
         run.Advance(0.2);
@@ -127,6 +138,23 @@ public sealed class BarrierTests : IDisposable
         run.Click(Works + "Process/ReduceButton");
         Assert.Equal(before, data.unlockRemaining);
         Assert.Equal("No video is available right now. Please try again in a moment.", run.WarningText);
+    }
+
+    [Fact]
+    public void The_skip_price_is_grey_until_the_diamonds_pay_it_and_a_tap_without_them_offers_the_shop()
+    {
+        StartWorks();
+        run.Advance(1.5);
+        Assert.Equal(PopupKit.DisableSprite, run.barrier.skipDiamondImage!.sprite);
+        run.Click(Works + "Process/SkipButton");
+        Assert.Equal("You don't have enough diamonds. Get some in the shop?", run.TextAt(ObjectPaths.ConfirmQuestion));
+        run.Click(ObjectPaths.ConfirmNo);
+        Assert.False(run.Shown(ScreensHost.Popups + "ShopPopup/Popup"));
+        Assert.Equal(BarrierState.Process, data.state);
+
+        run.SetDiamonds(100);
+        Assert.Equal(Vell.Platform.UI.Palette.diamond, run.barrier.skipDiamondImage.color);
+        Assert.Equal("", run.barrier.skipDiamondImage.sprite);
     }
 
     [Fact]

@@ -127,10 +127,12 @@ public sealed class OfflineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 8 * 3600 - 180, 8 * 3600)] // a short trip adds to eight hours waiting, up to the cap
-    [InlineData(10, 3600, 3600 + 600)]
-    [InlineData(1, 3600, 3600)] // shorter than the shortest span that pays: nothing added, nothing lost
-    public void A_trip_to_the_background_adds_to_an_amount_waiting_within_the_cap(int tripMinutes, int waitingSeconds, int paidSeconds)
+    [InlineData(3, 8 * 3600 - 180, 8 * 3600, "8h")] // a short trip adds to eight hours waiting, up to the cap
+    [InlineData(10, 3600, 3600 + 600, "1h 10m")]
+    [InlineData(3, 7200, 7200 + 180, "2h 3m")]
+    [InlineData(1, 3600, 3600, "1h")] // shorter than the shortest span that pays: nothing added, nothing lost
+    [InlineData(30, 8 * 3600, 8 * 3600, "8h 30m")] // past the cap: all the time away, and the cap beside it
+    public void A_trip_to_the_background_adds_to_an_amount_waiting_within_the_cap(int tripMinutes, int waitingSeconds, int paidSeconds, string awayLine)
     {
         AwayFor(TimeSpan.FromSeconds(waitingSeconds));
         Assert.Equal(Idle * waitingSeconds, offline.offlineCashGain);
@@ -142,6 +144,7 @@ public sealed class OfflineTests : IDisposable
         Assert.True(run.Shown(Popup));
         Assert.Equal(Idle * paidSeconds, offline.offlineCashGain);
         Assert.Equal(GameUtilities.Currencies.Convert(Idle * paidSeconds), run.TextAt(Panel + "Plate/Amount"));
+        Assert.Equal($"Away {awayLine} · pays up to 8h", run.TextAt(Panel + "Away"));
     }
 
     [Fact]
@@ -158,5 +161,45 @@ public sealed class OfflineTests : IDisposable
         run.host.Restart(TimeSpan.FromMinutes(1));
         Assert.False(run.Shown(Popup));
         Assert.Equal(0, offline.offlineCashGain);
+    }
+
+    [Theory]
+    [InlineData(0, false)] // the control: the clock never moved
+    [InlineData(3600, false)]
+    [InlineData(8 * 3600, false)]
+    [InlineData(3600, true)] // set back before the restaurant was ever saved
+    public void A_clock_set_back_during_play_pays_nothing_at_the_next_start(int backSeconds, bool fresh)
+    {
+        if (!fresh) run.Advance(61); // an autosave before the clock moves
+        run.restaurant.idleCash = Idle;
+        for (int round = 0; round < 3; round++)
+        {
+            run.host.Away(-TimeSpan.FromSeconds(backSeconds));
+            run.Advance(30);
+            // The device clock is put right before the game starts again, thirty seconds of play later.
+            run.host.Restart(TimeSpan.FromSeconds(backSeconds));
+            Assert.False(run.Shown(Popup), $"round {round}: paid {offline.offlineCashGain}");
+            Assert.Equal(0, offline.offlineCashGain);
+        }
+
+        // Time truly away still pays, and only that.
+        run.host.Restart(TimeSpan.FromHours(1));
+        Assert.Equal(Idle * 3600, offline.offlineCashGain, 0.01);
+    }
+
+    [Fact]
+    public void A_save_whose_idle_income_reads_0_works_it_out_at_load_and_pays_the_time_away()
+    {
+        run.AddFloors(1);
+        foreach (var (location, skill) in new[] { (Location.Kitchen, ManagerSkill.CookingSpeed), (Location.Elevator, ManagerSkill.LoadingSpeed), (Location.Restaurant, ManagerSkill.WalkingSpeed) })
+            run.restaurant.ManagerProfiles.Add(new ManagerProfile { assign = true, location = location, skill = skill, kitchenFloor = 0, experience = Experience.Junior, lastActive = "" });
+        run.restaurant.idleCash = 0;
+
+        run.host.Restart(TimeSpan.FromHours(2));
+        double idle = run.restaurant.idleCash;
+        Assert.True(idle > 0, "three managed stations earn while away");
+        Assert.Contains(GameUtilities.Currencies.Convert(idle), run.TextAt(ObjectPaths.IdleCashText));
+        Assert.True(run.Shown(Popup));
+        Assert.Equal(idle * 7200, offline.offlineCashGain);
     }
 }
