@@ -66,7 +66,7 @@ internal sealed unsafe class WindowEvents
     }
 
     /// <summary>The events received since the last call, oldest first; the list is reused.</summary>
-    public List<WindowEvent> Take(List<WindowEvent> into)
+    public static List<WindowEvent> Take(List<WindowEvent> into)
     {
         into.Clear();
         into.AddRange(queue);

@@ -230,7 +230,7 @@ public sealed class WindowHost : IDisposable
             Guard(() => EventSystem.Hover(hover));
         }
         firstPoll = false;
-        if (events is not null) PressesFromEvents(events.Take(taken));
+        if (events is not null) PressesFromEvents(WindowEvents.Take(taken));
         else PressesFromState(point, screen);
 
         float wheel = Raylib.GetMouseWheelMove();

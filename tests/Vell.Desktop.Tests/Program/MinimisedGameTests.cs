@@ -13,6 +13,8 @@ namespace Vell.Desktop.Tests.Program;
 /// </summary>
 public sealed class MinimisedGameTests : IDisposable
 {
+    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "vell-minimised-tests", Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -75,8 +77,7 @@ public sealed class MinimisedGameTests : IDisposable
             Assert.True((actedOn - sent).TotalSeconds < 1, $"the signal was acted on {(actedOn - sent).TotalSeconds:F1} s after it was sent");
 
             // Every second from the opening to the quit was play, none of it time away.
-            var statistics = JsonSerializer.Deserialize<StatisticsRecord>(File.ReadAllText(Path.Combine(dataDir, StatisticsSO.FileName)),
-                new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+            var statistics = JsonSerializer.Deserialize<StatisticsRecord>(File.ReadAllText(Path.Combine(dataDir, StatisticsSO.FileName)), Json)!;
             var figures = statistics.Restaurants.Values.Single();
             double wall = (actedOn - opened).TotalSeconds;
             Assert.InRange(figures.PlaySeconds, wall - 1, wall + 0.5);

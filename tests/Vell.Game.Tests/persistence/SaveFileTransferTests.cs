@@ -130,7 +130,7 @@ public sealed class SaveFileTransferTests : IDisposable
         var other = NewGame(cash: 555, floors: 1);
         Vell.Platform.Localization.LocalizationSettings.SelectedLocale = Vell.Platform.Localization.LocalizationSettings.AvailableLocales.GetLocale(language)!;
         Press(other, "ImportButton", archive);
-        Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(other.TextAt(Question), dateForm).Count);
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(other.TextAt(Question), dateForm));
     }
 
     public static TheoryData<string, string> Tampered => new()
