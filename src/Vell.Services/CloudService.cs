@@ -4,19 +4,27 @@ using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Vell.Services.Storage;
 
 namespace Vell.Services;
 
-/// <summary>Requests a caller may make, per address and per signed-in user, each second (bursts up to twice that).</summary>
+/// <summary>
+/// Requests a caller may make each second (bursts up to twice that): a signed-in call counts against its
+/// account, any other against the caller's address. Each instance counts its own callers.
+/// </summary>
 public sealed record RateLimits(int PerAddressPerSecond = 200, int PerUserPerSecond = 20);
 
 /// <summary>How the services run.</summary>
@@ -57,12 +65,37 @@ public sealed record CloudServiceOptions
 
     public RateLimits RateLimits { get; init; } = new();
 
+    /// <summary>
+    /// Proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For names the caller: the caller's
+    /// address is the last one in that header that is not itself a trusted proxy. None: the socket's address.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+
+    /// <summary>Prometheus metrics at /metrics: the standalone program's default; the game's own process has no use for them.</summary>
+    public bool Metrics { get; init; }
+
+    /// <summary>How fast a player's total cash may grow between accepted writes.</summary>
+    public TotalCeiling TotalCeiling { get; init; } = new();
+
+    /// <summary>The server's clock (tests move it).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>PostgreSQL connections this instance opens at most; none: the connection string's own, else <see cref="PostgresCloudStore.DefaultPoolSize"/>.</summary>
+    public int? PoolSize { get; init; }
+
+    /// <summary>How long a call waits for a free PostgreSQL connection before it is answered 503 with Retry-After.</summary>
+    public TimeSpan PoolWait { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Stop on SIGTERM and SIGINT (the standalone program); in the game's process the game decides when to stop.</summary>
     public bool StopOnSignals { get; init; }
 
     /// <summary>How far the clocks of the instances may differ; a token is accepted that long past its expiry.</summary>
     public TimeSpan ClockSkew { get; init; } = TokenIssuer.DefaultClockSkew;
 
+    /// <summary>The console log: none in the game's process, lines or JSON lines for an operator.</summary>
+    public LogFormat ConsoleLog { get; init; } = LogFormat.None;
+
+    /// <summary>Further log providers and filters (tests capture the log here).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 }
 
@@ -72,11 +105,14 @@ public sealed record CloudServiceOptions
 /// ranked and name queries beside them. Nothing is kept in memory between requests but caches of the
 /// configuration: several instances can serve the same players from one PostgreSQL database.
 /// </summary>
-public sealed class CloudService : IAsyncDisposable
+public sealed partial class CloudService : IAsyncDisposable
 {
     /// <summary>The queries offered beside the tree, as the health answer lists them.</summary>
     public static readonly string[] Queries = ["ranked", "nameTaken"];
+    /// <summary>Rows of the top when the caller names no number: what the game shows.</summary>
     public const int RankedCount = 49;
+    public const int MaxRanked = 100;
+    public const int MaxAround = 25;
 
     readonly WebApplication app;
     readonly ICloudStore store;
@@ -116,29 +152,52 @@ public sealed class CloudService : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
         if (!options.StopOnSignals) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
+        // Authentication brings data protection, whose keys would otherwise land in the user's home (~/.aspnet),
+        // outside the game's data folder and its portable copy; they stay with the rest of the service's data.
+        builder.Services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(options.DataDir, "keys")));
         builder.Logging.ClearProviders();
-        // Requests are not logged: their headers carry tokens.
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The framework's own chatter only when something is wrong; the service's requests and events in full.
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        switch (options.ConsoleLog)
+        {
+            case LogFormat.Console:
+                builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; c.UseUtcTimestamp = true; });
+                break;
+            case LogFormat.Json:
+                builder.Logging.AddJsonConsole(c => { c.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; c.UseUtcTimestamp = true; });
+                break;
+        }
         options.Logging?.Invoke(builder.Logging);
 
         ICloudStore store = options.PostgresConnectionString is { } connection
-            ? new PostgresCloudStore(connection)
-            : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName));
+            ? new PostgresCloudStore(connection, options.PoolSize, options.PoolWait) { Ceiling = options.TotalCeiling, Clock = options.Clock }
+            : new SqliteCloudStore(Path.Combine(options.DataDir, SqliteCloudStore.FileName)) { Ceiling = options.TotalCeiling, Clock = options.Clock };
         try
         {
             await store.InitializeAsync(cancel);
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton(tokens);
             builder.Services.AddSingleton(store);
-            builder.Services.AddSingleton(new TreeAccess(store, rules));
+            builder.Services.AddSingleton<ServiceMetrics>();
+            builder.Services.AddSingleton(rules);
+            builder.Services.AddSingleton<TreeAccess>();
             AddSecurity(builder.Services, tokens, options.RateLimits);
+            if (options.Metrics) AddMetrics(builder.Services);
+            builder.Services.AddHealthChecks().AddCheck<StoreHealth>(StoreHealth.Name, tags: [StoreHealth.ReadyTag]);
 
             var app = builder.Build();
+            if (store is SqlCloudStore sql)
+                foreach (var step in sql.AppliedAtStart) SchemaUpgraded(app.Logger, step.Version, step.Name);
             await LegacyImport.RunAsync(options.DataDir, store, rules, app.Logger, cancel);
+            if (ForwardedFrom(options.TrustedProxies) is { } forwarded) app.UseForwardedHeaders(forwarded);
+            app.UseMiddleware<RequestLog>();
             app.UseAuthentication();
             app.UseRateLimiter();
             app.UseAuthorization();
             Map(app, devIdentity);
+            // Counts and timings only, no names or ids; the operator keeps the path off the public side of the proxy.
+            if (options.Metrics) app.MapPrometheusScrapingEndpoint(MetricsPath);
             await app.StartAsync(cancel);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             return new CloudService(app, store, new Uri(bound.TrimEnd('/') + "/"), key);
@@ -148,6 +207,32 @@ public sealed class CloudService : IAsyncDisposable
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    public const string MetricsPath = "/metrics";
+
+    static void AddMetrics(IServiceCollection services) => services.AddOpenTelemetry().WithMetrics(metrics => metrics
+        // Requests by route, status and time; open connections. (The rate limiter's own meter records three
+        // instruments on every request: its refusals are counted below instead.)
+        .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+        // The store's latency, the pool's connections (PostgreSQL), the service's own counts.
+        .AddMeter(StoreMetrics.MeterName, "Npgsql", ServiceMetrics.MeterName)
+        .AddPrometheusExporter());
+
+    static ForwardedHeadersOptions? ForwardedFrom(IReadOnlyList<string> proxies)
+    {
+        if (proxies.Count == 0) return null;
+        // The framework trusts loopback by default; only the operator's list counts here.
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+        {
+            if (IPAddress.TryParse(proxy, out var address)) forwarded.KnownProxies.Add(address);
+            else if (System.Net.IPNetwork.TryParse(proxy, out var network)) forwarded.KnownIPNetworks.Add(network);
+            else throw new ArgumentException($"A trusted proxy is an address or a network such as 10.0.0.0/8, not '{proxy}'.");
+        }
+        return forwarded;
     }
 
     static bool IsLoopback(string url)
@@ -193,13 +278,16 @@ public sealed class CloudService : IAsyncDisposable
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = async (context, cancel) =>
+            {
+                var seconds = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)) : 1;
+                context.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                context.HttpContext.RequestServices.GetRequiredService<ServiceMetrics>().RateLimited(context.HttpContext);
                 await context.HttpContext.Response.WriteAsJsonAsync(new { error = "Too many requests; try again shortly." }, cancel);
-            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(c =>
-                    Bucket("address:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), limits.PerAddressPerSecond)),
-                PartitionedRateLimiter.Create<HttpContext, string>(c => TokenIssuer.Claims(c.User.Identity as System.Security.Claims.ClaimsIdentity) is { } user
-                    ? Bucket("user:" + user.UserId, limits.PerUserPerSecond)
-                    : RateLimitPartition.GetNoLimiter("anonymous")));
+            };
+            // Behind a carrier's NAT many players share an address: a signed-in call counts against its account only.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(c => TokenIssuer.Claims(c.User.Identity as System.Security.Claims.ClaimsIdentity) is { } user
+                ? Bucket("user:" + user.UserId, limits.PerUserPerSecond)
+                : Bucket("address:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), limits.PerAddressPerSecond));
         });
     }
 
@@ -218,7 +306,14 @@ public sealed class CloudService : IAsyncDisposable
 
     static void Map(WebApplication app, bool devIdentity)
     {
-        app.MapGet("/v1/health", () => Results.Json(new { status = "available", queries = Queries }));
+        // Liveness: the process answers. Readiness: it can serve, which takes the store.
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains(StoreHealth.ReadyTag) });
+        // The game's own question: available only when a data call can succeed.
+        app.MapGet("/v1/health", async (HealthCheckService health, CancellationToken cancel) =>
+            (await health.CheckHealthAsync(c => c.Tags.Contains(StoreHealth.ReadyTag), cancel)).Status == HealthStatus.Healthy
+                ? Results.Json(new { status = "available", queries = Queries })
+                : Results.Json(new { status = "unavailable", queries = Queries }, statusCode: StatusCodes.Status503ServiceUnavailable));
 
         if (devIdentity)
         {
@@ -272,7 +367,20 @@ public sealed class CloudService : IAsyncDisposable
             var segments = Keys.ParsePath(path);
             if (segments is null) return Problem(StatusCodes.Status400BadRequest, "Invalid path.");
             if (DatabaseRules.CheckRead(uid, segments) is { } refusal) return Problem(refusal);
-            return Results.Text(await tree.ReadAsync(segments, context.RequestAborted), "application/json");
+            TreeAccess.Page? page = null;
+            if (context.Request.Query.ContainsKey("limit") || context.Request.Query.ContainsKey("after"))
+            {
+                if (segments.Length != 1 || segments[0] != RecordKinds.Leaderboard) return Problem(StatusCodes.Status400BadRequest, "Only the board is read in pages.");
+                if (!int.TryParse(context.Request.Query["limit"], System.Globalization.CultureInfo.InvariantCulture, out int limit) || limit < 1 || limit > TreeAccess.MaxPage)
+                    return Problem(StatusCodes.Status400BadRequest, $"limit takes 1 to {TreeAccess.MaxPage} records.");
+                string? after = context.Request.Query["after"];
+                if (after is not null && !Keys.IsValidKey(after)) return Problem(StatusCodes.Status400BadRequest, "after takes a user id.");
+                page = new TreeAccess.Page(after, limit);
+            }
+            var json = await tree.ReadAsync(segments, context.RequestAborted, page);
+            return json is null
+                ? Problem(StatusCodes.Status413PayloadTooLarge, $"The board holds more than {TreeAccess.MaxPage} records: read it in pages (?limit=N&after=LAST-USER-ID), or ask the ranked query.")
+                : Results.Text(json, "application/json");
         }).RequireAuthorization();
 
         app.MapPut("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
@@ -293,10 +401,13 @@ public sealed class CloudService : IAsyncDisposable
         }).RequireAuthorization();
 
         // The board's top and the caller's own place, answered from the ranking index.
-        app.MapGet("/v1/leaderboard/ranked", async (HttpContext context, ICloudStore store) =>
+        // ?top=N (1 to MaxRanked, default RankedCount) and ?around=K (0 to MaxAround entries each side of the caller's own).
+        app.MapGet("/v1/leaderboard/ranked", async (HttpContext context, ICloudStore store, int? top, int? around) =>
         {
-            var board = await store.RankedAsync(Caller(context), RankedCount, context.RequestAborted);
-            return Results.Json(new { top = board.Top.Select(Ranked), own = board.Own is { } own ? Ranked(own) : null }, asWritten);
+            if (top is < 1 or > MaxRanked) return Problem(StatusCodes.Status400BadRequest, $"top takes 1 to {MaxRanked}.");
+            if (around is < 0 or > MaxAround) return Problem(StatusCodes.Status400BadRequest, $"around takes 0 to {MaxAround}.");
+            var board = await store.RankedAsync(Caller(context), top ?? RankedCount, around ?? 0, context.RequestAborted);
+            return Results.Json(new { top = board.Top.Select(Ranked), own = board.Own is { } own ? Ranked(own) : null, around = board.Around.Select(Ranked) }, asWritten);
         }).RequireAuthorization();
 
         app.MapGet("/v1/leaderboard/name-taken", async (string? name, HttpContext context, ICloudStore store) =>
@@ -341,7 +452,10 @@ public sealed class CloudService : IAsyncDisposable
     {
         using var buffer = new MemoryStream();
         await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
-        return JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), strict);
+        var body = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+        // The parser checks strings only when they are read, member names included: check the whole body first.
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span)) throw new JsonException("The body is not valid UTF-8.");
+        return JsonDocument.Parse(body, strict);
     }
 
     static async Task<T?> ReadJson<T>(HttpRequest request) where T : class
@@ -357,6 +471,9 @@ public sealed class CloudService : IAsyncDisposable
     static IResult Problem(Refusal refusal) => Problem(refusal.Status, refusal.Message);
 
     static IResult Problem(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Store schema upgraded to version {Version}: {Name}.")]
+    static partial void SchemaUpgraded(ILogger log, int version, string name);
 
     /// <summary>Leaves signals to the process that hosts the services.</summary>
     sealed class InProcessLifetime : IHostLifetime

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Vell.Services.Storage;
 
 namespace Vell.Services;
@@ -10,16 +11,25 @@ namespace Vell.Services;
 /// store: "LeaderboardData" and "UserData" are the two tables, a user id is a row, a member is a column.
 /// A read gives the JSON the tree would hold there ("null" for nothing).
 /// </summary>
-public sealed class TreeAccess(ICloudStore store, DatabaseRules rules)
+public sealed partial class TreeAccess(ICloudStore store, DatabaseRules rules, ILogger<TreeAccess> log, ServiceMetrics metrics)
 {
-    public async Task<string> ReadAsync(IReadOnlyList<string> path, CancellationToken cancel)
+    /// <summary>Records in one read of the whole board: a larger board is read in pages of at most this many.</summary>
+    public const int MaxPage = 1000;
+
+    /// <summary>A page of the board: up to <see cref="Limit"/> records with user ids after <see cref="After"/>.</summary>
+    public sealed record Page(string? After, int Limit);
+
+    /// <summary>The JSON at the path; null when the whole board was asked for unpaged and is larger than one page.</summary>
+    public async Task<string?> ReadAsync(IReadOnlyList<string> path, CancellationToken cancel, Page? page = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer))
         {
             if (path[0] == RecordKinds.Leaderboard && path.Count == 1)
             {
-                var all = await store.LeaderboardAsync(cancel);
+                // One more than a page tells an unpaged read that the board does not fit in one.
+                var all = await store.LeaderboardPageAsync(page?.After, page?.Limit ?? MaxPage + 1, cancel);
+                if (page is null && all.Count > MaxPage) return null;
                 if (all.Count == 0) return "null";
                 json.WriteStartObject();
                 foreach (var entry in all)
@@ -105,7 +115,16 @@ public sealed class TreeAccess(ICloudStore store, DatabaseRules rules)
         {
             return new Refusal(StatusCodes.Status409Conflict, e.Message);
         }
+        catch (TotalRefusedException e)
+        {
+            TotalRefused(log, e.UserId, e.Total, e.Previous, e.Elapsed.TotalSeconds, e.Allowed);
+            metrics.TotalRefused();
+            return Refusal.Invalid("TotalCash grew faster than the game can earn; the last accepted total stays.");
+        }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Total refused for {UserId}: {Total} after {Previous} accepted {Seconds:0.0} s ago (at most {Allowed}).")]
+    static partial void TotalRefused(ILogger log, string userId, double total, double? previous, double seconds, double allowed);
 
     /// <summary>Stores a whole record that the rules have passed.</summary>
     public static Task PutRecordAsync(ICloudStore store, string kind, string uid, JsonElement record, CancellationToken cancel)

@@ -180,22 +180,38 @@ public abstract class DatabaseSuite : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken)).StatusCode);
     }
 
-    [SkippableFact]
-    public async Task Names_are_unique_in_the_store_by_exact_text_and_letter_case_counts()
+    [SkippableTheory]
+    [InlineData("Theirs", true)]
+    [InlineData("THEIRS", true)]                    // another case
+    [InlineData("ＴＨＥＩＲＳ", true)]              // full-width letters
+    [InlineData("Тhеirѕ", true)]                    // Cyrillic Т, е and ѕ
+    [InlineData("Τheirs", true)]                    // Greek capital tau
+    [InlineData("Th eirs", false)]
+    [InlineData("Theirs 2", false)]
+    [InlineData("Théirs", false)]                   // an accent is a different name, not a look-alike
+    public async Task Names_are_unique_by_how_they_look_not_by_their_code_points(string name, bool taken)
     {
         await BeginAsync();
-        Assert.Equal(HttpStatusCode.Conflict, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Theirs"), me.IdToken)).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "THEIRS"), me.IdToken)).StatusCode);
-        // Writing one's own name again is no conflict.
-        Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", "\"THEIRS\"", me.IdToken)).StatusCode);
-
-        async Task<bool> Taken(string name) =>
-            (await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), me.IdToken))).GetProperty("taken").GetBoolean();
-        Assert.True(await Taken("Theirs"));
-        Assert.True(await Taken("THEIRS"));
-        Assert.False(await Taken("theirs"));
-        Assert.False(await Taken("Nobody's"));
+        async Task<bool> Taken(string asked) =>
+            (await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(asked), me.IdToken))).GetProperty("taken").GetBoolean();
+        Assert.Equal(taken, await Taken(name));
+        var whole = await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, name), me.IdToken);
+        Assert.Equal(taken ? HttpStatusCode.Conflict : HttpStatusCode.NoContent, whole.StatusCode);
+        if (taken)
+        {
+            // Renaming to it is refused just the same.
+            Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}", Records.Board(me.UserId, "Mine"), me.IdToken)).StatusCode);
+            Assert.Equal(HttpStatusCode.Conflict, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", System.Text.Json.JsonSerializer.Serialize(name), me.IdToken)).StatusCode);
+        }
+        else
+        {
+            // The name is kept as written, and writing one's own name again, in another case, is no conflict.
+            Assert.Equal(name, (await store().LeaderboardEntryAsync(me.UserId))!.RestaurantName);
+            Assert.Equal(HttpStatusCode.NoContent, (await service.PutAsync($"LeaderboardData/{me.UserId}/RestaurantName", System.Text.Json.JsonSerializer.Serialize(name.ToUpperInvariant()), me.IdToken)).StatusCode);
+        }
     }
+
+    ICloudStore store() => service.Service.Store;
 
     [SkippableFact]
     public async Task The_ranked_and_name_queries_answer_as_the_whole_board_ranked_on_the_device()
@@ -229,12 +245,93 @@ public abstract class DatabaseSuite : IAsyncLifetime
 
         foreach (var (name, i) in names.Where((_, i) => i % 17 == 0).SelectMany(n => new[] { n, n.ToUpperInvariant(), n + " 2" }).Select((n, i) => (n, i)))
         {
-            bool onDevice = tree.Children.Any(c => c.Child("RestaurantName").Text == name);
+            bool onDevice = tree.Children.Any(c => NameKey.Of(c.Child("RestaurantName").Text!) == NameKey.Of(name));
             // A caller of its own for each question, inside the rate of one user.
             var token = new TokenIssuer(key).IssueAccess(new TokenClaims("Asker" + i, "", ""), TimeSpan.FromMinutes(5));
             var served = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/name-taken?name=" + Uri.EscapeDataString(name), token));
             Assert.Equal(onDevice, served.GetProperty("taken").GetBoolean());
         }
+    }
+
+    [SkippableFact]
+    public async Task Ranks_and_the_window_around_one_stay_exact_as_totals_move_between_buckets_and_entries_leave()
+    {
+        await BeginAsync();
+        var random = new Random(77);
+        var store = service.Service.Store;
+        var ids = new List<string>();
+        // Totals over many doublings, some equal, some zero: every level of the counts is crossed.
+        double Total() => random.Next(6) == 0 ? 0 : random.Next(4) == 0 ? 1024 : Math.Round(Math.Pow(2, random.NextDouble() * 48), random.Next(3));
+        for (int i = 0; i < 240; i++)
+        {
+            ids.Add("M" + random.Next(100_000, 999_999) + "x" + i);
+            await store.PutLeaderboardEntryAsync(new LeaderboardEntry(ids[^1], "Mover " + i, Total(), "Turkey"));
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var uid = ids[random.Next(ids.Count)];
+            switch (random.Next(5))
+            {
+                case 0: await store.DeleteLeaderboardEntryAsync(uid); break;
+                case 1:
+                    try { await store.PutLeaderboardEntryAsync(new LeaderboardEntry(uid, "Back " + uid, Total(), "Turkey")); }
+                    catch (TotalRefusedException) { }
+                    break;
+                default:
+                    // A rise faster than the total ceiling is refused and leaves the entry as it was.
+                    try { await store.SetLeaderboardMemberAsync(uid, RecordKinds.TotalCash, Total()); }
+                    catch (TotalRefusedException) { }
+                    break;
+            }
+        }
+        var tree = new DataSnapshot("LeaderboardData", await ServiceFixture.ReadAsync(await service.GetAsync("LeaderboardData", me.IdToken)));
+        var key = service.Service.SigningKey;
+        var everyone = LeaderboardRanking.FromTree(tree, null, int.MaxValue)!.Top;
+        foreach (var uid in tree.Children.Select(c => c.Key!).Where((_, i) => i % 9 == 0).Append(me.UserId))
+        {
+            var token = new TokenIssuer(key).IssueAccess(new TokenClaims(uid, "", ""), TimeSpan.FromMinutes(5));
+            var answer = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/ranked?top=5&around=3", token));
+            var device = LeaderboardRanking.FromTree(tree, uid, 5)!;
+            Assert.Equal(device.Top, [.. answer.GetProperty("top").EnumerateArray().Select(Vell.Platform.Services.Cloud.RankedBoard.Entry)]);
+            var own = answer.GetProperty("own").ValueKind == JsonValueKind.Null ? null : Vell.Platform.Services.Cloud.RankedBoard.Entry(answer.GetProperty("own"));
+            Assert.Equal(device.Own, own);
+            var around = answer.GetProperty("around").EnumerateArray().Select(Vell.Platform.Services.Cloud.RankedBoard.Entry).ToList();
+            if (own is null) Assert.Empty(around);
+            else Assert.Equal(everyone.Where(r => Math.Abs(r.Rank - own.Rank) <= 3), around);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_board_larger_than_a_page_is_refused_whole_and_read_in_pages_and_the_query_sizes_are_bounded()
+    {
+        await BeginAsync();
+        var store = service.Service.Store;
+        await Task.WhenAll(Enumerable.Range(0, TreeAccess.MaxPage + 50).Select(i =>
+            store.PutLeaderboardEntryAsync(new LeaderboardEntry("Paged" + i.ToString("D5", CultureInfo.InvariantCulture), "Paged " + i, i, "Turkey"))));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await service.GetAsync("LeaderboardData", me.IdToken)).StatusCode);
+        var seen = new List<string>();
+        string? after = null;
+        while (true)
+        {
+            var page = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/db/LeaderboardData?limit=400" + (after is null ? "" : "&after=" + after), me.IdToken));
+            if (page.ValueKind == JsonValueKind.Null) break;
+            var keys = page.EnumerateObject().Select(p => p.Name).ToList();
+            Assert.InRange(keys.Count, 1, 400);
+            seen.AddRange(keys);
+            after = keys[^1];
+            if (keys.Count < 400) break;
+        }
+        Assert.Equal(TreeAccess.MaxPage + 51, seen.Count); // with the other player's record
+        Assert.Equal(seen.Order(StringComparer.Ordinal), seen);
+
+        foreach (var bad in new[] { "v1/db/LeaderboardData?limit=0", $"v1/db/LeaderboardData?limit={TreeAccess.MaxPage + 1}", "v1/db/LeaderboardData?limit=5&after=a/b",
+            $"v1/db/UserData/{me.UserId}?limit=5", "v1/leaderboard/ranked?top=0", $"v1/leaderboard/ranked?top={CloudService.MaxRanked + 1}", $"v1/leaderboard/ranked?around={CloudService.MaxAround + 1}" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await service.GetRawAsync(bad, me.IdToken)).StatusCode);
+        var hundred = await ServiceFixture.ReadAsync(await service.GetRawAsync($"v1/leaderboard/ranked?top={CloudService.MaxRanked}", me.IdToken));
+        Assert.Equal(CloudService.MaxRanked, hundred.GetProperty("top").GetArrayLength());
+        var unnamed = await ServiceFixture.ReadAsync(await service.GetRawAsync("v1/leaderboard/ranked", me.IdToken));
+        Assert.Equal(LeaderboardRanking.TopCount, unnamed.GetProperty("top").GetArrayLength());
     }
 
     [SkippableFact]

@@ -15,6 +15,9 @@ public sealed class ServiceFixture : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
 
+    /// <summary>Leave the data folder in place when disposed, for a later start on it.</summary>
+    public bool KeepDataDir { get; set; }
+
     readonly Func<CloudServiceOptions, CloudServiceOptions> configure;
 
     ServiceFixture(string dataDir, Func<CloudServiceOptions, CloudServiceOptions>? configure)
@@ -107,7 +110,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Http.Dispose();
         await Service.DisposeAsync();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        if (!KeepDataDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
     sealed class ListLoggerProvider(List<string> lines) : ILoggerProvider

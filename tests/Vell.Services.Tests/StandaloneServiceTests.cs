@@ -30,13 +30,13 @@ public sealed class StandaloneServiceTests : IDisposable
             lock (output) return string.Join('\n', output);
         }
 
-        public static Standalone Start(string dataDir)
+        public static Standalone Start(string dataDir, params string[] extra)
         {
             // Port 0: the service binds a port the system chooses and prints it, so no other process can take
             // a port picked here before the service binds it.
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vell.Services.dll"), "--urls", "http://127.0.0.1:0",
-                "--data-dir", dataDir, "--web-client-id", ServiceFixture.ClientId })
+            foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Vell.Services.dll"), "--urls", "http://127.0.0.1:0",
+                "--data-dir", dataDir, "--web-client-id", ServiceFixture.ClientId, .. extra])
                 start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
             var service = new Standalone(process);
@@ -121,6 +121,50 @@ public sealed class StandaloneServiceTests : IDisposable
         Assert.Empty(Directory.GetFiles(dataDir, "*.tmp"));
         using var again = Standalone.Start(dataDir);
         Assert.Equal(42, (await again.GetAsync($"LeaderboardData/{uid}/TotalCash", token)).GetDouble());
+    }
+
+    [Fact]
+    public async Task With_json_logs_each_request_is_one_json_line_naming_its_route_and_status()
+    {
+        using var service = Standalone.Start(dataDir, "--log-format", "json");
+        var (uid, token) = await service.SignInAsync("chef@example.com");
+        Assert.Equal(HttpStatusCode.NoContent, await service.PutAsync($"LeaderboardData/{uid}", Records.Board(uid, "Json", 1), token));
+        JsonElement? line = null;
+        for (int look = 0; look < 50 && line is null; look++)
+        {
+            await Task.Delay(100);
+            line = service.Output().Split('\n').Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(e => e.GetProperty("Category").GetString() == "Vell.Services.RequestLog" && e.GetProperty("State").GetProperty("Method").GetString() == "PUT")
+                .Cast<JsonElement?>().FirstOrDefault();
+        }
+        Assert.True(line is not null, service.Output());
+        var state = line.Value.GetProperty("State");
+        Assert.Equal("/v1/db/{**path}", state.GetProperty("Route").GetString());
+        Assert.Equal("204", state.GetProperty("Status").ToString());
+        Assert.DoesNotContain(token, service.Output());
+    }
+
+    [Fact]
+    public async Task A_store_from_a_newer_service_stops_the_start_with_one_line_naming_the_versions()
+    {
+        Directory.CreateDirectory(dataDir);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dataDir, "cloud.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL); INSERT INTO schema_migrations VALUES (999, 'later', 0)";
+            command.ExecuteNonQuery();
+        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vell.Services.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--web-client-id", ServiceFixture.ClientId })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(limit.Token);
+        Assert.Equal(2, process.ExitCode);
+        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Vell services not started: The store's schema has step 999", line, StringComparison.Ordinal);
     }
 
     [SkippableFact]

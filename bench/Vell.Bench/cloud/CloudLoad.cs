@@ -5,6 +5,7 @@ using System.Text;
 using Vell.Services;
 using Vell.Services.Storage;
 using Vell.Services.Testing;
+using Microsoft.Extensions.Logging;
 
 namespace Vell.Bench.Cloud;
 
@@ -12,16 +13,20 @@ namespace Vell.Bench.Cloud;
 /// Load on the cloud service over loopback: a store seeded with many players, concurrent clients each signed
 /// in as one of them, 80 % total-cash writes of their own record and 20 % ranked leaderboard queries, bounded
 /// by a request count and a time limit. Reports requests per second, p50 and p99, errors, whether every
-/// acknowledged write is in the store afterwards, and the time of one whole-node download at that size.
+/// acknowledged write is in the store afterwards, the time of one page of the whole node, and the own-rank
+/// query alone, one caller at a time, for players all over the board. Every check of the service is on: the
+/// request log (JSON lines into a file of the data folder), the metrics, rate limits (set above what the clients send, as
+/// they all come from one address), the total ceiling and the schema's rank counts.
 ///   dotnet run -c Release --project bench/Vell.Bench -- cloud-load [--store sqlite|postgres|both]
 ///     [--players 100000] [--clients 50] [--requests 100000] [--seconds 60] [--ranked 0.2 (share of ranked queries)]
+///     [--rank-queries 2000] [--pool-size N (PostgreSQL, default the service's)] [--log true|false] [--metrics true|false]
 /// PostgreSQL runs on a throwaway cluster of its own (needs the postgresql package).
 /// </summary>
 public static class CloudLoad
 {
     public const string Command = "cloud-load";
 
-    sealed record Settings(string Store, int Players, int Clients, int Requests, double Seconds, double RankedShare);
+    sealed record Settings(string Store, int Players, int Clients, int Requests, double Seconds, double RankedShare, int RankQueries, int? PoolSize, bool Log, bool Metrics);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -32,7 +37,10 @@ public static class CloudLoad
         }
         var settings = new Settings(Option("--store", "both"), int.Parse(Option("--players", "100000"), CultureInfo.InvariantCulture),
             int.Parse(Option("--clients", "50"), CultureInfo.InvariantCulture), int.Parse(Option("--requests", "100000"), CultureInfo.InvariantCulture),
-            double.Parse(Option("--seconds", "60"), CultureInfo.InvariantCulture), double.Parse(Option("--ranked", "0.2"), CultureInfo.InvariantCulture));
+            double.Parse(Option("--seconds", "60"), CultureInfo.InvariantCulture), double.Parse(Option("--ranked", "0.2"), CultureInfo.InvariantCulture),
+            int.Parse(Option("--rank-queries", "2000"), CultureInfo.InvariantCulture),
+            Option("--pool-size", "") is { Length: > 0 } pool ? int.Parse(pool, CultureInfo.InvariantCulture) : null,
+            Option("--log", "true") == "true", Option("--metrics", "true") == "true");
         if (settings.Players < settings.Clients || settings.Clients < 1 || settings.Requests < 1 || settings.Seconds <= 0 || settings.Seconds > 600)
         {
             Console.Error.WriteLine("Need 1 <= clients <= players, requests >= 1 and 0 < seconds <= 600.");
@@ -67,11 +75,14 @@ public static class CloudLoad
                 WebClientId = "load",
                 PostgresConnectionString = postgres,
                 SigningKey = postgres is null ? null : Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
-                // The limits are a policy for real callers; here every client comes from one address.
+                // The limits are a policy for real callers; here every client comes from one address and sends without pause.
                 RateLimits = new RateLimits(1_000_000, 1_000_000),
+                Logging = b => { if (settings.Log) b.AddProvider(new JsonLinesFile(Path.Combine(dataDir, "requests.log"))); },
+                Metrics = settings.Metrics,
+                PoolSize = settings.PoolSize,
             });
             var clock = Stopwatch.StartNew();
-            var seeded = await SeedAsync(service.Store, settings.Players);
+            var seeded = await SeedAsync(dataDir, postgres, settings.Players);
             // Each client is one of the seeded players, spread over the whole board.
             var players = Enumerable.Range(0, settings.Clients).Select(c => seeded[(int)((long)c * seeded.Length / settings.Clients)]).ToArray();
             Console.WriteLine($"{storeName}: seeded {settings.Players} players in {clock.Elapsed.TotalSeconds:F1} s");
@@ -94,16 +105,21 @@ public static class CloudLoad
             }
 
             var whole = Stopwatch.StartNew();
-            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/db/LeaderboardData");
+            using var request = new HttpRequestMessage(HttpMethod.Get, $"v1/db/LeaderboardData?limit={TreeAccess.MaxPage}&after={seeded[seeded.Length / 2]}");
             request.Headers.Authorization = new("Bearer", tokens.IssueAccess(new TokenClaims(players[0], "", ""), TimeSpan.FromMinutes(5)));
             using var download = await http.SendAsync(request);
             var bytes = (await download.Content.ReadAsByteArrayAsync()).Length;
             whole.Stop();
+            if (!download.IsSuccessStatusCode) result = result with { errors = result.errors + 1 };
+
+            var (rankP50, rankP99, storeP99) = await OwnRankAsync(http, tokens, service.Store, seeded, settings.RankQueries);
 
             Console.WriteLine($"{storeName}: {result.count} requests by {settings.Clients} clients in {result.seconds:F1} s = {result.count / result.seconds:F0} requests/s; " +
                 $"p50 {result.p50:F2} ms, p99 {result.p99:F2} ms (writes p99 {result.writeP99:F2} ms, ranked p99 {result.rankedP99:F2} ms); " +
                 $"errors {result.errors}; acknowledged writes missing afterwards: {missing}");
-            Console.WriteLine($"{storeName}: whole-node download of {settings.Players} records: {bytes / 1e6:F1} MB in {whole.Elapsed.TotalMilliseconds:F0} ms");
+            Console.WriteLine($"{storeName}: one page of the board ({TreeAccess.MaxPage} of {settings.Players} records): {bytes / 1e3:F0} kB in {whole.Elapsed.TotalMilliseconds:F0} ms");
+            Console.WriteLine($"{storeName}: own rank, {settings.RankQueries} ranked queries one at a time by players all over the board of {settings.Players}: " +
+                $"p50 {rankP50:F2} ms, p99 {rankP99:F2} ms (HTTP, top {CloudService.RankedCount} included); the store's own-rank part alone p99 {storeP99:F2} ms");
             return result.errors == 0 && missing == 0;
         }
         finally
@@ -112,18 +128,105 @@ public static class CloudLoad
         }
     }
 
-    static async Task<string[]> SeedAsync(ICloudStore store, int count)
+    // Straight into the database in one transaction (SQLite, its triggers keeping the rank counts) or one COPY
+    // (PostgreSQL, the counts made after it).
+    static async Task<string[]> SeedAsync(string dataDir, string? postgres, int count)
     {
         var random = new Random(7);
         var ids = new string[count];
-        var writes = new List<Task>(count);
+        var rows = new (string id, string name, double total)[count];
         for (int i = 0; i < count; i++)
         {
             ids[i] = "Load" + i.ToString("D7", CultureInfo.InvariantCulture);
-            writes.Add(store.PutLeaderboardEntryAsync(new LeaderboardEntry(ids[i], "Load Place " + i, Math.Round(random.NextDouble() * 1e9), "Turkey")));
+            rows[i] = (ids[i], "Load Place " + i, Math.Round(random.NextDouble() * 1e9));
         }
-        await Task.WhenAll(writes);
+        if (postgres is not null)
+        {
+            await using var pg = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { CommandTimeout = 0 }.ToString());
+            await pg.OpenAsync();
+            // A million trigger updates of the same count rows in one transaction would pile up row versions:
+            // the counts are made afterwards the way the schema step that introduced them makes them.
+            await using (var off = new Npgsql.NpgsqlCommand("ALTER TABLE leaderboard DISABLE TRIGGER USER", pg)) await off.ExecuteNonQueryAsync();
+            await using (var copy = await pg.BeginBinaryImportAsync("COPY leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket, name_key) FROM STDIN (FORMAT BINARY)"))
+            {
+                foreach (var (id, name, total) in rows)
+                {
+                    await copy.StartRowAsync();
+                    await copy.WriteAsync(id);
+                    await copy.WriteAsync(name);
+                    await copy.WriteAsync(total);
+                    await copy.WriteAsync("Turkey");
+                    await copy.WriteAsync(RankBuckets.Of(total));
+                    await copy.WriteAsync(NameKey.Of(name));
+                }
+                await copy.CompleteAsync();
+            }
+            await using var recount = new Npgsql.NpgsqlCommand($"""
+                ALTER TABLE leaderboard ENABLE TRIGGER USER;
+                DELETE FROM rank_buckets;
+                DELETE FROM rank_octaves;
+                INSERT INTO rank_buckets (bucket, n) SELECT rank_bucket, COUNT(*) FROM leaderboard GROUP BY rank_bucket;
+                INSERT INTO rank_octaves (octave, n) SELECT rank_bucket / {RankBuckets.PerOctave}, COUNT(*) FROM leaderboard GROUP BY rank_bucket / {RankBuckets.PerOctave};
+                """, pg);
+            await recount.ExecuteNonQueryAsync();
+            // A running server's autovacuum keeps the visibility map that index-only counts rely on; a fresh load has none yet.
+            await using var vacuum = new Npgsql.NpgsqlCommand("VACUUM ANALYZE", pg);
+            await vacuum.ExecuteNonQueryAsync();
+            return ids;
+        }
+        await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, SqliteCloudStore.FileName) + ";Pooling=False");
+        await sqlite.OpenAsync();
+        await using (var transaction = sqlite.BeginTransaction())
+        {
+            await using var insert = sqlite.CreateCommand();
+            insert.CommandText = "INSERT INTO leaderboard (user_id, restaurant_name, total_cash, country, rank_bucket, name_key) VALUES ($u, $n, $t, 'Turkey', $b, $k)";
+            var u = insert.Parameters.Add("$u", Microsoft.Data.Sqlite.SqliteType.Text);
+            var n = insert.Parameters.Add("$n", Microsoft.Data.Sqlite.SqliteType.Text);
+            var t = insert.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Real);
+            var bucket = insert.Parameters.Add("$b", Microsoft.Data.Sqlite.SqliteType.Integer);
+            var key = insert.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
+            foreach (var (id, name, total) in rows)
+            {
+                u.Value = id;
+                n.Value = name;
+                t.Value = total;
+                bucket.Value = RankBuckets.Of(total);
+                key.Value = NameKey.Of(name);
+                await insert.ExecuteNonQueryAsync();
+            }
+            await transaction.CommitAsync();
+        }
+        await using (var analyze = sqlite.CreateCommand())
+        {
+            analyze.CommandText = "ANALYZE";
+            await analyze.ExecuteNonQueryAsync();
+        }
         return ids;
+    }
+
+    // One caller at a time, each a player picked at random over the whole board.
+    static async Task<(double p50, double p99, double storeP99)> OwnRankAsync(HttpClient http, TokenIssuer tokens, ICloudStore store, string[] seeded, int queries)
+    {
+        var random = new Random(11);
+        var served = new double[queries];
+        var stored = new double[queries];
+        for (int i = 0; i < queries; i++)
+        {
+            var uid = seeded[random.Next(seeded.Length)];
+            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboard/ranked");
+            request.Headers.Authorization = new("Bearer", tokens.IssueAccess(new TokenClaims(uid, "", ""), TimeSpan.FromMinutes(5)));
+            long start = Stopwatch.GetTimestamp();
+            using var response = await http.SendAsync(request);
+            await response.Content.ReadAsByteArrayAsync();
+            served[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"ranked query answered {(int)response.StatusCode}");
+            start = Stopwatch.GetTimestamp();
+            await store.RankedAsync(seeded[random.Next(seeded.Length)], 0);
+            stored[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(served);
+        Array.Sort(stored);
+        return (Percentile(served, 0.5), Percentile(served, 0.99), Percentile(stored, 0.99));
     }
 
     sealed record Result(int count, double seconds, double p50, double p99, double writeP99, double rankedP99, int errors);

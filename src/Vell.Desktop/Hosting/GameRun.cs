@@ -106,6 +106,8 @@ public static class GameRun
                     bench?.AfterFrame();
                     if (bench is { done: true }) break;
                     frame++;
+                    // What a player waits for at the start, the runtime's own start-up included.
+                    if (frame == 1) Debug.Log($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the program started.");
                 }
                 if (!engine.restartRequested || closed || signals.received is not null || bench is not null || options.Frames is { } end && frame >= end) break;
                 // The game asked to start again (an imported save): this run quits as always and a fresh one opens.

@@ -6,7 +6,7 @@ using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 namespace Vell.Desktop.Window;
 
 /// <summary>
-/// A system TrueType font (DejaVu, Noto or Liberation) loaded at a few sizes with the letters of English,
+/// A TrueType font (DejaVu, Noto or Liberation: the packages' own, else the system's) loaded at a few sizes with the letters of English,
 /// Turkish, Spanish and German, so text stays crisp from small labels to big amounts. Falls back to
 /// Raylib's built-in font, with a warning, when no font file is found.
 /// </summary>
@@ -36,6 +36,7 @@ internal sealed class FontSet : IDisposable
         regular = Load(regularPath, codepoints);
         bold = boldPath == regularPath ? regular : Load(boldPath!, codepoints);
         loaded = true;
+        Debug.Log($"Letters from {regularPath} and {boldPath}.");
         FontPath = regularPath;
         BoldPath = boldPath;
     }
@@ -106,11 +107,14 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The first known font file in the usual font folders, else whatever fontconfig suggests.</summary>
+    /// <summary>
+    /// The first known font file beside the program (where the release packages put theirs), then in the
+    /// usual font folders, else whatever fontconfig suggests.
+    /// </summary>
     internal static string? Find(string[] names, string fcPattern)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string[] roots = { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".fonts"), Path.Combine(home, ".local/share/fonts") };
+        string[] roots = { Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".fonts"), Path.Combine(home, ".local/share/fonts") };
         foreach (var name in names)
             foreach (var root in roots)
             {

@@ -136,7 +136,7 @@ public static class FirebaseManager
             RankedBoard? board;
             if (await CloudManager.Offers("ranked").ConfigureAwait(false))
             {
-                board = await CloudManager.Ranked().ConfigureAwait(false);
+                board = await CloudManager.Ranked(LeaderboardRanking.TopCount).ConfigureAwait(false);
                 if (board.Top.Count == 0) board = null;
             }
             else
@@ -331,7 +331,7 @@ public static class FirebaseManager
 
         public static Task<bool> Offers(string query) => CloudServices.Database.OffersAsync(query);
 
-        public static Task<RankedBoard> Ranked() => CloudServices.Database.RankedAsync();
+        public static Task<RankedBoard> Ranked(int top) => CloudServices.Database.RankedAsync(top);
 
         public static Task<bool> NameTaken(string name) => CloudServices.Database.NameTakenAsync(name);
 

@@ -15,6 +15,21 @@ public static class LeaderboardRanking
     /// <summary>Rows shown: ranks 1 to 49.</summary>
     public const int TopCount = 49;
 
+    /// <summary>The first total the letters have no suffix for.</summary>
+    static readonly double pastLetters = Math.Pow(1000, GameUtilities.Currencies.format.Length + 1);
+
+    /// <summary>
+    /// A total as a board row shows it: the amount in the player's notation, and past the last letter suffix
+    /// in the scientific form, where the letters would print a bare quotient that reads as a smaller number.
+    /// </summary>
+    public static string Amount(double total) => Amount(total, NumberNotation.current);
+
+    /// <summary><see cref="Amount(double)"/> for a player who chose <paramref name="notation"/>.</summary>
+    public static string Amount(double total, Notation notation) =>
+        total >= pastLetters && double.IsFinite(total) && notation == Notation.Letters
+            ? NumberNotation.Exponent(total, Notation.Scientific)
+            : GameUtilities.Currencies.Convert(total);
+
     /// <summary>
     /// The first <paramref name="count"/> entries and the player's own (found by user id); null when the node
     /// is missing or empty, or a record has no readable total.

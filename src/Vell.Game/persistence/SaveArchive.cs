@@ -47,7 +47,7 @@ public static class SaveArchive
     const int MaxManifestLength = 1 << 20;
 
     /// <summary>The version of this game, written into every export.</summary>
-    public static Version GameVersion { get; } = typeof(SaveArchive).Assembly.GetName().Version ?? new Version(1, 0, 0);
+    public static Version GameVersion => Vell.Platform.GameVersion.Number;
 
     public sealed record FileEntry(string name, long size, string sha256);
 

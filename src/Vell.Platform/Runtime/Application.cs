@@ -53,6 +53,6 @@ public static class Application
         urlOpener(url);
     }
 
-    public static string DefaultDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Vell");
+    /// <summary>The data folder when none is named: see <see cref="DefaultDataFolder"/>.</summary>
+    public static string DefaultDataPath() => DefaultDataFolder.Default();
 }

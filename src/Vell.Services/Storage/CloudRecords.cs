@@ -9,8 +9,8 @@ public sealed record UserEntry(string UserId, string FirstLoggedInDate, string P
 /// <summary>An entry with its place on the board: 1 for the largest total, ties by ascending user id.</summary>
 public sealed record RankedEntry(long Rank, LeaderboardEntry Entry);
 
-/// <summary>The top of the board and, when the caller has an entry, the caller's own place.</summary>
-public sealed record RankedBoard(IReadOnlyList<RankedEntry> Top, RankedEntry? Own);
+/// <summary>The top of the board, the caller's own place when the caller has an entry, and the entries around it when asked for.</summary>
+public sealed record RankedBoard(IReadOnlyList<RankedEntry> Top, RankedEntry? Own, IReadOnlyList<RankedEntry> Around);
 
 /// <summary>A renewal of a signed-in session, kept by the hash of its secret.</summary>
 public sealed record RefreshGrant(string UserId, string Email, string Provider, DateTimeOffset ExpiresAt, bool Revoked);
@@ -35,3 +35,6 @@ public static class RecordKinds
 
 /// <summary>A write that would give a second record a restaurant name already stored.</summary>
 public sealed class NameTakenException(string name) : Exception($"The restaurant name '{name}' is already in use.");
+
+/// <summary>The store had no connection free in time: the call may succeed if tried again shortly.</summary>
+public sealed class StoreBusyException(Exception inner) : Exception("The store is busy: no connection was free in time.", inner);

@@ -11,14 +11,21 @@ public interface ICloudStore : IAsyncDisposable
     /// <summary>Creates the tables and indexes when they are missing.</summary>
     Task InitializeAsync(CancellationToken cancel = default);
 
-    Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default);
+    /// <summary>Completes when the database answers a trivial query; throws when it cannot be reached.</summary>
+    Task PingAsync(CancellationToken cancel = default);
+
+    /// <summary>Up to <paramref name="limit"/> entries in ascending user id, those after <paramref name="after"/> (none: from the first).</summary>
+    Task<IReadOnlyList<LeaderboardEntry>> LeaderboardPageAsync(string? after, int limit, CancellationToken cancel = default);
     Task<LeaderboardEntry?> LeaderboardEntryAsync(string userId, CancellationToken cancel = default);
     Task<UserEntry?> UserAsync(string userId, CancellationToken cancel = default);
 
-    /// <summary>The first <paramref name="count"/> entries by total cash, largest first, ties by ascending user id, and the caller's own.</summary>
-    Task<RankedBoard> RankedAsync(string userId, int count, CancellationToken cancel = default);
+    /// <summary>
+    /// The first <paramref name="count"/> entries by total cash, largest first, ties by ascending user id, the
+    /// caller's own, and up to <paramref name="around"/> entries on either side of it.
+    /// </summary>
+    Task<RankedBoard> RankedAsync(string userId, int count, int around = 0, CancellationToken cancel = default);
 
-    /// <summary>Whether some record carries exactly this name (ordinal: letter case counts).</summary>
+    /// <summary>Whether some record carries this name or one that passes for it (<see cref="NameKey"/>).</summary>
     Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default);
 
     /// <summary>Replaces the whole entry; <see cref="NameTakenException"/> when another record has its name.</summary>

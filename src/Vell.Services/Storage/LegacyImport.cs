@@ -48,6 +48,7 @@ public static partial class LegacyImport
                     }
                 }
                 catch (NameTakenException e) { refusal = Refusal.Invalid(e.Message); }
+                catch (TotalRefusedException e) { refusal = Refusal.Invalid(e.Message); }
                 skipped++;
                 NotImported(log, kind, uid, refusal.Message);
             }

@@ -34,40 +34,62 @@ public abstract class SqlCloudStore : ICloudStore
     /// <summary>Whether writes are gathered into one writer's transactions rather than run side by side.</summary>
     protected virtual bool SingleWriter => false;
 
+    /// <summary>What a read that the transaction's write depends on adds to lock the row it found (none where writers take turns).</summary>
+    protected virtual string LockRow => "";
+
+    /// <summary>The larger and the smaller of two numbers in a row's expression.</summary>
+    protected virtual string Greatest => "MAX";
+
+    protected virtual string Least => "MIN";
+
+    /// <summary>How fast totals may grow; the service sets the operator's.</summary>
+    public TotalCeiling Ceiling { get; init; } = new();
+
+    /// <summary>The server's clock, for the time between accepted totals.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>A transaction that only reads, taking no write lock.</summary>
     protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
         await connection.BeginTransactionAsync(cancel);
 
+    /// <summary>The types and phrases of this database, for the migration steps.</summary>
+    protected SqlDialect Dialect => new(TextType, DoubleType, this is PostgresCloudStore);
+
+    /// <summary>Keeps other instances out of the schema while this one reads and upgrades it (within <paramref name="transaction"/>).</summary>
+    protected virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) => Task.CompletedTask;
+
+    /// <summary>The schema version the store is at once started: this service's latest step.</summary>
+    public int SchemaVersion { get; private set; }
+
+    /// <summary>The migration steps this start applied, oldest first (none when the store was up to date).</summary>
+    public IReadOnlyList<Migration> AppliedAtStart { get; private set; } = [];
+
     public virtual async Task InitializeAsync(CancellationToken cancel = default)
     {
+        Migrations.CheckOrder();
         await using (var connection = await OpenAsync(cancel))
         {
-            string t = TextType;
-            await ExecuteAsync(connection, null, $"""
-                CREATE TABLE IF NOT EXISTS leaderboard (
-                    user_id {t} PRIMARY KEY,
-                    restaurant_name {t} NOT NULL,
-                    total_cash {DoubleType} NOT NULL,
-                    country {t} NOT NULL);
-                CREATE UNIQUE INDEX IF NOT EXISTS leaderboard_name ON leaderboard (restaurant_name);
-                CREATE INDEX IF NOT EXISTS leaderboard_rank ON leaderboard (total_cash DESC, user_id);
-                CREATE TABLE IF NOT EXISTS users (
-                    user_id {t} PRIMARY KEY,
-                    first_logged_in_date {t} NOT NULL,
-                    provider {t} NOT NULL,
-                    email {t} NOT NULL,
-                    country {t} NOT NULL);
-                CREATE TABLE IF NOT EXISTS accounts (
-                    login {t} PRIMARY KEY,
-                    user_id {t} NOT NULL);
-                CREATE TABLE IF NOT EXISTS refresh_grants (
-                    secret_hash {t} PRIMARY KEY,
-                    user_id {t} NOT NULL,
-                    email {t} NOT NULL,
-                    provider {t} NOT NULL,
-                    expires_at BIGINT NOT NULL,
-                    revoked INTEGER NOT NULL);
+            // One transaction: a step is recorded exactly when its changes are, and a failed start leaves the schema as it was.
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            await LockSchemaAsync(connection, transaction, cancel);
+            await ExecuteAsync(connection, transaction, $"""
+                CREATE TABLE IF NOT EXISTS {Migrations.Table} (
+                    version INTEGER PRIMARY KEY,
+                    name {TextType} NOT NULL,
+                    applied_at BIGINT NOT NULL)
                 """, cancel);
+            var applied = await QueryAsync(connection, transaction, $"SELECT version FROM {Migrations.Table}", r => Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture), cancel);
+            var pending = Migrations.Pending(applied);
+            foreach (var step in pending)
+            {
+                await ExecuteAsync(connection, transaction, step.Sql(Dialect), cancel);
+                if (step.Backfill is { } backfill) await backfill(connection, transaction, cancel);
+                await ExecuteAsync(connection, transaction, $"INSERT INTO {Migrations.Table} (version, name, applied_at) VALUES (@v, @n, @t)", cancel,
+                    ("@v", step.Version), ("@n", step.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            }
+            await transaction.CommitAsync(cancel);
+            SchemaVersion = Migrations.Latest;
+            AppliedAtStart = pending;
         }
         if (SingleWriter) writer = Task.Run(WriteLoop, CancellationToken.None); // lives as long as the store, not the start-up
     }
@@ -81,10 +103,17 @@ public abstract class SqlCloudStore : ICloudStore
 
     static UserEntry ReadUser(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4));
 
-    public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardAsync(CancellationToken cancel = default)
+    public async Task PingAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await QueryAsync(connection, null, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY user_id", ReadEntry, cancel);
+        await ScalarAsync(connection, null, "SELECT 1", cancel);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> LeaderboardPageAsync(string? after, int limit, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await QueryAsync(connection, null, $"SELECT {LeaderboardColumns} FROM leaderboard WHERE user_id > @a ORDER BY user_id LIMIT @n", ReadEntry, cancel,
+            ("@a", after ?? ""), ("@n", limit));
     }
 
     public async Task<LeaderboardEntry?> LeaderboardEntryAsync(string userId, CancellationToken cancel = default)
@@ -102,32 +131,55 @@ public abstract class SqlCloudStore : ICloudStore
         return (await QueryAsync(connection, null, $"SELECT {UserColumns} FROM users WHERE user_id = @u", ReadUser, cancel, ("@u", userId))).FirstOrDefault();
     }
 
-    public async Task<RankedBoard> RankedAsync(string userId, int count, CancellationToken cancel = default)
+    public async Task<RankedBoard> RankedAsync(string userId, int count, int around = 0, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        // One snapshot for the top and the own rank, so they agree with each other.
+        // One snapshot for the top, the own rank and the window, so they agree with each other.
         await using var transaction = await BeginReadAsync(connection, cancel);
         var top = await QueryAsync(connection, transaction, $"SELECT {LeaderboardColumns} FROM leaderboard ORDER BY total_cash DESC, user_id LIMIT @n",
             ReadEntry, cancel, ("@n", count));
         var ranked = top.Select((e, i) => new RankedEntry(i + 1, e)).ToList();
         RankedEntry? own = ranked.FirstOrDefault(r => r.Entry.UserId == userId);
+        var window = new List<RankedEntry>();
         if (own is null && await EntryAsync(connection, transaction, userId, cancel) is { } mine)
+            own = new RankedEntry(await AboveAsync(connection, transaction, mine, cancel) + 1, mine);
+        if (own is not null && around > 0)
         {
-            // Above me: every larger total, and equal totals of a smaller user id.
-            var above = await ScalarAsync(connection, transaction, """
-                SELECT (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t)
-                     + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
-                """, cancel, ("@t", mine.TotalCash), ("@u", userId));
-            own = new RankedEntry(Convert.ToInt64(above, CultureInfo.InvariantCulture) + 1, mine);
+            // Ahead of me: larger totals, or my total with a smaller user id; behind me the reverse.
+            var ahead = await QueryAsync(connection, transaction, $"""
+                SELECT {LeaderboardColumns} FROM leaderboard WHERE total_cash > @t OR (total_cash = @t AND user_id < @u)
+                ORDER BY total_cash, user_id DESC LIMIT @n
+                """, ReadEntry, cancel, ("@t", own.Entry.TotalCash), ("@u", userId), ("@n", around));
+            var behind = await QueryAsync(connection, transaction, $"""
+                SELECT {LeaderboardColumns} FROM leaderboard WHERE total_cash < @t OR (total_cash = @t AND user_id > @u)
+                ORDER BY total_cash DESC, user_id LIMIT @n
+                """, ReadEntry, cancel, ("@t", own.Entry.TotalCash), ("@u", userId), ("@n", around));
+            window.AddRange(ahead.Select((e, i) => new RankedEntry(own.Rank - 1 - i, e)).Reverse());
+            window.Add(own);
+            window.AddRange(behind.Select((e, i) => new RankedEntry(own.Rank + 1 + i, e)));
         }
         await transaction.CommitAsync(cancel);
-        return new RankedBoard(ranked, own);
+        return new RankedBoard(ranked, own, window);
+    }
+
+    /// <summary>How many entries rank above this one, from the bucket counts and one narrow range of the ranking index.</summary>
+    static async Task<long> AboveAsync(DbConnection connection, DbTransaction transaction, LeaderboardEntry mine, CancellationToken cancel)
+    {
+        long bucket = RankBuckets.Of(mine.TotalCash);
+        var above = await ScalarAsync(connection, transaction, """
+            SELECT COALESCE((SELECT SUM(n) FROM rank_octaves WHERE octave > @o), 0)
+                 + COALESCE((SELECT SUM(n) FROM rank_buckets WHERE bucket > @b AND bucket < @next), 0)
+                 + (SELECT COUNT(*) FROM leaderboard WHERE total_cash > @t AND total_cash < @upper)
+                 + (SELECT COUNT(*) FROM leaderboard WHERE total_cash = @t AND user_id < @u)
+            """, cancel, ("@o", RankBuckets.Octave(bucket)), ("@b", bucket), ("@next", RankBuckets.NextOctaveStart(bucket)),
+            ("@t", mine.TotalCash), ("@upper", RankBuckets.UpperBound(bucket)), ("@u", mine.UserId));
+        return Convert.ToInt64(above, CultureInfo.InvariantCulture);
     }
 
     public async Task<bool> NameTakenAsync(string restaurantName, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await ScalarAsync(connection, null, "SELECT 1 FROM leaderboard WHERE restaurant_name = @n", cancel, ("@n", restaurantName)) is not null;
+        return await ScalarAsync(connection, null, "SELECT 1 FROM leaderboard WHERE name_key = @k", cancel, ("@k", NameKey.Of(restaurantName))) is not null;
     }
 
     public async Task<RefreshGrant?> RefreshGrantAsync(string secretHash, CancellationToken cancel = default)
@@ -143,10 +195,13 @@ public abstract class SqlCloudStore : ICloudStore
 
     public Task PutLeaderboardEntryAsync(LeaderboardEntry entry, CancellationToken cancel = default) => WriteAsync(async (c, t, k) =>
     {
+        await AcceptTotalAsync(c, t, entry.UserId, entry.TotalCash, k);
         await ExecuteAsync(c, t, $"""
-            INSERT INTO leaderboard ({LeaderboardColumns}) VALUES (@u, @n, @c, @o)
-            ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country
-            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country));
+            INSERT INTO leaderboard ({LeaderboardColumns}, rank_bucket, name_key) VALUES (@u, @n, @c, @o, @b, @k)
+            ON CONFLICT (user_id) DO UPDATE SET restaurant_name = excluded.restaurant_name, total_cash = excluded.total_cash, country = excluded.country,
+                rank_bucket = excluded.rank_bucket, name_key = excluded.name_key
+            """, k, ("@u", entry.UserId), ("@n", entry.RestaurantName), ("@c", entry.TotalCash), ("@o", entry.Country), ("@b", RankBuckets.Of(entry.TotalCash)),
+            ("@k", NameKey.Of(entry.RestaurantName)));
         return null;
     }, entry.RestaurantName);
 
@@ -185,8 +240,21 @@ public abstract class SqlCloudStore : ICloudStore
     public async Task<bool> SetLeaderboardMemberAsync(string userId, string member, object value, CancellationToken cancel = default)
     {
         var column = leaderboardColumn[member];
-        var changed = await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)),
-            member == RecordKinds.RestaurantName ? (string)value : null);
+        // A total moves its entry's rank bucket with it.
+        var changed = member == RecordKinds.TotalCash
+            ? await WriteAsync(async (c, t, k) =>
+            {
+                // No entry, nothing to judge: the caller is told to write the whole record. A refused total undoes the update.
+                int updated = await ExecuteAsync(c, t, "UPDATE leaderboard SET total_cash = @v, rank_bucket = @b WHERE user_id = @u", k,
+                    ("@v", value), ("@b", RankBuckets.Of((double)value)), ("@u", userId));
+                if (updated > 0) await AcceptTotalAsync(c, t, userId, (double)value, k);
+                return updated;
+            })
+            : member == RecordKinds.RestaurantName
+                // A name carries its key, which the unique index judges.
+                ? await WriteAsync((c, t, k) => ExecuteAsync(c, t, "UPDATE leaderboard SET restaurant_name = @v, name_key = @k WHERE user_id = @u", k,
+                    ("@v", value), ("@k", NameKey.Of((string)value)), ("@u", userId)), (string)value)
+                : await WriteAsync((c, t, k) => ExecuteAsync(c, t, $"UPDATE leaderboard SET {column} = @v WHERE user_id = @u", k, ("@v", value), ("@u", userId)));
         return (int)changed! > 0;
     }
 
@@ -214,9 +282,41 @@ public abstract class SqlCloudStore : ICloudStore
     public Task RevokeRefreshGrantAsync(string secretHash, CancellationToken cancel = default) =>
         WriteAsync(async (c, t, k) => await ExecuteAsync(c, t, "UPDATE refresh_grants SET revoked = 1 WHERE secret_hash = @h", k, ("@h", secretHash)));
 
+    /// <summary>
+    /// Judges a total against the last one accepted from the player and the player's credit (<see cref="TotalCeiling"/>;
+    /// both kept even when the entry is removed, so removing it starts nothing afresh) and records it as the
+    /// new base; <see cref="TotalRefusedException"/> when it rose beyond the credit.
+    /// </summary>
+    async Task AcceptTotalAsync(DbConnection c, DbTransaction t, string userId, double total, CancellationToken k)
+    {
+        long now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // The usual case in one statement: a base exists and the rise fits the refilled credit (a fall always
+        // fits). SET reads the row as it was. The update keeps the row locked to the end of the transaction,
+        // so two writes of one player are judged in turn.
+        string refilled = $"{Least}(@b, credit + @r * ({Greatest}(@a - accepted_at, 0) / 1000.0))";
+        if (await ExecuteAsync(c, t, $"""
+            UPDATE accepted_totals SET total = @t, accepted_at = @a, credit = {Greatest}({refilled} - {Greatest}(@t - total, 0), 0)
+            WHERE user_id = @u AND (@t <= total OR @t - total <= {refilled})
+            """, k, ("@u", userId), ("@t", total), ("@a", now), ("@r", Ceiling.PerSecond), ("@b", Ceiling.BurstAmount)) == 1)
+            return;
+        var last = (await QueryAsync(c, t, $"SELECT total, accepted_at, credit FROM accepted_totals WHERE user_id = @u{LockRow}",
+            r => ((double total, long at, double credit)?)(r.GetDouble(0), r.GetInt64(1), r.GetDouble(2)), k, ("@u", userId))).FirstOrDefault();
+        if (last is { } l)
+        {
+            var elapsed = TimeSpan.FromMilliseconds(Math.Max(0, now - l.at));
+            throw new TotalRefusedException(userId, total, l.total + Ceiling.Refilled(l.credit, elapsed), l.total, elapsed);
+        }
+        if (total > Ceiling.BurstAmount) throw new TotalRefusedException(userId, total, Ceiling.BurstAmount, null, TimeSpan.Zero);
+        // A first total. Another write of the same player's first may have come in between: judge against it then.
+        if (await ExecuteAsync(c, t, "INSERT INTO accepted_totals (user_id, total, accepted_at, credit) VALUES (@u, @t, @a, @c) ON CONFLICT (user_id) DO NOTHING", k,
+            ("@u", userId), ("@t", total), ("@a", now), ("@c", Ceiling.BurstAmount - total)) == 0)
+            await AcceptTotalAsync(c, t, userId, total, k);
+    }
+
     /// <summary>Queues a write and waits until it is committed; a unique-name refusal comes back as <see cref="NameTakenException"/>.</summary>
     async Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run, string? name = null)
     {
+        long start = StoreMetrics.Start();
         try
         {
             if (!SingleWriter) return await WriteAloneAsync(run);
@@ -225,16 +325,27 @@ public abstract class SqlCloudStore : ICloudStore
             return await op.Done.Task;
         }
         catch (DbException e) when (IsUniqueViolation(e) && name is not null) { throw new NameTakenException(name); }
+        finally { StoreMetrics.Write(start); }
     }
+
+    /// <summary>Whether the database gave up on a transaction that may succeed when run again (a deadlock it broke).</summary>
+    protected virtual bool IsTransient(DbException error) => false;
 
     async Task<object?> WriteAloneAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<object?>> run)
     {
         var cancel = stopping.Token;
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        var result = await run(connection, transaction, cancel);
-        await transaction.CommitAsync(cancel);
-        return result;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await OpenAsync(cancel);
+                await using var transaction = await connection.BeginTransactionAsync(cancel);
+                var result = await run(connection, transaction, cancel);
+                await transaction.CommitAsync(cancel);
+                return result;
+            }
+            catch (DbException e) when (attempt < 3 && IsTransient(e)) { }
+        }
     }
 
     Task<object?> WriteAsync(Func<DbConnection, DbTransaction, CancellationToken, Task<int>> run, string? name = null) =>
@@ -262,7 +373,7 @@ public abstract class SqlCloudStore : ICloudStore
                         outcomes.Add((await op.Run(connection, transaction, cancel), null));
                         await ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w", cancel);
                     }
-                    catch (DbException e)
+                    catch (Exception e) when (e is DbException or TotalRefusedException)
                     {
                         outcomes.Add((null, e));
                         await ExecuteAsync(connection, transaction, "ROLLBACK TO SAVEPOINT w", cancel);
@@ -310,17 +421,21 @@ public abstract class SqlCloudStore : ICloudStore
 
     static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel, params (string, object)[] parameters)
     {
+        long start = StoreMetrics.Start();
         await using var command = Command(connection, transaction, sql, parameters);
         var value = await command.ExecuteScalarAsync(cancel);
+        StoreMetrics.Read(start);
         return value is DBNull ? null : value;
     }
 
     static async Task<List<T>> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> read, CancellationToken cancel, params (string, object)[] parameters)
     {
+        long start = StoreMetrics.Start();
         await using var command = Command(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var rows = new List<T>();
         while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        StoreMetrics.Read(start);
         return rows;
     }
 

@@ -119,7 +119,8 @@ public sealed class ProfileChangesTests : IDisposable
         game.Click(Profile + "ChangeNameButton");
         Assert.True(game.Shown(AccountGame.NamePopup));
 
-        foreach (var taken in new[] { "My Place", "Sea Salt" })
+        // Another case or a look-alike letter of another script is the same name.
+        foreach (var taken in new[] { "My Place", "Sea Salt", "sea salt", "\u0405ea Salt" })
         {
             Rename(taken);
             Assert.Equal("This restaurant name is already taken.", game.WarningText);
@@ -139,14 +140,14 @@ public sealed class ProfileChangesTests : IDisposable
         Assert.Equal(2500, game.run.database.diamond);
         Assert.Equal("My Place", game.cloudUser.GetLeaderboarData().RestaurantName);
 
-        Rename("sea salt");
+        Rename("Salt Sea");
         Assert.Equal("Your restaurant name has been changed.", game.WarningText);
         Assert.False(game.Shown(AccountGame.NamePopup));
         Assert.Equal(1500, game.run.database.diamond);
-        Assert.Equal("sea salt", game.cloudUser.GetLeaderboarData().RestaurantName);
+        Assert.Equal("Salt Sea", game.cloudUser.GetLeaderboarData().RestaurantName);
         game.run.host.Frames(1);
-        Assert.Equal("sea salt", game.run.TextAt(Profile + "RestaurantName"));
-        game.AdvanceUntil(() => game.BoardRecord(uid)!.Value.GetProperty("RestaurantName").GetString() == "sea salt");
+        Assert.Equal("Salt Sea", game.run.TextAt(Profile + "RestaurantName"));
+        game.AdvanceUntil(() => game.BoardRecord(uid)!.Value.GetProperty("RestaurantName").GetString() == "Salt Sea");
     }
 
     [Theory]

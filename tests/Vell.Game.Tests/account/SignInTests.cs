@@ -86,13 +86,13 @@ public sealed class SignInTests : IDisposable
         Assert.False(game.cloudUser.GetUserSavedToFirebase());
         Assert.True(game.manager.userSignedInInThisScope);
 
-        // Letter case makes another name; no account sheet this time.
-        game.Type(AccountGame.SignInPanel + "NameInput", "taken name");
+        // A name nobody has (another case would be the same name); no account sheet this time.
+        game.Type(AccountGame.SignInPanel + "NameInput", "Given Name");
         game.Click(AccountGame.SignInPanel + "SignInButton");
         Assert.False(PlatformSignIn.SheetShown);
         game.AdvanceUntil(() => game.outcomes.Count == 2);
         Assert.Equal("in", game.outcomes[^1]);
-        Assert.Equal("taken name", game.cloudUser.GetLeaderboarData().RestaurantName);
+        Assert.Equal("Given Name", game.cloudUser.GetLeaderboarData().RestaurantName);
     }
 
     [Fact]

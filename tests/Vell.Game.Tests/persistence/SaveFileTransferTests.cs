@@ -92,6 +92,9 @@ public sealed class SaveFileTransferTests : IDisposable
         using (var zip = ZipFile.OpenRead(archive))
             Assert.Equal([".db", "Restaurant1.rest", "Restaurant1_Scene.data", "Restaurant2_Scene.data", SaveArchive.ManifestName, "prefs.json", "statistics.json"],
                 zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+        // The manifest names the build that wrote it, as the VERSION file at the top of the sources says.
+        using (var zip = ZipFile.OpenRead(archive))
+            Assert.Equal(SourceVersion(), (string?)JsonNode.Parse(Read(zip, SaveArchive.ManifestName))!["version"]);
 
         var other = NewGame(cash: 555, floors: 1);
         // A folder imports its newest export.
@@ -238,6 +241,13 @@ public sealed class SaveFileTransferTests : IDisposable
         var bytes = Read(zip, name);
         change(bytes);
         Write(zip, name, bytes);
+    }
+
+    static string SourceVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "VERSION"))) return File.ReadAllText(Path.Combine(dir.FullName, "VERSION")).Trim();
+        throw new FileNotFoundException("No VERSION file above the tests.");
     }
 
     static void EditManifest(ZipArchive zip, Action<JsonNode> change)

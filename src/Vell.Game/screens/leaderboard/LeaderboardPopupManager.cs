@@ -185,7 +185,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
             CountryData = countryDataSO.GetCountry(r.Country),
             RestaurantName = r.RestaurantName,
             TotalCashGain = r.TotalCash,
-            TotalCashWithInGameCurrency = GameUtilities.Currencies.Convert(r.TotalCash),
+            TotalCashWithInGameCurrency = LeaderboardRanking.Amount(r.TotalCash),
         };
         leaderboardDatas = [.. board.Top.Select(Entry)];
         string? own = board.Own?.UserID;

@@ -181,10 +181,10 @@ public sealed class CloudDatabase
 
     volatile string[]? queries;
 
-    /// <summary>The first entries of the board by total cash and the caller's own, with their ranks.</summary>
-    public async Task<RankedBoard> RankedAsync()
+    /// <summary>The first <paramref name="count"/> entries of the board by total cash and the caller's own, with their ranks.</summary>
+    public async Task<RankedBoard> RankedAsync(int count)
     {
-        var answer = await ReadAsync("v1/leaderboard/ranked").ConfigureAwait(false);
+        var answer = await ReadAsync("v1/leaderboard/ranked?top=" + count.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
         if (answer.ValueKind != JsonValueKind.Object || !answer.TryGetProperty("top", out var top) || top.ValueKind != JsonValueKind.Array)
             throw new CloudException("The cloud service sent a malformed answer.");
         var own = answer.TryGetProperty("own", out var mine) && mine.ValueKind == JsonValueKind.Object ? RankedBoard.Entry(mine) : null;

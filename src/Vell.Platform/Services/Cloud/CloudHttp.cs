@@ -15,6 +15,8 @@ internal sealed class CloudHttp : IDisposable
     {
         address = settings.ServiceAddress is { } a ? new Uri(a.ToString().TrimEnd('/') + "/") : null;
         client = new HttpClient { Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds) };
+        // The service can tell which game build calls it.
+        client.DefaultRequestHeaders.UserAgent.ParseAdd(GameVersion.UserAgent);
     }
 
     public bool configured => address is not null;
