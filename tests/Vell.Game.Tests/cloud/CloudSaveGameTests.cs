@@ -24,7 +24,8 @@ public sealed class CloudSaveGameTests : IDisposable
 
     ISnapshotStore store => (ISnapshotStore)accounts.service.Store;
 
-    IReadOnlyList<SnapshotFacts> Snapshots(string uid) => store.SnapshotsAsync(uid).GetAwaiter().GetResult();
+    // Off the test framework's synchronisation context: blocking on it while its threads are all busy would starve.
+    IReadOnlyList<SnapshotFacts> Snapshots(string uid) => Task.Run(() => store.SnapshotsAsync(uid)).GetAwaiter().GetResult();
 
     static CloudSaveSync Sync(AccountGame game) => game.run.host.Find<CloudSaveSync>(CloudBuilder.ObjectName);
 
@@ -343,8 +344,9 @@ public sealed class CloudSaveGameTests : IDisposable
 
     bool PutNewer(string uid, string version)
     {
-        var (facts, data) = store.SnapshotAsync(uid, 1).GetAwaiter().GetResult()!.Value;
-        return store.PutSnapshotAsync(uid, facts with { GameVersion = version, DeviceName = "future" }, WithVersion(data, version), 1, 10).GetAwaiter().GetResult().stored;
+        var (facts, data) = Task.Run(() => store.SnapshotAsync(uid, 1)).GetAwaiter().GetResult()!.Value;
+        return Task.Run(() => store.PutSnapshotAsync(uid, facts with { GameVersion = version, DeviceName = "future" }, WithVersion(data, version), 1, 10))
+            .GetAwaiter().GetResult().stored;
     }
 
     static byte[] WithVersion(byte[] archive, string version)
