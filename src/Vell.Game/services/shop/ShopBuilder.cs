@@ -156,8 +156,7 @@ public static class ShopBuilder
         title.raycastTarget = false;
         var text = Label("Text", title.transform, Centre, Vector2.Zero, new Vector2(ContentWidth - 60, 70), 50f, Colors.white);
         text.bold = true;
-        text.outline = true;
-        text.outlineColor = Colors.mustardDark;
+        Ink(text, Colors.mustard);
         Localize(text, Entry(heading));
         var cards = Node("Cards", section.transform);
         var grid = cards.AddComponent<GridLayoutGroup>();
