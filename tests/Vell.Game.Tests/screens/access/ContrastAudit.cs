@@ -26,19 +26,38 @@ public static class ContrastAudit
     {
         var layers = new List<Color>();
         var centre = text.rectTransform.rect.center;
-        for (var o = text.gameObject.parent; o is not null; o = o.parent)
+        // Nearest first: the pictures drawn before the text under the same parent (a pill behind an amount), then
+        // the parent's own picture, and so on up.
+        for (var o = text.gameObject; o.parent is { } parent; o = parent)
         {
-            if (o.GetComponent<Image>() is not { enabled: true } image) continue;
-            // A text placed beside its parent (a hint above a button) is drawn on what holds them both.
-            if (!image.rectTransform.rect.Contains(centre)) continue;
-            var fill = Palette.PictureFill(image.sprite);
-            if (fill is null) continue;
-            var c = Multiply(fill.Value, image.color);
-            if (c.a < 0.05f) continue;
-            layers.Add(c);
-            if (c.a >= 0.999f) break;
+            var siblings = parent.Children;
+            for (int i = o.transform.GetSiblingIndex() - 1; i >= 0; i--)
+                if (siblings[i].activeInHierarchy && Layer(siblings[i], centre) is { } under && Add(under)) return Blend(layers);
+            if (Layer(parent, centre) is { } own && Add(own)) return Blend(layers);
         }
-        if (layers.Count == 0 || layers[^1].a < 0.999f) return null;
+        return null;
+
+        // Adds a layer; true once it is opaque, so nothing further down shows through.
+        bool Add(Color c)
+        {
+            layers.Add(c);
+            return c.a >= 0.999f;
+        }
+    }
+
+    // What an object's own picture puts under a point, if it covers the point with a known colour.
+    static Color? Layer(GameObject o, System.Numerics.Vector2 point)
+    {
+        if (o.GetComponent<Image>() is not { enabled: true } image) return null;
+        // A text placed beside its parent (a hint above a button) is drawn on what holds them both.
+        if (!image.rectTransform.rect.Contains(point)) return null;
+        if (Palette.PictureFill(image.sprite) is not { } fill) return null;
+        var c = Multiply(fill, image.color);
+        return c.a < 0.05f ? null : c;
+    }
+
+    static Color Blend(List<Color> layers)
+    {
         var result = layers[^1];
         for (int i = layers.Count - 2; i >= 0; i--) result = Palette.Lerp(result, layers[i] with { a = 1f }, layers[i].a) with { a = 1f };
         return result;
@@ -47,14 +66,17 @@ public static class ContrastAudit
     static Color Multiply(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
     /// <summary>Every shown text under the roots that falls short, one line each: path, text, colours and ratio.</summary>
-    public static List<string> Failures(IEnumerable<GameObject> roots)
+    public static List<string> Failures(IEnumerable<GameObject> roots, ISet<string> audited)
     {
+        // Amounts are written just before drawing: write them as a frame would.
+        Canvas.ForceUpdateCanvases();
         var failures = new List<string>();
         foreach (var root in roots)
             foreach (var text in root.GetComponentsInChildren<Text>())
             {
                 if (!text.gameObject.activeInHierarchy || !text.enabled || string.IsNullOrWhiteSpace(text.text) || text.color.a < 0.05f) continue;
                 if (Backdrop(text) is not { } back) continue;
+                audited.Add(text.gameObject.path);
                 double ratio = Ratio(text.color, back), needed = Needed(text);
                 if (ratio < needed)
                     failures.Add($"{text.gameObject.path} \"{text.text}\" {Hex(text.color)} on {Hex(back)}: {ratio:0.00} < {needed}");

@@ -1,3 +1,5 @@
+using Vell.Data;
+using Vell.Game.Tests.Hosting;
 using Vell.Platform;
 using Vell.Platform.UI;
 
@@ -13,9 +15,9 @@ public sealed class ContrastTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    static readonly string[] Roots = ["World", "Canvas", "PopupCanvas", "Overlay"];
-
-    IEnumerable<GameObject> Shown() => Roots.Select(r => run.host.Find(r)).OfType<GameObject>();
+    // Every scene's objects: the restaurant's world and bars, the popups, the persistent screens and notices.
+    static IEnumerable<GameObject> Shown() =>
+        Enumerable.Range(0, SceneManager.sceneCount).SelectMany(i => SceneManager.GetSceneAt(i).GetRootGameObjects());
 
     // What opens each screen from the restaurant view; the back key closes it again.
     static readonly (string name, string[] clicks)[] Screens =
@@ -51,6 +53,7 @@ public sealed class ContrastTests : IDisposable
         run.SetDiamonds(money > 0 ? 100_000 : 0);
         run.Advance(2);
         var failures = new List<string>();
+        int day = 0;
         foreach (var identifier in LanguageSelection.Identifiers)
         {
             LanguageSelection.SelectByIdentifier(identifier);
@@ -63,14 +66,34 @@ public sealed class ContrastTests : IDisposable
                     else run.Click(click);
                     run.Advance(0.6);
                 }
-                failures.AddRange(ContrastAudit.Failures(Shown()).Select(f => $"{identifier} {name}: {f}"));
+                Audit(identifier, name);
                 for (int i = 0; i < clicks.Length; i++)
                 {
                     run.host.PressBack();
                     run.Advance(0.6);
                 }
             }
+            // The screens that open by themselves: the day's reward, a warning card.
+            run.host.Assets.Channels.onDateRecieved.RaiseEvent(GameHost.DefaultStart.Date.AddDays(day++).AddHours(13));
+            run.Advance(1);
+            Assert.True(run.Shown(ObjectPaths.Reward), "the daily reward shows");
+            Audit(identifier, "reward offer");
+            run.Click(ObjectPaths.DailyReward);
+            run.Advance(1);
+            run.notification.Warning(WarningType.NoAvailableVideo);
+            run.Advance(0.5);
+            Audit(identifier, "warning");
+            run.Advance(5);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures.Distinct()));
+        // The audit saw the texts that matter most: amounts, captions on the action buttons, popup titles.
+        Assert.All(new[] { ObjectPaths.CashText, ObjectPaths.IdleCashText, ObjectPaths.Reward + "/Panel/Amount", ObjectPaths.DailyReward + "/Label",
+            ObjectPaths.KitchenPanel + "UpgradeButton/Label", ObjectPaths.Popups + "ShopPopup/Popup/Panel/Scroll/Viewport/Content/CoinSection/Heading/Text",
+            ObjectPaths.Settings + "/Panel/Header/Title" }, path => Assert.Contains(path, audited));
+
+        void Audit(string identifier, string name) =>
+            failures.AddRange(ContrastAudit.Failures(Shown(), audited).Select(f => $"{identifier} {name}: {f}"));
     }
+
+    readonly HashSet<string> audited = [];
 }
