@@ -25,6 +25,8 @@ public static class Palette
     public static readonly Color diamond = Hex(0x4FC3F7);
     /// <summary>Diamond blue deep enough for text on cream and on the light fills.</summary>
     public static readonly Color diamondInk = Hex(0x0D5C91);
+    /// <summary>The fill of a diamond price the wallet can pay: deep enough for white text.</summary>
+    public static readonly Color diamondFill = Hex(0x1A6FB0);
     public static readonly Color white = Color.white;
     /// <summary>The half-transparent dark layer behind a popup.</summary>
     public static readonly Color dimmer = new(0.10f, 0.06f, 0.04f, 0.6f);

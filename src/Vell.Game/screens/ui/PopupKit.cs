@@ -245,6 +245,40 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// A price look for any fill: affordable, the fill with its ink (see <see cref="Ink"/>) on every text of the
+    /// button; not, the grey flat look of <see cref="SetLook"/>.
+    /// </summary>
+    public static void SetPriceLook(Image image, bool affordable, Color fill)
+    {
+        if (!affordable)
+        {
+            SetLook(image, false);
+            return;
+        }
+        image.sprite = "";
+        image.color = fill;
+        foreach (var text in image.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) Ink(text, fill);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="button"/> a diamond price: the diamond at the caption's left, the caption beside it,
+    /// the deep diamond fill. Its look then follows the wallet through <see cref="SetPriceLook"/>.
+    /// </summary>
+    public static Text DiamondPrice(Button button, float iconSize = 62f)
+    {
+        var image = button.GetComponent<Image>()!;
+        var size = button.rectTransform.sizeDelta;
+        var icon = Node("Diamond", button.transform).Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(iconSize, iconSize)).AddComponent<Image>();
+        icon.rectTransform.pivot = new Vector2(0f, 0.5f);
+        icon.sprite = "diamond";
+        icon.raycastTarget = false;
+        var caption = CaptionOf(button);
+        caption.rectTransform.Place(Centre, new Vector2(iconSize / 2f + 6f, 0), new Vector2(size.X - iconSize - 40f, size.Y - 16f));
+        SetPriceLook(image, true, Colors.diamondFill);
+        return caption;
+    }
+
+    /// <summary>
     /// Gives a text on <paramref name="fill"/> the ink that reads on it: white with a darker outline on a deep fill,
     /// dark brown without one on a light fill.
     /// </summary>
