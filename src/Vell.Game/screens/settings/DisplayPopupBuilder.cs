@@ -7,12 +7,12 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Builds the display popup under a canvas: "DisplayPopup/Popup/Panel/" with the UI-scale buttons
-/// Scale90Button to Scale150Button, the frame-rate buttons Cap30Button, Cap60Button and UncappedButton, and
-/// CloseButton. It starts hidden; the settings' DisplayButton shows it.
+/// Scale90Button to Scale150Button, the frame-rate buttons Cap30Button, Cap60Button and UncappedButton, the
+/// motion buttons MotionFullButton and MotionReducedButton, and CloseButton. It starts hidden; the settings' DisplayButton shows it.
 /// </summary>
 public static class DisplayPopupBuilder
 {
-    public static readonly Vector2 PanelSize = new(920f, 840f);
+    public static readonly Vector2 PanelSize = new(920f, 1110f);
 
     public static LocalizedString Entry(string key) => new(DisplayPopup.Table, key);
 
@@ -34,7 +34,13 @@ public static class DisplayPopupBuilder
         display.capButtons = Row(panel, 540f, 270f, DisplaySettings.FrameRateCaps,
             cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
         Hint("FrameRateHint", panel, 662f, "FrameRateHint");
-        Hint("KeysHint", panel, 760f, "KeyDisplay");
+
+        Heading("MotionLabel", panel, 750f, "Motion");
+        display.motionButtons = Row(panel, 820f, 320f, [0, 1],
+            reduced => reduced == 1 ? "MotionReducedButton" : "MotionFullButton", reduced => Entry(reduced == 1 ? "MotionReduced" : "MotionFull"),
+            reduced => display.ChooseMotion(reduced == 1));
+        Hint("MotionHint", panel, 942f, "MotionHint");
+        Hint("KeysHint", panel, 1030f, "KeyDisplay");
         return display;
     }
 
