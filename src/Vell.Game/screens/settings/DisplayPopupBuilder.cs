@@ -12,7 +12,7 @@ using Colors = Vell.Platform.UI.Palette;
 /// </summary>
 public static class DisplayPopupBuilder
 {
-    public static readonly Vector2 PanelSize = new(920f, 1110f);
+    public static readonly Vector2 PanelSize = new(920f, 1050f);
 
     public static LocalizedString Entry(string key) => new(DisplayPopup.Table, key);
 
@@ -35,12 +35,12 @@ public static class DisplayPopupBuilder
             cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
         Hint("FrameRateHint", panel, 662f, "FrameRateHint");
 
-        Heading("MotionLabel", panel, 750f, "Motion");
-        display.motionButtons = Row(panel, 820f, 320f, [0, 1],
+        Heading("MotionLabel", panel, 728f, "Motion");
+        display.motionButtons = Row(panel, 792f, 320f, [0, 1],
             reduced => reduced == 1 ? "MotionReducedButton" : "MotionFullButton", reduced => Entry(reduced == 1 ? "MotionReduced" : "MotionFull"),
             reduced => display.ChooseMotion(reduced == 1));
-        Hint("MotionHint", panel, 942f, "MotionHint");
-        Hint("KeysHint", panel, 1030f, "KeyDisplay");
+        Hint("MotionHint", panel, 912f, "MotionHint");
+        Hint("KeysHint", panel, 982f, "KeyDisplay");
         return display;
     }
 

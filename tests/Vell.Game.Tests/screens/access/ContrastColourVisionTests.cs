@@ -14,38 +14,6 @@ public sealed class ContrastColourVisionTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    // Rows of the simulation matrices, applied to linear RGB.
-    public static readonly (string name, float[,] matrix)[] Simulations =
-    [
-        ("none", new float[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } }),
-        ("protanopia", new[,] { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } }),
-        ("deuteranopia", new[,] { { 0.367322f, 0.860646f, -0.227968f }, { 0.280085f, 0.672501f, 0.047413f }, { -0.011820f, 0.042940f, 0.968881f } }),
-        ("tritanopia", new[,] { { 1.255528f, -0.076749f, -0.178779f }, { -0.078411f, 0.930809f, 0.147602f }, { 0.004733f, 0.691367f, 0.303900f } }),
-    ];
-
-    static double Linear(double v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-
-    /// <summary>CIE L*a*b* (D65) of a colour as seen through <paramref name="m"/>.</summary>
-    public static (double L, double a, double b) Lab(Color c, float[,] m)
-    {
-        double r = Linear(c.r), g = Linear(c.g), bl = Linear(c.b);
-        double R = Math.Clamp(m[0, 0] * r + m[0, 1] * g + m[0, 2] * bl, 0, 1);
-        double G = Math.Clamp(m[1, 0] * r + m[1, 1] * g + m[1, 2] * bl, 0, 1);
-        double B = Math.Clamp(m[2, 0] * r + m[2, 1] * g + m[2, 2] * bl, 0, 1);
-        double x = (0.4124 * R + 0.3576 * G + 0.1805 * B) / 0.95047;
-        double y = 0.2126 * R + 0.7152 * G + 0.0722 * B;
-        double z = (0.0193 * R + 0.1192 * G + 0.9505 * B) / 1.08883;
-        static double F(double t) => t > 216.0 / 24389 ? Math.Cbrt(t) : (24389.0 / 27 * t + 16) / 116;
-        return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
-    }
-
-    public static double DeltaE(Color p, Color q, float[,] m)
-    {
-        var (l1, a1, b1) = Lab(p, m);
-        var (l2, a2, b2) = Lab(q, m);
-        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
-    }
-
     // The earlier look told the two states by hue alone: light mint against a mid grey. Red-blind and green-blind
     // eyes lose most of the difference; a grey stays itself under every simulation.
     [Theory]
@@ -56,10 +24,10 @@ public sealed class ContrastColourVisionTests : IDisposable
     [InlineData("protanopia", 0.0, 0x808080, 0x808080)]
     public void The_simulation_folds_hue_differences_as_the_eye_does(string simulation, double expected, uint one, uint other)
     {
-        var m = Simulations.Single(s => s.name == simulation).matrix;
-        Assert.Equal(expected, DeltaE(Palette.Hex(one), Palette.Hex(other), m), 0.15);
+        var m = ColourVision.Simulations.Single(s => s.name == simulation).matrix;
+        Assert.Equal(expected, ColourVision.DeltaE(Palette.Hex(one), Palette.Hex(other), m), 0.15);
         var grey = Palette.Hex(0x808080);
-        Assert.Equal(Lab(grey, Simulations[0].matrix).L, Lab(grey, m).L, 0.5);
+        Assert.Equal(ColourVision.Lab(grey, ColourVision.Simulations[0].matrix).L, ColourVision.Lab(grey, m).L, 0.5);
     }
 
     // The colour a button's picture shows: its fill times its tint.
@@ -95,13 +63,13 @@ public sealed class ContrastColourVisionTests : IDisposable
         run.Advance(0.5);
         var richCash = (fill: Fill(upgrade), ink: CaptionColour(upgrade));
 
-        foreach (var (name, m) in Simulations)
+        foreach (var (name, m) in ColourVision.Simulations)
             foreach (var (what, rich, poor) in new[] { ("diamond price", richDiamond, poorDiamond), ("cash price", richCash, poorCash) })
             {
-                double fills = DeltaE(rich.fill, poor.fill, m);
+                double fills = ColourVision.DeltaE(rich.fill, poor.fill, m);
                 Assert.True(fills >= 20, $"{what} under {name}: the two fills are ΔE {fills:0.0} apart");
                 // Lightness leads: the affordable look is the darker one, with light ink.
-                Assert.True(Lab(rich.fill, m).L + 15 < Lab(poor.fill, m).L, $"{what} under {name}: affordable is not darker");
+                Assert.True(ColourVision.Lab(rich.fill, m).L + 15 < ColourVision.Lab(poor.fill, m).L, $"{what} under {name}: affordable is not darker");
                 Assert.NotEqual(rich.ink, poor.ink);
             }
     }
