@@ -47,14 +47,27 @@ public sealed record CloudServiceOptions
 
     /// <summary>
     /// Whether the platform sign-in stand-in answers: it hands any e-mail's token to whoever asks, so it is for
-    /// development. None: on when listening on loopback; on any other address the start is refused until it is set.
+    /// local play only. None: on unless the service is public. A public service refuses it.
     /// </summary>
     public bool? DevIdentityProvider { get; init; }
+
+    /// <summary>
+    /// Whether players reach the service from elsewhere (also behind a proxy on this machine). None: public
+    /// unless it listens on loopback only.
+    /// </summary>
+    public bool? Public { get; init; }
+
+    /// <summary>The OpenID Connect provider players may sign in with and link their accounts to; none offers device accounts only.</summary>
+    public Accounts.OpenIdProvider? OpenIdProvider { get; init; }
+
+    /// <summary>Least time between two fetches of the provider's keys forced by a token signed with a key not yet seen.</summary>
+    public TimeSpan ProviderKeyRefreshInterval { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The country list records are checked against; none reads the game's own.</summary>
     public string? CountriesFile { get; init; }
 
-    public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+    /// <summary>At most <see cref="TokenIssuer.MaxAccessLifetime"/>.</summary>
+    public TimeSpan AccessTokenLifetime { get; init; } = TokenIssuer.MaxAccessLifetime;
 
     public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
 
@@ -136,9 +149,14 @@ public sealed partial class CloudService : IAsyncDisposable
     public static async Task<CloudService> StartAsync(CloudServiceOptions options, CancellationToken cancel = default)
     {
         if (string.IsNullOrWhiteSpace(options.WebClientId)) throw new ArgumentException("A web client id is required.", nameof(options));
-        bool devIdentity = options.DevIdentityProvider ?? (IsLoopback(options.Url) ? true : throw new InvalidOperationException(
-            $"The development sign-in hands any e-mail's token to whoever asks and is on by itself only on loopback; {options.Url} is not. " +
-            "Set the development identity provider setting (--dev-identity true or false) to start."));
+        if (options.AccessTokenLifetime <= TimeSpan.Zero || options.AccessTokenLifetime > TokenIssuer.MaxAccessLifetime)
+            throw new ArgumentException($"Access tokens may live at most {TokenIssuer.MaxAccessLifetime.TotalMinutes} minutes.", nameof(options));
+        bool isPublic = options.Public ?? !IsLoopback(options.Url);
+        if (isPublic && options.DevIdentityProvider == true)
+            throw new InvalidOperationException(
+                "The stand-in account sheet hands any e-mail's token to whoever asks, so a public service refuses it: drop --dev-identity true, or run for local play on loopback.");
+        bool devIdentity = options.DevIdentityProvider ?? !isPublic;
+        options.OpenIdProvider?.Validate();
         Directory.CreateDirectory(options.DataDir);
         AtomicFile.RemoveLeftovers(options.DataDir);
 
@@ -179,6 +197,10 @@ public sealed partial class CloudService : IAsyncDisposable
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton(tokens);
             builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton((IAccountStore)store);
+            if (options.OpenIdProvider is { } provider)
+                // Made by the container, so that it is disposed with the host.
+                builder.Services.AddSingleton(_ => new Accounts.OpenIdConnectVerifier(provider, options.ClockSkew) { KeyRefreshInterval = options.ProviderKeyRefreshInterval });
             builder.Services.AddSingleton<ServiceMetrics>();
             builder.Services.AddSingleton(rules);
             builder.Services.AddSingleton<TreeAccess>();
@@ -195,6 +217,8 @@ public sealed partial class CloudService : IAsyncDisposable
             app.UseAuthentication();
             app.UseRateLimiter();
             app.UseAuthorization();
+            if (isPublic) StandInRefused(app.Logger);
+            else if (devIdentity) StandInOn(app.Logger);
             Map(app, devIdentity);
             // Counts and timings only, no names or ids; the operator keeps the path off the public side of the proxy.
             if (options.Metrics) app.MapPrometheusScrapingEndpoint(MetricsPath);
@@ -259,11 +283,14 @@ public sealed partial class CloudService : IAsyncDisposable
             o.TokenValidationParameters = tokens.AccessValidation();
             o.Events = new JwtBearerEvents
             {
-                // A genuine token must still name a holder that can be a user id.
-                OnTokenValidated = context =>
+                // A genuine token must still name a holder that can be a user id, and its session must not have ended.
+                OnTokenValidated = async context =>
                 {
-                    if (TokenIssuer.Claims(context.Principal?.Identity as System.Security.Claims.ClaimsIdentity) is null) context.Fail("The token names no user.");
-                    return Task.CompletedTask;
+                    var claims = TokenIssuer.Claims(context.Principal?.Identity as System.Security.Claims.ClaimsIdentity);
+                    if (claims is null) context.Fail("The token names no user.");
+                    else if (claims.SessionId.Length > 0 &&
+                        !await context.HttpContext.RequestServices.GetRequiredService<IAccountStore>().SessionLiveAsync(claims.SessionId, context.HttpContext.RequestAborted))
+                        context.Fail("The session has ended.");
                 },
                 OnChallenge = async context =>
                 {
@@ -300,10 +327,6 @@ public sealed partial class CloudService : IAsyncDisposable
         AutoReplenishment = true,
     });
 
-    sealed record PlatformSignInRequest(string? email, string? provider);
-    sealed record CredentialRequest(string? idToken, string? clientId);
-    sealed record RefreshRequest(string? refreshToken);
-
     static void Map(WebApplication app, bool devIdentity)
     {
         // Liveness: the process answers. Readiness: it can serve, which takes the store.
@@ -315,51 +338,7 @@ public sealed partial class CloudService : IAsyncDisposable
                 ? Results.Json(new { status = "available", queries = Queries })
                 : Results.Json(new { status = "unavailable", queries = Queries }, statusCode: StatusCodes.Status503ServiceUnavailable));
 
-        if (devIdentity)
-        {
-            // The phone platform's sign-in, stood in for: an account for an e-mail at a provider, and a
-            // short-lived token for the game's web client that the authentication service accepts.
-            app.MapPost("/v1/platform/signin", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
-            {
-                var body = await ReadJson<PlatformSignInRequest>(request);
-                if (body is null || !Keys.IsValidEmail(body.email) || !Keys.IsValidProvider(body.provider))
-                    return Problem(StatusCodes.Status400BadRequest, "A valid email and provider are required.");
-                var uid = await store.UserIdForLoginAsync(body.provider + "|" + body.email!.ToLowerInvariant(), NewUserId(), request.HttpContext.RequestAborted);
-                var token = tokens.IssuePlatform(new TokenClaims(uid, body.email, body.provider!), options.WebClientId, options.PlatformTokenLifetime);
-                return Results.Json(new { userId = uid, idToken = token, email = body.email });
-            });
-        }
-
-        app.MapPost("/v1/auth/credential", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
-        {
-            var body = await ReadJson<CredentialRequest>(request);
-            if (body is null || body.clientId != options.WebClientId)
-                return Problem(StatusCodes.Status401Unauthorized, "The credential is not for this application.");
-            var platform = await tokens.VerifyPlatformAsync(body.idToken, options.WebClientId);
-            if (platform is null) return Problem(StatusCodes.Status401Unauthorized, "The sign-in token is invalid or expired.");
-            var refresh = RandomNumberGenerator.GetHexString(64, lowercase: true);
-            await store.AddRefreshGrantAsync(Hash(refresh), new RefreshGrant(platform.UserId, platform.Email, platform.Provider,
-                DateTimeOffset.UtcNow + options.RefreshLifetime, Revoked: false), request.HttpContext.RequestAborted);
-            return Session(tokens, options, platform, refresh);
-        });
-
-        // A new access token for a session that has not been signed out.
-        app.MapPost("/v1/auth/refresh", async (HttpRequest request, CloudServiceOptions options, TokenIssuer tokens, ICloudStore store) =>
-        {
-            var body = await ReadJson<RefreshRequest>(request);
-            if (body?.refreshToken is not { Length: > 0 and <= 256 } refresh) return Problem(StatusCodes.Status401Unauthorized, "The session is not known.");
-            var grant = await store.RefreshGrantAsync(Hash(refresh), request.HttpContext.RequestAborted);
-            if (grant is null || grant.Revoked || grant.ExpiresAt <= DateTimeOffset.UtcNow)
-                return Problem(StatusCodes.Status401Unauthorized, "The session has ended; sign in again.");
-            return Session(tokens, options, new TokenClaims(grant.UserId, grant.Email, grant.Provider), refresh);
-        });
-
-        app.MapPost("/v1/auth/signout", async (HttpRequest request, ICloudStore store) =>
-        {
-            var body = await ReadJson<RefreshRequest>(request);
-            if (body?.refreshToken is { Length: > 0 and <= 256 } refresh) await store.RevokeRefreshGrantAsync(Hash(refresh), request.HttpContext.RequestAborted);
-            return Results.NoContent();
-        });
+        Accounts.AuthEndpoints.Map(app, devIdentity);
 
         app.MapGet("/v1/db/{**path}", async (string? path, HttpContext context, TreeAccess tree) =>
         {
@@ -429,20 +408,6 @@ public sealed partial class CloudService : IAsyncDisposable
         UserID = r.Entry.UserId,
     };
 
-    static IResult Session(TokenIssuer tokens, CloudServiceOptions options, TokenClaims user, string refresh) => Results.Json(new
-    {
-        userId = user.UserId,
-        idToken = tokens.IssueAccess(user, options.AccessTokenLifetime),
-        expiresIn = (long)options.AccessTokenLifetime.TotalSeconds,
-        refreshToken = refresh,
-        email = user.Email,
-        providers = user.Provider.Length == 0 ? Array.Empty<string>() : [user.Provider],
-    });
-
-    static string NewUserId() => RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28);
-
-    static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
-
     // Authorization has run, and authentication took only tokens whose subject is a valid user id.
     static string Caller(HttpContext context) => TokenIssuer.Claims(context.User.Identity as System.Security.Claims.ClaimsIdentity)!.UserId;
 
@@ -458,7 +423,7 @@ public sealed partial class CloudService : IAsyncDisposable
         return JsonDocument.Parse(body, strict);
     }
 
-    static async Task<T?> ReadJson<T>(HttpRequest request) where T : class
+    internal static async Task<T?> ReadJson<T>(HttpRequest request) where T : class
     {
         try
         {
@@ -470,7 +435,13 @@ public sealed partial class CloudService : IAsyncDisposable
 
     static IResult Problem(Refusal refusal) => Problem(refusal.Status, refusal.Message);
 
-    static IResult Problem(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+    internal static IResult Problem(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The stand-in account sheet is refused: this service is configured for public use (players sign in with their device or the OpenID Connect provider).")]
+    static partial void StandInRefused(ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "The stand-in account sheet is on, for local play: anyone who reaches this service may sign in as any e-mail.")]
+    static partial void StandInOn(ILogger log);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Store schema upgraded to version {Version}: {Name}.")]
     static partial void SchemaUpgraded(ILogger log, int version, string name);

@@ -2,9 +2,9 @@ using Vell.Services;
 using Vell.Services.Storage;
 
 // Standalone: dotnet run --project src/Vell.Services -- --urls http://127.0.0.1:5080 --data-dir DIR
-//   [--web-client-id ID] [--dev-identity true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
+//   [--web-client-id ID] [--dev-identity true|false] [--public true|false] [--rate-per-address N] [--rate-per-user N] [--log-format console|json]
 //   [--pool-size N] [--pool-wait-seconds S] [--trusted-proxies ADDRESS-OR-NETWORK,...] [--total-growth-per-second X]
-//   [--metrics true|false]
+//   [--metrics true|false] [--oidc-issuer URL --oidc-client-id ID [--oidc-scopes "openid email profile"] [--oidc-name NAME]]
 // Secrets come from the environment, never the command line: VELL_SIGNING_KEY (base64, 32 bytes or more)
 // and VELL_POSTGRES (a PostgreSQL connection string; without it the data stay in SQLite in the data folder).
 // Backup: dotnet run --project src/Vell.Services -- backup --data-dir DIR --to FILE (while the service runs or not)
@@ -45,13 +45,21 @@ if (string.IsNullOrWhiteSpace(clientId))
     return 2;
 }
 // A bad value stops the start with the reason, below.
-bool? DevIdentity() => Option("--dev-identity") switch
+bool? Switch(string name) => Option(name) switch
 {
     null => null,
     "true" => true,
     "false" => false,
-    var other => throw new ArgumentException($"--dev-identity takes true or false, not '{other}'."),
+    var other => throw new ArgumentException($"{name} takes true or false, not '{other}'."),
 };
+
+Vell.Services.Accounts.OpenIdProvider? Provider()
+{
+    if (Option("--oidc-issuer") is not { } issuer) return null;
+    if (!Uri.TryCreate(issuer, UriKind.Absolute, out var address)) throw new ArgumentException($"--oidc-issuer takes an absolute address, not '{issuer}'.");
+    return new Vell.Services.Accounts.OpenIdProvider(Option("--oidc-name") ?? "oidc", address,
+        Option("--oidc-client-id") ?? throw new ArgumentException("--oidc-issuer needs --oidc-client-id."), Option("--oidc-scopes") ?? "openid email profile");
+}
 
 LogFormat Log() => Option("--log-format") switch
 {
@@ -75,7 +83,9 @@ try
         WebClientId = clientId,
         PostgresConnectionString = Setting("VELL_POSTGRES"),
         SigningKey = Setting("VELL_SIGNING_KEY"),
-        DevIdentityProvider = DevIdentity(),
+        DevIdentityProvider = Switch("--dev-identity"),
+        Public = Switch("--public"),
+        OpenIdProvider = Provider(),
         RateLimits = new RateLimits(Rate("--rate-per-address", defaults.PerAddressPerSecond), Rate("--rate-per-user", defaults.PerUserPerSecond)),
         StopOnSignals = true,
         ConsoleLog = Log(),

@@ -5,8 +5,8 @@ using Microsoft.IdentityModel.Tokens;
 
 namespace Vell.Services;
 
-/// <summary>What a token says about its holder.</summary>
-public sealed record TokenClaims(string UserId, string Email, string Provider);
+/// <summary>What a token says about its holder; <paramref name="SessionId"/> names the session family it was issued in.</summary>
+public sealed record TokenClaims(string UserId, string Email, string Provider, string SessionId = "");
 
 /// <summary>
 /// Issues and checks the signed JSON Web Tokens (HMAC-SHA256) of the services: access tokens for the
@@ -22,6 +22,11 @@ public sealed class TokenIssuer
     public const string Platform = "vell-platform-signin";
     public const string EmailClaim = "email";
     public const string ProviderClaim = "provider";
+    /// <summary>The session family an access token belongs to: once the family ends, so does the token.</summary>
+    public const string SessionClaim = "sid";
+
+    /// <summary>The longest an access token may live: sign-out reaches it at once, but a stolen one should not be worth long.</summary>
+    public static readonly TimeSpan MaxAccessLifetime = TimeSpan.FromMinutes(15);
 
     /// <summary>Clocks of several instances may differ a little.</summary>
     public static readonly TimeSpan DefaultClockSkew = TimeSpan.FromSeconds(30);
@@ -73,14 +78,13 @@ public sealed class TokenIssuer
             IssuedAt = expires < now ? expires - TimeSpan.FromMinutes(1) : now,
             NotBefore = expires < now ? expires - TimeSpan.FromMinutes(1) : now,
             Expires = expires,
-            Subject = new ClaimsIdentity([
-                new Claim(JwtRegisteredClaimNames.Sub, claims.UserId),
-                new Claim(EmailClaim, claims.Email),
-                new Claim(ProviderClaim, claims.Provider),
-            ]),
+            Subject = new ClaimsIdentity(claims.SessionId.Length == 0 ? Subject(claims) : [.. Subject(claims), new Claim(SessionClaim, claims.SessionId)]),
             SigningCredentials = new SigningCredentials(Key, SecurityAlgorithms.HmacSha256),
         });
     }
+
+    static Claim[] Subject(TokenClaims claims) =>
+        [new Claim(JwtRegisteredClaimNames.Sub, claims.UserId), new Claim(EmailClaim, claims.Email), new Claim(ProviderClaim, claims.Provider)];
 
     /// <summary>How access tokens are checked: this key, this issuer and audience, unexpired, HMAC-SHA256 only.</summary>
     public TokenValidationParameters AccessValidation() => Validation(Service, Service);
@@ -98,7 +102,8 @@ public sealed class TokenIssuer
     {
         var uid = identity?.FindFirst(JwtRegisteredClaimNames.Sub)?.Value;
         if (!Keys.IsValidKey(uid)) return null;
-        return new TokenClaims(uid!, identity!.FindFirst(EmailClaim)?.Value ?? "", identity.FindFirst(ProviderClaim)?.Value ?? "");
+        return new TokenClaims(uid!, identity!.FindFirst(EmailClaim)?.Value ?? "", identity.FindFirst(ProviderClaim)?.Value ?? "",
+            identity.FindFirst(SessionClaim)?.Value ?? "");
     }
 
     TokenValidationParameters Validation(string issuer, string audience) => new()

@@ -33,7 +33,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Access_tokens_are_standard_signed_json_web_tokens_for_one_hour()
+    public async Task Access_tokens_are_standard_signed_json_web_tokens_for_fifteen_minutes()
     {
         var account = await service.SignInAsync("chef@example.com");
 
@@ -41,7 +41,7 @@ public class AuthenticationServiceTests : IAsyncLifetime
         Assert.Equal("HS256", token.Alg);
         Assert.Equal(account.UserId, token.Subject);
         Assert.Equal(TokenIssuer.Service, token.Issuer);
-        Assert.Equal(TimeSpan.FromHours(1), token.ValidTo - token.IssuedAt);
+        Assert.Equal(TimeSpan.FromMinutes(15), token.ValidTo - token.IssuedAt);
         var check = await new JsonWebTokenHandler().ValidateTokenAsync(account.IdToken, new TokenValidationParameters
         {
             ValidIssuer = TokenIssuer.Service,
@@ -58,8 +58,9 @@ public class AuthenticationServiceTests : IAsyncLifetime
 
         var renewed = await ServiceFixture.ReadAsync(await service.Http.PostAsJsonAsync("v1/auth/refresh", new { refreshToken = account.RefreshToken }));
         Assert.Equal(account.UserId, renewed.GetProperty("userId").GetString());
-        Assert.Equal(3600, renewed.GetProperty("expiresIn").GetInt64());
+        Assert.Equal(900, renewed.GetProperty("expiresIn").GetInt64());
         Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("LeaderboardData", renewed.GetProperty("idToken").GetString())).StatusCode);
+        Assert.NotEqual(account.RefreshToken, renewed.GetProperty("refreshToken").GetString());
 
         Assert.Equal(HttpStatusCode.NoContent, (await service.Http.PostAsJsonAsync("v1/auth/signout", new { refreshToken = account.RefreshToken })).StatusCode);
         await service.RestartAsync();
@@ -204,18 +205,24 @@ public class RequestLimitTests
 public class ServiceSettingsTests
 {
     [Theory]
-    [InlineData("http://0.0.0.0:0")]
-    [InlineData("http://*:0")]
-    public async Task Off_loopback_the_development_sign_in_must_be_chosen_and_the_start_says_so(string url)
+    [InlineData("http://0.0.0.0:0", null)]
+    [InlineData("http://*:0", null)]
+    [InlineData("http://127.0.0.1:0", true)] // behind a proxy on this machine
+    public async Task A_public_service_refuses_the_stand_in_account_sheet_and_says_so_at_start(string url, bool? isPublic)
     {
         var dir = ServiceFixture.NewDataDir();
-        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceFixture.StartAsync(dir, configure: o => o with { Url = url }));
-        Assert.Contains("--dev-identity", refused.Message);
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            ServiceFixture.StartAsync(dir, configure: o => o with { Url = url, Public = isPublic, DevIdentityProvider = true }));
+        Assert.Contains("public service refuses it", refused.Message);
 
-        await using var chosen = await ServiceFixture.StartAsync(dir, configure: o => o with { Url = url, DevIdentityProvider = false });
-        var address = new UriBuilder(chosen.Service.Address) { Host = "127.0.0.1" }.Uri;
+        await using var started = await ServiceFixture.StartAsync(dir, configure: o => o with { Url = url, Public = isPublic });
+        Assert.Contains(started.LogLines, l => l.Contains("stand-in account sheet is refused"));
+        var address = new UriBuilder(started.Service.Address) { Host = "127.0.0.1" }.Uri;
         using var http = new HttpClient { BaseAddress = address };
         Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("v1/platform/signin", new { email = "a@example.com", provider = "google.com" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("v1/auth/credential", new { idToken = "x", clientId = ServiceFixture.ClientId })).StatusCode);
+        var offer = await ServiceFixture.ReadAsync(await http.GetAsync("v1/auth/providers"));
+        Assert.False(offer.GetProperty("standIn").GetBoolean());
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("v1/health")).StatusCode);
     }
 

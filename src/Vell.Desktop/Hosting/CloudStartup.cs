@@ -2,6 +2,7 @@ using Vell.Cloud;
 using Vell.Platform;
 using Vell.Platform.Services.Cloud;
 using Vell.Services;
+using Vell.Services.Accounts;
 
 namespace Vell.Desktop.Hosting;
 
@@ -29,6 +30,7 @@ public sealed class CloudStartup : IDisposable
             return new CloudStartup(null);
         }
 
+        CloudServices.Browser = new SystemBrowser();
         if (settings.serviceUrl.Length > 0)
         {
             var configured = new Uri(settings.serviceUrl);
@@ -42,6 +44,7 @@ public sealed class CloudStartup : IDisposable
             {
                 DataDir = Path.Combine(dataPath, DataFolderName),
                 WebClientId = settings.webClientId,
+                OpenIdProvider = settings.openIdProvider is { } p ? new OpenIdProvider(p.name, new Uri(p.issuer), p.clientId, p.scopes) : null,
             }).GetAwaiter().GetResult();
             CloudServices.Configure(settings.ClientSettings(service.Address, dataPath));
             return new CloudStartup(service) { address = service.Address };

@@ -9,6 +9,7 @@ public sealed class CloudSettings
 {
     public const string FileName = "cloud.json";
     public const string SessionFileName = "cloud-session.json";
+    public const string DeviceCredentialFileName = "device-credential.json";
 
     /// <summary>Base address of the services; empty starts the game's own services on a free loopback port.</summary>
     public string serviceUrl { get; init; } = "";
@@ -17,6 +18,11 @@ public sealed class CloudSettings
     public string webClientId { get; init; } = "";
 
     public double requestTimeoutSeconds { get; init; } = 15;
+
+    /// <summary>An OpenID Connect provider for the services the game starts itself; a standalone service is set up by its operator.</summary>
+    public ProviderSetting? openIdProvider { get; init; }
+
+    public sealed record ProviderSetting(string name, string issuer, string clientId, string scopes = "openid email profile");
 
     static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -31,6 +37,8 @@ public sealed class CloudSettings
         if (string.IsNullOrWhiteSpace(settings.webClientId)) throw new InvalidDataException($"Cloud configuration '{path}' has no webClientId.");
         if (settings.serviceUrl.Length > 0 && !Uri.TryCreate(settings.serviceUrl, UriKind.Absolute, out _))
             throw new InvalidDataException($"Cloud configuration '{path}': serviceUrl '{settings.serviceUrl}' is not an absolute address.");
+        if (settings.openIdProvider is { } p && (string.IsNullOrWhiteSpace(p.name) || !Uri.TryCreate(p.issuer, UriKind.Absolute, out _) || string.IsNullOrWhiteSpace(p.clientId)))
+            throw new InvalidDataException($"Cloud configuration '{path}': openIdProvider needs a name, an absolute issuer and a clientId.");
         return settings;
     }
 
@@ -41,5 +49,6 @@ public sealed class CloudSettings
         WebClientId = webClientId,
         RequestTimeoutSeconds = requestTimeoutSeconds,
         SessionFile = dataFolder is null ? null : System.IO.Path.Combine(dataFolder, SessionFileName),
+        DeviceCredentialFile = dataFolder is null ? null : System.IO.Path.Combine(dataFolder, DeviceCredentialFileName),
     };
 }

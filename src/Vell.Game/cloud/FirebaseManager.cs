@@ -73,17 +73,38 @@ public static class FirebaseManager
         return current;
     }
 
-    public static void StartProcesss_AuthenticateUser(PlatformSignInResult? signedInUser)
+    public static void StartProcesss_AuthenticateUser(PlatformSignInResult? signedInUser) => StartProcess_Authenticate(() =>
+    {
+        ArgumentNullException.ThrowIfNull(signedInUser);
+        return CloudManager.SignInWithCredential(PlatformAuthProvider.GetCredential(signedInUser.IdToken, CloudServices.Settings.WebClientId));
+    });
+
+    /// <summary>
+    /// The session kept from an earlier run when it is <paramref name="userId"/>'s and still renews (its token is
+    /// renewed now if due), else this device's account; either way the outcome reports through the authentication flags.
+    /// </summary>
+    public static void StartProcess_ResumeSession(string? userId) => StartProcess_Authenticate(async () =>
+    {
+        if (CloudServices.Auth.CurrentUser is { } kept && kept.UserId == userId)
+        {
+            try
+            {
+                await CloudServices.Auth.WaysAsync().ConfigureAwait(false);
+                return CloudServices.Auth.CurrentUser ?? kept;
+            }
+            catch (CloudException e) when (e.Status == 401) { }
+        }
+        return await CloudServices.Auth.SignInWithDeviceAsync().ConfigureAwait(false);
+    });
+
+    /// <summary>Authentication by any way in; result, success flag and finished flag as for the platform credential.</summary>
+    public static void StartProcess_Authenticate(Func<Task<CloudAuthUser>> start)
     {
         Volatile.Write(ref state.authenticationFinished, false);
         Volatile.Write(ref state.userAuthenticated, false);
         int run = Interlocked.Increment(ref state.authenticationRun);
         Task<CloudAuthUser> signIn;
-        try
-        {
-            ArgumentNullException.ThrowIfNull(signedInUser);
-            signIn = CloudManager.SignInWithCredential(PlatformAuthProvider.GetCredential(signedInUser.IdToken, CloudServices.Settings.WebClientId));
-        }
+        try { signIn = start(); }
         catch (Exception e)
         {
             signIn = Task.FromException<CloudAuthUser>(e);
@@ -300,10 +321,12 @@ public static class FirebaseManager
     public static void SignOut(CloudUser cloudUser)
     {
         ArgumentNullException.ThrowIfNull(cloudUser);
+        // An account of this device or a provider leaves with its device credential: the next start makes a new one.
+        bool ownAccount = !(cloudUser.GetUserData().Provider ?? "").Contains("google", StringComparison.OrdinalIgnoreCase);
         cloudUser.SetUserSavedToFirebase(false);
         cloudUser.GetUserData().SetProvider("");
         if (GetAuthenticatedUser() is null) throw new InvalidOperationException("firebaseUser is null.");
-        CloudManager.SignOut();
+        CloudManager.SignOut(ownAccount);
         Volatile.Write(ref state.user, null);
     }
 
@@ -327,7 +350,7 @@ public static class FirebaseManager
 
         public static Task<CloudAuthUser> SignInWithCredential(Credential credential) => CloudServices.Auth.SignInWithCredentialAsync(credential);
 
-        public static void SignOut() => CloudServices.Auth.SignOut();
+        public static void SignOut(bool forgetDevice = false) => CloudServices.Auth.SignOut(forgetDevice);
 
         public static Task<bool> Offers(string query) => CloudServices.Database.OffersAsync(query);
 

@@ -8,8 +8,9 @@ using Vell.Platform.Localization;
 namespace Vell.Cloud;
 
 /// <summary>
-/// Runs the silent sign-in at start-up, the interactive sign-in with the name and country typed in the
-/// sign-in popup, and sign-out. Every pending operation is looked at once a second; a stage that is still
+/// Runs the silent sign-in at start-up, the sign-ins with the name and country typed in the sign-in popup
+/// (with this device's account, through the OpenID Connect provider, or on the stand-in account sheet for
+/// local play), and sign-out. Every pending operation is looked at once a second; a stage that is still
 /// pending at its last look times out. Outcomes go out on the three sign-in channels.
 /// </summary>
 public sealed class SignInManager : MonoBehaviour
@@ -27,6 +28,8 @@ public sealed class SignInManager : MonoBehaviour
     public VoidChannelSO onDateRequested = null!;
     public VoidChannelSO startGoogleSignInProcess = null!;
     public VoidChannelSO startSignOutProcess = null!;
+    public VoidChannelSO startDeviceSignInProcess = null!;
+    public VoidChannelSO startProviderSignInProcess = null!;
     public StringChannelSO passRestaurantName = null!;
     public StringChannelSO passCountry = null!;
 
@@ -45,6 +48,8 @@ public sealed class SignInManager : MonoBehaviour
         onDateRequested.OnEventRaised += CheckStatus;
         startGoogleSignInProcess.OnEventRaised += StartSignIn;
         startSignOutProcess.OnEventRaised += StartSignOut;
+        startDeviceSignInProcess.OnEventRaised += StartDeviceSignIn;
+        startProviderSignInProcess.OnEventRaised += StartProviderSignIn;
         passRestaurantName.OnEventRaised += SetRestaurantName;
         passCountry.OnEventRaised += SetCountry;
     }
@@ -54,6 +59,8 @@ public sealed class SignInManager : MonoBehaviour
         onDateRequested.OnEventRaised -= CheckStatus;
         startGoogleSignInProcess.OnEventRaised -= StartSignIn;
         startSignOutProcess.OnEventRaised -= StartSignOut;
+        startDeviceSignInProcess.OnEventRaised -= StartDeviceSignIn;
+        startProviderSignInProcess.OnEventRaised -= StartProviderSignIn;
         passRestaurantName.OnEventRaised -= SetRestaurantName;
         passCountry.OnEventRaised -= SetCountry;
     }
@@ -73,6 +80,8 @@ public sealed class SignInManager : MonoBehaviour
         while (!localization.IsDone) yield return null;
         if (!cloudUser.GetUserSavedToFirebase())
         {
+            // Not on the board yet, but the account is there from the first start: a device credential is made and registered now.
+            if (Vell.Platform.Services.Cloud.CloudServices.Auth.CurrentUser is null) SignInDeviceQuietly();
             onUserSignedOut.RaiseEvent();
             yield break;
         }
@@ -85,9 +94,64 @@ public sealed class SignInManager : MonoBehaviour
             Failed();
             yield break;
         }
-        if (!(cloudUser.GetUserData().Provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal)) yield break;
+        if (!IsStandIn(cloudUser.GetUserData().Provider))
+        {
+            // This device's account or a provider's: the kept session, else the device's credential, must reach the same account.
+            string? saved = cloudUser.GetUserData().UserID;
+            if (string.IsNullOrEmpty(saved)) yield break; // no account to go back to
+            StartCoroutine(AuthenticationStage(true, name!, country ?? "", () => FirebaseManager.StartProcess_ResumeSession(saved), saved));
+            yield break;
+        }
         SignIn.Google.SignInSilently();
         StartCoroutine(PlatformStage(true, name!, country ?? ""));
+    }
+
+    /// <summary>
+    /// This device's account, signed in with nobody waiting: offline or without a service that is an everyday
+    /// condition, one line of information; the sign-in flows try again when the player asks.
+    /// </summary>
+    static void SignInDeviceQuietly() =>
+        Vell.Platform.Services.Cloud.CloudServices.Auth.SignInWithDeviceAsync().ContinueWith(t =>
+        {
+            if (t.IsFaulted) Debug.Log("This device's account is not signed in for now: " + t.Exception!.InnerException!.Message);
+        }, CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
+
+    /// <summary>The stand-in account sheet and the platform sign-in: accounts of a typed e-mail, for local play.</summary>
+    static bool IsStandIn(string? provider) => (provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal);
+
+    /// <summary>Publishes the player under the typed name with this device's account: no e-mail, no screen.</summary>
+    void StartDeviceSignIn()
+    {
+        onOperationContinueReq.RaiseEvent(true);
+        operationContinueChannel.RaiseEvent(OperationTitle.Signin, OperationText.SignInInProgress);
+        string? device = Vell.Platform.Services.Cloud.CloudServices.Auth.Device.UserId;
+        StartCoroutine(AuthenticationStage(false, restaurantName ?? "", countryText ?? "", () => FirebaseManager.StartProcess_ResumeSession(device)));
+    }
+
+    Coroutine? providerFlow;
+
+    /// <summary>
+    /// Signs in through the provider in the system browser. Nothing covers the game while the browser is out:
+    /// the player may play on, close the browser, or press again (which starts afresh).
+    /// </summary>
+    void StartProviderSignIn()
+    {
+        if (providerFlow is not null) StopCoroutine(providerFlow);
+        string name = restaurantName ?? "", country = countryText ?? "";
+        ProviderSignIn.StartSignIn();
+        providerFlow = StartCoroutine(Wait(() => ProviderSignIn.Finished, () =>
+        {
+            providerFlow = null;
+            if (!ProviderSignIn.Successed || ProviderSignIn.SignedInUser is not { } user)
+            {
+                Warn(WarningType.SignInFailed);
+                Failed();
+                return;
+            }
+            onOperationContinueReq.RaiseEvent(true);
+            operationContinueChannel.RaiseEvent(OperationTitle.Signin, OperationText.SignInInProgress);
+            StartCoroutine(AuthenticationStage(false, name, country, () => FirebaseManager.StartProcess_Authenticate(() => Task.FromResult(user))));
+        }));
     }
 
     void StartSignIn()
@@ -145,14 +209,25 @@ public sealed class SignInManager : MonoBehaviour
         StartCoroutine(AuthenticationStage(calledFromStart, name, country));
     });
 
-    IEnumerator AuthenticationStage(bool calledFromStart, string name, string country)
+    IEnumerator AuthenticationStage(bool calledFromStart, string name, string country) =>
+        AuthenticationStage(calledFromStart, name, country, () => FirebaseManager.StartProcesss_AuthenticateUser(SignIn.Google.signedInUser));
+
+    /// <param name="expected">the account the authentication must reach, when only that one will do</param>
+    IEnumerator AuthenticationStage(bool calledFromStart, string name, string country, Action authenticate, string? expected = null)
     {
-        FirebaseManager.StartProcesss_AuthenticateUser(SignIn.Google.signedInUser);
+        authenticate();
         return Wait(() => FirebaseManager.AuthenticationFinished, () =>
         {
             if (!FirebaseManager.UserAuthenticated)
             {
                 Warn(WarningType.Error);
+                Failed();
+                return;
+            }
+            if (expected is not null && FirebaseManager.firebaseUser?.UserId != expected)
+            {
+                // This device now reaches another account (its credential was withdrawn, say): the saved player is not signed in.
+                Warn(WarningType.SignInFailed);
                 Failed();
                 return;
             }
@@ -254,7 +329,9 @@ public sealed class SignInManager : MonoBehaviour
         var board = cloudUser.GetLeaderboarData();
         restaurantName = board.RestaurantName;
         countryText = board.Country;
-        if (Notification.instance is { } host) host.Confirm(SignOut, ConfirmType.SignOut, this);
+        // An account only this device reaches is gone once its credential leaves: the question says so.
+        bool onlyThisDevice = cloudUser.GetUserData().Provider == Vell.Platform.Services.Cloud.CloudAuth.DeviceProvider;
+        if (Notification.instance is { } host) host.Confirm(SignOut, onlyThisDevice ? ConfirmType.SignOutLeavesAccount : ConfirmType.SignOut, this);
         else SignOut();
     }
 
@@ -268,6 +345,8 @@ public sealed class SignInManager : MonoBehaviour
         userSignedInInThisScope = false;
         restaurantName = null;
         countryText = null;
+        // The player keeps an account of this device, a new one when the old one left with the sign-out.
+        SignInDeviceQuietly();
         onUserSignedOut.RaiseEvent();
     }
 

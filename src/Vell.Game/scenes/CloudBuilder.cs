@@ -28,6 +28,8 @@ public static class CloudBuilder
             onDateRequested = channels.onDateRequested,
             startGoogleSignInProcess = channels.startGoogleSignInProcess,
             startSignOutProcess = channels.startSignOutProcess,
+            startDeviceSignInProcess = channels.startDeviceSignInProcess,
+            startProviderSignInProcess = channels.startProviderSignInProcess,
             passRestaurantName = channels.passRestaurantName,
             passCountry = channels.passCountry,
         });

@@ -66,6 +66,46 @@ public static class Migrations
             """),
         new(5, "name key of each entry", d => $"ALTER TABLE leaderboard ADD COLUMN name_key {d.Text} NOT NULL DEFAULT ''", BackfillNameKeysAsync),
         new(6, "names unique by their key", _ => "CREATE UNIQUE INDEX leaderboard_name_key ON leaderboard (name_key)"),
+        // Accounts of their own: a device's credential or a provider's identity reaches one, and sessions
+        // renew in families so that a reused renewal ends the whole family.
+        new(7, "accounts, device credentials, identity links, session families and sign-in nonces", d => $"""
+            CREATE TABLE player_accounts (
+                user_id {d.Text} PRIMARY KEY,
+                created_at BIGINT NOT NULL);
+            CREATE TABLE device_credentials (
+                secret_hash {d.Text} PRIMARY KEY,
+                user_id {d.Text} NOT NULL,
+                created_at BIGINT NOT NULL,
+                revoked INTEGER NOT NULL);
+            CREATE INDEX device_credentials_user ON device_credentials (user_id);
+            CREATE TABLE identity_links (
+                issuer {d.Text} NOT NULL,
+                subject {d.Text} NOT NULL,
+                provider {d.Text} NOT NULL,
+                user_id {d.Text} NOT NULL,
+                email {d.Text} NOT NULL,
+                linked_at BIGINT NOT NULL,
+                PRIMARY KEY (issuer, subject));
+            CREATE UNIQUE INDEX identity_links_user ON identity_links (user_id, provider);
+            CREATE TABLE session_families (
+                family_id {d.Text} PRIMARY KEY,
+                user_id {d.Text} NOT NULL,
+                email {d.Text} NOT NULL,
+                provider {d.Text} NOT NULL,
+                created_at BIGINT NOT NULL,
+                ended INTEGER NOT NULL);
+            CREATE INDEX session_families_user ON session_families (user_id);
+            CREATE TABLE session_renewals (
+                secret_hash {d.Text} PRIMARY KEY,
+                family_id {d.Text} NOT NULL,
+                expires_at BIGINT NOT NULL,
+                used INTEGER NOT NULL);
+            CREATE INDEX session_renewals_family ON session_renewals (family_id);
+            CREATE TABLE sign_in_nonces (
+                nonce_hash {d.Text} PRIMARY KEY,
+                expires_at BIGINT NOT NULL);
+            CREATE INDEX sign_in_nonces_expiry ON sign_in_nonces (expires_at);
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -11,7 +11,7 @@ namespace Vell.Services.Storage;
 /// one transaction, each write in a savepoint of its own so that one refused write spoils no other; a server
 /// database runs each write in its own transaction, side by side.
 /// </summary>
-public abstract class SqlCloudStore : ICloudStore
+public abstract partial class SqlCloudStore : ICloudStore, IAccountStore
 {
     const int MaxBatch = 256;
 

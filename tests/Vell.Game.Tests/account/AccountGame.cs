@@ -28,30 +28,36 @@ public sealed class AccountGame : IDisposable
     public const string CountryPopup = ObjectPaths.ChangeCountry;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-account-tests", Guid.NewGuid().ToString("N"));
+    readonly bool ownsService;
     public CloudService service { get; }
+    /// <summary>The game's data folder.</summary>
+    public string DataPath { get; }
     public ScreensHost run { get; }
     readonly HttpClient http;
 
     /// <summary>Every outcome announced on the sign-in channels, in order: "in", "out", "failed".</summary>
     public List<string> outcomes { get; } = new();
 
-    public AccountGame()
+    public AccountGame() : this(null) { }
+
+    /// <param name="shared">a service another game (another machine) uses too; the game then leaves it running when disposed</param>
+    /// <param name="dataPath">the game's data folder, copied from another machine, say</param>
+    /// <param name="configure">changes to the options of the service this game starts</param>
+    public AccountGame(CloudService? shared, string? dataPath = null, Func<CloudServiceOptions, CloudServiceOptions>? configure = null)
     {
         MainThread.Clear();
-        service = CloudService.StartAsync(new CloudServiceOptions
-        {
-            DataDir = Path.Combine(folder, "service"),
-            WebClientId = ClientId,
-            Logging = b => b.SetMinimumLevel(LogLevel.Warning),
-        }).GetAwaiter().GetResult();
+        ownsService = shared is null;
+        service = shared ?? StartService(Path.Combine(folder, "service"), configure);
         http = new HttpClient { BaseAddress = service.Address };
-        var data = Path.Combine(folder, "game");
+        var data = DataPath = dataPath ?? Path.Combine(folder, "game");
         CloudServices.Configure(new CloudClientSettings
         {
             ServiceAddress = service.Address,
             WebClientId = ClientId,
             RequestTimeoutSeconds = 5,
             SessionFile = Path.Combine(data, CloudSettings.SessionFileName),
+            DeviceCredentialFile = Path.Combine(data, CloudSettings.DeviceCredentialFileName),
+            ProviderSignInTimeoutSeconds = 20,
         });
         run = new ScreensHost(dataPath: data);
         var previous = run.host.AfterBoot;
@@ -62,6 +68,15 @@ public sealed class AccountGame : IDisposable
         };
         Hook();
     }
+
+    /// <summary>A service as the game tests use it, for games to share.</summary>
+    public static CloudService StartService(string dataDir, Func<CloudServiceOptions, CloudServiceOptions>? configure = null) =>
+        CloudService.StartAsync((configure ?? (o => o))(new CloudServiceOptions
+        {
+            DataDir = dataDir,
+            WebClientId = ClientId,
+            Logging = b => b.SetMinimumLevel(LogLevel.Warning),
+        })).GetAwaiter().GetResult();
 
     void Hook()
     {
@@ -126,10 +141,19 @@ public sealed class AccountGame : IDisposable
         Assert.False(Shown(Picker));
     }
 
-    /// <summary>Presses sign-in and answers the account sheet with the e-mail (or cancels it when none).</summary>
+    public const string AccountSheetButton = SignInPanel + "AccountSheetButton";
+
+    /// <summary>The stand-in account sheet's button, once the service has said it offers the sheet.</summary>
+    public void ClickAccountSheet()
+    {
+        AdvanceUntil(() => Shown(AccountSheetButton), 5, 0.05);
+        Click(AccountSheetButton);
+    }
+
+    /// <summary>Presses the account sheet's button and answers the sheet with the e-mail (or cancels it when none).</summary>
     public void PressSignIn(string? email)
     {
-        Click(SignInPanel + "SignInButton");
+        ClickAccountSheet();
         AdvanceUntil(() => PlatformSignIn.SheetShown || outcomes.Count > 0 && !Shown(ObjectPaths.OperationContinue), 5);
         if (!PlatformSignIn.SheetShown) return;
         if (email is null)
@@ -214,7 +238,8 @@ public sealed class AccountGame : IDisposable
         ServiceAddress = new Uri(address),
         WebClientId = ClientId,
         RequestTimeoutSeconds = 60,
-        SessionFile = Path.Combine(folder, "game", CloudSettings.SessionFileName),
+        SessionFile = Path.Combine(DataPath, CloudSettings.SessionFileName),
+        DeviceCredentialFile = Path.Combine(DataPath, CloudSettings.DeviceCredentialFileName),
     });
 
     public void Dispose()
@@ -222,7 +247,7 @@ public sealed class AccountGame : IDisposable
         run.Dispose();
         http.Dispose();
         CloudServices.Configure(new CloudClientSettings());
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ownsService) service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         FirebaseManager.Reset();
         SignIn.Google.Reset();
         MainThread.Clear();

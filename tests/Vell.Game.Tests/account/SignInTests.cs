@@ -88,7 +88,7 @@ public sealed class SignInTests : IDisposable
 
         // A name nobody has (another case would be the same name); no account sheet this time.
         game.Type(AccountGame.SignInPanel + "NameInput", "Given Name");
-        game.Click(AccountGame.SignInPanel + "SignInButton");
+        game.ClickAccountSheet();
         Assert.False(PlatformSignIn.SheetShown);
         game.AdvanceUntil(() => game.outcomes.Count == 2);
         Assert.Equal("in", game.outcomes[^1]);
@@ -222,7 +222,7 @@ public sealed class SignInTests : IDisposable
     public void A_platform_stage_that_never_finishes_times_out_at_its_thousandth_look()
     {
         game.FillSignIn("Slow Lane", "Poland");
-        game.Click(AccountGame.SignInPanel + "SignInButton");
+        game.ClickAccountSheet();
         Assert.True(PlatformSignIn.SheetShown);
         game.run.Advance(999.5);
         Assert.Equal(["out"], game.outcomes);

@@ -21,6 +21,9 @@ public static class AccountScreensBuilder
 
     static LocalizedString T(string entry) => new(Table, entry);
 
+    // A caption that names what the service tells later: rendered with a blank until then.
+    static LocalizedString Named(string entry) => new(Table, entry) { Arguments = [""] };
+
     /// <summary>The wallet of the restaurant being played: its systems object, when a restaurant is loaded.</summary>
     static GameManager? Wallet() => SceneManager.Find("Systems")?.GetComponent<GameManager>();
 
@@ -101,8 +104,12 @@ public static class AccountScreensBuilder
             passCountry = channels.passCountry,
             startGoogleSignInProcess = channels.startGoogleSignInProcess,
             onDateRequested = channels.onDateRequested,
+            onProviderSignInPressed = channels.onProviderSignInPressed,
+            onAccountSheetPressed = channels.onAccountSheetPressed,
+            startDeviceSignInProcess = channels.startDeviceSignInProcess,
+            startProviderSignInProcess = channels.startProviderSignInProcess,
         };
-        Host("SignInPopup", canvas, new Vector2(920, 1000), T("SignInTitle"), () => channels.onSignInPopupReq.RaiseEvent(false), parts =>
+        Host("SignInPopup", canvas, new Vector2(920, 1280), T("SignInTitle"), () => channels.onSignInPopupReq.RaiseEvent(false), parts =>
         {
             popup.signInPopup = parts.root;
             var panel = parts.panel.transform;
@@ -116,6 +123,11 @@ public static class AccountScreensBuilder
             popup.btn_Dropdown = panel.gameObject.Find("CountryButton")!.GetComponent<Button>()!;
             popup.btn_GoogleSignIn = LocalizedButton("SignInButton", panel, TopCentre, new Vector2(0, rows.Row(140, space: 70)), new Vector2(600, 140), Colors.mint,
                 T("SignInButton"), channels.onGoogleSignInPressed.RaiseEvent, 56f);
+            popup.btn_Provider = LocalizedButton("ProviderButton", panel, TopCentre, new Vector2(0, rows.Row(120, space: 10)), new Vector2(700, 120), Colors.mustard,
+                Named("ProviderSignIn"), channels.onProviderSignInPressed.RaiseEvent, 44f);
+            popup.providerCaption = CaptionOf(popup.btn_Provider).GetComponent<LocalizeStringEvent>()!;
+            popup.btn_AccountSheet = LocalizedButton("AccountSheetButton", panel, TopCentre, new Vector2(0, rows.Row(120)), new Vector2(700, 120), Colors.grey,
+                T("AccountSheet"), channels.onAccountSheetPressed.RaiseEvent, 44f);
         }, popup);
         return popup;
     }
@@ -123,7 +135,7 @@ public static class AccountScreensBuilder
     static void BuildProfile(Transform canvas, DatabaseSO database, CountryDataSO countries, SoundManagerSO sounds, GameChannels channels)
     {
         var popup = new ProfilePopup { databaseSO = database, countryDataSO = countries, soundManagerSO = sounds, onProfileReq = channels.onProfileReq };
-        Host("ProfilePopup", canvas, new Vector2(920, 900), T("ProfileTitle"), () => channels.onProfileReq.RaiseEvent(false), parts =>
+        Host("ProfilePopup", canvas, new Vector2(920, 1260), T("ProfileTitle"), () => channels.onProfileReq.RaiseEvent(false), parts =>
         {
             popup.popup = parts.root;
             var panel = parts.panel.transform;
@@ -141,6 +153,15 @@ public static class AccountScreensBuilder
 
             PriceButton("ChangeNameButton", panel, rows.Row(140, space: 40), Colors.tomato, T("ChangeName"), ChangeRestNamePopup.Cost, () => channels.onChangeRestNameReq.RaiseEvent(true));
             PriceButton("ChangeCountryButton", panel, rows.Row(140, space: 30), Colors.mint, T("ChangeCountry"), ChangeCountryPopup.Cost, () => channels.onChangeCountryReq.RaiseEvent(true));
+
+            Caption("ReachedLabel", panel, rows.Row(60, space: 40), T("ReachedBy"));
+            var reach = Label("ReachedBy", panel, TopCentre, new Vector2(0, rows.Row(70)), new Vector2(820, 70), 42f, Colors.brown);
+            popup.reachBinding = Localize(reach, T("ThisDevice"));
+            float y = rows.Row(120, space: 10);
+            popup.btn_Link = LocalizedButton("LinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.mustard, Named("LinkProvider"), popup.LinkPressed, 44f);
+            popup.linkCaption = CaptionOf(popup.btn_Link).GetComponent<LocalizeStringEvent>()!;
+            popup.btn_Unlink = LocalizedButton("UnlinkButton", panel, TopCentre, new Vector2(0, y), new Vector2(700, 120), Colors.grey, Named("UnlinkProvider"), popup.UnlinkPressed, 44f);
+            popup.unlinkCaption = CaptionOf(popup.btn_Unlink).GetComponent<LocalizeStringEvent>()!;
         }, popup);
     }
 

@@ -1,14 +1,19 @@
+using System.Numerics;
 using Vell.Channels;
+using Vell.Cloud;
 using Vell.Data;
 using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Localization;
+using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 
 /// <summary>
-/// Where the player types a restaurant name, picks a country and signs in. It checks nothing about the name:
-/// the sign-in flow decides legality and uniqueness at its end.
+/// Where the player types a restaurant name, picks a country and signs in: with this device's account (the
+/// main button), through the OpenID Connect provider when the service offers one, or on the stand-in account
+/// sheet when the service is for local play. It checks nothing about the name: the sign-in flow decides
+/// legality and uniqueness at its end.
 /// </summary>
 public sealed class SignInPopup : MonoBehaviour
 {
@@ -17,6 +22,9 @@ public sealed class SignInPopup : MonoBehaviour
     public Text countryText = null!;
     public Button btn_GoogleSignIn = null!;
     public Button btn_Dropdown = null!;
+    public Button btn_Provider = null!;
+    public LocalizeStringEvent providerCaption = null!;
+    public Button btn_AccountSheet = null!;
     public CountryDataSO countryDataSO = null!;
     public SoundManagerSO soundManagerSO = null!;
 
@@ -28,6 +36,10 @@ public sealed class SignInPopup : MonoBehaviour
     public StringChannelSO passRestaurantName = null!;
     public StringChannelSO passCountry = null!;
     public VoidChannelSO startGoogleSignInProcess = null!;
+    public VoidChannelSO onProviderSignInPressed = null!;
+    public VoidChannelSO onAccountSheetPressed = null!;
+    public VoidChannelSO startDeviceSignInProcess = null!;
+    public VoidChannelSO startProviderSignInProcess = null!;
     public VoidChannelSO onDateRequested = null!;
 
     static InputAction SignInClose => InputManagement.GameControl.MenuActions.SignInClose;
@@ -39,6 +51,8 @@ public sealed class SignInPopup : MonoBehaviour
         onUserSignedOut.OnEventRaised += Unlock;
         onUserSignInFailed.OnEventRaised += Unlock;
         onGoogleSignInPressed.OnEventRaised += SignInPressed;
+        onProviderSignInPressed.OnEventRaised += ProviderPressed;
+        onAccountSheetPressed.OnEventRaised += AccountSheetPressed;
         SignInClose.performed += CloseAction;
     }
 
@@ -49,6 +63,8 @@ public sealed class SignInPopup : MonoBehaviour
         onUserSignedOut.OnEventRaised -= Unlock;
         onUserSignInFailed.OnEventRaised -= Unlock;
         onGoogleSignInPressed.OnEventRaised -= SignInPressed;
+        onProviderSignInPressed.OnEventRaised -= ProviderPressed;
+        onAccountSheetPressed.OnEventRaised -= AccountSheetPressed;
         SignInClose.performed -= CloseAction;
     }
 
@@ -71,6 +87,29 @@ public sealed class SignInPopup : MonoBehaviour
         overSettings = OpenPopups.Any;
         InputManagement.EnableSignInClose(overSettings);
         signInPopup.SetActive(true);
+        ShowOffer();
+    }
+
+    Vector2? sheetPlace;
+
+    // The other ways in show once the service has said which it offers, one under the other without a gap.
+    void ShowOffer()
+    {
+        var sheet = btn_AccountSheet.GetComponent<RectTransform>()!;
+        sheetPlace ??= sheet.anchoredPosition;
+        btn_Provider.gameObject.SetActive(false);
+        btn_AccountSheet.gameObject.SetActive(false);
+        Vell.Platform.Services.Cloud.CloudServices.Auth.OfferAsync().ContinueWithOnMainThread(t =>
+        {
+            if (!t.IsCompletedSuccessfully || gameObject.destroyed) return;
+            if (t.Result.Providers.Count > 0)
+            {
+                providerCaption.SetArguments(ProviderNames.Display(t.Result.Providers[0].Name));
+                btn_Provider.gameObject.SetActive(true);
+            }
+            sheet.anchoredPosition = t.Result.Providers.Count > 0 ? sheetPlace.Value : btn_Provider.GetComponent<RectTransform>()!.anchoredPosition;
+            btn_AccountSheet.gameObject.SetActive(t.Result.StandIn);
+        });
     }
 
     bool overSettings = true;
@@ -93,12 +132,18 @@ public sealed class SignInPopup : MonoBehaviour
         btn_GoogleSignIn.interactable = true;
     }
 
-    /// <summary>Hands the typed name and the shown country (the default one when it names none) to the sign-in flow.</summary>
-    public void SignInPressed()
+    /// <summary>Hands the typed name and the shown country (the default one when it names none) to the sign-in with this device's account.</summary>
+    public void SignInPressed() => Pass(startDeviceSignInProcess);
+
+    public void ProviderPressed() => Pass(startProviderSignInProcess);
+
+    public void AccountSheetPressed() => Pass(startGoogleSignInProcess);
+
+    void Pass(VoidChannelSO start)
     {
         var country = countryDataSO.GetCountry(countryText.text);
         passRestaurantName.RaiseEvent(restaurantInputField.text);
         passCountry.RaiseEvent(country.Text);
-        startGoogleSignInProcess.RaiseEvent();
+        start.RaiseEvent();
     }
 }

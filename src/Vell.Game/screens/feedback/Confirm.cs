@@ -14,6 +14,7 @@ public sealed class Confirm : MessageText<ConfirmType>
     public LocalizedString returnToBackupLs = SaveFilePopup.Entry("ConfirmReturn");
     public LocalizedString signInFirstLs = MessageTable.Entry("SignInFirst");
     public LocalizedString getDiamondsLs = MessageTable.Entry("GetDiamonds");
+    public LocalizedString signOutLeavesAccountLs = new(AccountScreensBuilder.Table, "ConfirmSignOutLast");
 
     /// <summary>The two answers' captions: yes and no, or what a yes does where that says more.</summary>
     public static (string yes, string no) Answers(ConfirmType kind) => kind switch
@@ -38,6 +39,7 @@ public sealed class Confirm : MessageText<ConfirmType>
         ConfirmType.ReturnToBackup => returnToBackupLs,
         ConfirmType.SignInFirst => signInFirstLs,
         ConfirmType.GetDiamonds => getDiamondsLs,
+        ConfirmType.SignOutLeavesAccount => signOutLeavesAccountLs,
         _ => null,
     };
 }

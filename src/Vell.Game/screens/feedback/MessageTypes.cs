@@ -43,6 +43,7 @@ public enum WarningType
     ImportFailed = 38,
     ImportDone = 39,
     NoSaveBackup = 40,
+    ProviderAccountTaken = 41,
 }
 
 public enum ConfirmType
@@ -58,6 +59,7 @@ public enum ConfirmType
     ReturnToBackup = 8,
     SignInFirst = 9,
     GetDiamonds = 10,
+    SignOutLeavesAccount = 11,
 }
 
 public enum OperationTitle

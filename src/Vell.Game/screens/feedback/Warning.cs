@@ -43,6 +43,7 @@ public sealed class Warning : MessageText<WarningType>
     public LocalizedString importFailedLs = SaveFilePopup.Entry("ImportFailed");
     public LocalizedString importDoneLs = SaveFilePopup.Entry("ImportDone");
     public LocalizedString noSaveBackupLs = SaveFilePopup.Entry("NoSaveBackup");
+    public LocalizedString providerAccountTakenLs = new(AccountScreensBuilder.Table, "ProviderAccountTaken");
 
     protected override string KindName => nameof(WarningType);
 
@@ -88,6 +89,7 @@ public sealed class Warning : MessageText<WarningType>
         WarningType.ImportFailed => importFailedLs,
         WarningType.ImportDone => importDoneLs,
         WarningType.NoSaveBackup => noSaveBackupLs,
+        WarningType.ProviderAccountTaken => providerAccountTakenLs,
         _ => null,
     };
 }

@@ -19,6 +19,10 @@ public sealed class GameChannels
     public readonly VoidChannelSO startGoogleSignInProcess = Make<VoidChannelSO>(nameof(startGoogleSignInProcess));
     public readonly VoidChannelSO startSignOutProcess = Make<VoidChannelSO>(nameof(startSignOutProcess));
     public readonly VoidChannelSO onGoogleSignInPressed = Make<VoidChannelSO>(nameof(onGoogleSignInPressed));
+    public readonly VoidChannelSO startDeviceSignInProcess = Make<VoidChannelSO>(nameof(startDeviceSignInProcess));
+    public readonly VoidChannelSO startProviderSignInProcess = Make<VoidChannelSO>(nameof(startProviderSignInProcess));
+    public readonly VoidChannelSO onAccountSheetPressed = Make<VoidChannelSO>(nameof(onAccountSheetPressed));
+    public readonly VoidChannelSO onProviderSignInPressed = Make<VoidChannelSO>(nameof(onProviderSignInPressed));
     public readonly StringChannelSO passRestaurantName = Make<StringChannelSO>(nameof(passRestaurantName));
     public readonly StringChannelSO passCountry = Make<StringChannelSO>(nameof(passCountry));
     public readonly BoolChannelSO onSignInPopupReq = Make<BoolChannelSO>(nameof(onSignInPopupReq));

@@ -15,6 +15,12 @@ public sealed record CloudClientSettings
     /// <summary>File that keeps the signed-in user between runs, as a phone platform does; none keeps it in memory only.</summary>
     public string? SessionFile { get; init; }
 
+    /// <summary>File that keeps this device's credential (owner only); none keeps it in memory for the run.</summary>
+    public string? DeviceCredentialFile { get; init; }
+
+    /// <summary>Longest a sign-in at the provider may wait for the browser to come back.</summary>
+    public double ProviderSignInTimeoutSeconds { get; init; } = 300;
+
     public void Validate()
     {
         if (!(RequestTimeoutSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(RequestTimeoutSeconds), RequestTimeoutSeconds, "The request timeout must be positive.");

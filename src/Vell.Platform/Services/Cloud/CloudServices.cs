@@ -37,6 +37,41 @@ public static class CloudServices
 
     public static CloudDatabase Database => configured.database;
 
+    /// <summary>Where sign-ins at a provider open; the desktop host installs the system browser.</summary>
+    public static ISystemBrowser Browser
+    {
+        get => RunScope.Current.Part<Installed>().browser;
+        set => RunScope.Here.Part<Installed>().browser = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    sealed class Installed
+    {
+        public ISystemBrowser browser = new LinkBrowser();
+    }
+
+    // Without a host's browser, the address goes where the game's other links go.
+    sealed class LinkBrowser : ISystemBrowser
+    {
+        public void Open(Uri address) => Application.urlOpener(address.ToString());
+    }
+
+    /// <summary>Requests to the provider: discovery and the code exchange.</summary>
+    internal static HttpClient ProviderHttp => RunScope.Current.Part<ProviderClient>().http;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "lives as long as its scope")]
+    sealed class ProviderClient
+    {
+        public readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    }
+
+    /// <summary>Signs in at a provider through the browser; completes with its ID token.</summary>
+    public static async Task<ProviderTokens> SignInAtProviderAsync(ProviderOffer provider, CancellationToken cancel)
+    {
+        var nonce = await Auth.ProviderNonceAsync().ConfigureAwait(false);
+        return await LoopbackAuthorization.RunAsync(provider, nonce, Browser, ProviderHttp, TimeSpan.FromSeconds(Settings.ProviderSignInTimeoutSeconds), cancel)
+            .ConfigureAwait(false);
+    }
+
     public static void Configure(CloudClientSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -45,7 +80,7 @@ public static class CloudServices
         var old = here.http;
         here.http = new CloudHttp(settings);
         here.settings = settings;
-        here.auth = new CloudAuth(here.http, settings.SessionFile);
+        here.auth = new CloudAuth(here.http, settings.SessionFile, settings.DeviceCredentialFile);
         here.database = new CloudDatabase(here.http, here.auth);
         old.Dispose();
     }
