@@ -246,7 +246,13 @@ public sealed class WindowHost : IDisposable
             Guard(() => EventSystem.TypeText(char.ConvertFromUtf32(codepoint)));
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Guard(EventSystem.Backspace);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Guard(EventSystem.Submit);
+        // Enter ends typing in a text field, else presses the focused widget; Tab and Shift+Tab move the focus.
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Guard(() => Keyboard.Press(Keyboard.Enter));
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            Guard(() => Keyboard.Press(shift ? Keyboard.ShiftTab : Keyboard.Tab));
+        }
     }
 
     /// <summary>Game code behind input handlers fails like any callback: logged, and the frame goes on.</summary>
