@@ -55,10 +55,14 @@ internal sealed class FramePainter : IDisposable
     /// <summary>Lines of text laid out since the start.</summary>
     public int textLayouts => runs.layouts;
 
+    /// <summary>The smallest font size, in window pixels, of the letters the last frame drew inside the window (tests).</summary>
+    public float smallestText { get; private set; } = float.PositiveInfinity;
+
     /// <summary>Starts a frame at a window's letterbox; a new scale empties the atlas.</summary>
     public void BeginFrame(Letterbox letterbox)
     {
         box = letterbox;
+        smallestText = float.PositiveInfinity;
         quads.BeginFrame();
         if (letterbox.scale != atlasScale)
         {
@@ -389,6 +393,7 @@ internal sealed class FramePainter : IDisposable
         if (text.Length == 0) return;
         float px = size * box.scale;
         var p = box.ToScreen(topLeft);
+        if (px < smallestText && c.a > 0.1f && clip.Contains(topLeft + new Vector2(0f, size * 0.5f)) && box.OnWindow(p)) smallestText = px;
         if (!glyphs.available)
         {
             var at = box;

@@ -94,7 +94,7 @@ internal sealed class WidgetPainter
                 case Slider { isActiveAndEnabled: true } slider: PaintSlider(slider, node, disabled, hovered); break;
                 case Figure { isActiveAndEnabled: true } figure:
                     painter.Figure(figure, SpriteRegistry.Fit(node.rect, figure.size.X / MathF.Max(1f, figure.size.Y)),
-                        figure.color.WithAlpha(figure.color.a * node.alpha), node.scale.Y);
+                        figure.color.WithAlpha(figure.color.a * node.alpha), node.scale.Y / node.restScale);
                     break;
             }
         }
@@ -121,7 +121,8 @@ internal sealed class WidgetPainter
     void PaintImage(Image image, in UINode node, bool pressed, bool disabled, bool hovered)
     {
         var rect = node.rect;
-        float shrink = node.scale.Y;
+        // Smaller than at rest while a popup scales in or a button is pressed; the picture stays baked at its resting size.
+        float shrink = node.scale.Y / node.restScale;
         var color = image.color.WithAlpha(image.color.a * node.alpha);
         if (color.a <= 0.002f || rect.isEmpty) return;
         if (pressed)

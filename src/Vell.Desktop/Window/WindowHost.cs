@@ -44,6 +44,9 @@ public sealed class WindowHost : IDisposable
     readonly WorldPainter world;
     readonly WidgetPainter widgets;
     readonly WindowExposure? exposure;
+    readonly WindowEvents? events;
+    readonly List<WindowEvent> taken = new();
+    Vector2 eventPointer;
     bool pointerActive;
     Vector2 lastPointer;
     Vector2? lastMouse;
@@ -57,7 +60,9 @@ public sealed class WindowHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // An idle game plays on while minimised: without AlwaysRunWindow the library blocks in its event wait
+        // while iconified, and game time, autosaves and quit signals all stop until the window is shown again.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -72,12 +77,18 @@ public sealed class WindowHost : IDisposable
         world = new WorldPainter(painter);
         widgets = new WidgetPainter(painter);
         exposure = WindowExposure.Open();
+        events = WindowEvents.Hook();
+        eventPointer = Raylib.GetMousePosition();
     }
+
+    /// <summary>True when every press is read as it came, not only the button's state at each frame (tests).</summary>
+    internal bool readsEachEvent => events is not null;
 
     /// <summary>Paces the loop by how much of the window is seen; tests give it a clock of their own.</summary>
     public FramePacer pacer { get; set; } = new();
 
-    int? capOverride;
+    /// <summary>A cap that wins over the stored one while set; null follows the player's (tests, the benchmark).</summary>
+    internal int? capOverride { get; set; }
 
     /// <summary>
     /// Frames per second while focused; 0 runs uncapped. The window follows the player's stored cap
@@ -138,6 +149,9 @@ public sealed class WindowHost : IDisposable
         get => painter.keepPicture;
         set => painter.keepPicture = value;
     }
+
+    /// <summary>The smallest font size, in window pixels, of the letters in the last frame drawn (tests).</summary>
+    internal float smallestText => painter.smallestText;
 
     /// <summary>Tiles drawn again and tiles shown, summed over every frame drawn so far.</summary>
     internal (long drawn, long all) tiles => painter.tiles;
@@ -216,6 +230,101 @@ public sealed class WindowHost : IDisposable
             Guard(() => EventSystem.Hover(hover));
         }
         firstPoll = false;
+        if (events is not null) PressesFromEvents(WindowEvents.Take(taken));
+        else PressesFromState(point, screen);
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && letterbox.OnWindow(screen)) Guard(() => EventSystem.Wheel(point, wheel));
+
+        // Typed letters come first: a field's text is complete before an Enter in the same frame ends its edit.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            int codepoint = c;
+            Guard(() => EventSystem.TypeText(char.ConvertFromUtf32(codepoint)));
+        }
+        if (events is not null)
+        {
+            foreach (var e in taken)
+                if (e.kind is WindowEvent.Kind.KeyPress or WindowEvent.Kind.KeyRepeat) Key((KeyboardKey)e.code, e.kind == WindowEvent.Kind.KeyRepeat);
+        }
+        else
+        {
+            foreach (var key in KeysRead)
+                if (Raylib.IsKeyPressed(key)) Key(key, repeat: false);
+                else if (Raylib.IsKeyPressedRepeat(key)) Key(key, repeat: true);
+        }
+    }
+
+    static readonly KeyboardKey[] KeysRead = [.. Keys.Select(k => k.key), KeyboardKey.Backspace, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab];
+
+    static readonly Dictionary<KeyboardKey, string> KeyNames = Keys.ToDictionary(k => k.key, k => k.name);
+
+    /// <summary>A key went down (or repeats while held): the game's key, or an edit of the focused field.</summary>
+    static void Key(KeyboardKey key, bool repeat)
+    {
+        if (KeyNames.TryGetValue(key, out var name))
+        {
+            if (!repeat || Repeats(name)) Guard(() => Keyboard.Press(name));
+        }
+        else if (key == KeyboardKey.Backspace) Guard(EventSystem.Backspace);
+        // Enter ends typing in a text field, else presses the focused widget; Tab and Shift+Tab move the focus.
+        else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter && !repeat) Guard(() => Keyboard.Press(Keyboard.Enter));
+        else if (key == KeyboardKey.Tab)
+        {
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            Guard(() => Keyboard.Press(shift ? Keyboard.ShiftTab : Keyboard.Tab));
+        }
+    }
+
+    /// <summary>
+    /// Presses and releases in the order they came, each where the pointer was then, so one between two frames
+    /// counts, and two count twice. Moves in between are told once, at the last place before the next press or release.
+    /// </summary>
+    void PressesFromEvents(List<WindowEvent> received)
+    {
+        bool moved = false;
+        foreach (var e in received)
+        {
+            switch (e.kind)
+            {
+                case WindowEvent.Kind.Move:
+                    eventPointer = new Vector2(e.x, e.y);
+                    moved = true;
+                    break;
+                case WindowEvent.Kind.Press:
+                    if (moved) PointerMoved();
+                    moved = false;
+                    // Beside the canvas there is nothing to press unless a popup covers the window there.
+                    if (!letterbox.OnWindow(eventPointer)) break;
+                    pointerActive = true;
+                    lastPointer = ScreenToCanvas(eventPointer);
+                    var down = lastPointer;
+                    Guard(() => EventSystem.PointerDown(down));
+                    break;
+                case WindowEvent.Kind.Release:
+                    if (moved) PointerMoved();
+                    moved = false;
+                    if (!pointerActive) break;
+                    pointerActive = false;
+                    var up = ScreenToCanvas(eventPointer);
+                    Guard(() => EventSystem.PointerUp(up));
+                    break;
+            }
+        }
+        if (moved) PointerMoved();
+    }
+
+    void PointerMoved()
+    {
+        var point = ScreenToCanvas(eventPointer);
+        if (!pointerActive || point == lastPointer) return;
+        lastPointer = point;
+        Guard(() => EventSystem.PointerMove(point));
+    }
+
+    /// <summary>Where the library cannot tell each event: presses read from the button's state at the frame.</summary>
+    void PressesFromState(Vector2 point, Vector2 screen)
+    {
         // Beside the canvas there is nothing to press unless a popup covers the window there.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.OnWindow(screen))
         {
@@ -232,26 +341,6 @@ public sealed class WindowHost : IDisposable
         {
             pointerActive = false;
             Guard(() => EventSystem.PointerUp(point));
-        }
-
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && letterbox.OnWindow(screen)) Guard(() => EventSystem.Wheel(point, wheel));
-
-        foreach (var (key, name) in Keys)
-            if (Raylib.IsKeyPressed(key) || (Repeats(name) && Raylib.IsKeyPressedRepeat(key))) Guard(() => Keyboard.Press(name));
-
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            int codepoint = c;
-            Guard(() => EventSystem.TypeText(char.ConvertFromUtf32(codepoint)));
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Guard(EventSystem.Backspace);
-        // Enter ends typing in a text field, else presses the focused widget; Tab and Shift+Tab move the focus.
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Guard(() => Keyboard.Press(Keyboard.Enter));
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
-        {
-            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            Guard(() => Keyboard.Press(shift ? Keyboard.ShiftTab : Keyboard.Tab));
         }
     }
 

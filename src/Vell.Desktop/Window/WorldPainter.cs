@@ -41,6 +41,7 @@ internal sealed class WorldPainter
         var clip = view;
         bool past = false;
         painter.SetClip(view);
+        float zoom = WorldView.Zoom;
         var renderers = WorldRenderers.Ordered();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -57,7 +58,7 @@ internal sealed class WorldPainter
             }
             var (left, bottom, width, height) = r.worldBox;
             var topLeft = WorldView.ToCanvas(new Vector2(left, bottom + height));
-            var rect = new Rect(topLeft.X, topLeft.Y, width, height);
+            var rect = new Rect(topLeft.X, topLeft.Y, width * zoom, height * zoom);
             if (rect.Intersect(clip).isEmpty) continue;
             if (cover)
             {
@@ -74,7 +75,7 @@ internal sealed class WorldPainter
                     break;
                 case WorldText label when label.text.Length > 0:
                     var lines = label.Fit(measureBold, out float size);
-                    painter.TextBlock(lines, rect, size, TextAnchor.MiddleCenter, label.color, label.bold, label.outline, label.outlineColor);
+                    painter.TextBlock(lines, rect, size * zoom, TextAnchor.MiddleCenter, label.color, label.bold, label.outline, label.outlineColor);
                     break;
                 case Figure figure:
                     painter.Figure(figure, rect, figure.color);

@@ -29,6 +29,13 @@ public static class AmountText
     /// <summary>Shows <paramref name="amount"/> on <paramref name="text"/> from the next drawing on.</summary>
     public static void Set(Text text, double amount) => pending[text] = amount;
 
+    /// <summary>As <see cref="Set"/>, but nothing is printed again when the label shows or will show that amount already.</summary>
+    public static void Keep(Text text, double amount)
+    {
+        bool same = pending.TryGetValue(text, out double next) ? next == amount : shown.TryGetValue(text, out double now) && now == amount;
+        if (!same) pending[text] = amount;
+    }
+
     /// <summary>Prints every label whose amount changed since the last drawing.</summary>
     public static void Flush()
     {

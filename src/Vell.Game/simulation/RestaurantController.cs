@@ -23,6 +23,9 @@ public sealed class RestaurantController : MonoBehaviour
     public Transform exploitedPoint = null!;
     public Transform restaurantGroup = null!;
     public Transform jumpCashPosition = null!;
+
+    // The sale label last spawned: sales while it is still low add to it.
+    JumpCash? lastJump;
     public BoostManager boostManager = null!;
     public BoostController boostController = null!;
     public ManagerController managerController = null!;
@@ -48,6 +51,41 @@ public sealed class RestaurantController : MonoBehaviour
     int level => dataManager.ConfigSO.Restaurant.Level;
 
     protected override void Awake() => Create();
+
+    protected override void OnEnable() => Canvas.willRenderCanvases += MergeLoadBubbles;
+
+    protected override void OnDisable() => Canvas.willRenderCanvases -= MergeLoadBubbles;
+
+    readonly List<(Rect box, Text text, double amount)> bubbles = new();
+
+    /// <summary>
+    /// Before a drawing: waiters walking together carry bubbles that would overlap into one unreadable run of
+    /// amounts ("215M215M215M"), so each run of overlapping bubbles shows one, the leftmost, with their sum.
+    /// Only drawn runs do this; the simulation never lays out or prints a label.
+    /// </summary>
+    void MergeLoadBubbles()
+    {
+        bubbles.Clear();
+        foreach (var waiter in waiterController)
+            if (waiter.cashText is { } text && text.gameObject.activeInHierarchy && waiter.inFlight > 0)
+                bubbles.Add((text.rectTransform.rect, text, waiter.inFlight));
+        bubbles.Sort(static (a, b) => a.box.x.CompareTo(b.box.x));
+        for (int i = 0; i < bubbles.Count;)
+        {
+            var (box, lead, sum) = bubbles[i];
+            float reach = box.xMax;
+            int j = i + 1;
+            for (; j < bubbles.Count && bubbles[j].box.x < reach; j++)
+            {
+                sum += bubbles[j].amount;
+                reach = MathF.Max(reach, bubbles[j].box.xMax);
+                bubbles[j].text.enabled = false;
+            }
+            lead.enabled = true;
+            AmountText.Keep(lead, sum);
+            i = j;
+        }
+    }
 
     void Create()
     {
@@ -110,7 +148,8 @@ public sealed class RestaurantController : MonoBehaviour
         sold?.Invoke(multiplier * cash);
 
         var pool = ObjectPool.Instance;
-        if (pool is not null)
+        if (lastJump is { takesMore: true } rising) rising.Add(multiplier * cash);
+        else if (pool is not null)
         {
             var at = jumpCashPosition.position;
             var label = pool.Spawn(jumpCashPrefab, at, 0f);
@@ -118,7 +157,8 @@ public sealed class RestaurantController : MonoBehaviour
             // Attached where it was spawned.
             label.transform.position = at;
             label.transform.localScale = Vector3.One;
-            label.GetComponent<JumpCash>()!.Init(multiplier * cash);
+            lastJump = label.GetComponent<JumpCash>()!;
+            lastJump.Init(multiplier * cash);
         }
 
         if (!gameManager.IsDoneTutorial(5))

@@ -6,7 +6,7 @@ namespace Vell.Platform.Input;
 /// <summary>
 /// The desktop keys the game answers to, by name: the window feeds them from the keyboard, scripts with
 /// <c>key NAME</c>. Escape is the back key; the others go to <see cref="pressed"/>, except while a text
-/// field has the focus, where the same keys type.
+/// field has the focus, where the keys that type stay in the field.
 /// </summary>
 public static class Keyboard
 {
@@ -60,7 +60,9 @@ public static class Keyboard
             FocusNavigator.Move(name == Tab ? 1 : -1);
             return;
         }
-        if (EventSystem.focused is { isActiveAndEnabled: true }) return;
+        // A focused field takes the keys that type; the page keys, Home and End type nothing in a one-line field,
+        // so they still move the list beside it (the country search).
+        if (EventSystem.focused is { isActiveAndEnabled: true } && name is not (PageUp or PageDown or Home or End)) return;
         RunState.Current.keyPressed?.Invoke(name);
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vell.Platform.Localization;
 
 /// <summary>
@@ -18,6 +20,14 @@ public sealed class Locale
     public string Code { get; }
 
     public string Identifier { get; }
+
+    /// <summary>
+    /// The language's own conventions, for dates and times on screen ("4.01.2027" in Turkish); amounts keep the
+    /// device's culture, as the game's rules say.
+    /// </summary>
+    public CultureInfo Culture => culture ??= CultureInfo.GetCultureInfo(Code);
+
+    CultureInfo? culture;
 
     public override string ToString() => Identifier;
 }

@@ -4,11 +4,12 @@ using Vell.Platform.UI;
 namespace Vell.Platform.Rendering;
 
 /// <summary>
-/// The camera over the building. World units are canvas units; world space has x to the right and y UP from
-/// the ground (floor n sits above floor n-1), with x = 0 at the viewport's left edge. The view shows the
-/// world band [scroll, scroll + viewport.height] in <see cref="viewport"/>, a box of the canvas; dragging down
-/// or the wheel up raises <see cref="scroll"/> to show higher floors, clamped to the content's height.
-/// The most recently enabled view is <see cref="main"/>.
+/// The camera over the building. World units are canvas units at a <see cref="zoom"/> of 1; world space has x to
+/// the right and y UP from the ground (floor n sits above floor n-1), with x = 0 at the viewport's left edge. The
+/// view shows the world band [scroll, scroll + viewport.height / zoom] in <see cref="viewport"/>, a box of the
+/// canvas; dragging down or the wheel up raises <see cref="scroll"/> to show higher floors, clamped to the
+/// content's height. Zoomed, the building grows about the viewport's centre line and its ground, and shows in
+/// the wider <see cref="shown"/> box. The most recently enabled view is <see cref="main"/>.
 /// </summary>
 public sealed class WorldView : MonoBehaviour
 {
@@ -34,6 +35,7 @@ public sealed class WorldView : MonoBehaviour
     static List<WorldView> live => RunState.Current.worldViews;
 
     Rect viewportValue = CanvasSpace.Full;
+    float zoomValue = 1f;
     float contentHeightValue;
     float scrollValue;
     float velocity;
@@ -48,6 +50,32 @@ public sealed class WorldView : MonoBehaviour
         get => viewportValue;
         set { viewportValue = value; Reclamp(); }
     }
+
+    /// <summary>Canvas units per world unit (at least 1): a landscape window draws the building larger, showing fewer floors.</summary>
+    public float zoom
+    {
+        get => zoomValue;
+        set
+        {
+            float z = MathF.Max(1f, value);
+            if (z == zoomValue) return;
+            zoomValue = z;
+            Reclamp();
+        }
+    }
+
+    /// <summary>Where the zoomed building shows on the canvas: the viewport, as much wider as the building grew.</summary>
+    public Rect shown
+    {
+        get
+        {
+            float half = viewportValue.width * zoomValue / 2f;
+            return Rect.FromMinMax(viewportValue.center.X - half, viewportValue.y, viewportValue.center.X + half, viewportValue.yMax);
+        }
+    }
+
+    /// <summary>The height of the world band in sight, in world units.</summary>
+    public float visibleHeight => viewportValue.height / zoomValue;
 
     /// <summary>Height of the building in world units; the view never scrolls past its top.</summary>
     public float contentHeight
@@ -70,7 +98,7 @@ public sealed class WorldView : MonoBehaviour
         }
     }
 
-    public float maxScroll => MathF.Max(0f, contentHeightValue - viewportValue.height);
+    public float maxScroll => MathF.Max(0f, contentHeightValue - visibleHeight);
 
     /// <summary>Gliding after a fling, easing towards a key's or the wheel's target, or springing back from an end.</summary>
     public bool moving => velocity != 0f || glideTarget.HasValue || scrollValue < 0f || scrollValue > maxScroll;
@@ -78,14 +106,14 @@ public sealed class WorldView : MonoBehaviour
     /// <summary>Canvas units one wheel notch moves: at least <see cref="MinWheelStep"/>, more in a tall building.</summary>
     public float wheelStep => MathF.Max(MinWheelStep, maxScroll / NotchesToCross);
 
-    /// <summary>Follows the pointer: moving it down by d canvas units shows d units more of the top.</summary>
-    public void ScrollBy(float pointerDeltaY) => scroll = scrollValue + pointerDeltaY;
+    /// <summary>Follows the pointer: moving it down by d canvas units shows d canvas units more of the top.</summary>
+    public void ScrollBy(float pointerDeltaY) => scroll = scrollValue + pointerDeltaY / zoomValue;
 
     /// <summary>A drag let go at a speed (canvas units per second, + shows higher floors): the view glides on and slows.</summary>
     public void Fling(float speed)
     {
         glideTarget = null;
-        velocity = speed;
+        velocity = speed / zoomValue;
         Moved();
     }
 
@@ -122,24 +150,35 @@ public sealed class WorldView : MonoBehaviour
         {
             const float width = 10f, margin = 12f;
             float track = viewportValue.height - 2 * margin;
-            float share = contentHeightValue > 0f ? Math.Clamp(viewportValue.height / contentHeightValue, 0.06f, 1f) : 1f;
+            float share = contentHeightValue > 0f ? Math.Clamp(visibleHeight / contentHeightValue, 0.06f, 1f) : 1f;
             float at = maxScroll > 0f ? Math.Clamp(scrollValue / maxScroll, 0f, 1f) : 0f;
             float length = track * share;
             float bottom = viewportValue.yMax - margin - at * (track - length);
-            return new Rect(viewportValue.xMax - margin - width, bottom - length, width, length);
+            return new Rect(shown.xMax - margin - width, bottom - length, width, length);
         }
     }
 
-    public Vector2 WorldToCanvas(Vector2 world) => new(viewportValue.x + world.X, viewportValue.yMax - (world.Y - scrollValue));
+    public Vector2 WorldToCanvas(Vector2 world)
+    {
+        float centre = viewportValue.width / 2f;
+        return new(viewportValue.x + centre + (world.X - centre) * zoomValue, viewportValue.yMax - (world.Y - scrollValue) * zoomValue);
+    }
 
-    public Vector2 CanvasToWorld(Vector2 canvas) => new(canvas.X - viewportValue.x, viewportValue.yMax - canvas.Y + scrollValue);
+    public Vector2 CanvasToWorld(Vector2 canvas)
+    {
+        float centre = viewportValue.width / 2f;
+        return new(centre + (canvas.X - viewportValue.x - centre) / zoomValue, (viewportValue.yMax - canvas.Y) / zoomValue + scrollValue);
+    }
+
+    /// <summary>Canvas units per world unit of the main view (1 without one).</summary>
+    public static float Zoom => main?.zoomValue ?? 1f;
 
     /// <summary>Through the main view; without one the world's origin is the canvas's bottom-left corner.</summary>
     public static Vector2 ToCanvas(Vector2 world) =>
         main?.WorldToCanvas(world) ?? new Vector2(world.X, CanvasSpace.Height - world.Y);
 
-    /// <summary>The canvas box the world shows in (the whole canvas without a view).</summary>
-    public static Rect MainViewport => main?.viewportValue ?? CanvasSpace.Full;
+    /// <summary>The canvas box the world shows in (the whole canvas without a view), as wide as the zoomed building.</summary>
+    public static Rect MainViewport => main?.shown ?? CanvasSpace.Full;
 
     protected override void Update()
     {

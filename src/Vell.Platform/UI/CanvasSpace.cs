@@ -73,6 +73,27 @@ public static class CanvasSpace
     /// </summary>
     public static float BarScale => Math.Clamp(DisplaySettings.uiScale, 1f, MathF.Max(1f, Visible.width / Width));
 
+    /// <summary>
+    /// Window pixels a canvas unit of the restaurant should take at least, so that its smallest labels (about 19
+    /// units) stay 11 pixels tall: a landscape window fitting the portrait canvas to its height would draw them at 7.
+    /// </summary>
+    public const float ReadablePixelsPerUnit = 0.6f;
+
+    /// <summary>
+    /// How much larger than laid out the restaurant (the building and its bars) is drawn: enough to be readable
+    /// where the window is wider than the portrait canvas, never wider than the window. 1 in a portrait window.
+    /// </summary>
+    public static float RestaurantZoom
+    {
+        get
+        {
+            var window = RunState.Current.Part<Window>();
+            var (scale, _) = Fit(window.width, window.height);
+            float room = Visible.width / Width;
+            return Math.Clamp(ReadablePixelsPerUnit / scale, 1f, MathF.Max(1f, room));
+        }
+    }
+
     sealed class Window
     {
         public int width = (int)CanvasSpace.Width, height = (int)CanvasSpace.Height;

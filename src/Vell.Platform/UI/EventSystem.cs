@@ -331,8 +331,11 @@ public static class EventSystem
     public static void EndDrag(Vector2 canvasPoint)
     {
         Drag(canvasPoint);
-        if (dragWorld && Time.unscaledTime - lastMoveTime <= FlingWindow && MathF.Abs(dragSpeed) >= FlingSpeed)
-            WorldView.main?.Fling(dragSpeed);
+        if (Time.unscaledTime - lastMoveTime <= FlingWindow && MathF.Abs(dragSpeed) >= FlingSpeed)
+        {
+            if (dragScroll is not null) dragScroll.Fling(dragSpeed);
+            else if (dragWorld) WorldView.main?.Fling(dragSpeed);
+        }
         dragging = false;
         dragScroll = null;
         dragWorld = false;
@@ -342,21 +345,30 @@ public static class EventSystem
     {
         lastMoveTime = Time.unscaledTime;
         dragSpeed = unsampledDelta = 0f;
-        dragScroll = ScrollRectAbove(hit);
+        dragScroll = ScrollRectAt(point, hit);
+        dragScroll?.Hold();
         dragWorld = dragScroll is null && WorldUnder(point, hit);
     }
 
-    static ScrollRect? ScrollRectAbove(GameObject? hit)
+    /// <summary>
+    /// The scroll view at a point: the one holding the widget hit there, else the innermost one inside that widget
+    /// whose box holds the point (a list's gaps and rows with nothing to press show the panel around it).
+    /// </summary>
+    static ScrollRect? ScrollRectAt(Vector2 point, GameObject? hit)
     {
         for (var o = hit; o is not null; o = o.parent)
             if (o.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } s) return s;
-        return null;
+        if (hit is null) return null;
+        ScrollRect? inside = null;
+        foreach (var scroll in hit.GetComponentsInChildren<ScrollRect>())
+            if (scroll.isActiveAndEnabled && scroll.rectTransform.rect.Contains(point)) inside = scroll;
+        return inside;
     }
 
     /// <summary>The world view is under the point when no screen widget is, or the widget belongs to the building.</summary>
     static bool WorldUnder(Vector2 point, GameObject? hit)
     {
-        if (WorldView.main is not { } view || !view.viewport.Contains(point)) return false;
+        if (WorldView.main is not { } view || !view.shown.Contains(point)) return false;
         if (hit is null) return true;
         return hit.GetComponentInParent<Canvas>() is { } canvas && canvas.isWorldSpace;
     }
@@ -376,7 +388,7 @@ public static class EventSystem
     static bool ScrollAt(Vector2 point, Action<ScrollRect> list, Action<WorldView> world)
     {
         var hit = Raycast(point);
-        if (ScrollRectAbove(hit) is { } scroll) { list(scroll); return true; }
+        if (ScrollRectAt(point, hit) is { } scroll) { list(scroll); return true; }
         if (!WorldUnder(point, hit)) return false;
         world(WorldView.main!);
         return true;

@@ -158,12 +158,13 @@ public sealed class RectTransform : Component
             scale = Vector2.One;
             return;
         }
-        // World-space root: its pivot sits on the transform's world position, seen through the world view.
+        // World-space root: its pivot sits on the transform's world position, seen through the world view,
+        // and grows with the view's zoom as the building does.
         var world = transform.position;
         var at = WorldView.ToCanvas(new Vector2(world.X, world.Y));
-        var size = sizeDeltaValue * scale2;
+        scale = scale2 * WorldView.Zoom;
+        var size = sizeDeltaValue * scale;
         result = new Rect(at.X - size.X * pivotValue.X, at.Y - size.Y * pivotValue.Y, size.X, size.Y);
-        scale = scale2;
     }
 
     /// <summary>The box that children of <paramref name="holder"/> are placed in.</summary>

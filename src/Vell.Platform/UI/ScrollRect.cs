@@ -9,7 +9,15 @@ namespace Vell.Platform.UI;
 /// </summary>
 public sealed class ScrollRect : UIBehaviour
 {
+    // A list let go with speed glides on as the building does, losing this share of its speed per second.
+    const float Friction = 3.5f;
+    const float StopSpeed = 20f;
+
+    /// <summary>Share of the view's height a page key moves: a little stays in sight.</summary>
+    public const float PageShare = 0.85f;
+
     Vector2 offset;
+    float velocity;
 
     public RectTransform? content { get; set; }
 
@@ -75,6 +83,46 @@ public sealed class ScrollRect : UIBehaviour
         if (horizontal) next.X -= pointerDelta.X / sx;
         if (vertical) next.Y -= pointerDelta.Y / sy;
         SetOffset(next);
+    }
+
+    /// <summary>A drag let go at a speed (canvas units per second, + downwards): the content glides on and slows.</summary>
+    public void Fling(float pointerSpeedY)
+    {
+        var scale = rectTransform.lossyScale;
+        velocity = vertical ? -pointerSpeedY / (scale.Y == 0f ? 1f : scale.Y) : 0f;
+    }
+
+    /// <summary>Stops a glide where the content is, as a finger laid on the list does.</summary>
+    public void Hold() => velocity = 0f;
+
+    /// <summary>True while the content glides on after a drag.</summary>
+    public bool gliding => velocity != 0f;
+
+    /// <summary>Moves by whole pages of the view, + showing later rows; the content stops where the keys put it.</summary>
+    public void Page(float pages)
+    {
+        Hold();
+        var scale = rectTransform.lossyScale;
+        SetOffset(offset + new Vector2(0f, pages * PageShare * rectTransform.rect.height / (scale.Y == 0f ? 1f : scale.Y)));
+    }
+
+    /// <summary>Shows the first rows (<paramref name="end"/> false) or the last.</summary>
+    public void Jump(bool end)
+    {
+        Hold();
+        SetOffset(new Vector2(offset.X, end ? maxOffset.Y : 0f));
+    }
+
+    protected override void Update()
+    {
+        if (velocity == 0f) return;
+        // Real time: the list moves at the player's pace whatever the game's speed.
+        float dt = Time.unscaledDeltaTime;
+        var before = offset;
+        SetOffset(offset + new Vector2(0f, velocity * dt));
+        velocity *= MathF.Exp(-Friction * dt);
+        // At an end, or slow enough, the glide is over.
+        if (offset == before || MathF.Abs(velocity) < StopSpeed) velocity = 0f;
     }
 
     void SetOffset(Vector2 wanted)

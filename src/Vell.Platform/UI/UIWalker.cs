@@ -7,11 +7,12 @@ namespace Vell.Platform.UI;
 public readonly struct UINode
 {
     internal UINode(GameObject gameObject, Rect rect, Vector2 scale, Rect clip, float alpha, bool interactable,
-        bool blocksRaycasts, Canvas canvas)
+        bool blocksRaycasts, Canvas canvas, float restScale = 1f)
     {
         this.gameObject = gameObject;
         this.rect = rect;
         this.scale = scale;
+        this.restScale = restScale;
         this.clip = clip;
         this.alpha = alpha;
         this.interactable = interactable;
@@ -26,6 +27,12 @@ public readonly struct UINode
 
     /// <summary>Canvas units per local unit (fonts and corner radii scale by it).</summary>
     public Vector2 scale { get; }
+
+    /// <summary>
+    /// The part of <see cref="scale"/> the node rests at rather than passes through (the zoomed building, a bar
+    /// grown for a wide window): pictures are baked at their size times this, so they are drawn one texel a pixel.
+    /// </summary>
+    public float restScale { get; }
 
     /// <summary>What the node may draw into: the canvas (or world viewport) cut by masks above it.</summary>
     public Rect clip { get; }
@@ -58,6 +65,12 @@ public enum UILayers
 }
 
 /// <summary>
+/// Marks an object whose own scale is where it rests, not a moment of an animation (a bar grown for a wide
+/// window): what is drawn under it is baked at the size it shows.
+/// </summary>
+public sealed class ScaledAtRest : UIBehaviour;
+
+/// <summary>
 /// Walks the live widget trees in drawing order: canvases by layer order, inside each a parent before its
 /// children and siblings in child order, so a later node is drawn on top of an earlier one. Inactive
 /// subtrees and nested canvases with their own sorting (walked as layers of their own) are skipped. The
@@ -87,23 +100,25 @@ public static class UIWalker
         for (var o = root.parent; o is not null; o = o.parent) Combine(o, ref alpha, ref interactable, ref blocks);
         var clip = canvas.isWorldSpace ? WorldView.MainViewport : CanvasSpace.Visible;
         if (!canvas.isRootCanvas) clip = clip.Intersect(ClipAbove(root));
-        Visit(root, canvas, clip, alpha, interactable, blocks, ref visitor, isLayerRoot: true);
+        float rest = canvas.isWorldSpace ? WorldView.Zoom : 1f;
+        Visit(root, canvas, clip, alpha, interactable, blocks, rest, ref visitor, isLayerRoot: true);
     }
 
-    static void Visit<T>(GameObject obj, Canvas canvas, Rect clip, float alpha, bool interactable, bool blocks,
+    static void Visit<T>(GameObject obj, Canvas canvas, Rect clip, float alpha, bool interactable, bool blocks, float rest,
         ref T visitor, bool isLayerRoot) where T : struct, IUIVisitor
     {
         if (!obj.activeSelf) return;
         var parts = new Parts(obj);
         if (!isLayerRoot && parts.canvas is { overrideSorting: true, enabled: true }) return;
         Combine(parts.group, ref alpha, ref interactable, ref blocks);
+        if (parts.atRest) rest *= obj.transform.localScale.Y;
         Frame(obj, parts.rect, out var rect, out var scale);
-        var node = new UINode(obj, rect, scale, clip, alpha, interactable, blocks, canvas);
+        var node = new UINode(obj, rect, scale, clip, alpha, interactable, blocks, canvas, rest);
         if (!visitor.Visit(in node)) return;
         var inner = parts.clips ? clip.Intersect(rect) : clip;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], canvas, inner, alpha, interactable, blocks, ref visitor, isLayerRoot: false);
+            Visit(children[i], canvas, inner, alpha, interactable, blocks, rest, ref visitor, isLayerRoot: false);
     }
 
     // The components the walk reads of an object, found in one pass over its list (the first of each kind).
@@ -113,6 +128,7 @@ public static class UIWalker
         public readonly CanvasGroup? group;
         public readonly RectTransform? rect;
         public readonly bool clips;
+        public readonly bool atRest;
 
         public Parts(GameObject obj)
         {
@@ -127,6 +143,7 @@ public static class UIWalker
                     case CanvasGroup g: group ??= g; break;
                     case RectMask2D m: mask ??= m; break;
                     case ScrollRect sr: scroll ??= sr; break;
+                    case ScaledAtRest: atRest = true; break;
                 }
             clips = mask is { isActiveAndEnabled: true } || scroll is { isActiveAndEnabled: true };
         }

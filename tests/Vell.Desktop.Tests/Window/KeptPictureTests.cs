@@ -25,6 +25,7 @@ public class KeptPictureTests
     [SkippableTheory]
     [InlineData(WindowHost.DefaultWidth, WindowHost.DefaultHeight)]
     [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
     public void A_frame_drawn_where_it_changed_equals_the_frame_drawn_whole_after_a_run_of_changes(int width, int height)
     {
         Skip.IfNot(display.Available, display.SkipReason);

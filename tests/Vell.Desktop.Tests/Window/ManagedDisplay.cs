@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Vell.Desktop.Tests.Window;
 
 /// <summary>
-/// A display of its own with a window manager on it (openbox), for what only a window manager does: maximising
-/// a window. The shared test display has none, so the other window tests see windows exactly where they put them.
+/// A display of its own with a window manager on it (openbox), for what only a window manager does: maximising,
+/// minimising and restoring a window. The shared test display has none, so the other window tests see windows
+/// exactly where they put them.
 /// </summary>
 sealed class ManagedDisplay : IDisposable
 {

@@ -29,25 +29,29 @@ public class SceneryWindowTests
             AtlasTests.Resize(1280, 720);
             Frames(run, 40);
             var box = window.letterbox;
-            int side = (int)box.offset.X;
-            Assert.True(side > 400, "the canvas fills the window");
             var view = WorldView.main!;
+            // The building, zoomed to be readable in a landscape window, still leaves the street beside it.
+            Assert.True(view.zoom > 1.3f, $"the building is not zoomed in a landscape window ({view.zoom})");
+            int side = (int)box.ToScreen(new Vector2(view.shown.x, 0f)).X;
+            Assert.True(side > 250, "the building fills the window");
             float before = view.scroll;
             var low = Shot("scenery-street.png");
 
             var middle = new Vector2(CanvasSpace.Width * 0.5f, CanvasSpace.Height * 0.5f);
-            EventSystem.Wheel(middle, 3f);
+            // One notch: the zoomed street moves a third of the window and most of it stays in sight to be compared.
+            EventSystem.Wheel(middle, 1f);
             Frames(run, 40);
             Assert.False(view.moving);
             var high = Shot("scenery-scrolled.png");
-            int expected = (int)MathF.Round((view.scroll - before) * box.scale);
+            int expected = (int)MathF.Round((view.scroll - before) * view.zoom * box.scale);
             Assert.True(expected > 60, $"the building scrolled only {expected} pixels");
 
             foreach (var (shot, moment) in new[] { (low, "at the counter"), (high, "scrolled up") })
                 foreach (var (x0, x1) in new[] { (0, side - 1), (box.windowWidth - side + 1, box.windowWidth) })
                 {
                     Assert.True(shot.Share(x0, 0, x1, box.windowHeight, Bars, 6) < 0.01, $"{moment}: the bar colour beside the canvas at x {x0}");
-                    Assert.True(shot.DistinctColours(x0, 0, x1, box.windowHeight) > 12, $"{moment}: a flat side at x {x0}");
+                    // Scrolled up, a zoomed building has mostly sky beside it; at the counter the street shows.
+                    if (shot == low) Assert.True(shot.DistinctColours(x0, 0, x1, box.windowHeight) > 12, $"{moment}: a flat side at x {x0}");
                 }
 
             // The viewport's rows, in the window: the building and the street beside it slide down by the same amount.

@@ -20,11 +20,15 @@ sealed class WindowGame(DisplayFixture display) : IDisposable
 
     public GameAssets Assets { get; private set; } = null!;
 
-    /// <summary>Launches the game and draws until the opening restaurant is live.</summary>
-    public void Boot()
+    /// <summary>
+    /// Launches the game and draws until the opening restaurant is live; <paramref name="seed"/> arranges the
+    /// progress before the restaurant reads it, as the window bench does.
+    /// </summary>
+    public void Boot(Action<GameAssets>? seed = null)
     {
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = Clock, Random = new System.Random(5) });
         Assets = GameBoot.Start(Engine);
+        seed?.Invoke(Assets);
         display.Window!.fixedFrameTime = 1f / 60f;
         for (int i = 0; i < 600 && SceneManager.GetSceneByBuildIndex(GameBoot.BootIndex) is not null; i++)
         {

@@ -4,7 +4,8 @@ namespace Vell.Desktop.Tests.Window;
 
 /// <summary>
 /// Closes another program's window as a window manager's close button does (a WM_DELETE_WINDOW message), covers
-/// the screen with a window for a moment, and reads what a window shows.
+/// the screen with a window for a moment, reads what a window shows, and minimises and restores a window through
+/// the window manager as its title bar's buttons do.
 /// </summary>
 static class X11
 {
@@ -25,6 +26,8 @@ static class X11
     [DllImport(Lib)] static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
         out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(Lib)] static extern int XFree(IntPtr data);
+    [DllImport(Lib)] static extern int XIconifyWindow(IntPtr display, IntPtr window, int screen);
+    [DllImport(Lib)] static extern int XMapWindow(IntPtr display, IntPtr window);
 
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
@@ -148,6 +151,64 @@ static class X11
             {
                 _ = XDestroyImage(image);
             }
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>The ICCCM states a window manager gives a top-level window.</summary>
+    public enum WmState { None = -1, Withdrawn = 0, Normal = 1, Iconic = 3 }
+
+    /// <summary>Asks the window manager of a display to minimise the window of process <paramref name="pid"/>.</summary>
+    public static bool Iconify(string displayName, int pid) => OnWindowOf(displayName, pid, (display, window) => XIconifyWindow(display, window, 0) != 0);
+
+    /// <summary>Asks the window manager to show the minimised window of process <paramref name="pid"/> again.</summary>
+    public static bool Restore(string displayName, int pid) => OnWindowOf(displayName, pid, (display, window) =>
+    {
+        _ = XMapWindow(display, window);
+        return true;
+    });
+
+    /// <summary>The state the window manager has given the window of process <paramref name="pid"/>.</summary>
+    public static WmState StateOf(string displayName, int pid)
+    {
+        var state = WmState.None;
+        OnWindowOf(displayName, pid, (display, window) =>
+        {
+            var atom = XInternAtom(display, "WM_STATE", false);
+            if (XGetWindowProperty(display, window, atom, 0, 2, false, atom, out _, out int format, out ulong items, out _, out var data) != 0) return false;
+            if (format == 32 && items >= 1) state = (WmState)Marshal.ReadInt64(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
+            return true;
+        });
+        return state;
+    }
+
+    /// <summary>Waits until the window manager has put the window of <paramref name="pid"/> in a state.</summary>
+    public static bool WaitForState(string displayName, int pid, WmState state, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (StateOf(displayName, pid) == state) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    static bool OnWindowOf(string displayName, int pid, Func<IntPtr, IntPtr, bool> act)
+    {
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) return false;
+        try
+        {
+            // Under a window manager the program's window sits in a frame of the manager's.
+            var window = Vell.Desktop.Window.WindowExposure.WindowOf(display, pid, depth: 3);
+            if (window == IntPtr.Zero || !act(display, window)) return false;
+            _ = XSync(display, false);
+            return true;
         }
         finally
         {

@@ -122,6 +122,20 @@ public sealed class SaveFileTransferTests : IDisposable
         Assert.Single(Directory.GetFiles(other.host.DataPath, SaveTransfer.BackupBeforeReturn + "*"));
     }
 
+    [Theory]
+    [InlineData("de", @"\b\d\d\.\d\d\.\d{4} \d\d:\d\d\b")]
+    [InlineData("tr", @"\b\d{1,2}\.\d\d\.\d{4} \d\d:\d\d\b")]
+    [InlineData("es", @"\b\d{1,2}/\d{1,2}/\d{4} \d{1,2}:\d\d\b")]
+    [InlineData("en", @"\b\d{1,2}/\d{1,2}/\d{4} \d{1,2}:\d\d\s[AP]M\b")]
+    public void TheImportQuestionWritesBothSaveDatesInTheChosenLanguage(string language, string dateForm)
+    {
+        var archive = ExportedGame(cash: 12345, floors: 3);
+        var other = NewGame(cash: 555, floors: 1);
+        Vell.Platform.Localization.LocalizationSettings.SelectedLocale = Vell.Platform.Localization.LocalizationSettings.AvailableLocales.GetLocale(language)!;
+        Press(other, "ImportButton", archive);
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(other.TextAt(Question), dateForm));
+    }
+
     public static TheoryData<string, string> Tampered => new()
     {
         // how the archive is spoiled, what the player is told

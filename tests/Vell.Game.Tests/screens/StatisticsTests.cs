@@ -5,6 +5,7 @@ using Vell.Data;
 using Vell.Game.Tests.Economy;
 using Vell.Platform;
 using Vell.Platform.Hosting;
+using Vell.Platform.Localization;
 
 namespace Vell.Game.Tests.Screens;
 
@@ -301,6 +302,25 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(("1.5K", "2.5K", "4K"), (Cell("CashEarned"), Cell("CashEarned", "Restaurant2"), Cell("CashEarned", StatisticsPopup.TotalColumn)));
         Assert.Equal(("6/1/2025", "1/2/2025"), (Cell("FirstStart", "Restaurant2"), Cell("FirstStart", StatisticsPopup.TotalColumn)));
         Assert.StartsWith("2h 30m", Cell("PlayTime", StatisticsPopup.TotalColumn));
+    }
+
+    [Theory]
+    [InlineData("en", "1/4/2027")]
+    [InlineData("tr", "4.01.2027")]
+    [InlineData("es", "4/1/2027")]
+    [InlineData("de", "04.01.2027")]
+    public void The_first_start_is_written_in_the_chosen_language_not_the_device_s(string language, string shown)
+    {
+        run.host.Restart(meanwhile: () => File.WriteAllText(FilePath, """
+            { "firstStart": "2027-01-04T12:00:00.0000000+00:00",
+              "restaurants": { "Restaurant1": { "firstStart": "2027-01-04T12:00:00.0000000+00:00", "playSeconds": 60 } } }
+            """));
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.GetLocale(language)!;
+        run.Click("Canvas/BottomBar/StatisticsButton");
+
+        Assert.Equal((shown, shown), (Cell("FirstStart"), Cell("FirstStart", StatisticsPopup.TotalColumn)));
+        // The file keeps its own form whatever is shown.
+        Assert.Contains("2027-01-04T12:00:00.0000000+00:00", File.ReadAllText(FilePath));
     }
 
     [Fact]

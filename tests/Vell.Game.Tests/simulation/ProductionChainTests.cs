@@ -50,6 +50,60 @@ public class ProductionChainTests
     }
 
     [Fact]
+    public void Sales_before_the_last_amount_has_risen_clear_add_to_it_instead_of_floating_over_it()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished().Open();
+        var labels = run.counter.jumpCashPosition.gameObject;
+        string[] Shown() => [.. labels.Children.Where(c => c.activeSelf).Select(c => c.GetComponent<JumpCash>()!.cashText.text)];
+
+        // Three waiters selling within a moment: one label with the sum.
+        run.counter.SetCash(100);
+        run.Advance(0.2f);
+        run.counter.SetCash(100);
+        run.counter.SetCash(15);
+        run.Advance(0.02f);
+        Assert.Equal(["215"], Shown());
+
+        // Once it has risen its own height, the next sale floats up on its own.
+        run.Advance(0.35f);
+        run.counter.SetCash(50);
+        run.Advance(0.02f);
+        Assert.Equal(["215", "50"], Shown().Order());
+        run.Advance(2);
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void Waiters_walking_together_show_one_bubble_with_their_sum_and_never_overlapping_ones()
+    {
+        using var run = new RestaurantRun().WithFloors(1).TutorialFinished();
+        run.restaurant.Level = 200;
+        run.WithManager(Location.Restaurant, ManagerSkill.WalkingSpeed);
+        run.restaurant.ElevatorData.cash = 1e12;
+        run.Open();
+        Assert.True(run.counter.waiterController.Count >= 3, "too few waiters to walk together");
+
+        int merged = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            run.Frames(1);
+            // A sum set while the frame's labels were being printed shows from the next drawing.
+            Vell.Platform.UI.Canvas.ForceUpdateCanvases();
+            Vell.Platform.UI.Canvas.ForceUpdateCanvases();
+            var carrying = run.counter.waiterController.Where(w => w.inFlight > 0).ToList();
+            var shown = carrying.Select(w => w.cashText!).Where(t => t.isActiveAndEnabled).ToList();
+            if (carrying.Count == 0) continue;
+            Assert.NotEmpty(shown);
+            // No two bubbles shown overlap; one bubble for all of them shows what they all carry.
+            var boxes = shown.Select(t => t.rectTransform.rect).OrderBy(b => b.x).ToList();
+            for (int i = 1; i < boxes.Count; i++) Assert.True(boxes[i].x >= boxes[i - 1].xMax, $"bubbles overlap at frame {frame}");
+            if (shown.Count == 1) Assert.Equal(GameUtilities.Currencies.Convert(carrying.Sum(w => w.inFlight)), shown[0].text);
+            if (shown.Count < carrying.Count) merged++;
+        }
+        Assert.True(merged > 0, "the waiters never walked together");
+    }
+
+    [Fact]
     public void A_manager_keeps_its_station_looping_while_the_others_wait_for_taps()
     {
         using var run = new RestaurantRun().WithFloors(1).TutorialFinished();

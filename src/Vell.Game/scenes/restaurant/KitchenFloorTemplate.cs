@@ -25,7 +25,11 @@ static class KitchenFloorTemplate
         // Panel coordinates run from the room's left wall.
         const float L = RoomLeft;
         var start = Tap("StartButton", panel, FloorStove + 0.55f - L, 0.7f, 1.8f, 1.3f);
-        kitchen.cashText = Label("StockText", panel, FloorGathering - 0.3f - L, 0.85f, 1.3f, 0.38f, 34f, Palette.brown);
+        // The stock reads from just inside the left wall over the crate, with room up to the manager's seat, so a
+        // long amount in an exponent form ("17.7E+15") shrinks to fit instead of running under the shaft.
+        const float stockLeft = 0.08f, stockRight = ManagerSlotX - 0.7f - L;
+        kitchen.cashText = Label("StockText", panel, (stockLeft + stockRight) / 2f, 0.85f, stockRight - stockLeft, 0.38f, 34f, Palette.brown);
+        kitchen.cashText.alignment = TextAnchor.MiddleLeft;
         var badge = Picture("FloorBadge", panel, "circle", 0.35f, FloorHeight - 0.32f, 0.5f, 0.5f, Palette.tomato);
         kitchen.floorText = Label("FloorText", badge.transform, 0.25f, 0.25f, 0.45f, 0.4f, 30f, Palette.white);
 

@@ -207,7 +207,7 @@ public sealed class SaveFilePopup : MonoBehaviour
 
     static string Cash(SaveSummary summary) => GameUtilities.Currencies.Convert(summary.cash);
 
-    static string Date(SaveSummary summary) => summary.savedAt?.ToString("g", CultureInfo.CurrentCulture) ?? "-";
+    static string Date(SaveSummary summary) => summary.savedAt?.ToString("g", LocalizationSettings.SelectedLocale.Culture) ?? "-";
 
     static void Tell(WarningType message, string path = "") => Notification.instance?.Warning(message, new Place(path));
 }

@@ -221,5 +221,5 @@ public sealed class StatisticsPopup : MonoBehaviour
     static string Duration(double seconds) => GameUtilities.DateTime.Convert((int)Math.Min(int.MaxValue, Math.Round(seconds))).Trim();
 
     static string Date(string stored) =>
-        string.IsNullOrEmpty(stored) ? Nothing : LocalDateText.Parse(stored).ToString("d", CultureInfo.CurrentCulture);
+        string.IsNullOrEmpty(stored) ? Nothing : LocalDateText.Parse(stored).ToString("d", LocalizationSettings.SelectedLocale.Culture);
 }

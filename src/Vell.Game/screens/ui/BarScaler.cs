@@ -5,7 +5,9 @@ using Vell.Platform.UI;
 
 /// <summary>
 /// Draws the top and bottom bars at <see cref="CanvasSpace.BarScale"/> (the UI scale, where the window is wide
-/// enough) and keeps the building's view between them, so nothing of the restaurant hides behind a grown bar.
+/// enough), or larger where a landscape window zooms the restaurant to keep it readable
+/// (<see cref="CanvasSpace.RestaurantZoom"/>, the building's zoom too), and keeps the building's view between
+/// them, so nothing of the restaurant hides behind a grown bar.
 /// </summary>
 public sealed class BarScaler : MonoBehaviour
 {
@@ -18,15 +20,23 @@ public sealed class BarScaler : MonoBehaviour
 
     float applied = 1f;
 
-    protected override void Start() => Apply(force: true);
+    protected override void Start()
+    {
+        // The bars rest at their grown size: their pictures are baked at it.
+        if (topBar.GetComponent<ScaledAtRest>() is null) topBar.gameObject.AddComponent<ScaledAtRest>();
+        if (bottomBar.GetComponent<ScaledAtRest>() is null) bottomBar.gameObject.AddComponent<ScaledAtRest>();
+        Apply(force: true);
+    }
 
     protected override void Update() => Apply(force: false);
 
     void Apply(bool force)
     {
-        float scale = CanvasSpace.BarScale;
-        if (!force && scale == applied) return;
+        float zoom = CanvasSpace.RestaurantZoom;
+        float scale = MathF.Max(CanvasSpace.BarScale, zoom);
+        if (!force && scale == applied && zoom == view.zoom) return;
         applied = scale;
+        view.zoom = zoom;
         var size = new Vector3(scale, scale, 1f);
         topBar.transform.localScale = size;
         bottomBar.transform.localScale = size;

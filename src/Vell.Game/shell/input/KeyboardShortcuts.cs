@@ -6,7 +6,8 @@ using Vell.Platform.UI;
 /// <summary>
 /// The desktop keys over the restaurant: the page and arrow keys, Home and End move the building's view,
 /// Space taps the start of every station that has no manager, the digits 1 to 9 and then 0 press the bottom
-/// bar's buttons in order. While a popup is open they do nothing; Escape, the back key, goes its own way.
+/// bar's buttons in order. While a popup is open, the page keys, Home and End move the topmost popup's list
+/// instead and the others do nothing; Escape, the back key, goes its own way.
 /// </summary>
 public sealed class KeyboardShortcuts : MonoBehaviour
 {
@@ -30,11 +31,15 @@ public sealed class KeyboardShortcuts : MonoBehaviour
 
     void Pressed(string key)
     {
-        if (OpenPopups.Any) return;
+        if (OpenPopups.Top is { } popup)
+        {
+            PageList(popup, key);
+            return;
+        }
         switch (key)
         {
-            case Keyboard.PageUp: view.GlideBy(view.viewport.height * PageShare); break;
-            case Keyboard.PageDown: view.GlideBy(-view.viewport.height * PageShare); break;
+            case Keyboard.PageUp: view.GlideBy(view.visibleHeight * PageShare); break;
+            case Keyboard.PageDown: view.GlideBy(-view.visibleHeight * PageShare); break;
             case Keyboard.Up: view.GlideBy(floorStep); break;
             case Keyboard.Down: view.GlideBy(-floorStep); break;
             case Keyboard.Home: view.GlideTo(view.maxScroll); break;
@@ -44,6 +49,19 @@ public sealed class KeyboardShortcuts : MonoBehaviour
                 int digit = Keyboard.Digit(key);
                 if (digit >= 1 && digit <= screenButtons.Count) EventSystem.TryClickObject(screenButtons[digit - 1].gameObject);
                 break;
+        }
+    }
+
+    static void PageList(GameObject popup, string key)
+    {
+        var list = popup.GetComponentsInChildren<ScrollRect>().Find(s => s.isActiveAndEnabled);
+        if (list is null) return;
+        switch (key)
+        {
+            case Keyboard.PageUp: list.Page(-1f); break;
+            case Keyboard.PageDown: list.Page(1f); break;
+            case Keyboard.Home: list.Jump(end: false); break;
+            case Keyboard.End: list.Jump(end: true); break;
         }
     }
 

@@ -142,8 +142,10 @@ public sealed class DisplayPopupTests : IDisposable
     {
         // window, UI scale % => bars' scale
         { 540, 960, 150, 1f },          // portrait: the bars already span the window
-        { 1280, 720, 100, 1f },         // wide, at 100 %: they stay with the building
-        { 1280, 720, 125, 1.25f },
+        { 1280, 720, 100, 1.6f },       // landscape: they grow with the building, zoomed to stay readable
+        { 1280, 720, 125, 1.6f },
+        { 1920, 1080, 100, 0.6f / 0.5625f },
+        { 1920, 1080, 150, 1.5f },      // the UI scale where it is larger than the zoom
         { 700, 960, 150, 1400f / 1080f },  // held by the window's width
     };
 
