@@ -36,10 +36,10 @@ internal static class Props
         r.Add("map_restaurant2_locked", 1f, p => Restaurant(p, Palette.mustard, locked: true));
 
         r.Add("panel", 0f, p => Panel(p, Palette.cream, Palette.creamDark));
-        r.Add("button", 0f, p => Pill(p, Palette.mustard));
-        r.Add("button_mint", 0f, p => Pill(p, Palette.mint));
-        r.Add("button_red", 0f, p => Pill(p, Palette.tomato));
-        r.Add("button_grey", 0f, p => Pill(p, Palette.grey));
+        r.Add("button", 0f, p => Pill(p, Palette.PictureFills["button"]));
+        r.Add("button_mint", 0f, p => Pill(p, Palette.PictureFills["button_mint"]));
+        r.Add("button_red", 0f, p => Pill(p, Palette.PictureFills["button_red"]));
+        r.Add("button_grey", 0f, p => FlatPill(p, Palette.PictureFills["button_grey"]));
         r.Add("circle", 1f, p => p.Circle(0.5f, 0.5f, 0.5f, Palette.white));
     }
 
@@ -55,6 +55,13 @@ internal static class Props
         p.Round(0f, 0.08f, 1f, 0.92f, 0.5f, c.Shade(0.72f));
         p.Round(0f, 0f, 1f, 0.9f, 0.5f, c);
         p.Round(0.06f, 0.08f, 0.88f, 0.3f, 0.5f, Palette.white.WithAlpha(0.22f));
+    }
+
+    /// <summary>What cannot be pressed yet: flat, no lip and no shine, inside a darker rim (a shape, not only a colour).</summary>
+    static void FlatPill(Pen p, Color c)
+    {
+        p.Round(0f, 0.04f, 1f, 0.92f, 0.5f, Palette.greyDark);
+        p.Round(0.025f, 0.1f, 0.95f, 0.8f, 0.5f, c);
     }
 
     static void Stove(Pen p)

@@ -98,6 +98,24 @@ internal sealed class WidgetPainter
                     break;
             }
         }
+        if (selectable is not null && ReferenceEquals(FocusNavigator.current, selectable)) FocusRing(node.rect, node.scale.Y);
+    }
+
+    // The keyboard focus: a dark brown ring with a white one inside, so it shows on light and deep fills alike.
+    void FocusRing(Rect r, float scale)
+    {
+        float outer = 7f * scale, inner = 3f * scale, gap = 6f * scale;
+        var o = new Rect(r.x - gap - outer, r.y - gap - outer, r.width + 2 * (gap + outer), r.height + 2 * (gap + outer));
+        Frame(o, outer, Palette.brown);
+        Frame(new Rect(o.x + outer, o.y + outer, o.width - 2 * outer, o.height - 2 * outer), inner, Palette.white);
+    }
+
+    void Frame(Rect r, float thickness, Color c)
+    {
+        painter.Rect(new Rect(r.x, r.y, r.width, thickness), c);
+        painter.Rect(new Rect(r.x, r.yMax - thickness, r.width, thickness), c);
+        painter.Rect(new Rect(r.x, r.y + thickness, thickness, r.height - 2 * thickness), c);
+        painter.Rect(new Rect(r.xMax - thickness, r.y + thickness, thickness, r.height - 2 * thickness), c);
     }
 
     void PaintImage(Image image, in UINode node, bool pressed, bool disabled, bool hovered)

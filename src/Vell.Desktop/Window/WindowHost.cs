@@ -255,7 +255,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    static readonly KeyboardKey[] KeysRead = [.. Keys.Select(k => k.key), KeyboardKey.Backspace, KeyboardKey.Enter, KeyboardKey.KpEnter];
+    static readonly KeyboardKey[] KeysRead = [.. Keys.Select(k => k.key), KeyboardKey.Backspace, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab];
 
     static readonly Dictionary<KeyboardKey, string> KeyNames = Keys.ToDictionary(k => k.key, k => k.name);
 
@@ -267,7 +267,13 @@ public sealed class WindowHost : IDisposable
             if (!repeat || Repeats(name)) Guard(() => Keyboard.Press(name));
         }
         else if (key == KeyboardKey.Backspace) Guard(EventSystem.Backspace);
-        else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter && !repeat) Guard(EventSystem.Submit);
+        // Enter ends typing in a text field, else presses the focused widget; Tab and Shift+Tab move the focus.
+        else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter && !repeat) Guard(() => Keyboard.Press(Keyboard.Enter));
+        else if (key == KeyboardKey.Tab)
+        {
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            Guard(() => Keyboard.Press(shift ? Keyboard.ShiftTab : Keyboard.Tab));
+        }
     }
 
     /// <summary>

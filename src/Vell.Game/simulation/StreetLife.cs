@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
+using Vell.Platform.UI;
 
 /// <summary>
 /// The life round the restaurant: clouds drifting over the sky and people walking the pavement. Where each
@@ -55,7 +56,8 @@ public sealed class StreetLife : MonoBehaviour
 
     protected override void Update()
     {
-        bool covered = OpenPopups.Any;
+        // Reduced motion holds the street still, as a popup over it does.
+        bool covered = OpenPopups.Any || DisplaySettings.reduceMotion;
         if (covered && double.IsNaN(heldSince)) heldSince = Time.time;
         else if (!covered && !double.IsNaN(heldSince))
         {

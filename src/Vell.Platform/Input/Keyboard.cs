@@ -18,10 +18,15 @@ public static class Keyboard
     public const string Up = "up";
     public const string Down = "down";
     public const string Space = "space";
+    /// <summary>Moves the keyboard focus on (see <see cref="FocusNavigator"/>).</summary>
+    public const string Tab = "tab";
+    public const string ShiftTab = "shift+tab";
+    /// <summary>Presses the focused widget; in a text field, ends the typing.</summary>
+    public const string Enter = "enter";
 
     /// <summary>Every key name, the digits "1" to "9" and then "0" last, as they lie on the keyboard.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, .. Enumerable.Range(1, 9).Select(d => d.ToString(CultureInfo.InvariantCulture)), "0"];
+        [Escape, PageUp, PageDown, Home, End, Up, Down, Space, Tab, ShiftTab, Enter, .. Enumerable.Range(1, 9).Select(d => d.ToString(CultureInfo.InvariantCulture)), "0"];
 
     /// <summary>Raised on the main thread, once per press of a key other than Escape.</summary>
     public static event Action<string>? pressed
@@ -44,6 +49,17 @@ public static class Keyboard
     {
         if (!IsKnown(name)) throw new ArgumentException($"Unknown key '{name}'.", nameof(name));
         if (name == Escape) { BackKey.Press(); return; }
+        if (name == Enter)
+        {
+            if (EventSystem.focused is { isActiveAndEnabled: true }) EventSystem.Submit();
+            else FocusNavigator.Press();
+            return;
+        }
+        if (name is Tab or ShiftTab)
+        {
+            FocusNavigator.Move(name == Tab ? 1 : -1);
+            return;
+        }
         // A focused field takes the keys that type; the page keys, Home and End type nothing in a one-line field,
         // so they still move the list beside it (the country search).
         if (EventSystem.focused is { isActiveAndEnabled: true } && name is not (PageUp or PageDown or Home or End)) return;

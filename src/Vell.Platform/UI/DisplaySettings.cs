@@ -9,6 +9,7 @@ public static class DisplaySettings
 {
     public const string UiScaleKey = "UI_SCALE";
     public const string FrameRateCapKey = "FRAME_RATE_CAP";
+    public const string ReduceMotionKey = "REDUCE_MOTION";
 
     public const int DefaultUiScale = 100;
     public const int DefaultFrameRateCap = 60;
@@ -47,6 +48,16 @@ public static class DisplaySettings
             if (!IsValidFrameRateCap(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A frame-rate cap is 30, 60 or 0 (uncapped).");
             PlayerPrefs.SetInt(FrameRateCapKey, value);
         }
+    }
+
+    /// <summary>
+    /// Whether motion is reduced ("REDUCE_MOTION", 1): clouds, passers-by, coin flights and popup scaling hold
+    /// still; the workers keep moving, since their motion is the game.
+    /// </summary>
+    public static bool reduceMotion
+    {
+        get => PlayerPrefs.GetInt(ReduceMotionKey, 0) == 1;
+        set => PlayerPrefs.SetInt(ReduceMotionKey, value ? 1 : 0);
     }
 
     static int Stored(string key, int fallback, Func<int, bool> valid)

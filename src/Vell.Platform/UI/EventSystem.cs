@@ -167,6 +167,9 @@ public static class EventSystem
     /// <summary>As <see cref="ClickObject"/>, but a widget a player could not tap now is left alone: returns false.</summary>
     public static bool TryClickObject(GameObject obj) => WhyNotClickable(obj, out var centre) is null && Click(centre);
 
+    /// <summary>Whether a click on the object's centre would press it now.</summary>
+    public static bool CanClickNow(GameObject obj) => WhyNotClickable(obj, out _) is null;
+
     static string? WhyNotClickable(GameObject obj, out Vector2 centre)
     {
         centre = default;

@@ -4,7 +4,10 @@ namespace Vell.Platform.UI;
 
 public enum TextOverflow
 {
-    /// <summary>Keeps its lines and shrinks the font until they fit the box.</summary>
+    /// <summary>
+    /// Keeps its lines and shrinks the font until they fit the box; where that would take it below
+    /// <see cref="TextFitter.KeepShare"/> of its size and the box has room for more lines, it breaks at word ends instead.
+    /// </summary>
     Shrink,
     /// <summary>Breaks lines at word ends to the box's width, and shrinks as well when the lines are too many.</summary>
     Wrap,
@@ -19,6 +22,9 @@ public static class TextFitter
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineHeight = 1.2f;
 
+    /// <summary>The share of its size a shrinking text keeps before it tries breaking into lines instead.</summary>
+    public const float KeepShare = 0.85f;
+
     const float Step = 0.92f;
     const int MaxSteps = 40;
 
@@ -31,7 +37,26 @@ public static class TextFitter
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) { lines.Add(text ?? ""); return fontSize; }
         return mode == TextOverflow.Wrap
             ? FitWrapped(text, fontSize, minSize, box, measure, lines)
-            : FitShrunk(text, fontSize, minSize, box, measure, lines);
+            : FitShrunkOrBroken(text, fontSize, minSize, box, measure, lines);
+    }
+
+    // A long translation wraps before it shrinks far: the larger of the two sizes wins.
+    static float FitShrunkOrBroken(string text, float fontSize, float minSize, Vector2 box, Func<string, float, float> measure, List<string> lines)
+    {
+        float shrunk = FitShrunk(text, fontSize, minSize, box, measure, lines);
+        if (shrunk >= fontSize * KeepShare || !text.Contains(' ') || box.Y < 2f * shrunk * LineHeight) return shrunk;
+        var broken = new List<string>();
+        for (float size = fontSize; size > shrunk; size *= 0.96f)
+        {
+            broken.Clear();
+            if (Wrap(text, size, box.X, measure, broken) && broken.Count * size * LineHeight <= box.Y)
+            {
+                lines.Clear();
+                lines.AddRange(broken);
+                return size;
+            }
+        }
+        return shrunk;
     }
 
     static float FitShrunk(string text, float fontSize, float minSize, Vector2 box, Func<string, float, float> measure, List<string> lines)

@@ -169,7 +169,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("clock 60", "+SECONDS")]
     [InlineData("clock -", "-SECONDS")]
     [InlineData("clock --5", "-SECONDS")]
-    [InlineData("key enter", "escape, pageup")]
+    [InlineData("key f13", "escape, pageup")]
     [InlineData("key 10", "one of")]
     [InlineData("scroll", "whole number of notches")]
     [InlineData("scroll 1.5", "whole number of notches")]

@@ -32,6 +32,8 @@ public sealed class CoinItem : MonoBehaviour
     protected override void Update()
     {
         if (!movement) return;
+        // Reduced motion: the coin is at its counter at once.
+        if (DisplaySettings.reduceMotion) position = path[nodeIndex = path.Length - 1];
         var node = path[nodeIndex];
         float t = Math.Min(1f, Time.deltaTime * movementSpeed);
         position = Slerp(position, node, t);

@@ -27,7 +27,7 @@ public static class ManagerScreensBuilder
 
         Localize(Label("WorkingLabel", panel, TopLeft, new Vector2(50, 170), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Working"));
         // Drawn first, so the working manager's row covers it.
-        var empty = Label("NoManager", panel, TopCentre, new Vector2(0, 235), RowSize, 44f, Colors.grey);
+        var empty = Label("NoManager", panel, TopCentre, new Vector2(0, 235), RowSize, 44f, Colors.greyInk);
         empty.rectTransform.pivot = new Vector2(0.5f, 0f);
         Localize(empty, ManagerTable.Entry("NoManager"));
         var assigned = Node("Assigned", panel).Place(TopCentre, new Vector2(0, 235), RowSize);

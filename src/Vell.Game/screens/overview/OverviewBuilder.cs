@@ -62,7 +62,7 @@ public static class OverviewBuilder
         item.assignLayout = assigned;
 
         var waiting = Node("UnassignLayout", row.transform).Place(TopLeft, new Vector2(0, 60), new Vector2(880, 240));
-        Localize(Label("NoManager", waiting.transform, Centre, Vector2.Zero, new Vector2(800, 80), 44f, Colors.grey), ManagerTable.Entry("NoManager"));
+        Localize(Label("NoManager", waiting.transform, Centre, Vector2.Zero, new Vector2(800, 80), 44f, Colors.greyInk), ManagerTable.Entry("NoManager"));
         item.unassignLayout = waiting;
         return row.gameObject;
     }

@@ -96,12 +96,12 @@ public sealed class RewardPopup : MonoBehaviour
         rewardButtonTitle.text = new LocalizedString(rewardTable, reward.RewardName).GetLocalizedString();
         rewardButtonTitleIcon.sprite = reward.RewardIcon;
         rewardButtonText.text = GameUtilities.Currencies.Convert(reward.RewardAmount);
-        rewardButtonText.outline = true;
-        rewardButtonText.outlineColor = reward.RewardType switch
+        rewardButtonText.outline = false;
+        rewardButtonText.color = reward.RewardType switch
         {
-            RewardType.Coin => rewardSO.coinOutline,
-            RewardType.Diamond => rewardSO.diamondOutline,
-            RewardType.Boost => rewardSO.boostOutline,
+            RewardType.Coin => rewardSO.coinColor,
+            RewardType.Diamond => rewardSO.diamondColor,
+            RewardType.Boost => rewardSO.boostColor,
             _ => throw new NotImplementedException($"Reward type {reward.RewardType} is not implemented."),
         };
         Show(true);

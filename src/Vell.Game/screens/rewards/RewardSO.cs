@@ -16,10 +16,10 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
     [ConfigOptional("progress, kept in the reward file")] public List<int> CollectedRewardIndexes = new();
     [ConfigOptional("progress, kept in the reward file")] public int playCount;
     [ConfigOptional("progress, kept in the reward file")] public System.DateTime LastTimeRewarded = System.DateTime.MinValue;
-    /// <summary>Outline colours of the amount text, one for each reward type.</summary>
-    [JsonIgnore] public Color coinOutline = Palette.mustardDark.Shade(0.75f);
-    [JsonIgnore] public Color diamondOutline = Palette.diamond.Shade(0.6f);
-    [JsonIgnore] public Color boostOutline = Palette.tomatoDark;
+    /// <summary>Colours of the amount text, one for each reward type, each deep enough to read on the cream panel.</summary>
+    [JsonIgnore] public Color coinColor = Palette.Hex(0x7A5000);
+    [JsonIgnore] public Color diamondColor = Palette.diamondInk;
+    [JsonIgnore] public Color boostColor = Palette.tomatoDark;
 
     [Serializable]
     public struct SaveData

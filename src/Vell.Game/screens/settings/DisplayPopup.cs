@@ -4,7 +4,7 @@ using Vell.Platform.Input;
 using Vell.Platform.UI;
 
 /// <summary>
-/// The display choices, opened from settings over it: the UI scale and the frame-rate cap. A press keeps the
+/// The display choices, opened from settings over it: the UI scale, the frame-rate cap and reduced motion. A press keeps the
 /// choice in the preferences and it applies from the next frame; the chosen button cannot be pressed. While
 /// it is on top, Up and Down step the UI scale and Page Up and Page Down the cap; the back key closes it.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class DisplayPopup : MonoBehaviour
 
     /// <summary>One button per <see cref="DisplaySettings.FrameRateCaps"/>, in that order.</summary>
     public Button[] capButtons = [];
+
+    /// <summary>Full motion, then reduced motion.</summary>
+    public Button[] motionButtons = [];
 
     const string BackAction = "DisplayClose";
 
@@ -62,6 +65,12 @@ public sealed class DisplayPopup : MonoBehaviour
         Refresh();
     }
 
+    public void ChooseMotion(bool reduced)
+    {
+        DisplaySettings.reduceMotion = reduced;
+        Refresh();
+    }
+
     void BackPressed(InputAction.CallbackContext context)
     {
         if (popup.activeSelf && context.performed) Show(false);
@@ -87,6 +96,7 @@ public sealed class DisplayPopup : MonoBehaviour
     {
         Mark(scaleButtons, DisplaySettings.UiScales, DisplaySettings.uiScalePercent);
         Mark(capButtons, DisplaySettings.FrameRateCaps, DisplaySettings.frameRateCap);
+        Mark(motionButtons, [0, 1], DisplaySettings.reduceMotion ? 1 : 0);
     }
 
     static void Mark(Button[] buttons, int[] choices, int chosen)

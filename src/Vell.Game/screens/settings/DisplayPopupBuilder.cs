@@ -7,12 +7,12 @@ using Colors = Vell.Platform.UI.Palette;
 
 /// <summary>
 /// Builds the display popup under a canvas: "DisplayPopup/Popup/Panel/" with the UI-scale buttons
-/// Scale90Button to Scale150Button, the frame-rate buttons Cap30Button, Cap60Button and UncappedButton, and
-/// CloseButton. It starts hidden; the settings' DisplayButton shows it.
+/// Scale90Button to Scale150Button, the frame-rate buttons Cap30Button, Cap60Button and UncappedButton, the
+/// motion buttons MotionFullButton and MotionReducedButton, and CloseButton. It starts hidden; the settings' DisplayButton shows it.
 /// </summary>
 public static class DisplayPopupBuilder
 {
-    public static readonly Vector2 PanelSize = new(920f, 840f);
+    public static readonly Vector2 PanelSize = new(920f, 896f);
 
     public static LocalizedString Entry(string key) => new(DisplayPopup.Table, key);
 
@@ -34,7 +34,15 @@ public static class DisplayPopupBuilder
         display.capButtons = Row(panel, 540f, 270f, DisplaySettings.FrameRateCaps,
             cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
         Hint("FrameRateHint", panel, 662f, "FrameRateHint");
-        Hint("KeysHint", panel, 760f, "KeyDisplay");
+
+        // Motion on one line, its name beside its two choices, so the popup keeps room to grow.
+        var motion = Label("MotionLabel", panel, TopCentre, new Vector2(-290f, 724f), new Vector2(260f, 100f), 48f, Colors.brown);
+        motion.bold = true;
+        Localize(motion, Entry("Motion"));
+        display.motionButtons = Row(panel, 724f, 270f, [0, 1],
+            reduced => reduced == 1 ? "MotionReducedButton" : "MotionFullButton", reduced => Entry(reduced == 1 ? "MotionReduced" : "MotionFull"),
+            reduced => display.ChooseMotion(reduced == 1), centre: 150f);
+        Hint("KeysHint", panel, 836f, "KeyDisplay");
         return display;
     }
 
@@ -52,7 +60,7 @@ public static class DisplayPopupBuilder
     }
 
     // A row of choice buttons, centred, each captioned with its value through a localized pattern.
-    static Button[] Row(Transform panel, float top, float width, int[] values, Func<int, string> name, Func<int, LocalizedString> caption, Action<int> choose)
+    static Button[] Row(Transform panel, float top, float width, int[] values, Func<int, string> name, Func<int, LocalizedString> caption, Action<int> choose, float centre = 0f)
     {
         const float Gap = 14f;
         var buttons = new Button[values.Length];
@@ -60,7 +68,7 @@ public static class DisplayPopupBuilder
         for (int i = 0; i < values.Length; i++)
         {
             int value = values[i];
-            float x = -span / 2f + width / 2f + i * (width + Gap);
+            float x = centre - span / 2f + width / 2f + i * (width + Gap);
             var button = TextButton(name(value), panel, TopCentre, new Vector2(x, top), new Vector2(width, 110f), Colors.mustard, "", () => choose(value), 42f);
             Localize(CaptionOf(button), caption(value), value);
             buttons[i] = button;

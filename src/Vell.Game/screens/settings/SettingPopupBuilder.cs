@@ -234,7 +234,7 @@ public static class SettingPopupBuilder
         var image = Panel(name, parent, anchor, position, size, color, Math.Min(size.Y / 2f, 40f));
         var button = image.gameObject.AddComponent<Button>();
         var caption = Label("Label", image.transform, Centre, Vector2.Zero, size - new Vector2(40f, 20f), fontSize, Palette.white);
-        caption.outlineColor = color.Shade(0.6f);
+        PopupKit.Ink(caption, color);
         return button;
     }
 

@@ -43,7 +43,8 @@ public static class StatisticsBuilder
 
     static void BuildChart(Transform panel, StatisticsPopup popup)
     {
-        var title = Label("ChartTitle", panel, TopCentre, new Vector2(0, 170), new Vector2(ChartWidth, 56), 40f, Colors.brownLight);
+        // Room for two lines: a long translation breaks rather than shrinks.
+        var title = Label("ChartTitle", panel, TopCentre, new Vector2(0, 152), new Vector2(ChartWidth, 82), 40f, Colors.brownLight);
         popup.chartTitle = Localize(title, Entry("ChartTitle"), popup);
         var chart = Panel("Chart", panel, TopCentre, new Vector2(0, ChartTop), new Vector2(ChartWidth, ChartHeight), Colors.creamDark, 24f);
         chart.shadow = false;

@@ -20,8 +20,9 @@ public sealed class PopupAnimator : MonoBehaviour
     protected override void OnEnable()
     {
         shownAt = Time.unscaledTime;
-        settled = false;
-        Apply(0f);
+        // Reduced motion: the popup is there at once, full size.
+        settled = DisplaySettings.reduceMotion;
+        Apply(settled ? 1f : 0f);
     }
 
     protected override void Update()

@@ -189,8 +189,7 @@ public static class PopupKit
         if (onClick is not null) button.onClick.AddListener(onClick);
         var label = Label("Label", image.transform, Centre, Vector2.Zero, size - new Vector2(30, 16), fontSize, Colors.white, text: caption);
         label.bold = true;
-        label.outline = true;
-        label.outlineColor = color.Shade(0.6f);
+        Ink(label, color);
         return button;
     }
 
@@ -245,13 +244,69 @@ public static class PopupKit
         return content;
     }
 
-    /// <summary>A buy button's look: the enabled picture in mint, or the disabled one in grey.</summary>
+    /// <summary>
+    /// A price look for any fill: affordable, the fill with its ink (see <see cref="Ink"/>) on every text of the
+    /// button; not, the grey flat look of <see cref="SetLook"/>.
+    /// </summary>
+    public static void SetPriceLook(Image image, bool affordable, Color fill)
+    {
+        if (!affordable)
+        {
+            SetLook(image, false);
+            return;
+        }
+        image.sprite = "";
+        image.color = fill;
+        foreach (var text in image.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) Ink(text, fill);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="button"/> a diamond price: the diamond at the caption's left, the caption beside it,
+    /// the deep diamond fill. Its look then follows the wallet through <see cref="SetPriceLook"/>.
+    /// </summary>
+    public static Text DiamondPrice(Button button, float iconSize = 62f)
+    {
+        var image = button.GetComponent<Image>()!;
+        var size = button.rectTransform.sizeDelta;
+        var icon = Node("Diamond", button.transform).Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(iconSize, iconSize)).AddComponent<Image>();
+        icon.rectTransform.pivot = new Vector2(0f, 0.5f);
+        icon.sprite = "diamond";
+        icon.raycastTarget = false;
+        var caption = CaptionOf(button);
+        caption.rectTransform.Place(Centre, new Vector2(iconSize / 2f + 6f, 0), new Vector2(size.X - iconSize - 40f, size.Y - 16f));
+        SetPriceLook(image, true, Colors.diamondFill);
+        return caption;
+    }
+
+    /// <summary>
+    /// Gives a text on <paramref name="fill"/> the ink that reads on it: white with a darker outline on a deep fill,
+    /// dark brown without one on a light fill.
+    /// </summary>
+    public static void Ink(Text text, Color fill)
+    {
+        var ink = Colors.InkOn(fill);
+        text.color = ink;
+        text.outline = ink == Colors.white;
+        text.outlineColor = fill.Shade(0.6f);
+    }
+
+    /// <summary>
+    /// A buy button's look: the enabled picture in deep mint with white text, or the disabled one, light grey and
+    /// flat, with grey-brown text, so the two differ in lightness and shape, not in hue alone. Texts that carry a
+    /// colour of their own on the button (a diamond price in blue, say) keep their hue and only darken or lighten.
+    /// </summary>
     public static void SetLook(Image image, bool enabled, string enableSprite = EnableSprite, string disableSprite = DisableSprite)
     {
         // The picture carries the colour; a white tint keeps it as drawn.
         image.sprite = enabled ? enableSprite : disableSprite;
         image.color = Colors.white;
         image.preserveAspect = false;
+        foreach (var text in image.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            text.color = enabled ? Colors.white : Colors.greyInk;
+            text.outline = enabled;
+            text.outlineColor = Colors.mintDark;
+        }
     }
 }
 

@@ -73,7 +73,7 @@ public static class ShopBuilder
                 refresh.text = value;
                 refresh.value = () => shop.gameProcess is null ? null : GameUtilities.Currencies.Convert(shop.GetInstantCash() * product.CoinValue);
                 var channel = shop.coinProductsChannels[i];
-                DiamondPrice(card.transform, product, 260f, () => channel.RaiseEvent(product));
+                DiamondPrice(card.transform, product, 260f, () => channel.RaiseEvent(product), shop.Diamonds);
             }
 
             var boostCards = Section(content, "BoostSection", "Boosts", new Vector2(215, 400), 4).cards;
@@ -86,7 +86,7 @@ public static class ShopBuilder
                 refresh.text = value;
                 refresh.value = () => GameUtilities.DateTime.Convert(product.BoostDuration).Trim();
                 var channel = shop.boostProductsChannels[i];
-                DiamondPrice(card.transform, product, 190f, () => channel.RaiseEvent(product));
+                DiamondPrice(card.transform, product, 190f, () => channel.RaiseEvent(product), shop.Diamonds);
             }
 
             var diamondCards = Section(content, "DiamondSection", "Diamonds", new Vector2(215, 400), 4).cards;
@@ -156,8 +156,7 @@ public static class ShopBuilder
         title.raycastTarget = false;
         var text = Label("Text", title.transform, Centre, Vector2.Zero, new Vector2(ContentWidth - 60, 70), 50f, Colors.white);
         text.bold = true;
-        text.outline = true;
-        text.outlineColor = Colors.mustardDark;
+        Ink(text, Colors.mustard);
         Localize(text, Entry(heading));
         var cards = Node("Cards", section.transform);
         var grid = cards.AddComponent<GridLayoutGroup>();
@@ -196,16 +195,13 @@ public static class ShopBuilder
     }
 
     // Paid with diamonds: a diamond and the number.
-    static void DiamondPrice(Transform card, InAppProductBaseSO product, float width, Action onClick)
+    static void DiamondPrice(Transform card, InAppProductBaseSO product, float width, Action onClick, Func<double> balance)
     {
-        var button = PriceButton(card, width, Colors.mint, onClick);
-        var icon = Node("Diamond", button.transform).Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(62, 62)).AddComponent<Image>();
-        icon.rectTransform.pivot = new Vector2(0f, 0.5f);
-        icon.sprite = "diamond";
-        icon.raycastTarget = false;
-        var caption = CaptionOf(button);
-        caption.rectTransform.Place(Centre, new Vector2(36, 0), new Vector2(width - 100, 84));
-        caption.text = product.Price.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        var button = PriceButton(card, width, Colors.diamondFill, onClick);
+        PopupKit.DiamondPrice(button).text = product.Price.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        var look = button.gameObject.AddComponent<PriceLook>();
+        look.price = product.Price;
+        look.balance = balance;
     }
 
     // Paid with money: the store's price label; the store takes it from there.

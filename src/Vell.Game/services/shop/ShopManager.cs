@@ -168,6 +168,9 @@ public sealed class ShopManager : MonoBehaviour
         }, ConfirmType.BuyItemWithDiamond, this);
     }
 
+    /// <summary>The diamonds the wallet holds now (none before the restaurant is wired).</summary>
+    public double Diamonds() => dataManager is null ? 0 : database.diamond;
+
     bool CanPay(double price)
     {
         if (!(database.diamond < price)) return true;

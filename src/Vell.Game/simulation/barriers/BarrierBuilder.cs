@@ -36,10 +36,10 @@ public static class BarrierBuilder
         var cash = PriceButton("UnlockCashButton", offer.transform, new Vector2(-20, 0), new Vector2(250, h - 50), Colors.mint, barrier.UnlockKitchenWithCoin, out var cashPrice);
         barrier.unlockCashButton = cash.GetComponent<Image>()!;
         barrier.kitchenPriceCashText = cashPrice;
-        var diamond = PriceButton("UnlockDiamondButton", offer.transform, new Vector2(-290, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockKitchenWithDiamond, out var diamondPrice);
+        var diamond = PriceButton("UnlockDiamondButton", offer.transform, new Vector2(-290, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockKitchenWithDiamond, out _);
         barrier.unlockButtonDiamond = diamond.gameObject;
         barrier.unlockDiamondImage = diamond.GetComponent<Image>();
-        barrier.kitchenPriceDiamondText = diamondPrice;
+        barrier.kitchenPriceDiamondText = DiamondPrice(diamond);
         var hint = Panel("Tutorial1", offer.transform, new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(360, h - 30), Colors.mustard, 24f);
         hint.rectTransform.pivot = new Vector2(0f, 0.5f);
         hint.raycastTarget = false;
@@ -79,9 +79,9 @@ public static class BarrierBuilder
         barrier.remainingText.bold = true;
         PriceButton("ReduceButton", process.transform, new Vector2(-230, 0), new Vector2(190, h - 50), Colors.mustard, barrier.ReduceProcess, out var reduce);
         barrier.reduceTimeText = reduce;
-        var skipButton = PriceButton("SkipButton", process.transform, new Vector2(-20, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockBarrierWithDiamond, out var skip);
+        var skipButton = PriceButton("SkipButton", process.transform, new Vector2(-20, 0), new Vector2(190, h - 50), Colors.diamond, barrier.UnlockBarrierWithDiamond, out _);
         barrier.skipDiamondImage = skipButton.GetComponent<Image>();
-        barrier.diamondText = skip;
+        barrier.diamondText = DiamondPrice(skipButton);
         barrier.processContent = process;
 
         var open = LocalizedButton("OpenButton", works.transform, Centre, Vector2.Zero, new Vector2(size.X - 60, h - 40), Colors.mint, Entry("OpenWay"), barrier.UnlockBarrierFinal, 44f);

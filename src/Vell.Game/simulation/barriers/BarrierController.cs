@@ -202,16 +202,10 @@ public sealed class BarrierController : MonoBehaviour
         DiamondLook(unlockDiamondImage, price <= Diamonds);
     }
 
-    // Grey as an unaffordable cash price is; the diamond blue only when the wallet pays it.
+    // Grey and flat as an unaffordable cash price is; the deep diamond blue only when the wallet pays it.
     static void DiamondLook(Image? button, bool affordable)
     {
-        if (button is null) return;
-        if (affordable)
-        {
-            button.sprite = "";
-            button.color = Palette.diamond;
-        }
-        else PopupKit.SetLook(button, false);
+        if (button is not null) PopupKit.SetPriceLook(button, affordable, Palette.diamondFill);
     }
 
     /// <summary>The diamonds changed: the diamond prices' looks follow.</summary>

@@ -37,10 +37,8 @@ public static class FreeDiamondsBuilder
             gem.rectTransform.pivot = new Vector2(0f, 0.5f);
             gem.sprite = "diamond";
             gem.raycastTarget = false;
-            var amount = Label("Amount", plate.transform, Centre, new Vector2(90, 0), new Vector2(420, 180), 120f, Colors.diamond);
+            var amount = Label("Amount", plate.transform, Centre, new Vector2(90, 0), new Vector2(420, 180), 120f, Colors.diamondInk);
             amount.bold = true;
-            amount.outline = true;
-            amount.outlineColor = Colors.diamond.Shade(0.6f);
             coin.amount = amount;
 
             var gift = LocalizedButton("FreeCashButton", panel, BottomCentre, new Vector2(0, -70), new Vector2(620, 180), Colors.mint,

@@ -68,7 +68,7 @@ public sealed class BarrierTests : IDisposable
 
         run.SetDiamonds(price);
         Assert.Equal("", run.barrier.unlockDiamondImage.sprite);
-        Assert.Equal(Vell.Platform.UI.Palette.diamond, run.barrier.unlockDiamondImage.color);
+        Assert.Equal(Vell.Platform.UI.Palette.diamondFill, run.barrier.unlockDiamondImage.color);
         run.Click(Offer + "UnlockDiamondButton");
         Assert.Contains(price.ToString(CultureInfo.CurrentCulture), run.TextAt(ObjectPaths.ConfirmQuestion));
         run.Advance(0.2);
@@ -153,7 +153,7 @@ public sealed class BarrierTests : IDisposable
         Assert.Equal(BarrierState.Process, data.state);
 
         run.SetDiamonds(100);
-        Assert.Equal(Vell.Platform.UI.Palette.diamond, run.barrier.skipDiamondImage.color);
+        Assert.Equal(Vell.Platform.UI.Palette.diamondFill, run.barrier.skipDiamondImage.color);
         Assert.Equal("", run.barrier.skipDiamondImage.sprite);
     }
 
