@@ -50,7 +50,7 @@ public static class DefaultDataFolder
         return host.exists(earlier) ? earlier : conventional;
     }
 
-    // The base directory specification: a relative or empty value is to be ignored.
+    // XDG base directories: a relative or empty value is to be ignored.
     static string XdgDataHome(Host host) => Absolute(host.environment("XDG_DATA_HOME")) ?? Path.Combine(host.home, ".local", "share");
 
     static string XdgConfigHome(Host host) => Absolute(host.environment("XDG_CONFIG_HOME")) ?? Path.Combine(host.home, ".config");
