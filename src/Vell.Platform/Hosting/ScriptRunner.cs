@@ -97,6 +97,9 @@ public sealed class ScriptRunner
             case "key":
                 driver.PressKey(arg);
                 return false;
+            case "pad":
+                driver.PressPad(arg);
+                return false;
             case "hover":
                 driver.Hover(arg);
                 return false;
@@ -140,11 +143,12 @@ public sealed class ScriptRunner
             "click" or "hover" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
             "type" when arg.Split(' ', 2) is not [{ Length: > 0 }, { Length: > 0 }] => "type needs a path and the text to type.",
             "key" when !Input.Keyboard.IsKnown(arg) => $"key needs one of: {string.Join(", ", Input.Keyboard.Names)}.",
+            "pad" when !Input.Gamepad.IsKnown(arg) => $"pad needs one of: {string.Join(", ", Input.Gamepad.Names)}.",
             "scroll" when !int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) => "scroll needs a whole number of notches (negative: upwards).",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
             "clock" when arg.Length < 2 || arg[0] is not ('+' or '-') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS or -SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
-            "click" or "hover" or "type" or "screenshot" or "key" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
+            "click" or "hover" or "type" or "screenshot" or "key" or "pad" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",
         };
         if (problem is not null) throw new ScriptException($"script line {line}: {problem}");
