@@ -179,6 +179,7 @@ public static class FocusNavigator
         switch (c.scroller)
         {
             case ScrollRect list:
+                r = Shown(c.selectable.gameObject, list, r, v);
                 float dy = r.y < v.y ? v.y - r.y + ScrollMargin : r.yMax > v.yMax ? v.yMax - r.yMax - ScrollMargin : 0f;
                 float dx = r.x < v.x ? v.x - r.x + ScrollMargin : r.xMax > v.xMax ? v.xMax - r.xMax - ScrollMargin : 0f;
                 if (dx != 0f || dy != 0f)
@@ -196,6 +197,22 @@ public static class FocusNavigator
                 else world.scroll = to;
                 break;
         }
+    }
+
+    // A price button at the foot of its card brings the whole card in, and its section's heading where the view
+    // has room: the largest box round the widget, inside the list's content, that fits the view.
+    static Rect Shown(GameObject widget, ScrollRect list, Rect own, Rect view)
+    {
+        var best = own;
+        var content = list.content?.gameObject;
+        for (var o = widget.parent; o is not null && o != content && o != list.gameObject; o = o.parent)
+        {
+            if (o.GetComponent<RectTransform>() is not { } box) continue;
+            var r = box.rect;
+            if (r.height > view.height - 2 * ScrollMargin || r.width > view.width) break;
+            best = r;
+        }
+        return best;
     }
 
     /// <summary>
