@@ -171,6 +171,8 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("clock --5", "-SECONDS")]
     [InlineData("key f13", "escape, pageup")]
     [InlineData("key 10", "one of")]
+    [InlineData("pad x", "up, down, left, right, a, b, lb, rb")]
+    [InlineData("pad", "one of")]
     [InlineData("scroll", "whole number of notches")]
     [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]
