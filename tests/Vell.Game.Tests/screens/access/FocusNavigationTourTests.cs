@@ -36,15 +36,50 @@ public sealed class FocusNavigationTourTests : IDisposable
 
     string? Focused => FocusNavigator.focused?.gameObject.path;
 
-    void Key(string name) => run.host.Driver.PressKey(name);
+    // The tour as a script: the same presses and waits, so the shipped tours can be written from it.
+    readonly List<string> script = [];
 
-    void Pad(string name) => run.host.Driver.PressPad(name);
+    void Key(string name)
+    {
+        Record("key " + name);
+        run.host.Driver.PressKey(name);
+    }
+
+    void Pad(string name)
+    {
+        Record("pad " + name);
+        run.host.Driver.PressPad(name);
+    }
+
+    void Advance(double seconds)
+    {
+        Record(FormattableString.Invariant($"wait {seconds}"));
+        run.Advance(seconds);
+    }
+
+    // Repeated presses fold into one line with a count, waits in a row into one.
+    void Record(string line)
+    {
+        if (line.StartsWith("wait ", StringComparison.Ordinal) && script.Count > 0 && script[^1].StartsWith("wait ", StringComparison.Ordinal))
+        {
+            double sum = double.Parse(script[^1][5..], System.Globalization.CultureInfo.InvariantCulture) + double.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture);
+            script[^1] = FormattableString.Invariant($"wait {Math.Round(sum, 3)}");
+            return;
+        }
+        if (script.Count > 0 && script[^1] is var last && (last == line || last.StartsWith(line + " ", StringComparison.Ordinal) && int.TryParse(last[(line.Length + 1)..], out _)))
+        {
+            int n = last == line ? 1 : int.Parse(last[(line.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            script[^1] = FormattableString.Invariant($"{line} {n + 1}");
+        }
+        else script.Add(line);
+    }
 
     void WaitFor(string path)
     {
         // The boot's date check answers in real time.
         for (int i = 0; i < 600 && !run.Shown(path); i++) { run.Advance(0.1); Thread.Sleep(5); }
         Assert.True(run.Shown(path), path + " should show");
+        script.Add("waitfor " + path);
     }
 
     /// <summary>Tab until the widget has the focus, then Enter.</summary>
@@ -54,7 +89,7 @@ public sealed class FocusNavigationTourTests : IDisposable
         Assert.True(Focused == path, $"Tab should reach {path}; reachable: {string.Join(", ", FocusNavigator.Candidates().Select(s => s.gameObject.path))}");
         steps.Add(path);
         Key("enter");
-        run.Advance(0.6);
+        Advance(0.6);
     }
 
     /// <summary>
@@ -79,7 +114,7 @@ public sealed class FocusNavigationTourTests : IDisposable
         Assert.True(Focused == path, $"the D-pad should reach {path}; it stopped at {Focused}; " + string.Join(", ", FocusNavigator.Candidates().Select(s => s.gameObject.path + Where(s.gameObject.path))));
         steps.Add(path);
         Pad("a");
-        run.Advance(0.6);
+        Advance(0.6);
     }
 
     System.Numerics.Vector2 Where(string path)
@@ -98,7 +133,7 @@ public sealed class FocusNavigationTourTests : IDisposable
     {
         if (pad) Pad("b");
         else Key("escape");
-        run.Advance(0.6);
+        Advance(0.6);
     }
 
     string Floor(int n, string control) => $"World/Floors/Floor{n}/Controls/{control}";
@@ -119,7 +154,7 @@ public sealed class FocusNavigationTourTests : IDisposable
             Assert.Null(FocusNavigator.focused);
             Key("space");
         }
-        run.Advance(12);
+        Advance(12);
     }
 
     [Theory]
@@ -130,7 +165,7 @@ public sealed class FocusNavigationTourTests : IDisposable
         WaitFor(ObjectPaths.Reward);
         double diamonds = run.database.diamond, cash = run.database.cash;
         Press(pad, ObjectPaths.DailyReward);
-        run.Advance(3);
+        Advance(3);
         Assert.False(run.Shown(ObjectPaths.Reward));
         Assert.True(run.database.diamond > diamonds || run.database.cash > cash, "the daily reward pays");
 
@@ -163,8 +198,24 @@ public sealed class FocusNavigationTourTests : IDisposable
         diamonds = run.database.diamond;
         Press(pad, Pouch);
         Press(pad, Sheet + "BuyButton");
-        run.Advance(1.5);
+        Advance(1.5);
         Assert.True(run.database.diamond > diamonds, "the pouch's diamonds arrive");
         output.WriteLine(string.Join("\n", steps));
+        File.WriteAllLines(Path.Combine(Path.GetTempPath(), pad ? "vell-tour-pad.vscript" : "vell-tour-keys.vscript"), script);
+    }
+
+    [Theory]
+    [InlineData("keyboard-tour.vscript")]
+    [InlineData("gamepad-tour.vscript")]
+    public void The_shipped_tour_scripts_play_the_same_session_and_the_saves_show_it(string name)
+    {
+        using var host = new Vell.Game.Tests.Hosting.GameHost(bootDateCheck: true);
+        ShippedScriptTests.RunToEnd(host, name);
+        host.Restart();
+        var game = host.Find<GameManager>("Systems");
+        Assert.Equal(3, game.dataManager.ConfigSO.Restaurant.KitchenDatas.Count);
+        Assert.True(game.kitchenController[0].managerController.hasManager);
+        // The pouch's 80 diamonds on top of the day's reward.
+        Assert.True(game.dataManager.DatabaseSO.diamond >= 80, $"{game.dataManager.DatabaseSO.diamond} diamonds");
     }
 }
