@@ -225,4 +225,30 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal(["Tabby"], ended);
         Assert.Equal("Tabby", input.text);
     }
+
+    [Fact]
+    public void What_the_mouse_learns_by_resting_the_focus_shows_too_the_incomes_included()
+    {
+        var tip = SceneManager.Find("Tooltips/Tooltip")!;
+        string Tip() => tip.Find("Label")!.GetComponent<Text>()!.text;
+        TabTo(ObjectPaths.ShopButton);
+        run.Advance(TooltipPresenter.Delay / 2);
+        Assert.False(tip.activeSelf);
+        run.Advance(TooltipPresenter.Delay);
+        Assert.True(tip.activeSelf);
+        Assert.Equal("Shop", Tip());
+
+        // The income figures press nothing but take the focus for their explanation.
+        TabTo(ObjectPaths.LiveIncomeText);
+        run.Advance(1);
+        Assert.True(tip.activeSelf);
+        Assert.Equal(run.host.Find<Tooltip>(ObjectPaths.LiveIncomeText).text, Tip());
+        Key("enter");
+        run.Advance(0.5);
+        Assert.False(OpenPopups.Any);
+        TabTo(ObjectPaths.IdleCashText);
+        run.Advance(1);
+        Assert.Equal(run.host.Find<Tooltip>(ObjectPaths.IdleCashText).text, Tip());
+        Assert.NotEqual("", Tip());
+    }
 }

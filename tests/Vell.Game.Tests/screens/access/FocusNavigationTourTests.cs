@@ -201,7 +201,14 @@ public sealed class FocusNavigationTourTests : IDisposable
         Advance(1.5);
         Assert.True(run.database.diamond > diamonds, "the pouch's diamonds arrive");
         output.WriteLine(string.Join("\n", steps));
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), pad ? "vell-tour-pad.vscript" : "vell-tour-keys.vscript"), script);
+        // VELL_WRITE_TOURS=1 writes the shipped tour again from this play (after a screen changed its buttons),
+        // keeping its opening comment.
+        if (Environment.GetEnvironmentVariable("VELL_WRITE_TOURS") == "1")
+        {
+            var file = Path.Combine(ShippedScriptTests.ScriptsFolder.FullName, pad ? "gamepad-tour.vscript" : "keyboard-tour.vscript");
+            var opening = File.ReadLines(file).TakeWhile(l => l.StartsWith('#'));
+            File.WriteAllLines(file, [.. opening, "", .. script, "wait 3", "quit"]);
+        }
     }
 
     [Theory]
