@@ -302,6 +302,8 @@ public sealed class WindowHost : IDisposable
                     pointerActive = true;
                     lastPointer = ScreenToCanvas(eventPointer);
                     var down = lastPointer;
+                    // The mouse took over: the keyboard's ring goes, and Up, Down and Space go back to the screen.
+                    FocusNavigator.Clear();
                     Guard(() => EventSystem.PointerDown(down));
                     break;
                 case WindowEvent.Kind.Release:
@@ -333,6 +335,7 @@ public sealed class WindowHost : IDisposable
         {
             pointerActive = true;
             lastPointer = point;
+            FocusNavigator.Clear();
             Guard(() => EventSystem.PointerDown(point));
         }
         else if (pointerActive && Raylib.IsMouseButtonDown(MouseButton.Left) && point != lastPointer)

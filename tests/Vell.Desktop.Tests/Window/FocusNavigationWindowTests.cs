@@ -110,6 +110,11 @@ public sealed class FocusNavigationWindowTests : IDisposable
         Wait(1.5);
         Assert.True(Systems.dataManager.DatabaseSO.diamond > diamonds, "the pouch's diamonds arrive");
 
+        // A press of the mouse takes over: the ring goes.
+        Assert.NotNull(FocusNavigator.current);
+        XPointer.Click(display.Window!, run.Engine, new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth() / 2f, Raylib_cs.Raylib.GetScreenHeight() / 2f));
+        Assert.Null(FocusNavigator.current);
+
         foreach (var shot in shots)
             foreach (var (name, m) in ColourVision.Simulations.Skip(1))
                 ContrastColourVisionWindowTests.WriteSimulated(Path.Combine(WindowGame.Shots, shot), name, m);
