@@ -47,7 +47,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowExposure? exposure;
     readonly WindowEvents? events;
     readonly List<WindowEvent> taken = new();
-    readonly GamepadReader gamepad = new(new RaylibGamepad());
+    GamepadReader gamepad = new(new RaylibGamepad());
     Vector2 eventPointer;
     bool pointerActive;
     Vector2 lastPointer;
@@ -82,6 +82,9 @@ public sealed class WindowHost : IDisposable
         events = WindowEvents.Hook();
         eventPointer = Raylib.GetMousePosition();
     }
+
+    /// <summary>Reads this gamepad instead of the first one the window library sees (tests).</summary>
+    internal IGamepadState gamepadState { set => gamepad = new GamepadReader(value); }
 
     /// <summary>True when every press is read as it came, not only the button's state at each frame (tests).</summary>
     internal bool readsEachEvent => events is not null;
