@@ -101,7 +101,7 @@ public sealed class FocusNavigationTests : IDisposable
             Key("up");
             run.Advance(0.8);
             Assert.True(Focused is not null && InView(Focused), $"{Focused} should be scrolled into view");
-            if (Focused!.StartsWith("World/Floors/Floor", StringComparison.Ordinal) && int.Parse(Focused.Split('/')[2][5..]) is var n && !climbed.Contains(n)) climbed.Add(n);
+            if (Focused!.StartsWith("World/Floors/Floor", StringComparison.Ordinal) && int.Parse(Focused.Split('/')[2][5..], System.Globalization.CultureInfo.InvariantCulture) is var n && !climbed.Contains(n)) climbed.Add(n);
         }
         Assert.Equal(Enumerable.Range(0, 12), climbed);
         Assert.True(view.scroll > 0f, "the building scrolled up");
