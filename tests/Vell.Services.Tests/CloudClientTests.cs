@@ -7,7 +7,6 @@ using Vell.Platform.Services.Cloud;
 namespace Vell.Services.Tests;
 
 /// <summary>How the client sends writes: in order, the latest of a path only, a bounded queue.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class CloudWriteQueueTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;
@@ -88,7 +87,6 @@ public sealed class CloudWriteQueueTests : CloudLayerTest, IAsyncLifetime
 }
 
 /// <summary>Sessions renew their hour-long access token without a sign-in screen, and sign-out ends the renewal.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class CloudSessionTests : CloudLayerTest
 {
     [Fact]
@@ -124,7 +122,6 @@ public sealed class CloudSessionTests : CloudLayerTest
 }
 
 /// <summary>A service without the ranked and name queries: the game's operations take the whole node and answer alike.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class WholeNodeFallbackTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;

@@ -5,14 +5,10 @@ using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-/// <summary>The process-wide cloud state is shared: tests that use it run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CloudLayerCollection
-{
-    public const string Name = "cloud layer";
-}
-
-/// <summary>Fresh process-wide cloud state around each test, and a way to wait for completions on this thread.</summary>
+/// <summary>
+/// Fresh cloud state around each test, and a way to wait for completions on this thread. The cloud layer's state
+/// belongs to the test's own run scope, so these tests run side by side.
+/// </summary>
 public abstract class CloudLayerTest : IDisposable
 {
     protected string sessionFile { get; } = Path.Combine(Path.GetTempPath(), "vell-cloud-session-tests", Guid.NewGuid().ToString("N"), "session.json");

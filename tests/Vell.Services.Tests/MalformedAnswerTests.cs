@@ -5,7 +5,6 @@ using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-[Collection(CloudLayerCollection.Name)]
 public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;
