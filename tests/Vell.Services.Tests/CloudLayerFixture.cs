@@ -26,12 +26,14 @@ public abstract class CloudLayerTest : IDisposable
         lock (log) log.Add((level, text));
     }
 
-    protected void Connect(Uri? address, double timeoutSeconds = 5) => CloudServices.Configure(new CloudClientSettings
+    /// <summary>Points the cloud layer at the service; <paramref name="clock"/> replaces the real clock of its tokens and writes.</summary>
+    protected void Connect(Uri? address, double timeoutSeconds = 5, TimeProvider? clock = null) => CloudServices.Configure(new CloudClientSettings
     {
         ServiceAddress = address,
         WebClientId = ServiceFixture.ClientId,
         RequestTimeoutSeconds = timeoutSeconds,
         SessionFile = sessionFile,
+        Clock = clock ?? TimeProvider.System,
     });
 
     /// <summary>Runs queued completions on this thread, as the frame loop does, until the condition holds.</summary>
