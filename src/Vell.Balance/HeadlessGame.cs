@@ -28,6 +28,8 @@ public sealed class HeadlessGame : IDisposable
         Application.assetsPath = assetsPath;
         // Process-wide services start each run as a fresh launch finds them.
         Vell.Platform.Services.Analytics.Analytics.Reset();
+        // The folder is thrown away after the run: saves are written as always but wait for no disk.
+        Vell.Data.Saving.SaveDurability.waitForDisk = false;
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(seed) });
         Driver = new GameDriver(Engine);
         try
@@ -50,26 +52,8 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>
-    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, so the
-    /// saves a run makes and throws away (written and flushed as the game always writes them) wait for no disk;
-    /// else the temporary folder.
-    /// </summary>
-    public static string ScratchFolder { get; } = MemoryFolder() ?? Path.GetTempPath();
-
-    static string? MemoryFolder()
-    {
-        const string shm = "/dev/shm";
-        if (!OperatingSystem.IsLinux() || !Directory.Exists(shm)) return null;
-        try
-        {
-            var probe = Path.Combine(shm, "vell-balance");
-            Directory.CreateDirectory(probe);
-            return shm;
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
+    /// <summary>Where the runs keep their throwaway data folders.</summary>
+    public static string ScratchFolder => Path.GetTempPath();
 
     public Engine Engine { get; }
 

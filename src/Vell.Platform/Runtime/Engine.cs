@@ -20,7 +20,7 @@ public sealed class Engine
     /// <summary>The engine of the current run, while it runs.</summary>
     public static Engine? Current => RunState.Current.engine;
 
-    internal readonly CoroutineScheduler coroutines = new();
+    internal readonly CoroutineScheduler coroutines;
     internal readonly SceneRegistry scenes;
     readonly List<MonoBehaviour?> updating = new();
     readonly List<MonoBehaviour?> lateUpdating = new();
@@ -33,6 +33,7 @@ public sealed class Engine
         Options = options;
         Directory.CreateDirectory(options.DataPath);
         run = RunScope.Begin(scope => new RunState(options.DataPath, options.Clock, options.Random, scope) { engine = this });
+        coroutines = new CoroutineScheduler(run);
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         run.preferences.Open(Path.Combine(options.DataPath, PreferenceStore.FileName));
         scenes = new SceneRegistry();
