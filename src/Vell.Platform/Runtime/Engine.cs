@@ -89,6 +89,7 @@ public sealed class Engine
             catch (Exception e) { Debug.LogException(e); }
         }
 
+        AdvanceFigures();
         coroutines.Tick();
 
         count = lateUpdating.Count;
@@ -104,6 +105,15 @@ public sealed class Engine
         if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating); updatingDirty = false; }
         // Late behaviours are found by search, not by slot: compacting is all they need.
         if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); lateDirty = false; }
+    }
+
+    void AdvanceFigures()
+    {
+        // Started ones only, as Update would visit them; the list is not changed by moving clips on.
+        float dt = run.deltaTime;
+        var figures = run.figures;
+        for (int i = 0; i < figures.Count; i++)
+            if (figures[i].startCalled) figures[i].Advance(dt);
     }
 
     void RunStarts()
