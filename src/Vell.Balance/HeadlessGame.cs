@@ -52,8 +52,26 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>Where the runs keep their throwaway data folders.</summary>
-    public static string ScratchFolder => Path.GetTempPath();
+    /// <summary>
+    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, else the
+    /// temporary folder. The saves wait for no disk either way; on a disk's file system a file renamed over
+    /// another still starts its write-back at once (a day of play spent twice the system time of a run in memory).
+    /// </summary>
+    public static string ScratchFolder { get; } = MemoryFolder() ?? Path.GetTempPath();
+
+    static string? MemoryFolder()
+    {
+        const string shm = "/dev/shm";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(shm)) return null;
+        try
+        {
+            var probe = Path.Combine(shm, "vell-balance");
+            Directory.CreateDirectory(probe);
+            return shm;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
 
     public Engine Engine { get; }
 
