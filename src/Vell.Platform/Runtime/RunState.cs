@@ -87,6 +87,9 @@ public sealed class RunState
 
     internal readonly LiveList<Rendering.WorldRenderer> worldRenderers = new();
 
+    // Enabled figures, whose clips the engine moves on once a frame.
+    internal readonly List<Rendering.Figure> figures = new();
+
     internal readonly List<Rendering.WorldView> worldViews = new();
 
     /// <summary>Preferences; the engine opens this run's file in the data folder.</summary>
