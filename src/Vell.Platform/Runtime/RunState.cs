@@ -11,6 +11,9 @@ namespace Vell.Platform;
 /// </summary>
 public sealed class RunState
 {
+    // The layout and structure versions cached boxes and renderers compare against (see LayoutVersion).
+    internal long layoutVersion, structureVersion;
+
     internal RunState(string dataPath, IClock clock, System.Random random, RunScope scope)
     {
         this.dataPath = dataPath;
