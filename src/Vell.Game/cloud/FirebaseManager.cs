@@ -30,7 +30,7 @@ public static class FirebaseManager
 
         // Operations started before the latest start of the same kind report nothing: their flags were reset under them.
         public int authenticationRun;
-        public int leaderboardRun;
+        public int leaderboardRun, leaderboardReportedRun;
     }
 
     static Account state => RunState.Current.Part<Account>();
@@ -41,6 +41,8 @@ public static class FirebaseManager
     public static bool LeaderboardRecieveFinished => Volatile.Read(ref state.leaderboardRecieveFinished);
     public static bool LeaderboardRecieved => Volatile.Read(ref state.leaderboardRecieved);
     public static DataSnapshot? leaderboardTree => Volatile.Read(ref state.tree);
+    /// <summary>The leaderboard operation that reported last: a later start answers in place of an earlier one.</summary>
+    public static int leaderboardReported => Volatile.Read(ref state.leaderboardReportedRun);
     /// <summary>The board of the last ranked download; null when the board was empty or broken.</summary>
     public static RankedBoard? rankedLeaderboard => Volatile.Read(ref state.rankedBoard);
 
@@ -174,7 +176,8 @@ public static class FirebaseManager
     /// signed-in player's own record. The service's name query and a read of the own record when it offers
     /// the query, otherwise the whole node. Reports through the leaderboard flags.
     /// </summary>
-    public static void StartProcess_CheckRestaurantName(string name) => StartLeaderboardOperation(async () =>
+    /// <summary>Starts the name check; returns its number, to tell its report from a later download's.</summary>
+    public static int StartProcess_CheckRestaurantName(string name) => StartLeaderboardOperation(async () =>
     {
         if (!await CloudManager.Offers("nameTaken").ConfigureAwait(false)) return await DownloadWholeTree().ConfigureAwait(false);
         var account = GetAuthenticatedUser() ?? throw new InvalidOperationException("firebaseUser is null.");
@@ -189,7 +192,7 @@ public static class FirebaseManager
 
     // One protocol for every leaderboard operation: flags cleared at the start; on the game's thread the
     // result is stored, then the success flag, then the finished flag. Only the latest start reports.
-    static void StartLeaderboardOperation(Func<Task<Action>> operation)
+    static int StartLeaderboardOperation(Func<Task<Action>> operation)
     {
         Volatile.Write(ref state.leaderboardRecieveFinished, false);
         Volatile.Write(ref state.leaderboardRecieved, false);
@@ -200,6 +203,7 @@ public static class FirebaseManager
         started.ContinueWithOnMainThread(task =>
         {
             if (run != Volatile.Read(ref state.leaderboardRun)) return;
+            Volatile.Write(ref state.leaderboardReportedRun, run);
             if (task.IsCanceled)
             {
                 Debug.Log("Canceled");
@@ -216,6 +220,7 @@ public static class FirebaseManager
             Volatile.Write(ref state.leaderboardRecieved, true);
             Volatile.Write(ref state.leaderboardRecieveFinished, true);
         });
+        return run;
     }
 
     public static DataSnapshot? GetLeaderboardDataTree() => leaderboardTree;

@@ -244,9 +244,16 @@ public sealed class SignInManager : MonoBehaviour
 
     IEnumerator DownloadStage(string name, string country)
     {
-        FirebaseManager.StartProcess_CheckRestaurantName(name);
+        int check = FirebaseManager.StartProcess_CheckRestaurantName(name);
         return Wait(() => FirebaseManager.LeaderboardRecieveFinished, () =>
         {
+            // A leaderboard download started meanwhile answered in its place, without this account's record:
+            // deciding on it would take a returning player for a new one and write the typed name over theirs.
+            if (FirebaseManager.leaderboardReported != check)
+            {
+                StartCoroutine(DownloadStage(name, country));
+                return;
+            }
             if (!FirebaseManager.LeaderboardRecieved)
             {
                 Warn(WarningType.Error);

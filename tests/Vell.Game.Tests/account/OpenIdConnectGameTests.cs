@@ -203,6 +203,43 @@ public sealed class OpenIdConnectGameTests : IDisposable
         Assert.Equal("Rotor", game.cloudUser.GetLeaderboarData().RestaurantName);
     }
 
+    [Fact]
+    public void A_returning_player_whose_name_check_the_leaderboard_screen_answers_in_place_of_keeps_their_name()
+    {
+        var game = accounts.Machine("one");
+        game.WaitForDeviceAccount();
+        game.FillSignIn("Rotor", "Poland");
+        game.PressProviderButton();
+        game.AdvanceUntil(() => game.outcomes.Count == 2);
+        string uid = game.cloudUser.GetUserData().UserID!;
+        game.channels.onSettingRequested.RaiseEvent(true);
+        game.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
+        game.Click(ObjectPaths.ConfirmYes);
+        game.AdvanceUntil(() => game.outcomes[^1] == "out");
+        game.WaitForDeviceAccount();
+        game.AdvanceUntil(() => CloudServices.Auth.Device.UserId != uid, 10, 0.1);
+
+        game.channels.onSettingRequested.RaiseEvent(false);
+        game.FillSignIn("Ignored", "Spain");
+        game.PressProviderButton();
+        int before = game.outcomes.Count;
+        // The leaderboard screen's ranked board starts downloading while the sign-in's name check is on its way.
+        bool raced = false;
+        game.AdvanceUntil(() =>
+        {
+            if (!raced && !FirebaseManager.LeaderboardRecieveFinished)
+            {
+                FirebaseManager.StartProcess_GetRankedLeaderboard();
+                raced = true;
+            }
+            return game.outcomes.Count > before;
+        }, 20, 0.02);
+        Assert.True(raced, "the name check was never seen on its way");
+        Assert.Equal("in", game.outcomes[^1]);
+        Assert.Equal(uid, game.cloudUser.GetUserData().UserID);
+        Assert.Equal("Rotor", game.cloudUser.GetLeaderboarData().RestaurantName);
+    }
+
     static string SessionToken(string dataPath)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataPath, CloudSettings.SessionFileName)));
