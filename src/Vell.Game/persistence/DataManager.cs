@@ -1,5 +1,6 @@
 using Vell.Data;
 using Vell.Data.Saving;
+using Vell.Model;
 using Vell.Platform;
 
 /// <summary>
@@ -12,24 +13,25 @@ using Vell.Platform;
 public class DataManager : MonoBehaviour
 {
     /// <summary>Seconds of play between two autosaves.</summary>
-    public const double AutosaveInterval = 60;
+    public const double AutosaveInterval = SaveDecision.Interval;
 
     public DatabaseSO DatabaseSO = null!;
     public ConfigurationSO ConfigSO = null!;
     public bool savingDB;
     public bool savingConfig;
 
+    /// <summary>When to autosave: the restaurant's rule, set by the scene's builder.</summary>
+    public SaveDecision saves = new();
+
     /// <summary>The stations whose loads on the way are saved as elevator stock; set by the scene author.</summary>
     public ElevatorController? elevator;
     public RestaurantController? counter;
 
-    double autosavedAt;
-    bool autosaveDue;
     bool inFlightFolded;
 
     protected override void OnEnable()
     {
-        autosavedAt = Time.unscaledTime;
+        saves.Restart(Time.unscaledTime);
         inFlightFolded = false;
         Load();
         Debug.Log(FormattableString.Invariant($"Opened {ConfigSO.name} at {Time.time:F1} s of play."));
@@ -54,11 +56,11 @@ public class DataManager : MonoBehaviour
     protected override void LateUpdate()
     {
         SaveStamps.KnownNow(); // a step back of the clock is caught in the frame it happens
-        if (autosaveDue || Time.unscaledTime - autosavedAt >= AutosaveInterval) Autosave();
+        if (saves.IsDue(Time.unscaledTime)) Autosave();
     }
 
     /// <summary>Asks for an autosave at the end of this frame, once the change that asked is complete.</summary>
-    public void RequestSave() => autosaveDue = true;
+    public void RequestSave() => saves.Request();
 
     /// <summary>Reads the restaurant file, then the database file; each asset reads its file once per run.</summary>
     public void Load()
@@ -81,8 +83,7 @@ public class DataManager : MonoBehaviour
     /// <summary>Writes both files now, whatever the leave-saves have written; returns whether they were written.</summary>
     public bool Autosave()
     {
-        autosaveDue = false;
-        autosavedAt = Time.unscaledTime;
+        saves.Saved(Time.unscaledTime);
         return Write(database: true, restaurant: true);
     }
 

@@ -23,7 +23,7 @@ public sealed class StatisticsManager : MonoBehaviour
     double bestCheckedAt;
     bool inBackground;
 
-    string restaurant => gameManager.dataManager.ConfigSO.name;
+    string restaurant => gameManager.model.Configuration.name;
 
     protected override void OnEnable()
     {
@@ -55,7 +55,7 @@ public sealed class StatisticsManager : MonoBehaviour
     // A restaurant played before the statistics existed already has floors and managers its save knows of.
     void Seed()
     {
-        ref var saved = ref gameManager.dataManager.ConfigSO.Restaurant;
+        ref var saved = ref gameManager.model.Configuration.Restaurant;
         figures.FloorsBuilt = saved.KitchenDatas?.Count ?? 0;
         figures.ManagersHired = saved.KitchenRecruitment + saved.ElevatorRecruitment + saved.RestaurantRecruitment;
     }

@@ -60,10 +60,9 @@ public sealed class CoinItemPool : MonoBehaviour
     void Credit(double amount, bool isCoin)
     {
         if (!isCoin) return;
-        gameManager ??= FindObjectOfType<GameManager>();
         if (gameManager is null) return;
         gameManager.SetCash(amount);
-        gameManager.dataManager.RequestSave();
+        gameManager.model.Saves.Request();
     }
 
     public static double[] Shares(double amount, int count)

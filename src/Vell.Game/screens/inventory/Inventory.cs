@@ -27,8 +27,6 @@ public sealed class Inventory : MonoBehaviour
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.InventoryClose;
 
-    protected override void Awake() => dataManager ??= FindObjectOfType<DataManager>();
-
     protected override void OnEnable() => backAction.performed += InventoryClose_performed;
 
     protected override void OnDisable() => backAction.performed -= InventoryClose_performed;

@@ -20,10 +20,10 @@ public static class InventoryBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static Inventory Build(Transform canvas, Transform templates, SoundManagerSO sound)
+    public static Inventory Build(Transform canvas, Transform templates, SoundManagerSO sound, DataManager data)
     {
         var holder = Node(Inventory.ScreenName, canvas).Stretch();
-        var inventory = new Inventory { soundManagerSO = sound, itemSprite = [.. ItemSprites] };
+        var inventory = new Inventory { soundManagerSO = sound, dataManager = data, itemSprite = [.. ItemSprites] };
         var parts = Popup("Popup", holder.transform, new Vector2(960, 1200), Entry("InventoryTitle"), () => inventory.Show(false));
         inventory.popup = parts.root;
         var panel = parts.panel.transform;

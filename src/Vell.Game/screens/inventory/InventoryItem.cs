@@ -39,11 +39,6 @@ public sealed class InventoryItem : MonoBehaviour
 
     public void Init(Item item)
     {
-        if (inventory is null)
-        {
-            inventory = FindObjectOfType<Inventory>();
-            itemCountLse ??= itemCount.GetComponent<LocalizeStringEvent>();
-        }
         // A copy of the template still renders with the template's arguments until it is given its own.
         itemCountLse?.SetArguments(this);
         this.item = item;

@@ -4,6 +4,7 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
+using Vell.Model;
 
 /// <summary>
 /// The managers of one station kind: the one working at the opened station and those waiting, hiring for cash
@@ -36,10 +37,12 @@ public sealed class ManagerPopup : MonoBehaviour
     public SoundManagerSO soundManagerSO = null!;
     public ActionChannelSO onInterstitialReq = null!;
     public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
 
-    ref Restaurant restaurantData => ref dataManager.ConfigSO.Restaurant;
+    RestaurantModel model => gameManager.model;
+
+    public Formulas gameProcess => model.Formulas;
+
+    ref Restaurant restaurantData => ref model.Configuration.Restaurant;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.ManagerClose;
 
@@ -50,9 +53,6 @@ public sealed class ManagerPopup : MonoBehaviour
 
     protected override void Awake()
     {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
         profileItem = new List<ManagerItem>();
         gameManager.onCashChange += OnCashChange;
         tutorial_6?.SetActive(Tutorial6Pending);
@@ -108,7 +108,7 @@ public sealed class ManagerPopup : MonoBehaviour
         if (openSlot is { hasManager: true, managerProfile: { } working }) CreateProfileItem(working, assignContent);
         foreach (var profile in restaurantData.ManagerProfiles)
             if (profile.location == kind && !profile.assign) CreateProfileItem(profile, unassignContent);
-        ShowPrice(dataManager.DatabaseSO.cash);
+        ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         InputManagement.EnableManagerClose();
         targetPopup.SetActive(true);
@@ -170,7 +170,7 @@ public sealed class ManagerPopup : MonoBehaviour
         if (!special)
         {
             double price = HirePrice;
-            if (dataManager.DatabaseSO.cash < price) return;
+            if (model.Database.cash < price) return;
             HireManagerApply(price, special: false);
             return;
         }
@@ -200,7 +200,7 @@ public sealed class ManagerPopup : MonoBehaviour
 
         restaurantData.ManagerProfiles.Add(profile);
         if (price != 0) gameManager.SetCash(-price);
-        else ShowPrice(dataManager.DatabaseSO.cash);
+        else ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Paper);
         gameManager.IdleCashCompute();
 

@@ -17,10 +17,10 @@ public static class ManagerScreensBuilder
     public const float RowHeight = 250f;
     static readonly Vector2 RowSize = new(880, RowHeight);
 
-    public static ManagerPopup Build(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq)
+    public static ManagerPopup Build(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, GameManager game)
     {
         var holder = Node("ManagerPopup", canvas).Stretch();
-        var popup = new ManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq };
+        var popup = new ManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, gameManager = game };
         var parts = Popup("Popup", holder.transform, new Vector2(980, 1680), ManagerTable.Entry("ManagersTitle"), popup.Close);
         var panel = parts.panel.transform;
         popup.targetPopup = parts.root;
@@ -71,7 +71,7 @@ public static class ManagerScreensBuilder
         var templates = Node("Templates", holder.transform);
         templates.SetActive(false);
         popup.managerItem = BuildRow(templates.transform, popup);
-        popup.sellManager = BuildSellDialog(canvas, soundManagerSO, onInterstitialReq);
+        popup.sellManager = BuildSellDialog(canvas, soundManagerSO, onInterstitialReq, game);
 
         holder.AddComponent(popup);
         return popup;
@@ -156,9 +156,9 @@ public static class ManagerScreensBuilder
         return button;
     }
 
-    static SellManagerPopup BuildSellDialog(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq)
+    static SellManagerPopup BuildSellDialog(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, GameManager game)
     {
-        var dialog = new SellManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq };
+        var dialog = new SellManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, gameManager = game };
         Host("SellManagerPopup", canvas, new Vector2(940, 960), ManagerTable.Entry("SellTitle"), dialog.Cancel, parts =>
         {
             var panel = parts.panel.transform;

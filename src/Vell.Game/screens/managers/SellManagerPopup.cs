@@ -14,11 +14,9 @@ public sealed class SellManagerPopup : MonoBehaviour
     public Action? onSellFull;
     public ActionChannelSO onInterstitialReq = null!;
     public SoundManagerSO soundManagerSO = null!;
-    public GameProcess gameProcess = null!;
+    public GameManager gameManager = null!;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.SellClose;
-
-    protected override void Awake() => gameProcess ??= FindObjectOfType<GameProcess>()!;
 
     protected override void OnEnable() => backAction.performed += SellClose_performed;
 
@@ -33,7 +31,7 @@ public sealed class SellManagerPopup : MonoBehaviour
     {
         onSellHalf = sellHalf;
         onSellFull = sellFull;
-        card.Show(profile, gameProcess);
+        card.Show(profile, gameManager.model.Formulas);
         price.text = GameUtilities.Currencies.Convert(profile.price);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         InputManagement.EnableSellClose();

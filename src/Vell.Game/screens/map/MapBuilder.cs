@@ -16,10 +16,10 @@ public static class MapBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static MapPopup Build(Transform canvas, SoundManagerSO sound, IReadOnlyList<GameSceneSO> scenes, SceneLoadChannelSO sceneLoadChannel)
+    public static MapPopup Build(Transform canvas, SoundManagerSO sound, IReadOnlyList<GameSceneSO> scenes, SceneLoadChannelSO sceneLoadChannel, RestaurantScene.Parts restaurant)
     {
         var popup = new MapPopup { soundManagerSO = sound };
-        var map = new MapManager { sceneLoadChannel = sceneLoadChannel, RestaurantScenes = [.. scenes] };
+        var map = new MapManager { sceneLoadChannel = sceneLoadChannel, RestaurantScenes = [.. scenes], dataManager = restaurant.data, gameManager = restaurant.game };
         Host("MapPopup", canvas, new Vector2(980, 1000), Entry("MapTitle"), popup.Close, parts =>
         {
             popup.popup = parts.root;

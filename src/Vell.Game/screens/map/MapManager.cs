@@ -22,11 +22,6 @@ public sealed class MapManager : MonoBehaviour
     public string RestaurantName { get; set; } = "";
     public string RestaurantBuyPrice { get; set; } = "";
 
-    protected override void Awake()
-    {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
-    }
 
     protected override void Start() => Init();
 

@@ -12,10 +12,10 @@ public static class OverviewBuilder
 {
     const float RowHeight = 300f;
 
-    public static OverviewPopup Build(Transform canvas, SoundManagerSO soundManagerSO)
+    public static OverviewPopup Build(Transform canvas, SoundManagerSO soundManagerSO, GameManager game)
     {
         var holder = Node("OverviewPopup", canvas).Stretch();
-        var popup = new OverviewPopup { soundManagerSO = soundManagerSO };
+        var popup = new OverviewPopup { soundManagerSO = soundManagerSO, gameManager = game };
         var parts = Popup("Popup", holder.transform, new Vector2(980, 1700), ManagerTable.Entry("OverviewTitle"), popup.Close);
         var panel = parts.panel.transform;
         popup.overviewPopup = parts.root;

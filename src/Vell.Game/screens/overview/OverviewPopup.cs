@@ -3,6 +3,7 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
+using Vell.Model;
 
 /// <summary>Every station with its manager, the kitchens' total output, and one button for every ready skill.</summary>
 public sealed class OverviewPopup : MonoBehaviour
@@ -23,16 +24,15 @@ public sealed class OverviewPopup : MonoBehaviour
     public List<KitchenController> kitchen = new();
     public SoundManagerSO soundManagerSO = null!;
     public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
+
+    RestaurantModel model => gameManager.model;
+
+    public Formulas gameProcess => model.Formulas;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.OverviewClose;
 
     protected override void Awake()
     {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
         overviewItem = new List<OverviewItem>();
     }
 
@@ -52,7 +52,7 @@ public sealed class OverviewPopup : MonoBehaviour
         var elevator = this.elevator ??= gameManager.elevator;
         var restaurant = this.restaurant ??= gameManager.restaurantController;
         AddRow(elevator.managerController, Location.Elevator, elevator.elevatorProperties.transportation, elevator.elevatorData.level);
-        AddRow(restaurant.managerController, Location.Restaurant, restaurant.restaurantProperties.transportation, dataManager.ConfigSO.Restaurant.Level);
+        AddRow(restaurant.managerController, Location.Restaurant, restaurant.restaurantProperties.transportation, model.Configuration.Restaurant.Level);
         double total = 0;
         foreach (var floor in kitchen)
         {

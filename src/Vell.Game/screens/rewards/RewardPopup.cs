@@ -41,12 +41,6 @@ public sealed class RewardPopup : MonoBehaviour
 
     static GameControls.MenuActionsMap menu => InputManagement.GameControl.MenuActions;
 
-    protected override void Awake()
-    {
-        // The builder hands over the inventory and the coin flights; the restaurant's manager is looked up.
-        gameManager ??= FindObjectOfType<GameManager>();
-    }
-
     protected override void OnEnable()
     {
         onDateRecieved.OnEventRaised += RewardControl;
@@ -158,7 +152,7 @@ public sealed class RewardPopup : MonoBehaviour
         offered = false;
         rewardSO.SaveToFile();
         // Diamonds and items live in the player's file: saved now, as the coins' flight saves the cash.
-        gameManager?.dataManager.RequestSave();
+        gameManager?.model.Saves.Request();
         onRewardCollected?.RaiseEvent(rewardSO.LastTimeRewarded);
     }
 

@@ -20,7 +20,7 @@ public static class ShopBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static ShopManager Build(Transform canvas, GameAssets assets, BoostManager boostManager, CoinItemPool coins, Transform cashCounter)
+    public static ShopManager Build(Transform canvas, GameAssets assets, RestaurantScene.Parts restaurant, Inventory inventory, CoinItemPool coins, Transform cashCounter)
     {
         var catalog = assets.Config.Shop;
         var channels = assets.Channels;
@@ -29,7 +29,11 @@ public static class ShopBuilder
             soundManagerSO = assets.Sounds,
             onShopReq = channels.onShopReq,
             onDiamondShopReq = channels.onDiamondShopReq,
-            boostManager = boostManager,
+            gameManager = restaurant.game,
+            dataManager = restaurant.data,
+            inventory = inventory,
+            boostManager = restaurant.game.boostManager,
+            onRestorePurchasesReq = channels.onRestorePurchasesReq,
             coinItemPool = coins,
             coinTargetLabel = cashCounter,
             coinProductsChannels = [.. catalog.coins.Select(channels.ProductChannel<CoinProductPurchaseChannelSO>)],
@@ -120,6 +124,7 @@ public static class ShopBuilder
             diamondProductsChannels = [.. catalog.diamonds.Select(channels.ProductChannel<DiamondProductPurchaseChannelSO>)],
             packProducts = [.. catalog.packs],
             packProductChannels = [.. catalog.packs.Select(channels.ProductChannel<PackProductPurchaseChannelSO>)],
+            onRestorePurchasesReq = channels.onRestorePurchasesReq,
         };
         holder.AddComponent(delivery);
         return delivery;

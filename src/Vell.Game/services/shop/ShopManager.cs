@@ -3,6 +3,7 @@ using System.Globalization;
 using Vell.Channels;
 using Vell.Data;
 using Vell.Input;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Services.Purchases;
@@ -45,8 +46,12 @@ public sealed class ShopManager : MonoBehaviour
     public Transform coinTargetLabel = null!;
     public GameManager gameManager = null!;
     public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
     public Inventory? inventory;
+
+    /// <summary>The store found a pack owned that the player database lacks.</summary>
+    public VoidChannelSO? onRestorePurchasesReq;
+
+    public Formulas gameProcess => gameManager.model.Formulas;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.ShopeeClose;
 
@@ -59,6 +64,7 @@ public sealed class ShopManager : MonoBehaviour
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised += BuyDiamond;
         foreach (var channel in packProductChannels) channel.OnEventRaised += BuyPack;
         backAction.performed += CloseAction_performed;
+        if (onRestorePurchasesReq is not null) onRestorePurchasesReq.OnEventRaised += RestorePurchases;
     }
 
     protected override void OnDisable()
@@ -70,14 +76,11 @@ public sealed class ShopManager : MonoBehaviour
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised -= BuyDiamond;
         foreach (var channel in packProductChannels) channel.OnEventRaised -= BuyPack;
         backAction.performed -= CloseAction_performed;
+        if (onRestorePurchasesReq is not null) onRestorePurchasesReq.OnEventRaised -= RestorePurchases;
     }
 
     protected override void Start()
     {
-        gameManager = FindObjectOfType<GameManager>()!;
-        dataManager = FindObjectOfType<DataManager>()!;
-        gameProcess = FindObjectOfType<GameProcess>()!;
-        inventory = FindObjectOfType<Inventory>();
         StartCoroutine(SetupVisuals());
     }
 
@@ -141,7 +144,6 @@ public sealed class ShopManager : MonoBehaviour
     public void BuyBoost(BoostProductSO product)
     {
         // Without an inventory to hold it the item would be paid for and lost: nothing is sold.
-        inventory ??= FindObjectOfType<Inventory>();
         if (inventory is null)
         {
             Debug.LogWarning("The shop found no inventory in the scene; the boost item is not sold.");

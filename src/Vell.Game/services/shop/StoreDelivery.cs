@@ -15,6 +15,9 @@ public sealed class StoreDelivery : MonoBehaviour
     public PackProductSO[] packProducts = [];
     public PackProductPurchaseChannelSO[] packProductChannels = [];
 
+    /// <summary>Asks the open restaurant's shop to restore the owned packs.</summary>
+    public VoidChannelSO? onRestorePurchasesReq;
+
     protected override void Awake()
     {
         PurchaseStore.Settings = storeSettings;
@@ -37,7 +40,7 @@ public sealed class StoreDelivery : MonoBehaviour
             Debug.Log($"Purchase of {result.productId} ended {result.outcome} ({result.reason}).");
             // A pack the store says is owned but the player database lacks (its saves were lost): give it back.
             if (result.reason == PurchaseFailureReason.AlreadyOwned && packProducts.Any(p => p.StoreID == result.productId))
-                FindObjectOfType<ShopManager>()?.RestorePurchases();
+                onRestorePurchasesReq?.RaiseEvent();
             return;
         }
         for (int i = 0; i < diamondProducts.Length; i++)

@@ -47,6 +47,9 @@ public sealed class GameChannels
     public readonly VoidChannelSO onShowFacebookReq = Make<VoidChannelSO>(nameof(onShowFacebookReq));
     public readonly VoidChannelSO onRateGameReq = Make<VoidChannelSO>(nameof(onRateGameReq));
     public readonly BoolChannelSO onShopReq = Make<BoolChannelSO>(nameof(onShopReq));
+
+    /// <summary>The store says a pack is owned that the player database lacks: the shop gives the owned packs back.</summary>
+    public readonly VoidChannelSO onRestorePurchasesReq = Make<VoidChannelSO>(nameof(onRestorePurchasesReq));
     public readonly VoidChannelSO onDiamondShopReq = Make<VoidChannelSO>(nameof(onDiamondShopReq));
 
     readonly Dictionary<string, DescriptionBase> productChannels = new(StringComparer.Ordinal);

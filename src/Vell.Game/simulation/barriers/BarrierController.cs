@@ -4,6 +4,7 @@ using Vell.Channels;
 using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.UI;
+using Vell.Model;
 
 /// <summary>
 /// Where the next kitchen floor is built: the offer of a floor for cash or diamonds, or every few floors a
@@ -51,20 +52,15 @@ public sealed class BarrierController : MonoBehaviour
     public Rating? rating;
     public SoundManagerSO soundManagerSO = null!;
     public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
     public GameManager gameManager = null!;
-    public GameProcess gameProcess = null!;
 
-    KitchenConfig kitchenConfig => dataManager.ConfigSO.KitchenConfig;
+    RestaurantModel model => gameManager.model;
+
+    Formulas gameProcess => model.Formulas;
+
+    KitchenConfig kitchenConfig => model.Configuration.KitchenConfig;
 
     int floors => gameManager.kitchenController.Count;
-
-    protected override void Awake()
-    {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
-    }
 
     /// <summary>Called by the wallet at restaurant start, after the floors are built.</summary>
     public void Initialize()
@@ -73,7 +69,7 @@ public sealed class BarrierController : MonoBehaviour
         gameManager.onCashChange += OnCashChange;
         gameManager.onIdleCashChange += OnIdleCashChange;
         gameManager.onDiamondChange += OnDiamondChange;
-        barrierData = dataManager.ConfigSO.Restaurant.BarrierData;
+        barrierData = model.Configuration.Restaurant.BarrierData;
         MendRecord();
         ApplyTimeAway();
         Refresh();
@@ -99,11 +95,11 @@ public sealed class BarrierController : MonoBehaviour
 
     double FloorCashPrice => gameProcess.GetFloorPrice(floors);
 
-    int FloorDiamondPrice => gameProcess.GetFloorPrice(floors, dataManager.ConfigSO.Restaurant.idleCash);
+    int FloorDiamondPrice => gameProcess.GetFloorPrice(floors, model.Configuration.Restaurant.idleCash);
 
     double StartPrice => gameProcess.GetFloorPrice(floors) / kitchenConfig.unlockBarrierFactor;
 
-    Barrier[] table => dataManager.ConfigSO.SharedSO.barrier;
+    Barrier[] table => model.Configuration.SharedSO.barrier;
 
     /// <summary>The barrier that blocks the current number of floors; a count past the table uses its nearest entry.</summary>
     Barrier CurrentBarrier
@@ -155,7 +151,7 @@ public sealed class BarrierController : MonoBehaviour
             double price = FloorCashPrice;
             kitchenPriceCashText.text = GameUtilities.Currencies.Convert(price);
             SetLook(unlockCashButton, price <= Cash);
-            ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+            ShowDiamondOffer(model.Configuration.Restaurant.idleCash);
             return;
         }
         if (floors >= kitchenConfig.maxFloor) return;
@@ -186,11 +182,11 @@ public sealed class BarrierController : MonoBehaviour
         }
     }
 
-    double Cash => dataManager.DatabaseSO.cash;
+    double Cash => model.Database.cash;
 
     void SetLook(Image button, bool affordable) => PopupKit.SetLook(button, affordable, buttonEnableSprite, buttonDisableSprite);
 
-    double Diamonds => dataManager.DatabaseSO.diamond;
+    double Diamonds => model.Database.diamond;
 
     void ShowDiamondOffer(double idleCash)
     {
@@ -211,7 +207,7 @@ public sealed class BarrierController : MonoBehaviour
     /// <summary>The diamonds changed: the diamond prices' looks follow.</summary>
     public void OnDiamondChange()
     {
-        if (barrierEnabled.activeSelf) ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+        if (barrierEnabled.activeSelf) ShowDiamondOffer(model.Configuration.Restaurant.idleCash);
         else if (processContent.activeSelf) ShowSkipLook();
     }
 
@@ -364,7 +360,7 @@ public sealed class BarrierController : MonoBehaviour
     {
         if (barrierData.state != BarrierState.Process) return;
         // A clock set back is no time away: the works must not grow longer than they were.
-        int away = Math.Max(0, GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
+        int away = Math.Max(0, GameUtilities.DateTime.Offline(model.Configuration.Restaurant.dateTime));
         barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
     }
 

@@ -17,12 +17,14 @@ public static class FreeDiamondsBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static GetFreeCoin Build(Transform canvas, SoundManagerSO sound, ActionChannelSO onInterstitialReq, TimeSettings time)
+    public static GetFreeCoin Build(Transform canvas, SoundManagerSO sound, ActionChannelSO onInterstitialReq, TimeSettings time, RestaurantScene.Parts restaurant)
     {
         var coin = new GetFreeCoin
         {
             soundManagerSO = sound,
             onInterstitialReq = onInterstitialReq,
+            dataManager = restaurant.data,
+            gameManager = restaurant.game,
             timeServerHost = time.timeServerHost,
             timeLimit = time.timeLimit,
         };

@@ -68,8 +68,6 @@ public sealed class GetFreeCoin : MonoBehaviour
 
     protected override void Start()
     {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
         waitForSeconds = new WaitForSeconds(1f);
         if (amount is not null) amount.text = "+" + config.diamondBonus.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(waitForDownload());

@@ -16,9 +16,9 @@ public static class OfflineBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static OfflinePopup Build(Transform canvas, CoinItemPool coins, Transform cashCounter, ActionChannelSO onInterstitialReq)
+    public static OfflinePopup Build(Transform canvas, CoinItemPool coins, Transform cashCounter, ActionChannelSO onInterstitialReq, DataManager data)
     {
-        var offline = new OfflinePopup { coinItemPool = coins, targetCoinLabel = cashCounter, onInterstitialReq = onInterstitialReq };
+        var offline = new OfflinePopup { coinItemPool = coins, targetCoinLabel = cashCounter, onInterstitialReq = onInterstitialReq, dataManager = data };
         Host("OfflinePopup", canvas, new Vector2(940, 980), Entry("Title"), close: null, parts =>
         {
             offline.popup = parts.root;

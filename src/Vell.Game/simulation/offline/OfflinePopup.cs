@@ -32,7 +32,6 @@ public sealed class OfflinePopup : MonoBehaviour
 
     protected override void Start()
     {
-        dataManager ??= FindObjectOfType<DataManager>()!;
         Show();
     }
 
