@@ -43,7 +43,7 @@ public sealed class ChangeCountryPopup : MonoBehaviour
     {
         if (!value)
         {
-            if (popup.activeSelf) InputManagement.DisableChangeCountryClose();
+            if (popup.activeSelf) InputManagement.Close("ChangeCountryClose");
             popup.SetActive(false);
             return;
         }
@@ -63,7 +63,7 @@ public sealed class ChangeCountryPopup : MonoBehaviour
             return;
         }
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableChangeCountryClose();
+        InputManagement.Open("ChangeCountryClose");
         popup.SetActive(true);
     }
 

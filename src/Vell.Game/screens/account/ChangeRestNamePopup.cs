@@ -53,7 +53,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
     {
         if (!value)
         {
-            if (changeRestNamePopup.activeSelf) InputManagement.DisableChangeRestNameClose();
+            if (changeRestNamePopup.activeSelf) InputManagement.Close("ChangeRestNameClose");
             changeRestNamePopup.SetActive(false);
             return;
         }
@@ -74,7 +74,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
             Warn(WarningType.NotEnoughDiamond);
             return;
         }
-        InputManagement.EnableChangeRestNameClose();
+        InputManagement.Open("ChangeRestNameClose");
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         changeRestNamePopup.SetActive(true);
     }

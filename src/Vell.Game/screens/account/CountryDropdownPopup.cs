@@ -28,6 +28,9 @@ public sealed class CountryDropdownPopup : MonoBehaviour
     public LocalizeStringEvent? placeHolderTextLse_Shop;
     public bool openedFromShop;
 
+    // Opened from the shop's change-country popup it suspends that one; from sign-in, the sign-in popup.
+    static string CountryListOver(bool fromShop) => fromShop ? "ChangeCountryClose" : "SignInClose";
+
     public CountryDataSO countryDataSO = null!;
 
     /// <summary>The row of each listed country, in list order.</summary>
@@ -74,7 +77,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
 
     void Open()
     {
-        InputManagement.EnableCountryDropdownClose(openedFromShop);
+        InputManagement.Open("CountryDropdownClose", CountryListOver(openedFromShop));
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         popup.SetActive(true);
         EventSystem.Focus(inputField);
@@ -82,7 +85,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
 
     void Close()
     {
-        if (popup.activeSelf) InputManagement.DisableCountryDropdownClose(openedFromShop);
+        if (popup.activeSelf) InputManagement.Close("CountryDropdownClose", CountryListOver(openedFromShop));
         openedFromShop = false;
         popup.SetActive(false);
     }

@@ -52,11 +52,11 @@ public sealed class ProfilePopup : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
             Refresh();
             RefreshWays();
         }
-        else if (popup.activeSelf) InputManagement.DisableShopeeClose();
+        else if (popup.activeSelf) InputManagement.Close("ShopeeClose");
         popup.SetActive(value);
     }
 

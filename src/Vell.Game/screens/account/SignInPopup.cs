@@ -85,7 +85,7 @@ public sealed class SignInPopup : MonoBehaviour
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         // Opened from settings it stands over them; from the leaderboard's offer, over the restaurant and its quit.
         overSettings = OpenPopups.Any;
-        InputManagement.EnableSignInClose(overSettings);
+        InputManagement.Open("SignInClose", SignInOver(overSettings));
         signInPopup.SetActive(true);
         ShowOffer();
     }
@@ -114,9 +114,12 @@ public sealed class SignInPopup : MonoBehaviour
 
     bool overSettings = true;
 
+    // Opened from settings it hands the key back to them; over the restaurant (the leaderboard's offer), to quit.
+    static string SignInOver(bool overSettings) => overSettings ? "SettingClose" : BackActions.Quit;
+
     void Hide()
     {
-        if (signInPopup.activeSelf) InputManagement.DisableSignInClose(overSettings);
+        if (signInPopup.activeSelf) InputManagement.Close("SignInClose", SignInOver(overSettings));
         signInPopup.SetActive(false);
     }
 

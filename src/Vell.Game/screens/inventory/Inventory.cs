@@ -47,12 +47,12 @@ public sealed class Inventory : MonoBehaviour
         if (value)
         {
             soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableInventoryClose();
+            InputManagement.Open("InventoryClose");
             popup?.SetActive(true);
         }
         else
         {
-            InputManagement.DisableInventoryClose();
+            InputManagement.Close("InventoryClose");
             popup?.SetActive(false);
             Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
         }

@@ -86,7 +86,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         if (!value)
         {
             // Only a board that was open hands the key back: quit may belong to another popup's parent.
-            if (isOpen) InputManagement.DisableLeaederboardClose();
+            if (isOpen) InputManagement.Close("LeaderboardClose");
             // A board still downloading must not open by itself after the player closed it.
             StopDownload();
             leaderboardPopup.SetActive(false);
@@ -111,7 +111,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
             Open();
             return;
         }
-        InputManagement.EnableLeaderboardClose();
+        InputManagement.Open("LeaderboardClose");
         StartDownload();
     }
 
@@ -119,7 +119,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     {
         if (DateAndConnectionController.ThereIsConnection)
         {
-            InputManagement.EnableLeaderboardClose();
+            InputManagement.Open("LeaderboardClose");
             StartDownload();
             return;
         }
@@ -129,7 +129,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
 
     void Open()
     {
-        InputManagement.EnableLeaderboardClose();
+        InputManagement.Open("LeaderboardClose");
         leaderboardPopup.SetActive(true);
     }
 

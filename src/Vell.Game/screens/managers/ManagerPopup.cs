@@ -110,7 +110,7 @@ public sealed class ManagerPopup : MonoBehaviour
             if (profile.location == kind && !profile.assign) CreateProfileItem(profile, unassignContent);
         ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableManagerClose();
+        InputManagement.Open("ManagerClose");
         targetPopup.SetActive(true);
     }
 
@@ -290,7 +290,7 @@ public sealed class ManagerPopup : MonoBehaviour
 
     public void Close()
     {
-        InputManagement.DisableManagerClose();
+        InputManagement.Close("ManagerClose");
         Forget();
         foreach (var row in profileItem) row.gameObject.SetActive(false);
         targetPopup.SetActive(false);

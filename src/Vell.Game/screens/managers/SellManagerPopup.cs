@@ -34,7 +34,7 @@ public sealed class SellManagerPopup : MonoBehaviour
         card.Show(profile, gameManager.model.Formulas);
         price.text = GameUtilities.Currencies.Convert(profile.price);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableSellClose();
+        InputManagement.Open("SellClose");
         popup.SetActive(true);
     }
 
@@ -63,7 +63,7 @@ public sealed class SellManagerPopup : MonoBehaviour
         onSellHalf = null;
         onSellFull = null;
         if (!popup.activeSelf) return;
-        InputManagement.DisableSellClose();
+        InputManagement.Close("SellClose");
         popup.SetActive(false);
     }
 }

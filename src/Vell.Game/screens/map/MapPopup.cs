@@ -24,14 +24,14 @@ public sealed class MapPopup : MonoBehaviour
     public void Show()
     {
         if (popup.activeSelf) return;
-        InputManagement.EnableMapClose();
+        InputManagement.Open("MapClose");
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         popup.SetActive(true);
     }
 
     public void Close()
     {
-        InputManagement.DisableMapClose();
+        InputManagement.Close("MapClose");
         popup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }

@@ -63,7 +63,7 @@ public sealed class OverviewPopup : MonoBehaviour
         totalExtractionText.text = GameUtilities.Currencies.Convert(total) + "/s";
         PopupKit.SetLook(activateButton, ready > 0, enableSprite, disableSprite);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableOverviewClose();
+        InputManagement.Open("OverviewClose");
         overviewPopup.SetActive(true);
     }
 
@@ -94,7 +94,7 @@ public sealed class OverviewPopup : MonoBehaviour
 
     public void Close()
     {
-        InputManagement.DisableOverviewClose();
+        InputManagement.Close("OverviewClose");
         ClearRows();
         overviewPopup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");

@@ -120,8 +120,8 @@ public sealed class RewardPopup : MonoBehaviour
         if (!isThereConnection) failedPanelWaiting = false;
         var panel = isThereConnection ? popup : connectionFailedPopup;
         if (panel.activeSelf || isThereConnection && reward is null) return;
-        if (isThereConnection) InputManagement.EnableRewardClose();
-        else InputManagement.EnableConnectionFailedClose();
+        if (isThereConnection) InputManagement.Open("RewardClose");
+        else InputManagement.Open("ConnectionFailedClose");
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
         panel.SetActive(true);
     }
@@ -158,7 +158,7 @@ public sealed class RewardPopup : MonoBehaviour
 
     public void Close(RewardType type, double amount, GameObject? template, bool isCoin)
     {
-        InputManagement.DisableRewardClose();
+        InputManagement.Close("RewardClose");
         if (coinItemPool is not null && template is not null) coinItemPool.Pool(type, amount, template, isCoin);
         popup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup_Rewarded");
@@ -170,7 +170,7 @@ public sealed class RewardPopup : MonoBehaviour
         {
             if (!DailyRewardInfoPopup.activeSelf) return;
             DailyRewardInfoPopup.SetActive(false);
-            InputManagement.DisableDailyRewardCloseAction();
+            InputManagement.Close("DailyRewardInfoClose");
             return;
         }
         if (DailyRewardInfoPopup.activeSelf) return;
@@ -187,14 +187,14 @@ public sealed class RewardPopup : MonoBehaviour
                 day.overLine.SetActive(rewardSO.IsRewardCollected(i));
             }
         }
-        InputManagement.EnableDailyRewardCloseAction();
+        InputManagement.Open("DailyRewardInfoClose");
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
         DailyRewardInfoPopup.SetActive(true);
     }
 
     public void CloseConnectionFailedPopup()
     {
-        InputManagement.DisableConnectionFailedClose();
+        InputManagement.Close("ConnectionFailedClose");
         connectionFailedPopup.SetActive(false);
     }
 

@@ -124,9 +124,9 @@ public class SettingPopup : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableSettingClose();
+            InputManagement.Open("SettingClose");
         }
-        else InputManagement.DisableSettingClose();
+        else InputManagement.Close("SettingClose");
         popup.SetActive(value);
     }
 

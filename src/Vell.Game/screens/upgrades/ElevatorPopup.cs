@@ -10,8 +10,8 @@ public sealed class ElevatorPopup : UpgradePopup
     protected override string PopupName => "ElevatorPopup";
     protected override Station station => elevatorController.station;
     protected override InputAction backAction => InputManagement.GameControl.MenuActions.ElevatorClose;
-    protected override void EnableBackAction() => InputManagement.EnableElevatorClose();
-    protected override void DisableBackAction() => InputManagement.DisableElevatorClose();
+    protected override void EnableBackAction() => InputManagement.Open("ElevatorClose");
+    protected override void DisableBackAction() => InputManagement.Close("ElevatorClose");
 
     protected override void ShowFigures(int steps)
     {

@@ -13,8 +13,8 @@ public sealed class KitchenPopup : UpgradePopup
     protected override string PopupName => "KitchenPopup";
     protected override Station? station => kitchenController?.station;
     protected override InputAction backAction => InputManagement.GameControl.MenuActions.KitchenClose;
-    protected override void EnableBackAction() => InputManagement.EnableKitchenClose();
-    protected override void DisableBackAction() => InputManagement.DisableKitchenClose();
+    protected override void EnableBackAction() => InputManagement.Open("KitchenClose");
+    protected override void DisableBackAction() => InputManagement.Close("KitchenClose");
 
     public void Show(KitchenController kitchen)
     {

@@ -10,8 +10,8 @@ public sealed class RestaurantPopup : UpgradePopup
     protected override string PopupName => "RestaurantPopup";
     protected override Station station => restaurantController.station;
     protected override InputAction backAction => InputManagement.GameControl.MenuActions.RetaurantClose;
-    protected override void EnableBackAction() => InputManagement.EnableRestaurantClose();
-    protected override void DisableBackAction() => InputManagement.DisableRetaurantClose();
+    protected override void EnableBackAction() => InputManagement.Open("RetaurantClose");
+    protected override void DisableBackAction() => InputManagement.Close("RetaurantClose");
 
     protected override void ShowFigures(int steps)
     {

@@ -28,7 +28,7 @@ public sealed class Rating : MonoBehaviour
         if (!value)
         {
             PopupQueue.Withdraw(this);
-            if (popup.activeSelf) InputManagement.DisableRatingClose();
+            if (popup.activeSelf) InputManagement.Close("RatingClose");
             popup.SetActive(false);
             return;
         }
@@ -38,7 +38,7 @@ public sealed class Rating : MonoBehaviour
     void Open()
     {
         if (popup.activeSelf) return;
-        InputManagement.EnableRatingClose();
+        InputManagement.Open("RatingClose");
         popup.SetActive(true);
         Tracking.instance?.Rate_Show();
     }

@@ -107,9 +107,9 @@ public sealed class ShopManager : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
         }
-        else InputManagement.DisableShopeeClose();
+        else InputManagement.Close("ShopeeClose");
         targetPopup.SetActive(value);
     }
 

@@ -208,13 +208,13 @@ public sealed class BoostManager : MonoBehaviour
         if (targetPopup is null) return;
         if (show)
         {
-            InputManagement.EnableBoostClose();
+            InputManagement.Open("BoostClose");
             soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
             targetPopup.SetActive(true);
             return;
         }
         targetPopup.SetActive(false);
-        InputManagement.DisableBoostClose();
+        InputManagement.Close("BoostClose");
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }
 

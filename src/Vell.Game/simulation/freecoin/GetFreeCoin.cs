@@ -101,14 +101,14 @@ public sealed class GetFreeCoin : MonoBehaviour
         if (popup is null) return;
         if (show)
         {
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
             popup.SetActive(true);
             Tracking.instance?.UI_Interaction(ScreenName, "OpenPopup");
             return;
         }
         popup.SetActive(false);
-        InputManagement.DisableShopeeClose();
+        InputManagement.Close("ShopeeClose");
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }
 

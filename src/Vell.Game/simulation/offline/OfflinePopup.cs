@@ -90,14 +90,14 @@ public sealed class OfflinePopup : MonoBehaviour
     void Open()
     {
         if (popup.activeSelf || offlineCashGain == 0) return;
-        InputManagement.EnableOfflineClose();
+        InputManagement.Open("OfflineClose");
         popup.SetActive(true);
     }
 
     public void Close(int factor)
     {
         coinItemPool.Pool(targetCoinLabel, offlineCashGain * factor, isCoin: true);
-        if (popup.activeSelf) InputManagement.DisablefflineClose();
+        if (popup.activeSelf) InputManagement.Close("OfflineClose");
         popup.SetActive(false);
         offlineCashGain = 0;
         offlineSeconds = 0;
