@@ -10,8 +10,8 @@ namespace Vell.Game.Tests.Model;
 /// </summary>
 public sealed class RestaurantFixture
 {
-    public readonly GameProcessFixture numbers = new();
-    public readonly RestaurantModel restaurant;
+    public GameProcessFixture numbers { get; } = new();
+    public RestaurantModel restaurant { get; }
 
     public RestaurantFixture()
     {
