@@ -13,7 +13,7 @@ using static WorkerMotion;
 /// The elevator: a trip visits the floors in order, loads what the cabin still has room for, turns back when
 /// full or after the last floor, and unloads into the elevator's stock at the restaurant level.
 /// </summary>
-public sealed class ElevatorController : MonoBehaviour
+public sealed class ElevatorController : MonoBehaviour, IStationTaps
 {
     /// <summary>Height of the cabin's fill bar at a full load, in the bar's own units.</summary>
     public const float FullBar = 116f;
@@ -202,6 +202,10 @@ public sealed class ElevatorController : MonoBehaviour
     public void ShowManagerProfile() => managerProfileRequested?.Invoke(this);
 
     public void ShowElevatorProperties() => propertiesRequested?.Invoke(this);
+
+    void IStationTaps.StartWork() => StartTransport();
+
+    void IStationTaps.ShowProperties() => ShowElevatorProperties();
 
     // The cabin's load limit and loading speed, with the running skill, read at the moment of use.
     double Load() => elevatorProperties.load * boostController.loadExpansionBoost;

@@ -28,6 +28,9 @@ public sealed class GameManager : MonoBehaviour
     public Action? onKitchenUnlock;
     public Action? onManagerHired;
 
+    /// <summary>Raised with each floor's copy as it is made, so that the screens hear its taps.</summary>
+    public event Action<KitchenController>? floorAdded;
+
     public Text? idleCashText;
 
     /// <summary>The idle income's tooltip, which names the same figures the welcome-back pays with.</summary>
@@ -225,6 +228,7 @@ public sealed class GameManager : MonoBehaviour
         var floor = copy.GetComponent<KitchenController>()!;
         floor.station = station;
         floor.kitchenData = station.Record;
+        floorAdded?.Invoke(floor);
         return floor;
     }
 

@@ -10,7 +10,7 @@ using Vell.Platform.UI;
 /// One kitchen floor: its chefs cook full loads at the stove and add them to the floor's stock at the
 /// collection point, where the elevator picks them up.
 /// </summary>
-public sealed class KitchenController : MonoBehaviour
+public sealed class KitchenController : MonoBehaviour, IStationTaps
 {
     /// <summary>The step between chefs' places along the floor (see <see cref="WorkerSpread"/>).</summary>
     public const float ChefSpacing = 0.4f;
@@ -164,6 +164,10 @@ public sealed class KitchenController : MonoBehaviour
 
     /// <summary>The upgrade tap.</summary>
     public void ShowKitchenProperties() => propertiesRequested?.Invoke(this);
+
+    void IStationTaps.StartWork() => StartWorking();
+
+    void IStationTaps.ShowProperties() => ShowKitchenProperties();
 
     public void Tutorial_5()
     {

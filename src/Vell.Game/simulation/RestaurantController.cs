@@ -10,7 +10,7 @@ using Vell.Platform.UI;
 /// The restaurant counter: waiters take the elevator's stock, carry it to the counter and sell it. The only
 /// place where production becomes the player's cash.
 /// </summary>
-public sealed class RestaurantController : MonoBehaviour
+public sealed class RestaurantController : MonoBehaviour, IStationTaps
 {
     /// <summary>The step between waiters' places along the room (see <see cref="WorkerSpread"/>).</summary>
     public const float WaiterSpacing = 0.45f;
@@ -184,6 +184,10 @@ public sealed class RestaurantController : MonoBehaviour
     public void ShowManagerProfile() => managerProfileRequested?.Invoke(this);
 
     public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
+
+    void IStationTaps.StartWork() => StartTransport();
+
+    void IStationTaps.ShowProperties() => ShowRestaurantProperties();
 
     /// <summary>The counter's figures at <paramref name="level"/>, over its waiters' own walk.</summary>
     public RestaurantProperties PropertiesAt(int level) => station.PropertiesAt(level);

@@ -35,10 +35,12 @@ public static class RestaurantScreens
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
         var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time, parts);
 
-        // Floors are copies of the template, made at start: what the template hears, every floor hears.
-        var floorTemplate = gameManager.kitchenPrefab.GetComponent<KitchenController>()!;
-        floorTemplate.propertiesRequested += kitchenPopup.Show;
-        floorTemplate.managerProfileRequested += managerPopup.Show;
+        // Floors are copies of the template, made at start and when bought: each is heard as it is made.
+        gameManager.floorAdded += floor =>
+        {
+            floor.propertiesRequested += kitchenPopup.Show;
+            floor.managerProfileRequested += managerPopup.Show;
+        };
         gameManager.elevator.propertiesRequested += _ => elevatorPopup.Show();
         gameManager.elevator.managerProfileRequested += managerPopup.Show;
         gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
