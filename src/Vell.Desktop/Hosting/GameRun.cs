@@ -43,7 +43,15 @@ public static class GameRun
         string? benchFolder = options.BenchWindow is not null && options.DataDir is null
             ? Path.Combine(Path.GetTempPath(), "vell-bench-" + Guid.NewGuid().ToString("N")) : null;
         string dataPath = options.DataDir ?? benchFolder ?? Application.DefaultDataPath();
-        Directory.CreateDirectory(dataPath);
+        // Held before anything in the folder is opened, the log included: one game at a time writes there.
+        using var folderLock = DataFolderLock.Take(dataPath, out var refusal);
+        if (refusal is not null)
+        {
+            Console.Error.WriteLine(refusal.message);
+            if (refusal.exitCode == DataFolderLock.AlreadyRunning && !options.Headless)
+                AlreadyRunningWindow.Show(dataPath, options.Frames, options.Screenshot);
+            return refusal.exitCode;
+        }
         using var fileLog = new FileLoggerProvider(Path.Combine(dataPath, "vell.log"));
         using var loggerFactory = LoggerFactory.Create(b => b
             .AddProvider(fileLog)
@@ -137,7 +145,11 @@ public static class GameRun
             engine.Shutdown();
             Vell.Platform.Audio.AudioSystem.backend.Dispose();
             window?.Dispose();
-            if (benchFolder is not null) TryDelete(benchFolder);
+            if (benchFolder is not null)
+            {
+                folderLock!.Dispose();
+                TryDelete(benchFolder);
+            }
         }
         return exitCode;
     }

@@ -103,32 +103,38 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
         SaveToFile();
     }
 
+    /// <summary>Writes the restaurant file alone, as a generation of its own, and waits until it is on disk.</summary>
     public void SaveToFile()
     {
-        PrepareSave(0).CommitAlone();
+        var snapshot = TakeSnapshot(0);
+        // Saves are asked for on the main thread only: once the worker is idle, nothing else writes the pair.
+        SaveWriter.Current.WaitIdle();
+        SaveJournal.Commit(Application.persistentDataPath, [snapshot], PairGenerations.Current);
         KeepSaveStamp();
     }
 
     /// <summary>Remembers the stamp of a committed save, so that a clock moved back cannot pay the same span again.</summary>
-    public void KeepSaveStamp()
+    public void KeepSaveStamp() => KeepSaveStamp(saveData.dateTime, SaveStamps.KnownNow());
+
+    /// <summary>The same for a save whose snapshot was taken when the clock, its steps back added, read <paramref name="known"/>.</summary>
+    public void KeepSaveStamp(string? stamp, System.DateTime known)
     {
-        var written = LocalDateText.Parse(saveData.dateTime);
-        var known = SaveStamps.KnownNow();
+        var written = LocalDateText.Parse(stamp);
         SaveStamps.Keep(name, known > written ? known : written);
     }
 
     /// <summary>
-    /// Writes the record beside the file, not yet in its place. <paramref name="inFlight"/> is stock on its way
+    /// The record as it is now, encoded for a save written later. <paramref name="inFlight"/> is stock on its way
     /// (the cabin, the waiters' loads): it is saved as elevator stock, since the trips are not in the record.
     /// </summary>
-    public PendingSave PrepareSave(double inFlight)
+    public SaveSnapshot TakeSnapshot(double inFlight)
     {
         if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
         var record = saveData;
         if (inFlight > 0 && record.ElevatorData is { } elevator)
             record.ElevatorData = new ElevatorData { level = elevator.level, cash = elevator.cash + inFlight };
-        return new SaveSystem(this).Prepare(record);
+        return SaveSnapshot.Of(SaveFilePath, record);
     }
 
     /// <summary>Reads the file once while the asset is in memory; later requests keep the live records.</summary>

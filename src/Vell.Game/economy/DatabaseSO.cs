@@ -99,17 +99,21 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
         SaveToFile();
     }
 
+    /// <summary>Writes the database file alone, as a generation of its own, and waits until it is on disk.</summary>
     public void SaveToFile()
     {
-        PrepareSave().CommitAlone();
+        var snapshot = TakeSnapshot();
+        // Saves are asked for on the main thread only: once the worker is idle, nothing else writes the pair.
+        SaveWriter.Current.WaitIdle();
+        SaveJournal.Commit(Application.persistentDataPath, [snapshot], PairGenerations.Current);
     }
 
-    /// <summary>Writes the record beside the file, not yet in its place.</summary>
-    public PendingSave PrepareSave()
+    /// <summary>The record as it is now, encoded for a save written later.</summary>
+    public SaveSnapshot TakeSnapshot()
     {
         if (LoadFailed) throw SaveLoadException.NotRead(SaveFilePath);
         MatchSaveData_WithThis();
-        return new SaveSystem(this).Prepare(saveData);
+        return SaveSnapshot.Of(SaveFilePath, saveData);
     }
 
     /// <summary>The database is shared by every restaurant scene and is read once per run.</summary>

@@ -39,12 +39,14 @@ public sealed class SaveFileSet
 
     /// <summary>
     /// Every file in <paramref name="folder"/> that belongs to the state the set describes: the files, their
-    /// backups and temporary files, and the save journal, which speaks of the files it sits beside.
+    /// backups, temporary files and copies kept aside (a start weighs those too), and the save journal, which
+    /// speaks of the files it sits beside.
     /// </summary>
     public IEnumerable<string> StateFilesIn(string folder)
     {
         var candidates = names.SelectMany(n => new[] { n, SaveSystem.BackupPathOf(n), n + SaveSystem.TemporarySuffix })
             .Append(SaveJournal.FileName).Append(SaveJournal.FileName + SaveSystem.TemporarySuffix);
-        return candidates.Where(n => File.Exists(Path.Combine(folder, n)));
+        var kept = names.SelectMany(n => SaveSystem.KeptCopiesOf(Path.Combine(folder, n))).Select(Path.GetFileName).OfType<string>();
+        return candidates.Where(n => File.Exists(Path.Combine(folder, n))).Concat(kept);
     }
 }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Vell.Platform;
 
@@ -5,9 +7,12 @@ namespace Vell.Data.Saving;
 
 /// <summary>
 /// Commits the player database and the restaurant file as one. Both records are first complete in temporary
-/// files; then the journal records the commit (the generation and the files); only then are the files replaced;
-/// last the journal marks the generation finished. A start that finds a recorded commit not finished completes
-/// it; temporary files of a commit never recorded are removed, which leaves the previous pair as it was.
+/// files, each carrying the commit's generation; then the journal records the commit (the generation, the files
+/// and a checksum of both); only then are the files replaced, and the folder is flushed so that the renames
+/// survive a power cut; last the journal marks the generation finished. A start that finds a recorded commit
+/// not finished completes it; temporary files of a commit never recorded are removed, which leaves the previous
+/// pair as it was. A journal that cannot be read is no reason to throw anything away: the generations the files
+/// carry say which commit was under way.
 /// </summary>
 public static class SaveJournal
 {
@@ -18,7 +23,8 @@ public static class SaveJournal
 
     /// <summary>
     /// Test seam: called once both records are prepared ("prepared"), once the commit is recorded ("committed") and
-    /// after each file is replaced (its name); throwing stops the save right there, as a kill would.
+    /// after each file is replaced (its name); throwing stops the save right there, as a kill would. It runs on
+    /// the thread that writes the save.
     /// </summary>
     internal static Action<string>? step
     {
@@ -29,31 +35,35 @@ public static class SaveJournal
     public const string PreparedStep = "prepared";
     public const string CommittedStep = "committed";
 
-    sealed record Entry(long generation, string state, string[] files);
+    sealed record Entry(long generation, string state, string[] files, string? sum = null)
+    {
+        public string Sum() => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes($"{generation}|{state}|{string.Join('|', files)}")))[..16];
+    }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = false };
 
     static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
 
-    /// <summary>Writes the records made by <paramref name="prepare"/> as one generation; returns its number (0: nothing to write).</summary>
-    public static long Commit(string folder, IReadOnlyList<Func<PendingSave>> prepare)
+    /// <summary>Writes <paramref name="files"/> as one generation; returns its number (0: nothing to write).</summary>
+    public static long Commit(string folder, IReadOnlyList<SaveSnapshot> files, PairGenerations pair)
     {
         // An earlier commit left unfinished (a failed replacement) goes in before anything new is written.
         Finish(folder);
-        var pending = new List<PendingSave>(prepare.Count);
+        if (files.Count == 0) return 0;
+        long generation = pair.Next(Read(folder)?.generation ?? 0);
+        var pending = new List<PendingSave>(files.Count);
         try
         {
-            foreach (var make in prepare) pending.Add(make());
+            foreach (var file in files) pending.Add(PendingSave.Write(file.path, GenerationMark.Append(file.stream, generation), file.inspect, pair));
         }
         catch
         {
             foreach (var p in pending) p.Discard();
             throw;
         }
-        if (pending.Count == 0) return 0;
 
         step?.Invoke(PreparedStep);
-        var entry = new Entry((Read(folder)?.generation ?? 0) + 1, Committed, pending.Select(p => System.IO.Path.GetFileName(p.Path)).ToArray());
+        var entry = new Entry(generation, Committed, pending.Select(p => System.IO.Path.GetFileName(p.Path)).ToArray());
         try
         {
             Write(folder, entry);
@@ -67,10 +77,12 @@ public static class SaveJournal
         foreach (var p in pending)
         {
             p.Commit();
+            pair.Committed(p.Path, generation);
             step?.Invoke(System.IO.Path.GetFileName(p.Path));
         }
+        FolderSync.Flush(folder);
         Write(folder, entry with { state = Finished });
-        return entry.generation;
+        return generation;
     }
 
     /// <summary>The generation the journal names and whether it is finished; null without a readable journal.</summary>
@@ -84,6 +96,8 @@ public static class SaveJournal
         try
         {
             if (Finish(folder) is { } finished) Debug.LogWarning($"The save of generation {finished} was interrupted after its commit; it was finished.");
+            else if (Read(folder) is null && FinishFromMarks(folder) is { } found)
+                Debug.LogWarning($"The save journal could not be read; the files show generation {found} was being saved, and it was finished.");
         }
         catch (Exception e) when (SaveProblems.IsFileFailure(e))
         {
@@ -107,8 +121,68 @@ public static class SaveJournal
             if (PendingFor(folder, name) is { } pending) pending.Commit();
             else Debug.LogWarning($"{FileName} names '{name}', which is not a file of the pair; it was left alone.");
         }
+        FolderSync.Flush(folder);
         Write(folder, entry with { state = Finished });
         return entry.generation;
+    }
+
+    /// <summary>
+    /// Without a journal to read: a temporary file of the pair whose generation the other file of the pair also
+    /// carries (in place already, or waiting beside it) belongs to a commit that was complete on disk, and goes in.
+    /// Every commit writes the database with one restaurant, so a generation found with both is whole.
+    /// </summary>
+    static long? FinishFromMarks(string folder)
+    {
+        var waiting = new List<(string name, long generation)>();
+        var inPlace = new List<(string name, long generation)>();
+        foreach (var name in PairFilesIn(folder))
+        {
+            string path = System.IO.Path.Combine(folder, name);
+            if (MarkOf(path + SaveSystem.TemporarySuffix) is { } temporary) waiting.Add((name, temporary));
+            if (MarkOf(path) is { } main) inPlace.Add((name, main));
+        }
+        long? finished = null;
+        foreach (var generation in waiting.Select(w => w.generation).Distinct().Order())
+        {
+            var files = waiting.Where(w => w.generation == generation).Concat(inPlace.Where(i => i.generation == generation)).Select(f => f.name).ToHashSet();
+            bool whole = files.Contains(DatabaseSO.FileName) && files.Any(f => f.EndsWith(ConfigurationSO.FileExtension, StringComparison.Ordinal));
+            if (!whole) continue;
+            foreach (var (name, _) in waiting.Where(w => w.generation == generation))
+            {
+                // A file already past this generation keeps its place.
+                var main = inPlace.FirstOrDefault(i => i.name == name);
+                if (main.name is not null && main.generation > generation) continue;
+                PendingFor(folder, name)!.Commit();
+            }
+            finished = generation;
+        }
+        if (finished is { } last)
+        {
+            FolderSync.Flush(folder);
+            Write(folder, new Entry(last, Finished, [DatabaseSO.FileName]));
+        }
+        return finished;
+    }
+
+    static List<string> PairFilesIn(string folder) =>
+        Directory.EnumerateFiles(folder).Select(System.IO.Path.GetFileName).OfType<string>()
+            .Select(n => n.EndsWith(SaveSystem.TemporarySuffix, StringComparison.Ordinal) ? n[..^SaveSystem.TemporarySuffix.Length] : n)
+            .Where(n => n == DatabaseSO.FileName || n.EndsWith(ConfigurationSO.FileExtension, StringComparison.Ordinal))
+            .Distinct(StringComparer.Ordinal).ToList();
+
+    // The generation a file's mark names when the mark matches its bytes.
+    static long? MarkOf(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var (state, generation) = GenerationMark.Read(File.ReadAllBytes(path));
+            return state == GenerationMark.State.Good ? generation : null;
+        }
+        catch (Exception e) when (SaveProblems.IsFileFailure(e))
+        {
+            return null;
+        }
     }
 
     // The journal only ever names the two files of the pair.
@@ -124,15 +198,27 @@ public static class SaveJournal
     static Entry? Read(string folder)
     {
         string path = PathIn(folder);
+        if (Directory.Exists(path))
+        {
+            Debug.LogWarning($"A folder stood where {FileName} belongs; it was moved to {SaveSystem.MoveAside(path)}.");
+            return null;
+        }
         if (!File.Exists(path)) return null;
         try
         {
             var entry = JsonSerializer.Deserialize<Entry>(File.ReadAllBytes(path), json);
-            return entry is { files: not null, state: not null } ? entry : null;
+            if (entry is not { files: not null, state: not null }) return null;
+            // A journal written before it carried a checksum is taken as it is.
+            if (entry.sum is { } sum && sum != entry.Sum())
+            {
+                Debug.LogWarning($"{FileName} does not match its checksum; it is not trusted.");
+                return null;
+            }
+            return entry;
         }
         catch (JsonException e)
         {
-            Debug.LogWarning($"{FileName} cannot be read ({e.Message}); it is taken as no commit in progress.");
+            Debug.LogWarning($"{FileName} cannot be read ({e.Message}); the files' own generations decide.");
             return null;
         }
     }
@@ -141,11 +227,14 @@ public static class SaveJournal
     {
         string path = PathIn(folder);
         string temporary = path + SaveSystem.TemporarySuffix;
+        SaveSystem.ClearWay(temporary);
+        SaveSystem.ClearWay(path);
         using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(file, entry, json);
+            JsonSerializer.Serialize(file, entry with { sum = entry.Sum() }, json);
             file.Flush(flushToDisk: true);
         }
         File.Move(temporary, path, overwrite: true);
+        FolderSync.Flush(folder);
     }
 }

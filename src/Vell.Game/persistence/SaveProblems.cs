@@ -9,6 +9,8 @@ public enum SaveProblem
     FreshStart,
     /// <summary>A save file could not be opened; this run does not write over it.</summary>
     NotLoaded,
+    /// <summary>A save file was held by another program: the game goes on from the copy before it and keeps it for the next start.</summary>
+    HeldOlder,
     DiskFull,
     ReadOnly,
     InUse,
@@ -31,6 +33,15 @@ public static class SaveProblems
 
     /// <summary>The failures of file work that a save or a load can meet on a player's disk.</summary>
     public static bool IsFileFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>A file another program holds with a lock of its own: worth trying again in a moment.</summary>
+    public static bool IsHeld(Exception e)
+    {
+        if (e is not IOException) return false;
+        int code = e.HResult & 0xFFFF;
+        if (OperatingSystem.IsWindows()) return code is 0x20 or 0x21;    // sharing and lock violations
+        return code == (OperatingSystem.IsLinux() ? 11 : 35);           // EWOULDBLOCK: a lock another process holds
+    }
 
     public static void Report(SaveProblem problem)
     {

@@ -33,13 +33,21 @@ public static partial class Debug
     public static void LogException(Exception exception)
     {
         Failed(logger, exception, exception.Message);
-        RunScope.Current.lineLogged?.Invoke(LogLevel.Error, exception.ToString());
+        Tell(LogLevel.Error, exception.ToString());
     }
 
     static void Write(LogLevel level, string text)
     {
         Line(logger, level, text);
-        RunScope.Current.lineLogged?.Invoke(level, text);
+        Tell(level, text);
+    }
+
+    // Lines come from the main thread and from workers (the save writer): listeners hear one line at a time.
+    static void Tell(LogLevel level, string text)
+    {
+        var scope = RunScope.Current;
+        if (scope.lineLogged is null) return;
+        lock (scope) scope.lineLogged?.Invoke(level, text);
     }
 
     [LoggerMessage(Message = "{Message}")]

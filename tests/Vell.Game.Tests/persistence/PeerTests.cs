@@ -70,6 +70,35 @@ public class PeerTests
         Assert.Equal(8, kitchens.GetArrayRecord("_items")!.Lengths[0]);
     }
 
+    [Fact]
+    public void The_pair_files_as_a_commit_writes_them_are_the_record_stream_exactly_and_peers_read_them_as_it()
+    {
+        Vell.Platform.RunScope.Start();
+        string folder = Path.Combine(Path.GetTempPath(), "vell-peer-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var restaurant = SampleRecords.Restaurant(floors: 6, managers: 7, boosts: 3);
+            var database = SampleRecords.Database();
+            string rest = Path.Combine(folder, "Restaurant1" + ConfigurationSO.FileExtension), db = Path.Combine(folder, DatabaseSO.FileName);
+            SaveJournal.Commit(folder, [SaveSnapshot.Of(db, database), SaveSnapshot.Of(rest, restaurant)], new PairGenerations());
+
+            foreach (var (path, record) in new (string, object)[] { (db, database), (rest, restaurant) })
+            {
+                byte[] file = File.ReadAllBytes(path);
+                // The record stream byte for byte, then the generation mark, which every reader stops before.
+                Assert.Equal(Ours(record), file[..^GenerationMark.Length]);
+                Assert.Equal((GenerationMark.State.Good, 1L), GenerationMark.Read(file));
+                Assert.Equal(Shape(NrbfDecoder.Decode(new MemoryStream(Ours(record)))), Shape(NrbfDecoder.Decode(new MemoryStream(file))));
+                Assert.Equal(Ours(record), Ours(new BinaryFormatter().Deserialize(new MemoryStream(file))));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Roots))]
     public void The_classic_reader_loads_our_streams_into_our_records(string root)

@@ -97,6 +97,11 @@ public sealed class SaveFileTransferTests : IDisposable
             Assert.Equal(SourceVersion(), (string?)JsonNode.Parse(Read(zip, SaveArchive.ManifestName))!["version"]);
 
         var other = NewGame(cash: 555, floors: 1);
+        // A copy the other game kept aside, of a generation above any in the export: it goes with the game it belongs to.
+        var kept = SampleRecords.Database();
+        kept.cash = 999;
+        string keptCopy = Path.Combine(other.host.DataPath, DatabaseSO.FileName + SaveSystem.KeptSuffix + "20260101-000000");
+        File.WriteAllBytes(keptCopy, GenerationMark.Append(SaveRecordFormat.Encode(kept), 1_000_000));
         // A folder imports its newest export.
         Press(other, "ImportButton", exports);
         string question = other.TextAt(Question);
@@ -106,6 +111,7 @@ public sealed class SaveFileTransferTests : IDisposable
         Accept(other);
 
         Assert.Equal((12345.0, 3), State(other));
+        Assert.False(File.Exists(keptCopy));
         Assert.True(other.Shown("Overlay/Notification/WarningPopup"), "the new start says the import is in place");
         Assert.Single(Directory.GetFiles(other.host.DataPath, SaveTransfer.BackupBeforeImport + "*"));
         Assert.False(Directory.Exists(Path.Combine(other.host.DataPath, SaveSwap.StagingFolder)));

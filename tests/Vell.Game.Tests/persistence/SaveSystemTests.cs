@@ -49,6 +49,30 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(1, SaveRecordFormat.Decode<ConfigurationSO.SaveData>(File.ReadAllBytes(folder.File("Test.rest.bak"))).Level);
     }
 
+    // Level n stands for the copy; a generation of -1 writes a file without a mark, as earlier builds did.
+    void Copy(string name, int level, long generation)
+    {
+        byte[] stream = SaveRecordFormat.Encode(Restaurant(level));
+        File.WriteAllBytes(folder.File(name), generation < 0 ? stream : GenerationMark.Append(stream, generation));
+    }
+
+    [Theory]
+    [InlineData(5, 4, 0, 5)]
+    [InlineData(5, 4, 7, 7)]
+    [InlineData(3, 4, 0, 4)]
+    [InlineData(-1, -1, 0, 5)]
+    [InlineData(5, -1, 0, 5)]
+    [InlineData(-1, 4, 6, 6)]
+    public void The_newest_good_copy_by_its_generation_is_loaded_among_the_file_its_backup_and_those_kept_aside(long main, long backup, long kept, int loaded)
+    {
+        // The level of each copy is its generation, or 5 for the file, 4 for the backup and 6 for a kept copy without one.
+        Copy("Test.rest", main < 0 ? 5 : (int)main, main);
+        Copy("Test.rest.bak", backup < 0 ? 4 : (int)backup, backup);
+        if (kept > 0) Copy("Test.rest" + SaveSystem.KeptSuffix + "20260101-000000", (int)kept, kept);
+
+        Assert.Equal(loaded, System().LoadFromFile<ConfigurationSO.SaveData>()!.Value.Level);
+    }
+
     [Fact]
     public void A_torn_file_falls_back_to_the_backup_and_is_kept_aside()
     {

@@ -83,7 +83,9 @@ public sealed class DailyRewardTests : IDisposable
             Check(Day.AddDays(d).AddHours(13));
             var kind = rewards.Rewards[OfferedIndex()].RewardType;
             CollectNow();
-            // Read as the next start would after a crash now: nothing waits for the autosave.
+            // Read as the next start would after a crash now: nothing waits for the minute's autosave, only for the
+            // save the collect asked for, which is written off the frame.
+            Vell.Data.Saving.SaveWriter.Current.WaitIdle();
             var saved = new SaveSystem(run.database).LoadFromFile<DatabaseSO.SaveData>()!.Value;
             Assert.True(run.database.cash == saved.cash, $"{kind}: cash");
             Assert.True(run.database.diamond == saved.diamond, $"{kind}: diamonds");

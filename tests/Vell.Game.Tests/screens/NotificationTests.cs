@@ -88,7 +88,7 @@ public sealed class NotificationTests : IDisposable
 
     [Theory]
     [InlineData(true, (int)WarningType.AlreadySignedIn, "WarningType is not implemented: AlreadySignedIn")]
-    [InlineData(true, 42, "WarningType is not implemented: 42")]
+    [InlineData(true, 99, "WarningType is not implemented: 99")]
     [InlineData(false, 17, "ConfirmType is not implemented: 17")]
     public void A_kind_without_a_text_is_refused_with_its_name(bool warning, int kind, string message)
     {

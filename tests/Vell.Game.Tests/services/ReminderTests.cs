@@ -124,4 +124,29 @@ public sealed class ReminderTests : IDisposable
         Assert.True(fresh.isManagerInitialized);
         Assert.Empty(manager.Pending);
     }
+    // The reminders the file holds, read as the next start reads them.
+    List<LocalNotification> OnDisk() =>
+        System.Text.Json.JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(Path.Combine(host.DataPath, NotificationsManager.FileName)))!;
+
+    [SkippableTheory]
+    [InlineData(NotificationsManager.FileName + ".tmp")]
+    [InlineData(NotificationsManager.FileName)]
+    public void A_list_of_reminders_that_cannot_be_written_where_it_goes_is_never_left_empty(string onFullDevice)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
+        var before = OnDisk();
+        Assert.Equal(settings.Reminders.Count, before.Count);
+        string path = Path.Combine(host.DataPath, onFullDevice);
+        File.Delete(path);
+        // A device that is always full: whatever is written there is lost.
+        File.CreateSymbolicLink(path, "/dev/full");
+
+        host.Away(TimeSpan.FromMinutes(5));
+        host.Assets.Channels.onRewardCollected.RaiseEvent(host.Clock.Now);
+
+        // Written whole beside it and renamed, or not at all: the old list or the new one, never an empty file.
+        var expected = onFullDevice == NotificationsManager.FileName ? scheduler.Pending : before;
+        Assert.Equal(expected.Select(n => (n.Id, n.DeliveryTime)).Order(), OnDisk().Select(n => (n.Id, n.DeliveryTime)).Order());
+        Assert.Contains(scheduler.Pending, n => n.Id == settings.Reward.NotificationID);
+    }
 }

@@ -55,4 +55,25 @@ public sealed class FileLoggerTests : IDisposable
         Assert.False(provider.writingFile);
         Assert.Contains("line 2", console.ToString());
     }
+    [Fact]
+    public void The_log_rolls_at_its_cap_keeping_a_few_older_files_in_order_and_the_live_one_under_its_name()
+    {
+        string path = Path.Combine(folder, "vell.log");
+        // A log left by a long game before rolling existed is rolled at the first line.
+        File.WriteAllText(path, new string('x', 5000) + "\n");
+        using (var provider = new FileLoggerProvider(path, console, sizeCap: 2000, kept: 2))
+        {
+            var logger = provider.CreateLogger("Vell");
+            for (int i = 0; i < 200; i++) logger.LogInformation("line {N}", i);
+        }
+
+        Assert.Equal(["vell.1.log", "vell.2.log", "vell.log"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(Directory.GetFiles(folder), f => Assert.InRange(new FileInfo(f).Length, 1, 2000 + 100));
+        // Oldest to newest: vell.2.log, vell.1.log, vell.log, each line once, the last line in the live file.
+        var lines = new[] { "vell.2.log", "vell.1.log", "vell.log" }.SelectMany(n => File.ReadAllLines(Path.Combine(folder, n)))
+            .Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(200 - lines.Count, lines.Count), lines);
+        Assert.EndsWith("line 199", File.ReadAllLines(path)[^1]);
+        Assert.Equal("", console.ToString());
+    }
 }

@@ -43,7 +43,7 @@ public sealed class CloudSaveSync : MonoBehaviour
     Task<Outcome>? work;
     double nextLook, lastUpload = double.NegativeInfinity;
     string? reconciledFor;
-    bool uploadNow;
+    bool uploadNow, passDue;
 
     /// <summary>A snapshot from a newer game: refused, and syncing waits until the game is updated.</summary>
     public long refusedGeneration { get; private set; }
@@ -109,8 +109,22 @@ public sealed class CloudSaveSync : MonoBehaviour
             work = null;
             Handle(done.IsCompletedSuccessfully ? done.Result : new Offline(done.Exception?.InnerException?.Message ?? "failed"));
         }
-        if (work is not null || !state.enabled || chooser is { shown: true } || Time.unscaledTime < nextLook) return;
+        if (work is not null || !state.enabled || chooser is { shown: true }) return;
+        // Saves are written off the frame: a pass reads the files once every save asked for up to the frame it
+        // fell due in is on disk, so it never takes a game older than the one the player just left it.
+        if (passDue)
+        {
+            if (!SaveWriter.Current.busy) StartPass();
+            return;
+        }
+        if (Time.unscaledTime < nextLook) return;
         nextLook = Time.unscaledTime + LookInterval;
+        passDue = true;
+    }
+
+    void StartPass()
+    {
+        passDue = false;
         if (CloudServices.Auth.CurrentUser is not { } user || !playerSignedIn()) return;
         bool reconcile = reconciledFor != user.UserId;
         bool due = uploadNow || Time.unscaledTime - lastUpload >= UploadInterval;
@@ -129,7 +143,11 @@ public sealed class CloudSaveSync : MonoBehaviour
             // A snapshot staged to come in replaces what is here at the start: nothing of this game goes up now.
             if (SaveSwap.Pending(dataFolder)) return;
             // The restaurant's quit save, whichever of the two runs first (it writes once): what goes up is the game as it is left.
-            saver()?.Save();
+            if (saver() is { } quitting)
+            {
+                quitting.Save();
+                SaveWriter.Current.WaitIdle(); // the files go up as the quit wrote them
+            }
             var left = QuitUploadWait - clock.Elapsed;
             if (left <= TimeSpan.Zero) return;
             var pass = Task.Run(() => PassAsync(user.UserId, state.Copy(), reconcile: false, due: true));
@@ -296,7 +314,7 @@ public sealed class CloudSaveSync : MonoBehaviour
         finally { SaveSystem.TryDelete(temporary); }
 
         PlayerPrefs.Save();
-        if (saver()?.Autosave() == false)
+        if (saver()?.SaveNow() == false)
         {
             Notification.instance?.Warning(WarningType.CloudSaveFailed);
             return;

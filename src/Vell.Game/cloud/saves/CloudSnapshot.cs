@@ -44,13 +44,14 @@ public static class CloudSnapshot
 
     /// <summary>
     /// The progress the files hold: the player database and the restaurant files, which change only when the
-    /// game saves progress (not the preferences or statistics a start touches). The same for the same files.
+    /// game saves progress (not the preferences or statistics a start touches). The same for the same files,
+    /// and for a save that changed nothing: the generation a commit marks its files with is not progress.
     /// </summary>
     public static string Fingerprint(IReadOnlyDictionary<string, byte[]> files)
     {
         var text = new StringBuilder();
         foreach (var (name, bytes) in files.Where(f => IsProgress(f.Key)).OrderBy(f => f.Key, StringComparer.Ordinal))
-            text.Append(name).Append('\n').Append(Convert.ToHexStringLower(SHA256.HashData(bytes))).Append('\n');
+            text.Append(name).Append('\n').Append(Convert.ToHexStringLower(SHA256.HashData(GenerationMark.Stream(bytes)))).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 

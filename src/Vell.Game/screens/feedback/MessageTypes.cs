@@ -44,6 +44,7 @@ public enum WarningType
     ImportDone = 39,
     NoSaveBackup = 40,
     ProviderAccountTaken = 41,
+    SaveHeldOlder = 42,
     CloudSaveNewerVersion = 60,
     CloudSaveDamaged = 61,
     CloudSaveFailed = 62,

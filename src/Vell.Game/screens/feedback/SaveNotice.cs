@@ -21,6 +21,7 @@ public sealed class SaveNotice : MonoBehaviour
         SaveProblem.DiskFull => WarningType.SaveDiskFull,
         SaveProblem.ReadOnly => WarningType.SaveReadOnly,
         SaveProblem.InUse => WarningType.SaveInUse,
+        SaveProblem.HeldOlder => WarningType.SaveHeldOlder,
         _ => WarningType.SaveFailed,
     };
 }

@@ -27,6 +27,7 @@ public sealed class Warning : MessageText<WarningType>
     public LocalizedString saveDiskFullLs = MessageTable.Entry("SaveDiskFull");
     public LocalizedString saveReadOnlyLs = MessageTable.Entry("SaveReadOnly");
     public LocalizedString saveInUseLs = MessageTable.Entry("SaveInUse");
+    public LocalizedString saveHeldOlderLs = MessageTable.Entry("SaveHeldOlder");
     public LocalizedString saveFailedLs = MessageTable.Entry("SaveFailed");
     public LocalizedString saveExportedLs = SaveFilePopup.Entry("SaveExported");
     public LocalizedString saveExportFailedLs = SaveFilePopup.Entry("SaveExportFailed");
@@ -76,6 +77,7 @@ public sealed class Warning : MessageText<WarningType>
         WarningType.SaveDiskFull => saveDiskFullLs,
         WarningType.SaveReadOnly => saveReadOnlyLs,
         WarningType.SaveInUse => saveInUseLs,
+        WarningType.SaveHeldOlder => saveHeldOlderLs,
         WarningType.SaveFailed => saveFailedLs,
         WarningType.SaveExported => saveExportedLs,
         WarningType.SaveExportFailed => saveExportFailedLs,

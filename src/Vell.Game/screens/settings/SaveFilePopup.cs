@@ -195,7 +195,7 @@ public sealed class SaveFilePopup : MonoBehaviour
     bool SaveNow()
     {
         PlayerPrefs.Save();
-        return saver()?.Autosave() ?? true;
+        return saver()?.SaveNow() ?? true;
     }
 
     string? TypedPath()

@@ -191,8 +191,8 @@ public sealed class ShopManager : MonoBehaviour
         SaveBought();
     }
 
-    // Paid for with real money: written at once, with the restaurant, so that a crash cannot lose it.
-    void SaveBought() => dataManager.Autosave();
+    // Paid for with real money: on disk before the game goes on, with the restaurant, so that a crash cannot lose it.
+    void SaveBought() => dataManager.SaveNow();
 
     public void BuyPack(PackProductSO product)
     {

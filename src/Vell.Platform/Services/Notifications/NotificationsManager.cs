@@ -92,9 +92,26 @@ public sealed class NotificationsManager : MonoBehaviour
         }
     }
 
+    // Whole through a temporary file and a rename: a full disk or a kill leaves the previous list, never an empty one.
     void Write()
     {
-        Directory.CreateDirectory(Application.persistentDataPath);
-        File.WriteAllText(FilePath, JsonSerializer.Serialize(pending, options));
+        string temporary = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Application.persistentDataPath);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, pending, options);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The reminders stay scheduled in memory; the next change writes them again.
+            Debug.LogWarning($"Pending reminders could not be written to '{FilePath}': {e.Message}");
+            try { File.Delete(temporary); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
