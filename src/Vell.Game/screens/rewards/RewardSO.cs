@@ -115,19 +115,9 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
         LastTimeRewarded = current.AddDays(-1);
     }
 
-    public void MatchSaveData_WithThis()
-    {
-        saveData.PlayCount = playCount;
-        saveData.LastTimeRewarded = LastTimeRewarded;
-        saveData.CollectedRewardIndexes = CollectedRewardIndexes;
-    }
+    public void MatchSaveData_WithThis() => RecordMapping.Reward(this, ref saveData, MapDirection.ToFile);
 
-    public void MatchThis_WithSaveData()
-    {
-        playCount = saveData.PlayCount;
-        LastTimeRewarded = saveData.LastTimeRewarded;
-        CollectedRewardIndexes = saveData.CollectedRewardIndexes;
-    }
+    public void MatchThis_WithSaveData() => RecordMapping.Reward(this, ref saveData, MapDirection.FromFile);
 
     public void SaveToFile()
     {
