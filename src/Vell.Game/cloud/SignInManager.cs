@@ -33,11 +33,11 @@ public sealed class SignInManager : MonoBehaviour
     public StringChannelSO passRestaurantName = null!;
     public StringChannelSO passCountry = null!;
 
-    public int repeatCount = DEFAULT_REPEAT_COUNT;
-    public bool checkSignInStatusWhenDateReq;
-    public bool userSignedInInThisScope;
-    public string? restaurantName;
-    public string? countryText;
+    public int repeatCount { get; private set; } = DEFAULT_REPEAT_COUNT;
+    public bool checkSignInStatusWhenDateReq { get; private set; }
+    public bool userSignedInInThisScope { get; private set; }
+    public string? restaurantName { get; private set; }
+    public string? countryText { get; private set; }
 
     static readonly WaitForSeconds look = new(waitBeforeRepeat);
 

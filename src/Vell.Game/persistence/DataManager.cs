@@ -19,8 +19,8 @@ public class DataManager : MonoBehaviour
 
     public DatabaseSO DatabaseSO = null!;
     public ConfigurationSO ConfigSO = null!;
-    public bool savingDB;
-    public bool savingConfig;
+    public bool savingDB { get; private set; }
+    public bool savingConfig { get; private set; }
 
     /// <summary>When to autosave: the restaurant's rule, set by the scene's builder.</summary>
     public SaveDecision saves = new();

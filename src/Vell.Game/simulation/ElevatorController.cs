@@ -38,13 +38,13 @@ public sealed class ElevatorController : MonoBehaviour, IStationTaps
     public string CurrentLevelValue { get; set; } = "";
     public ElevatorProperties elevatorProperties => station.Properties;
     public List<KitchenController> kitchenController = new();
-    public int processCount;
-    public bool transporting;
-    public float movementSpeed;
-    public float transferDuration;
-    public double cashAfterTransfer;
-    public double cashBeforeTransfer;
-    public double totalCashTransport;
+    public int processCount { get; private set; }
+    public bool transporting { get; private set; }
+    public float movementSpeed { get; private set; }
+    public float transferDuration { get; private set; }
+    public double cashAfterTransfer { get; private set; }
+    public double cashBeforeTransfer { get; private set; }
+    public double totalCashTransport { get; private set; }
 
     public GameManager gameManager = null!;
 

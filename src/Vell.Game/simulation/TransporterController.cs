@@ -11,8 +11,8 @@ using static WorkerMotion;
 public sealed class TransporterController : MonoBehaviour
 {
     public Figure animator = null!;
-    public Vector3 gatheringPoint;
-    public Vector3 exploitedPoint;
+    public Vector3 gatheringPoint { get; private set; }
+    public Vector3 exploitedPoint { get; private set; }
 
     /// <summary>The station's shared track, walked with this worker's own offset.</summary>
     public WalkingTrack track;
@@ -27,16 +27,16 @@ public sealed class TransporterController : MonoBehaviour
     public Transform myselfTransform = null!;
     public Transform animatorTransform = null!;
     public KitchenController kitchenController = null!;
-    public float cookingTime;
-    public float walkingSpeed;
+    public float cookingTime { get; private set; }
+    public float walkingSpeed { get; private set; }
 
     /// <summary>The chef's own walking factor, authored on the template.</summary>
     public float movement = 1f;
 
-    public bool isIdle = true;
+    public bool isIdle { get; private set; } = true;
 
     /// <summary>True while the chef stands at the stove cooking a load.</summary>
-    public bool isCooking;
+    public bool isCooking { get; private set; }
 
     double cookingStarted;
 

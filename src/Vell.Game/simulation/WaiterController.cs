@@ -12,8 +12,8 @@ using static WorkerMotion;
 public sealed class WaiterController : MonoBehaviour
 {
     public Figure animator = null!;
-    public Vector3 gatheringPoint;
-    public Vector3 exploitedPoint;
+    public Vector3 gatheringPoint { get; private set; }
+    public Vector3 exploitedPoint { get; private set; }
 
     /// <summary>The station's shared track, walked with this worker's own offset.</summary>
     public WalkingTrack track;
@@ -30,11 +30,11 @@ public sealed class WaiterController : MonoBehaviour
     public ElevatorController elevatorController = null!;
     public RestaurantController restaurantController = null!;
     public float loadingTime;
-    public float walkingSpeed;
-    public double totalCashTransfer;
-    public double cashAfterTransfer;
-    public double cashBeforeTransfer;
-    public bool isIdle = true;
+    public float walkingSpeed { get; private set; }
+    public double totalCashTransfer { get; private set; }
+    public double cashAfterTransfer { get; private set; }
+    public double cashBeforeTransfer { get; private set; }
+    public bool isIdle { get; private set; } = true;
     public Text? cashText;
 
     /// <summary>The waiter's own walking factor, authored on the template.</summary>

@@ -14,7 +14,7 @@ public sealed class ChangeCountryManager : MonoBehaviour
     public VoidChannelSO btn_ChangeCountryOnClick = null!;
     public Text countryPlaceHolder = null!;
     public BoolChannelSO onChangeCountryReq = null!;
-    public int counter = ChangesPerRun;
+    public int counter { get; private set; } = ChangesPerRun;
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>
     public Func<GameManager?> wallet = () => null;

@@ -15,7 +15,7 @@ public sealed class ChangeCountryPopup : MonoBehaviour
     public BoolChannelSO onChangeCountryReq = null!;
     public VoidChannelSO onUserSignedIn = null!;
     public VoidChannelSO onUserSignedOut = null!;
-    public bool isUserSignedIn;
+    public bool isUserSignedIn { get; private set; }
 
     static InputAction ChangeCountryClose => InputManagement.GameControl.MenuActions.ChangeCountryClose;
 

@@ -26,7 +26,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
     public VoidChannelSO btn_ChangeRestName_OnClick = null!;
     public BoolChannelSO onOperationContinueReq = null!;
     public OperationContinueChannelSO operationContinueChannel = null!;
-    public string restName = "";
+    public string restName { get; private set; } = "";
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>
     public Func<GameManager?> wallet = () => null;

@@ -26,7 +26,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
     public Image placeHolderFlag_Shop = null!;
     public LocalizeStringEvent? placeHolderTextLse;
     public LocalizeStringEvent? placeHolderTextLse_Shop;
-    public bool openedFromShop;
+    public bool openedFromShop { get; private set; }
 
     // Opened from the shop's change-country popup it suspends that one; from sign-in, the sign-in popup.
     static string CountryListOver(bool fromShop) => fromShop ? "ChangeCountryClose" : "SignInClose";

@@ -8,9 +8,9 @@ public sealed class CoinItem : MonoBehaviour
     const float ArrivalDistance = 0.1f;
 
     public SoundManagerSO soundManagerSO = null!;
-    public float movementSpeed = 8f;
-    public double cash;
-    public int nodeIndex;
+    public float movementSpeed { get; private set; } = 8f;
+    public double cash { get; private set; }
+    public int nodeIndex { get; private set; }
     public bool movement;
     public Vector3[] path = [];
 

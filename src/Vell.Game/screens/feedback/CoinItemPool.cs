@@ -12,8 +12,8 @@ public sealed class CoinItemPool : MonoBehaviour
     public WaitForSeconds waitForSeconds = null!;
     public SoundManagerSO soundManagerSO = null!;
     public int itemCount = 8;
-    public float randomRadius = 120f;
-    public float spawnDeltaTime = 0.05f;
+    public float randomRadius { get; private set; } = 120f;
+    public float spawnDeltaTime { get; private set; } = 0.05f;
     public Transform coinParent = null!;
     public GameObject itemPref = null!;
     public GameObject coinPref = null!;

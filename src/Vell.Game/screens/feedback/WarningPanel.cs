@@ -7,7 +7,7 @@ using Vell.Platform;
 /// </summary>
 public sealed class WarningPanel : MonoBehaviour
 {
-    public float visibleSeconds = 2.5f;
+    public float visibleSeconds { get; private set; } = 2.5f;
     double shownAt;
 
     // Taken at the card's first frame, once the action that raised it has finished opening and closing things.

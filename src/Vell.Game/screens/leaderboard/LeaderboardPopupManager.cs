@@ -40,8 +40,8 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
 
     public List<UserLeaderboardData> leaderboardDatas = new();
     public List<LeaderboardTemplateManager> leaderboardTemplates = new();
-    public bool leaderboardRecieved;
-    public bool shouldShowLeaderboard;
+    public bool leaderboardRecieved { get; private set; }
+    public bool shouldShowLeaderboard { get; private set; }
 
     Coroutine? download;
 

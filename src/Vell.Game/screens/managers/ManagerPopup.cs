@@ -25,8 +25,8 @@ public sealed class ManagerPopup : MonoBehaviour
     public List<ManagerItem> profileItem = new();
     public Text managerPriceText = null!;
     public Image hireManagerButton = null!;
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     public GameObject hireSpecialButton = null!;
     public SellManagerPopup sellManager = null!;
     public GameObject? tutorial_6;

@@ -16,8 +16,8 @@ public sealed class OverviewPopup : MonoBehaviour
     public List<OverviewItem> overviewItem = new();
     public Text totalExtractionText = null!;
     public Image activateButton = null!;
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     // Taken from the restaurant the first time the overview shows.
     public ElevatorController? elevator;
     public RestaurantController? restaurant;

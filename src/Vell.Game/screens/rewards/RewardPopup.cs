@@ -29,7 +29,7 @@ public sealed class RewardPopup : MonoBehaviour
     public Text rewardButtonText = null!;
     public Image rewardButtonTitleIcon = null!;
     public RewardSO.Reward? reward;
-    public bool isDailyPopupInitialized;
+    public bool isDailyPopupInitialized { get; private set; }
     public Inventory? inventory;
     public CoinItemPool? coinItemPool;
     public GameManager? gameManager;

@@ -39,12 +39,12 @@ public class SettingPopup : MonoBehaviour
     public Image musicButtonImage = null!;
     public Image soundIconImage = null!;
     public Image soundButtonImage = null!;
-    public string musicEnableSprite = "icon_music";
-    public string musicDisableSprite = "icon_music_off";
-    public string soundEnableSprite = "icon_sound";
-    public string soundDisableSprite = "icon_sound_off";
-    public string buttonEnableSprite = "button_mint";
-    public string buttonDisableSprite = "button_grey";
+    public string musicEnableSprite { get; private set; } = "icon_music";
+    public string musicDisableSprite { get; private set; } = "icon_music_off";
+    public string soundEnableSprite { get; private set; } = "icon_sound";
+    public string soundDisableSprite { get; private set; } = "icon_sound_off";
+    public string buttonEnableSprite { get; private set; } = "button_mint";
+    public string buttonDisableSprite { get; private set; } = "button_grey";
     public Color enableOutlineColor = Palette.mintDark;
     public Color disableOutlinecolor = Palette.greyDark;
 

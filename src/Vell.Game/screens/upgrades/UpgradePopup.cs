@@ -25,7 +25,7 @@ public abstract class UpgradePopup : MonoBehaviour
     public static readonly int[] Steps = [1, 10, 50, AffordableStep];
 
     public GameObject popup = null!;
-    public int upgradeStep = 1;
+    public int upgradeStep { get; private set; } = 1;
     public RectTransform handle = null!;
     public Vector2[] selection = [];
     public Image currentLevelFill = null!;
@@ -40,8 +40,8 @@ public abstract class UpgradePopup : MonoBehaviour
     /// <summary>The buy button and the step choices: none of them live at the last level.</summary>
     public Button? buyButton;
     public Button[] stepButtons = [];
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     public LocalizedString NextBoostLevel = UpgradeTable.Entry("NextBoostLevel");
     public LocalizedString MaxBoostLevel = UpgradeTable.Entry("MaxBoostLevel");
     public LocalizedString Max = UpgradeTable.Entry("Max");

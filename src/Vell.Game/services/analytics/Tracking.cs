@@ -12,7 +12,7 @@ public sealed class Tracking : MonoBehaviour
     public static Tracking? instance { get => RunState.Current.One<Tracking>(); private set => RunState.Current.One<Tracking>() = value; }
 
     /// <summary>This run is the first run on the device.</summary>
-    public bool first;
+    public bool first { get; private set; }
 
     protected override void Awake()
     {

@@ -15,8 +15,8 @@ public sealed class MobileNotification : MonoBehaviour
     public NotificationSO RewardNotification = null!;
     public List<NotificationSO> Notifications = new();
     public NotificationsManager notificationManager = null!;
-    public bool isManagerInitialized;
-    public bool isPlatformSupported;
+    public bool isManagerInitialized { get; private set; }
+    public bool isPlatformSupported { get; private set; }
     bool listening;
 
     protected override void Start() => StartCoroutine(StartUp());

@@ -13,7 +13,7 @@ using Vell.Model;
 public sealed class BarrierController : MonoBehaviour
 {
     public BarrierData barrierData = null!;
-    public bool processRunning;
+    public bool processRunning { get; private set; }
     public Coroutine? processing;
     public WaitForSeconds waiting = null!;
 
@@ -22,8 +22,8 @@ public sealed class BarrierController : MonoBehaviour
 
     public GameObject barrierEnabled = null!;
     public GameObject barrierDisable = null!;
-    public string buttonEnableSprite = PopupKit.EnableSprite;
-    public string buttonDisableSprite = PopupKit.DisableSprite;
+    public string buttonEnableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string buttonDisableSprite { get; private set; } = PopupKit.DisableSprite;
 
     public Image unlockCashButton = null!;
     public Text kitchenPriceCashText = null!;

@@ -30,7 +30,7 @@ public sealed class BoostManager : MonoBehaviour
 
     /// <summary>Raised when a boost item is used or a video boost is earned.</summary>
     public Action? onBoostUsed;
-    public bool boosting;
+    public bool boosting { get; private set; }
     public WaitForSeconds waitForSeconds = new(1f);
     public DataManager dataManager = null!;
     public SoundManagerSO? soundManagerSO;

@@ -27,13 +27,13 @@ public sealed class GetFreeCoin : MonoBehaviour
     public GameObject[] notification = [];
     public GameObject watchAdsLabel = null!;
     public Text watchAdsRemaining = null!;
-    public bool cooldown;
+    public bool cooldown { get; private set; }
     public Coroutine? cooldowing;
     /// <summary>The server time of the last successful request.</summary>
     public DateTime currentTime;
 
     /// <summary>A fetch has succeeded since the game last came to the front; claims wait for one.</summary>
-    public bool serverTimeKnown;
+    public bool serverTimeKnown { get; private set; }
 
     // Game time at the last successful fetch: the server's clock is taken on from there, whatever the
     // device clock does meanwhile.

@@ -17,13 +17,13 @@ public sealed class OfflinePopup : MonoBehaviour
     public GameObject popup = null!;
     public Text offlineCash = null!;
     public Text rewardedCash = null!;
-    public double offlineCashGain;
+    public double offlineCashGain { get; private set; }
 
     /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
-    public int offlineSeconds;
+    public int offlineSeconds { get; private set; }
 
     /// <summary>Every second away that the waiting amount covers, beyond the cap too: the away line's time.</summary>
-    public int awaySeconds;
+    public int awaySeconds { get; private set; }
 
     public Transform targetCoinLabel = null!;
     public CoinItemPool coinItemPool = null!;
