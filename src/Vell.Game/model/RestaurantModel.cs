@@ -21,6 +21,7 @@ public sealed class RestaurantModel
         Boosts = new Boosts(configuration, database);
         Elevator = new Elevator(this);
         Counter = new Counter(this);
+        Managers = new Managers(this);
     }
 
     public ConfigurationSO Configuration { get; }
@@ -45,7 +46,7 @@ public sealed class RestaurantModel
 
     public Counter Counter { get; }
 
-    public IReadOnlyList<ManagerProfile> Managers => Record.ManagerProfiles;
+    public Managers Managers { get; }
 
     public BarrierData Barrier => Record.BarrierData;
 

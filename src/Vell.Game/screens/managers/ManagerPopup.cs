@@ -42,8 +42,6 @@ public sealed class ManagerPopup : MonoBehaviour
 
     public Formulas gameProcess => model.Formulas;
 
-    ref Restaurant restaurantData => ref model.Configuration.Restaurant;
-
     static InputAction backAction => InputManagement.GameControl.MenuActions.ManagerClose;
 
     /// <summary>The kind of the open station.</summary>
@@ -106,7 +104,7 @@ public sealed class ManagerPopup : MonoBehaviour
     {
         foreach (var row in profileItem) row.gameObject.SetActive(false);
         if (openSlot is { hasManager: true, managerProfile: { } working }) CreateProfileItem(working, assignContent);
-        foreach (var profile in restaurantData.ManagerProfiles)
+        foreach (var profile in model.Managers.All)
             if (profile.location == kind && !profile.assign) CreateProfileItem(profile, unassignContent);
         ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
@@ -114,24 +112,7 @@ public sealed class ManagerPopup : MonoBehaviour
         targetPopup.SetActive(true);
     }
 
-    int HireCount(Location location) => location switch
-    {
-        Location.Kitchen => restaurantData.KitchenRecruitment,
-        Location.Elevator => restaurantData.ElevatorRecruitment,
-        _ => restaurantData.RestaurantRecruitment,
-    };
-
-    void CountHire(Location location)
-    {
-        switch (location)
-        {
-            case Location.Kitchen: restaurantData.KitchenRecruitment++; break;
-            case Location.Elevator: restaurantData.ElevatorRecruitment++; break;
-            default: restaurantData.RestaurantRecruitment++; break;
-        }
-    }
-
-    public double HirePrice => gameProcess.GetManagerPrice(HireCount(kind), kind);
+    public double HirePrice => model.Managers.HirePrice(kind);
 
     void ShowPrice(double cash)
     {
@@ -186,8 +167,7 @@ public sealed class ManagerPopup : MonoBehaviour
         var location = kind;
         var slot = openSlot;
         if (slot is null) return;
-        var profile = gameProcess.GetManagerProfile(location, price, special);
-        CountHire(location);
+        var profile = model.Managers.Draw(location, price, special);
         gameManager.onManagerHired?.Invoke();
         if (!slot.hasManager)
         {
@@ -198,7 +178,7 @@ public sealed class ManagerPopup : MonoBehaviour
         }
         else CreateProfileItem(profile, unassignContent);
 
-        restaurantData.ManagerProfiles.Add(profile);
+        model.Managers.Add(profile);
         if (price != 0) gameManager.SetCash(-price);
         else ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Paper);
@@ -262,7 +242,7 @@ public sealed class ManagerPopup : MonoBehaviour
 
     void Sell(ManagerProfile profile, ManagerItem row, double share)
     {
-        double paid = Math.Round(profile.price * share, MidpointRounding.ToEven);
+        double paid = Managers.SalePrice(profile, share);
         // A seated manager leaves its station first, so no station keeps working for a record that is gone.
         if (profile.assign)
         {
@@ -272,7 +252,7 @@ public sealed class ManagerPopup : MonoBehaviour
             gameManager.IdleCashCompute();
         }
         gameManager.SetCash(paid);
-        restaurantData.ManagerProfiles.Remove(profile);
+        model.Managers.Remove(profile);
         row.gameObject.SetActive(false);
         SellPrice = GameUtilities.Currencies.Convert(paid);
         Notification.instance?.Warning(WarningType.ManagerSold, this);
