@@ -22,6 +22,7 @@ public sealed class RestaurantModel
         Elevator = new Elevator(this);
         Counter = new Counter(this);
         Managers = new Managers(this);
+        Barrier = new FloorBarrier(this);
     }
 
     public ConfigurationSO Configuration { get; }
@@ -48,7 +49,7 @@ public sealed class RestaurantModel
 
     public Managers Managers { get; }
 
-    public BarrierData Barrier => Record.BarrierData;
+    public FloorBarrier Barrier { get; }
 
     /// <summary>Cash per second earned while away, as last worked out.</summary>
     public double IdleIncome => Record.idleCash;

@@ -56,8 +56,6 @@ public sealed class BarrierController : MonoBehaviour
 
     RestaurantModel model => gameManager.model;
 
-    Formulas gameProcess => model.Formulas;
-
     KitchenConfig kitchenConfig => model.Configuration.KitchenConfig;
 
     int floors => gameManager.kitchenController.Count;
@@ -93,50 +91,23 @@ public sealed class BarrierController : MonoBehaviour
 
     // ---- prices ----
 
-    double FloorCashPrice => gameProcess.GetFloorPrice(floors);
+    FloorBarrier rules => model.Barrier;
 
-    int FloorDiamondPrice => gameProcess.GetFloorPrice(floors, model.Configuration.Restaurant.idleCash);
+    double FloorCashPrice => rules.FloorCashPrice;
 
-    double StartPrice => gameProcess.GetFloorPrice(floors) / kitchenConfig.unlockBarrierFactor;
+    int FloorDiamondPrice => rules.FloorDiamondPrice(model.IdleIncome);
 
-    Barrier[] table => model.Configuration.SharedSO.barrier;
+    double StartPrice => rules.StartPrice;
 
-    /// <summary>The barrier that blocks the current number of floors; a count past the table uses its nearest entry.</summary>
-    Barrier CurrentBarrier
-    {
-        get
-        {
-            int k = kitchenConfig.barrierStep == 0 ? 0 : floors / kitchenConfig.barrierStep;
-            if (table.Length == 0) throw new InvalidOperationException("No barrier entry: the configuration holds no barriers.");
-            if (k >= 1 && k <= table.Length) return table[k - 1];
-            Debug.LogWarning($"No barrier entry for {floors} floors: the configuration holds {table.Length} barriers; the nearest is used.");
-            return table[Math.Clamp(k, 1, table.Length) - 1];
-        }
-    }
+    Barrier CurrentBarrier => rules.Current;
 
-    /// <summary>
-    /// A waiting barrier record that names no barrier of the table (an edited save, or a new barrierStep)
-    /// would block the stack for good: the next barrier moves to the next multiple of barrierStep above the
-    /// floor count.
-    /// </summary>
-    void MendRecord()
-    {
-        int step = kitchenConfig.barrierStep, next = barrierData.nextBarrierFloor;
-        if (barrierData.state == BarrierState.Process || step <= 0 || next >= kitchenConfig.maxFloor) return;
-        int k = next / step;
-        if (next % step == 0 && next >= floors && k >= 1 && k <= table.Length) return;
-        barrierData.nextBarrierFloor = (floors / step + 1) * step;
-        Debug.LogWarning($"The saved barrier at {next} floors names no barrier for {floors} floors and a step of {step}; the next barrier is at {barrierData.nextBarrierFloor} floors.");
-    }
+    void MendRecord() => rules.Mend();
 
-    /// <summary>Diamonds that finish the works now: the share of time left, always rounded up.</summary>
-    public static int SkipPrice(int unlockRemaining, int unlockDuration, int diamondToUnlock)
-    {
-        float share = (float)unlockRemaining / unlockDuration;
-        return (int)MathF.Ceiling(share * diamondToUnlock);
-    }
+    /// <summary>Diamonds that finish the works now (see <see cref="FloorBarrier.SkipPrice"/>).</summary>
+    public static int SkipPrice(int unlockRemaining, int unlockDuration, int diamondToUnlock) =>
+        FloorBarrier.SkipPrice(unlockRemaining, unlockDuration, diamondToUnlock);
 
-    bool OfferShown => barrierData.state != BarrierState.Unlocked && floors < kitchenConfig.maxFloor && floors != barrierData.nextBarrierFloor;
+    bool OfferShown => rules.OfferShown;
 
     // ---- drawing ----
 
@@ -193,7 +164,7 @@ public sealed class BarrierController : MonoBehaviour
         bool shown = idleCash > 0;
         unlockButtonDiamond.SetActive(shown);
         if (!shown) return;
-        int price = gameProcess.GetFloorPrice(floors, idleCash);
+        int price = rules.FloorDiamondPrice(idleCash);
         kitchenPriceDiamondText.text = Plain(price);
         DiamondLook(unlockDiamondImage, price <= Diamonds);
     }
@@ -213,8 +184,7 @@ public sealed class BarrierController : MonoBehaviour
 
     void ShowSkipLook()
     {
-        var barrier = CurrentBarrier;
-        DiamondLook(skipDiamondImage, SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock) <= Diamonds);
+        DiamondLook(skipDiamondImage, rules.SkipPriceNow <= Diamonds);
     }
 
     static string Plain(int value) => value.ToString(CultureInfo.CurrentCulture);
@@ -265,11 +235,7 @@ public sealed class BarrierController : MonoBehaviour
 
     public void StartProcess()
     {
-        double price = StartPrice;
-        if (Cash < price) return;
-        gameManager.SetCash(-price);
-        barrierData.unlockRemaining = CurrentBarrier.unlockDuration;
-        barrierData.state = BarrierState.Process;
+        if (!rules.TryStartWorks()) return;
         Refresh();
     }
 
@@ -301,9 +267,9 @@ public sealed class BarrierController : MonoBehaviour
         {
             // The reward may arrive after the works ended by themselves; it must not finish them twice.
             if (barrierData.state != BarrierState.Process) return;
-            barrierData.unlockRemaining = Math.Max(0, barrierData.unlockRemaining - CurrentBarrier.reduceProcessTime);
+            bool ended = rules.Shorten();
             remainingText.text = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
-            if (barrierData.unlockRemaining == 0)
+            if (ended)
             {
                 StopProcessing();
                 ProcessDone();
@@ -314,8 +280,7 @@ public sealed class BarrierController : MonoBehaviour
 
     public void UnlockBarrierWithDiamond()
     {
-        var barrier = CurrentBarrier;
-        int price = SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock);
+        int price = rules.SkipPriceNow;
         if (Diamonds < price)
         {
             NotEnoughDiamonds();
@@ -341,8 +306,7 @@ public sealed class BarrierController : MonoBehaviour
 
     void ProcessDone()
     {
-        barrierData.nextBarrierFloor += kitchenConfig.barrierStep;
-        barrierData.state = BarrierState.Unlocked;
+        rules.WorksDone();
         processRunning = false;
         processing = null;
         Refresh();
@@ -358,10 +322,8 @@ public sealed class BarrierController : MonoBehaviour
 
     void ApplyTimeAway()
     {
-        if (barrierData.state != BarrierState.Process) return;
-        // A clock set back is no time away: the works must not grow longer than they were.
-        int away = Math.Max(0, GameUtilities.DateTime.Offline(model.Configuration.Restaurant.dateTime));
-        barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
+        // The stamp is read only while works run.
+        if (barrierData.state == BarrierState.Process) rules.TakeAway(GameUtilities.DateTime.Offline(model.Configuration.Restaurant.dateTime));
     }
 
     // Not only a word: the question's answer opens the shop at its diamonds.
