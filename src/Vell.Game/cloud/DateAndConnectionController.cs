@@ -42,8 +42,8 @@ public sealed class DateAndConnectionController : MonoBehaviour
         set => run.connection = value;
     }
 
-    public VoidChannelSO onDateRequested = null!;
-    public DateTimeChannelSO onDateRecieved = null!;
+    public required VoidChannelSO onDateRequested;
+    public required DateTimeChannelSO onDateRecieved;
 
     /// <summary>The configured host of the service (it may name the stand-in).</summary>
     public string serviceHost = "";

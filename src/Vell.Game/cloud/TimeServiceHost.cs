@@ -5,7 +5,7 @@ using Vell.Platform.Services.OnlineTime;
 /// configuration names it; it reads the run's clock.</summary>
 public sealed class TimeServiceHost : MonoBehaviour
 {
-    public TimeSettings settings = null!;
+    public required TimeSettings settings;
 
     protected override void Awake()
     {

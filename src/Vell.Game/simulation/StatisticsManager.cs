@@ -9,9 +9,9 @@ using Vell.Platform;
 /// </summary>
 public sealed class StatisticsManager : MonoBehaviour
 {
-    public StatisticsSO statistics = null!;
-    public GameManager gameManager = null!;
-    public LiveIncome liveIncome = null!;
+    public required StatisticsSO statistics;
+    public required GameManager gameManager;
+    public required LiveIncome liveIncome;
 
     /// <summary>This restaurant's figures.</summary>
     public RestaurantStatistics figures { get; private set; } = null!;

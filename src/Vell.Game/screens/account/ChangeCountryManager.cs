@@ -9,11 +9,11 @@ public sealed class ChangeCountryManager : MonoBehaviour
 {
     public const int ChangesPerRun = 3;
 
-    public DatabaseSO databaseSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public VoidChannelSO btn_ChangeCountryOnClick = null!;
+    public required DatabaseSO databaseSO;
+    public required CountryDataSO countryDataSO;
+    public required VoidChannelSO btn_ChangeCountryOnClick;
     public Text countryPlaceHolder = null!;
-    public BoolChannelSO onChangeCountryReq = null!;
+    public required BoolChannelSO onChangeCountryReq;
     public int counter { get; private set; } = ChangesPerRun;
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>

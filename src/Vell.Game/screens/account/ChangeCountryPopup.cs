@@ -9,12 +9,12 @@ public sealed class ChangeCountryPopup : MonoBehaviour
 {
     public const double Cost = 100;
 
-    public DatabaseSO databaseSO = null!;
+    public required DatabaseSO databaseSO;
     public GameObject popup = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onChangeCountryReq = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onChangeCountryReq;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
     public bool isUserSignedIn { get; private set; }
 
     static InputAction ChangeCountryClose => InputManagement.GameControl.MenuActions.ChangeCountryClose;

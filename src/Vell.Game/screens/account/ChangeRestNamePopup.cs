@@ -16,16 +16,16 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
     public const double Cost = 1000;
     public const int MaxLooks = 6;
 
-    public DatabaseSO databaseSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required DatabaseSO databaseSO;
+    public required SoundManagerSO soundManagerSO;
     public GameObject changeRestNamePopup = null!;
     public InputField restName_input = null!;
     public Button btn_ChangeName = null!;
-    public BoolChannelSO onChangeRestNameReq = null!;
-    public VoidChannelSO onConnectionReq = null!;
-    public VoidChannelSO btn_ChangeRestName_OnClick = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
+    public required BoolChannelSO onChangeRestNameReq;
+    public required VoidChannelSO onConnectionReq;
+    public required VoidChannelSO btn_ChangeRestName_OnClick;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
     public string restName { get; private set; } = "";
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>

@@ -13,10 +13,10 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class CountryDropdownPopup : MonoBehaviour
 {
-    public SoundManagerSO soundManagerSO = null!;
-    public CountryDataChannelSO onCountrySelected = null!;
-    public BoolChannelSO onCountryDropdownReq = null!;
-    public BoolChannelSO onCountryDropdownReqFromShop = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required CountryDataChannelSO onCountrySelected;
+    public required BoolChannelSO onCountryDropdownReq;
+    public required BoolChannelSO onCountryDropdownReqFromShop;
     public InputField inputField = null!;
     public Image inputFlag = null!;
     public GameObject popup = null!;
@@ -31,7 +31,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
     // Opened from the shop's change-country popup it suspends that one; from sign-in, the sign-in popup.
     static string CountryListOver(bool fromShop) => fromShop ? "ChangeCountryClose" : "SignInClose";
 
-    public CountryDataSO countryDataSO = null!;
+    public required CountryDataSO countryDataSO;
 
     /// <summary>The row of each listed country, in list order.</summary>
     public List<(CountryData country, GameObject row)> options = new();

@@ -15,10 +15,10 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class ProfilePopup : MonoBehaviour
 {
-    public DatabaseSO databaseSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onProfileReq = null!;
+    public required DatabaseSO databaseSO;
+    public required CountryDataSO countryDataSO;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onProfileReq;
     public GameObject popup = null!;
     public Text restaurantNameText = null!;
     public Text countryNameText = null!;

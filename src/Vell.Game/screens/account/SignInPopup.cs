@@ -25,22 +25,22 @@ public sealed class SignInPopup : MonoBehaviour
     public Button btn_Provider = null!;
     public LocalizeStringEvent providerCaption = null!;
     public Button btn_AccountSheet = null!;
-    public CountryDataSO countryDataSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required CountryDataSO countryDataSO;
+    public required SoundManagerSO soundManagerSO;
 
-    public BoolChannelSO onSignInPopupReq = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public VoidChannelSO onUserSignInFailed = null!;
-    public VoidChannelSO onGoogleSignInPressed = null!;
-    public StringChannelSO passRestaurantName = null!;
-    public StringChannelSO passCountry = null!;
-    public VoidChannelSO startGoogleSignInProcess = null!;
-    public VoidChannelSO onProviderSignInPressed = null!;
-    public VoidChannelSO onAccountSheetPressed = null!;
-    public VoidChannelSO startDeviceSignInProcess = null!;
-    public VoidChannelSO startProviderSignInProcess = null!;
-    public VoidChannelSO onDateRequested = null!;
+    public required BoolChannelSO onSignInPopupReq;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public required VoidChannelSO onUserSignInFailed;
+    public required VoidChannelSO onGoogleSignInPressed;
+    public required StringChannelSO passRestaurantName;
+    public required StringChannelSO passCountry;
+    public required VoidChannelSO startGoogleSignInProcess;
+    public required VoidChannelSO onProviderSignInPressed;
+    public required VoidChannelSO onAccountSheetPressed;
+    public required VoidChannelSO startDeviceSignInProcess;
+    public required VoidChannelSO startProviderSignInProcess;
+    public required VoidChannelSO onDateRequested;
 
     static InputAction SignInClose => InputManagement.GameControl.MenuActions.SignInClose;
 

@@ -22,17 +22,17 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     /// <summary>Looks at the download, one a second, before giving up.</summary>
     public const int Looks = 60;
 
-    public DatabaseSO databaseSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public VoidChannelSO refreshLeaderboard = null!;
-    public BoolChannelSO onLeaderboardReq = null!;
+    public required DatabaseSO databaseSO;
+    public required SoundManagerSO soundManagerSO;
+    public required CountryDataSO countryDataSO;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public required VoidChannelSO refreshLeaderboard;
+    public required BoolChannelSO onLeaderboardReq;
     public BoolChannelSO? onSignInPopupReq;
-    public VoidChannelSO onDateRequested = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
+    public required VoidChannelSO onDateRequested;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
     public GameObject leaderboardTemplate = null!;
     public Transform parentOfTemplate = null!;
     public GameObject leaderboardPopup = null!;

@@ -34,9 +34,9 @@ public sealed class ManagerPopup : MonoBehaviour
     /// <summary>What the last sale paid back, the argument of the sold-manager warning.</summary>
     public string SellPrice { get; set; } = "";
 
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public GameManager gameManager = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required GameManager gameManager;
 
     RestaurantModel model => gameManager.model;
 

@@ -12,9 +12,9 @@ public sealed class SellManagerPopup : MonoBehaviour
     public ManagerCard card = null!;
     public Action? onSellHalf;
     public Action? onSellFull;
-    public ActionChannelSO onInterstitialReq = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public GameManager gameManager = null!;
+    public required ActionChannelSO onInterstitialReq;
+    public required SoundManagerSO soundManagerSO;
+    public required GameManager gameManager;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.SellClose;
 

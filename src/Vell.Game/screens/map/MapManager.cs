@@ -14,9 +14,9 @@ public sealed class MapManager : MonoBehaviour
     public Button[] RestaurantButtons = [];
     /// <summary>The price under each button, shown until the restaurant is bought.</summary>
     public Text[] RestaurantPriceTexts = [];
-    public SceneLoadChannelSO sceneLoadChannel = null!;
-    public DataManager dataManager = null!;
-    public GameManager gameManager = null!;
+    public required SceneLoadChannelSO sceneLoadChannel;
+    public required DataManager dataManager;
+    public required GameManager gameManager;
 
     /// <summary>Arguments of the confirmation and warning texts.</summary>
     public string RestaurantName { get; set; } = "";

@@ -8,7 +8,7 @@ public sealed class MapPopup : MonoBehaviour
     public const string ScreenName = "MapPopup";
 
     public GameObject popup = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required SoundManagerSO soundManagerSO;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.MapClose;
 

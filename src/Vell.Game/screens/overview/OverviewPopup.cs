@@ -22,8 +22,8 @@ public sealed class OverviewPopup : MonoBehaviour
     public ElevatorController? elevator;
     public RestaurantController? restaurant;
     public List<KitchenController> kitchen = new();
-    public SoundManagerSO soundManagerSO = null!;
-    public GameManager gameManager = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required GameManager gameManager;
 
     RestaurantModel model => gameManager.model;
 

@@ -15,10 +15,10 @@ public sealed class RewardPopup : MonoBehaviour
     public const string ScreenName = "RewardPopup";
 
     public SoundManagerSO? soundManagerSO;
-    public DateTimeChannelSO onDateRecieved = null!;
-    public BoolChannelSO showDailyRewardInfoPopup = null!;
+    public required DateTimeChannelSO onDateRecieved;
+    public required BoolChannelSO showDailyRewardInfoPopup;
     public DateTimeChannelSO? onRewardCollected;
-    public RewardSO rewardSO = null!;
+    public required RewardSO rewardSO;
     public GameObject DailyRewardInfoPopup = null!;
     public GameObject[] DailyRewardInfoDays = [];
     /// <summary>The parts of each day of the schedule, as the builder made them.</summary>

@@ -25,8 +25,8 @@ public sealed class SaveFilePopup : MonoBehaviour
 
     public GameObject popup = null!;
     public InputField pathInput = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public SaveTransfer transfer = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required SaveTransfer transfer;
 
     /// <summary>The running restaurant's saver; none between restaurants, when the files on disk are the game.</summary>
     public Func<DataManager?> saver = () => null;

@@ -49,9 +49,9 @@ public sealed class StatisticsPopup : MonoBehaviour
     public sealed record Column(string? restaurant, Text[] cells);
 
     public GameObject popup = null!;
-    public StatisticsSO statistics = null!;
+    public required StatisticsSO statistics;
     public StatisticsManager? manager;
-    public SoundManagerSO soundManagerSO = null!;
+    public required SoundManagerSO soundManagerSO;
     public List<Column> columns = new();
     public Image[] bars = [];
     public float chartHeight;

@@ -5,8 +5,8 @@ using Vell.Platform.Services.Ads;
 /// <summary>Starts the ad network once and opens the two outbound links on request.</summary>
 public sealed class AdInitializer : MonoBehaviour
 {
-    public VoidChannelSO onShowFacebookReq = null!;
-    public VoidChannelSO onRateGameReq = null!;
+    public required VoidChannelSO onShowFacebookReq;
+    public required VoidChannelSO onRateGameReq;
     public string appFacebookLink = "";
     public string iosStoreLink = "";
     public string androidStoreLink = "";

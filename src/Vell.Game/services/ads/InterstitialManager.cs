@@ -10,9 +10,9 @@ using Vell.Platform.Services.Ads;
 /// </summary>
 public sealed class InterstitialManager : MonoBehaviour
 {
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public AdConfigSO androidConfig = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required AdConfigSO androidConfig;
     public AdConfigSO? iOSConfig;
     public InterstitialAd? interstitial;
 

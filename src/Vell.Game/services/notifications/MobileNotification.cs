@@ -10,9 +10,9 @@ using Vell.Platform.Services.Notifications;
 /// </summary>
 public sealed class MobileNotification : MonoBehaviour
 {
-    public DateTimeChannelSO onRewardCollected = null!;
+    public required DateTimeChannelSO onRewardCollected;
     public List<NotificationChannelSO> NotificationChannels = new();
-    public NotificationSO RewardNotification = null!;
+    public required NotificationSO RewardNotification;
     public List<NotificationSO> Notifications = new();
     public NotificationsManager notificationManager = null!;
     public bool isManagerInitialized { get; private set; }

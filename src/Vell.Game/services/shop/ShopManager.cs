@@ -30,8 +30,8 @@ public sealed class ShopManager : MonoBehaviour
     public string DiamondValue { get; set; } = "";
     public string ItemValue { get; set; } = "";
 
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onShopReq = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onShopReq;
     public VoidChannelSO? onDiamondShopReq;
     public PackProductPurchaseChannelSO[] packProductChannels = [];
     public CoinProductPurchaseChannelSO[] coinProductsChannels = [];
@@ -41,11 +41,11 @@ public sealed class ShopManager : MonoBehaviour
     public RectTransform? shopRectransform;
     public GameObject packHeader = null!;
     public GameObject targetPopup = null!;
-    public BoostManager boostManager = null!;
-    public CoinItemPool coinItemPool = null!;
+    public required BoostManager boostManager;
+    public required CoinItemPool coinItemPool;
     public Transform coinTargetLabel = null!;
-    public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
+    public required GameManager gameManager;
+    public required DataManager dataManager;
     public Inventory? inventory;
 
     /// <summary>The store found a pack owned that the player database lacks.</summary>

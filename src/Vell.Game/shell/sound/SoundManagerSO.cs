@@ -25,10 +25,10 @@ public class SoundManagerSO : ScriptableObject
     /// <summary>One entry of the sound table: a clip and the volume scale it plays at.</summary>
     public record struct Audio(float Volume, AudioClip? Clip, AudioType AudioType);
 
-    public DatabaseSO DatabaseSO = null!;
-    public AudioChannelSO audioChannel = null!;
-    public BoolChannelSO onMuteMusicSource = null!;
-    public BoolChannelSO onMuteSoundSource = null!;
+    public required DatabaseSO DatabaseSO;
+    public required AudioChannelSO audioChannel;
+    public required BoolChannelSO onMuteMusicSource;
+    public required BoolChannelSO onMuteSoundSource;
     public Audio[] soundtrack = [];
 
     /// <summary>Plays the first table entry of the type. A type with no entry, or an entry with no clip, is a

@@ -50,9 +50,9 @@ public sealed class BarrierController : MonoBehaviour
     public GameObject unlocked = null!;
     public GameObject? tutorial_1;
     public Rating? rating;
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public GameManager gameManager = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required GameManager gameManager;
 
     RestaurantModel model => gameManager.model;
 

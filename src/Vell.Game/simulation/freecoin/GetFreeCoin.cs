@@ -40,10 +40,10 @@ public sealed class GetFreeCoin : MonoBehaviour
     double fetchedAt;
     public TimeRequest? www;
     public WaitForSeconds waitForSeconds = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
-    public GameManager gameManager = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required DataManager dataManager;
+    public required GameManager gameManager;
 
     /// <summary>The configured host of the time server (it may name the stand-in).</summary>
     public string timeServerHost = "";

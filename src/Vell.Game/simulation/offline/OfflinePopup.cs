@@ -26,9 +26,9 @@ public sealed class OfflinePopup : MonoBehaviour
     public int awaySeconds { get; private set; }
 
     public Transform targetCoinLabel = null!;
-    public CoinItemPool coinItemPool = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
+    public required CoinItemPool coinItemPool;
+    public required ActionChannelSO onInterstitialReq;
+    public required DataManager dataManager;
 
     protected override void Start()
     {
