@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     [
         (KeyboardKey.Escape, Keyboard.Escape), (KeyboardKey.PageUp, Keyboard.PageUp), (KeyboardKey.PageDown, Keyboard.PageDown),
         (KeyboardKey.Home, Keyboard.Home), (KeyboardKey.End, Keyboard.End), (KeyboardKey.Up, Keyboard.Up), (KeyboardKey.Down, Keyboard.Down),
+        (KeyboardKey.Left, Keyboard.Left), (KeyboardKey.Right, Keyboard.Right),
         (KeyboardKey.Space, Keyboard.Space),
         .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.One + d - 1), d.ToString(CultureInfo.InvariantCulture))),
         .. Enumerable.Range(1, 9).Select(d => ((KeyboardKey)((int)KeyboardKey.Kp1 + d - 1), d.ToString(CultureInfo.InvariantCulture))),
@@ -33,7 +34,7 @@ public sealed class WindowHost : IDisposable
     ];
 
     // Held, these keys go on scrolling at the keyboard's repeat rate.
-    static bool Repeats(string name) => name is Keyboard.PageUp or Keyboard.PageDown or Keyboard.Up or Keyboard.Down;
+    static bool Repeats(string name) => name is Keyboard.PageUp or Keyboard.PageDown or Keyboard.Up or Keyboard.Down or Keyboard.Left or Keyboard.Right;
 
     static readonly Platform.Color Bars = Palette.Hex(0x2B1D14);
     static readonly Platform.Color Backdrop = Palette.Hex(0xBFE6F5);
@@ -46,6 +47,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowExposure? exposure;
     readonly WindowEvents? events;
     readonly List<WindowEvent> taken = new();
+    GamepadReader gamepad = new(new RaylibGamepad());
     Vector2 eventPointer;
     bool pointerActive;
     Vector2 lastPointer;
@@ -80,6 +82,9 @@ public sealed class WindowHost : IDisposable
         events = WindowEvents.Hook();
         eventPointer = Raylib.GetMousePosition();
     }
+
+    /// <summary>Reads this gamepad instead of the first one the window library sees (tests).</summary>
+    internal IGamepadState gamepadState { set => gamepad = new GamepadReader(value); }
 
     /// <summary>True when every press is read as it came, not only the button's state at each frame (tests).</summary>
     internal bool readsEachEvent => events is not null;
@@ -253,6 +258,7 @@ public sealed class WindowHost : IDisposable
                 if (Raylib.IsKeyPressed(key)) Key(key, repeat: false);
                 else if (Raylib.IsKeyPressedRepeat(key)) Key(key, repeat: true);
         }
+        gamepad.Poll(Raylib.GetTime(), button => Guard(() => Gamepad.Press(button)));
     }
 
     static readonly KeyboardKey[] KeysRead = [.. Keys.Select(k => k.key), KeyboardKey.Backspace, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab];
@@ -299,6 +305,8 @@ public sealed class WindowHost : IDisposable
                     pointerActive = true;
                     lastPointer = ScreenToCanvas(eventPointer);
                     var down = lastPointer;
+                    // The mouse took over: the keyboard's ring goes, and Up, Down and Space go back to the screen.
+                    FocusNavigator.Clear();
                     Guard(() => EventSystem.PointerDown(down));
                     break;
                 case WindowEvent.Kind.Release:
@@ -330,6 +338,7 @@ public sealed class WindowHost : IDisposable
         {
             pointerActive = true;
             lastPointer = point;
+            FocusNavigator.Clear();
             Guard(() => EventSystem.PointerDown(point));
         }
         else if (pointerActive && Raylib.IsMouseButtonDown(MouseButton.Left) && point != lastPointer)

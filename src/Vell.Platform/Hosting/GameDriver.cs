@@ -78,6 +78,13 @@ public sealed class GameDriver(Engine engine)
         Keyboard.Press(name);
     }
 
+    /// <summary>Presses a gamepad button by its name (see <see cref="Gamepad.Names"/>).</summary>
+    public void PressPad(string name)
+    {
+        if (!Gamepad.IsKnown(name)) throw new ScriptException($"pad {name}: unknown button; known: {string.Join(", ", Gamepad.Names)}.");
+        Gamepad.Press(name);
+    }
+
     /// <summary>
     /// Turns the wheel by notches over the middle of the building's view (negative: upwards, to higher floors),
     /// landing on whatever is topmost there, as the mouse wheel does. Returns whether anything scrolled.

@@ -95,7 +95,10 @@ public sealed class ScriptRunner
                 driver.Click(arg);
                 return false;
             case "key":
-                driver.PressKey(arg);
+                for (int i = 0, n = Times(arg, out var key); i < n; i++) driver.PressKey(key);
+                return false;
+            case "pad":
+                for (int i = 0, n = Times(arg, out var button); i < n; i++) driver.PressPad(button);
                 return false;
             case "hover":
                 driver.Hover(arg);
@@ -132,6 +135,19 @@ public sealed class ScriptRunner
         }
     }
 
+    const int MaxTimes = 999;
+
+    static string Name(string arg) => arg.Split(' ', 2)[0];
+
+    // "tab" once, "tab 5" five times; 0 for a count that is not a whole number from 1 to MaxTimes.
+    static int Times(string arg, out string name)
+    {
+        var parts = arg.Split(' ', 2, StringSplitOptions.TrimEntries);
+        name = parts[0];
+        if (parts.Length == 1) return 1;
+        return int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= MaxTimes ? n : 0;
+    }
+
     static void Validate(int line, string[] words)
     {
         string arg = words.Length > 1 ? words[1] : "";
@@ -139,12 +155,14 @@ public sealed class ScriptRunner
         {
             "click" or "hover" or "screenshot" or "waitfor" when arg.Length == 0 => $"{words[0]} needs a path.",
             "type" when arg.Split(' ', 2) is not [{ Length: > 0 }, { Length: > 0 }] => "type needs a path and the text to type.",
-            "key" when !Input.Keyboard.IsKnown(arg) => $"key needs one of: {string.Join(", ", Input.Keyboard.Names)}.",
+            "key" or "pad" when Times(arg, out _) == 0 => $"{words[0]} takes a name and, if pressed more than once, how many times (1 to {MaxTimes}).",
+            "key" when !Input.Keyboard.IsKnown(Name(arg)) => $"key needs one of: {string.Join(", ", Input.Keyboard.Names)}.",
+            "pad" when !Input.Gamepad.IsKnown(Name(arg)) => $"pad needs one of: {string.Join(", ", Input.Gamepad.Names)}.",
             "scroll" when !int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) => "scroll needs a whole number of notches (negative: upwards).",
             "wait" when !TryParseSeconds(arg, out _) => "wait needs a number of seconds.",
             "clock" when arg.Length < 2 || arg[0] is not ('+' or '-') || !TryParseSeconds(arg[1..], out _) => "clock needs +SECONDS or -SECONDS.",
             "quit" when arg.Length > 0 => "quit takes nothing.",
-            "click" or "hover" or "type" or "screenshot" or "key" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
+            "click" or "hover" or "type" or "screenshot" or "key" or "pad" or "scroll" or "wait" or "waitfor" or "clock" or "quit" => null,
             _ => $"unknown command '{words[0]}'.",
         };
         if (problem is not null) throw new ScriptException($"script line {line}: {problem}");

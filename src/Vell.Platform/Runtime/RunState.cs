@@ -74,6 +74,8 @@ public sealed class RunState
 
     internal Action<string>? keyPressed;
 
+    internal Action<int>? shoulderPressed;
+
     // Input maps with an enabled action, in creation order.
     internal readonly List<Input.InputActionMap> liveMaps = new();
 

@@ -27,6 +27,15 @@ public abstract class Selectable : UIBehaviour
     protected abstract void OnPress();
 }
 
+/// <summary>
+/// Takes the keyboard and gamepad focus but does nothing when pressed: a figure that explains itself in a tooltip,
+/// so a player without a mouse can read it too.
+/// </summary>
+public sealed class Focusable : Selectable
+{
+    protected override void OnPress() { }
+}
+
 /// <summary>A push button.</summary>
 public sealed class Button : Selectable
 {

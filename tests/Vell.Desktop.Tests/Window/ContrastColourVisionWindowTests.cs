@@ -76,7 +76,7 @@ public sealed class ContrastColourVisionWindowTests : IDisposable
     }
 
     // A copy of a picture as an eye without one kind of cone sees it, beside the picture.
-    static void WriteSimulated(string path, string name, float[,] m)
+    internal static void WriteSimulated(string path, string name, float[,] m)
     {
         var image = Raylib.LoadImage(path);
         try

@@ -7,7 +7,7 @@ namespace Vell.Game.Tests.Screens;
 /// <summary>The scripts shipped under scripts/, run headless as the program runs them.</summary>
 public sealed class ShippedScriptTests
 {
-    static DirectoryInfo ScriptsFolder
+    internal static DirectoryInfo ScriptsFolder
     {
         get
         {
@@ -23,7 +23,7 @@ public sealed class ShippedScriptTests
     public static TheoryData<string> Scripts => new(ScriptsFolder.GetFiles("*.vscript").Select(f => f.Name).Order());
 
     /// <summary>Runs a script to its end or to its quit; a command that cannot be carried out fails with its line.</summary>
-    static void RunToEnd(GameHost host, string name)
+    internal static void RunToEnd(GameHost host, string name)
     {
         var runner = ScriptRunner.FromFile(Path.Combine(ScriptsFolder.FullName, name), host.Driver, null);
         for (int frame = 0; !runner.finished && !host.Engine.quitRequested; frame++)

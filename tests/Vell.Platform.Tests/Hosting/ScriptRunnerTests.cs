@@ -87,6 +87,20 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(0f, world.scroll);
     }
 
+    [Fact]
+    public void KeysAndPadButtonsPressAsManyTimesAsTheLineSaysAndAFirstAPutsTheFocusOn()
+    {
+        var heard = new List<string>();
+        Keyboard.pressed += heard.Add;
+        Run("key 9 3\npad b 2\npad a");
+        Assert.Equal(["9", "9", "9"], heard);
+        Assert.Equal(2, backs);
+        Assert.Equal(0, clicks);
+        Assert.Equal("Canvas/OkButton", FocusNavigator.focused?.gameObject.path);
+        Run("pad a\nkey space\nkey enter");
+        Assert.Equal(3, clicks);
+    }
+
     [Theory]
     [InlineData("clock +3600", 3600)]
     [InlineData("clock -86400", -86400)]
@@ -171,6 +185,10 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("clock --5", "-SECONDS")]
     [InlineData("key f13", "escape, pageup")]
     [InlineData("key 10", "one of")]
+    [InlineData("pad x", "up, down, left, right, a, b, lb, rb")]
+    [InlineData("pad", "one of")]
+    [InlineData("key tab 0", "how many times")]
+    [InlineData("pad down x", "how many times")]
     [InlineData("scroll", "whole number of notches")]
     [InlineData("scroll 1.5", "whole number of notches")]
     [InlineData("click", "needs a path")]

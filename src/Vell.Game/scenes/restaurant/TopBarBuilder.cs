@@ -28,17 +28,20 @@ static class TopBarBuilder
         (gameManager.mainScreenCash, var cashIcon) = Counter(bar.transform, "Cash", "coin", 30f, Palette.mustard);
         (gameManager.mainScreenDiamond, var diamondIcon) = Counter(bar.transform, "Diamond", "diamond", 560f, Palette.diamond);
 
-        // What time away pays, and beside it what the restaurant earns now; each says which it is on hover.
+        // What time away pays, and beside it what the restaurant earns now; each says which it is on hover, or
+        // when the keyboard's focus is on it.
         var idleText = IncomeLabel("IdleCashText", bar.transform, 30f, 340f);
         gameManager.idleCashText = idleText;
         RestaurantText.Bind(idleText, "IdleCash", gameManager);
         gameManager.idleTooltip = TooltipPresenter.AttachBound(idleText.gameObject, "IdleIncome", arguments: gameManager).binding;
+        idleText.gameObject.AddComponent<Focusable>();
 
         var liveText = IncomeLabel("LiveIncomeText", bar.transform, 380f, 270f);
         var live = liveText.gameObject.AddComponent<LiveIncome>();
         live.counter = gameManager.restaurantController;
         live.binding = RestaurantText.Bind(liveText, "LiveIncome", live);
         TooltipPresenter.Attach(liveText.gameObject, "LiveIncome");
+        liveText.gameObject.AddComponent<Focusable>();
         return new TopBarParts(canvasObject, bar.transform, cashIcon, diamondIcon, live);
     }
 

@@ -6,7 +6,8 @@ using Vell.Platform.UI;
 /// <summary>
 /// Shows the tooltip of the widget under the mouse once it has rested there a moment: a small panel above the
 /// widget (below it when there is no room), kept inside the canvas and never over the widget itself. It lives
-/// on a canvas of its own above every other and catches no clicks.
+/// on a canvas of its own above every other and catches no clicks. With the mouse on no tooltip, the widget the
+/// keyboard or gamepad focus is on shows its tooltip the same way.
 /// </summary>
 public sealed class TooltipPresenter : MonoBehaviour
 {
@@ -68,6 +69,8 @@ public sealed class TooltipPresenter : MonoBehaviour
     protected override void Update()
     {
         var tooltip = EventSystem.hoveredObject?.GetComponentInParent<Tooltip>();
+        if (tooltip is null && FocusNavigator.current is { isActiveAndEnabled: true } && FocusNavigator.focused is { } focused)
+            tooltip = focused.GetComponentInParent<Tooltip>();
         if (tooltip != watching)
         {
             watching = tooltip;
