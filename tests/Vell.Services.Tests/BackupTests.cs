@@ -32,6 +32,9 @@ public sealed class BackupTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         await using var service = await ServiceFixture.StartAsync();
+        // Held open so the log outlives the service's own connections: the last one to close checkpoints it away.
+        await using var holder = new SqliteConnection($"Data Source={Path.Combine(service.DataDir, "cloud.db")};Pooling=False");
+        await holder.OpenAsync();
         var players = new List<ServiceFixture.Account>();
         for (int i = 0; i < 5; i++)
         {

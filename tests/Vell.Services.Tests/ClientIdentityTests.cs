@@ -5,7 +5,6 @@ using Vell.Platform.Services.Cloud;
 namespace Vell.Services.Tests;
 
 /// <summary>The game's requests tell the service which build makes them.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class ClientIdentityTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;

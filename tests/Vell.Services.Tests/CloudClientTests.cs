@@ -1,13 +1,13 @@
 using System.Net;
 using System.Net.Http.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Time.Testing;
 using Vell.Cloud;
 using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
 /// <summary>How the client sends writes: in order, the latest of a path only, a bounded queue.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class CloudWriteQueueTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;
@@ -17,7 +17,8 @@ public sealed class CloudWriteQueueTests : CloudLayerTest, IAsyncLifetime
     public async Task InitializeAsync()
     {
         fake = await FakeCloud.StartAsync();
-        Connect(fake.Address);
+        // The spacing between writes passes at every look at the clock: the queue never waits real time.
+        Connect(fake.Address, clock: new FakeTimeProvider(DateTimeOffset.UtcNow) { AutoAdvanceAmount = CloudDatabase.WriteSpacing });
         // Every write is held until the test lets it through.
         fake.Write = async c =>
         {
@@ -85,29 +86,64 @@ public sealed class CloudWriteQueueTests : CloudLayerTest, IAsyncLifetime
         await Task.WhenAll(writes).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(CloudDatabase.MaxWaitingWrites + 1, Received().Length);
     }
+
+    [Fact]
+    public async Task A_write_goes_out_no_sooner_than_the_spacing_after_the_last_on_the_clients_clock()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        Connect(fake.Address, clock: clock);
+        await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
+        answer.Release(1000);
+        var records = CloudServices.Database.RootReference.Child("LeaderboardData");
+        await records.Child("First").SetRawJsonValueAsync("{}").WaitAsync(TimeSpan.FromSeconds(10));
+
+        // The clock moves before the next write is made, so the sender reads it once, as it stands.
+        clock.Advance(CloudDatabase.WriteSpacing - TimeSpan.FromMilliseconds(1));
+        var next = records.Child("Next").SetRawJsonValueAsync("{}");
+        Assert.False(SpinWait.SpinUntil(() => Received().Length == 2, TimeSpan.FromMilliseconds(200)), "the next write left before the spacing");
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        await next.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.EndsWith("Next={}", Received()[1]);
+    }
 }
 
-/// <summary>Sessions renew their hour-long access token without a sign-in screen, and sign-out ends the renewal.</summary>
-[Collection(CloudLayerCollection.Name)]
+/// <summary>Sessions renew their access token without a sign-in screen, on the client's clock, and sign-out ends the renewal.</summary>
 public sealed class CloudSessionTests : CloudLayerTest
 {
+    static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(10);
+
     [Fact]
-    public async Task An_expired_access_token_is_renewed_silently_and_sign_out_revokes_the_renewal()
+    public async Task The_access_token_is_renewed_silently_once_it_runs_out_soon_and_sign_out_revokes_the_renewal()
     {
-        await using var service = await ServiceFixture.StartAsync(configure: o => o with { AccessTokenLifetime = TimeSpan.FromSeconds(1), ClockSkew = TimeSpan.Zero });
-        Connect(service.Service.Address);
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var service = await ServiceFixture.StartAsync(configure: o => o with { AccessTokenLifetime = Lifetime });
+        Connect(service.Service.Address, clock: clock);
         var platform = await CloudServices.Auth.PlatformSignInAsync("chef@example.com", "google.com");
         var user = await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential(platform.IdToken, ServiceFixture.ClientId));
-        string first = user.IdToken;
-        await Task.Delay(1500);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await service.GetAsync("LeaderboardData", first)).StatusCode);
+        var board = CloudServices.Database.RootReference.Child("LeaderboardData");
+        string first = user.RefreshToken;
 
-        var board = await CloudServices.Database.RootReference.Child("LeaderboardData").GetValueAsync();
+        // Until it runs out soon, calls go with the token the sign-in gave.
+        clock.Advance(Lifetime - CloudAuth.RenewAhead - TimeSpan.FromSeconds(1));
+        Assert.False((await board.GetValueAsync()).Exists);
+        Assert.Equal(first, user.RefreshToken);
 
-        Assert.False(board.Exists);
-        Assert.NotEqual(first, CloudServices.Auth.CurrentUser!.IdToken);
+        // Then the next call renews it first; each renewal hands back the next refresh token.
+        clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.False((await board.GetValueAsync()).Exists);
+        string second = user.RefreshToken;
+        Assert.NotEqual(first, second);
+        Assert.Equal(clock.GetUtcNow() + Lifetime, user.ExpiresAt, TimeSpan.FromSeconds(1));
         // The renewed token is kept with the session for the next start.
-        Assert.Contains(CloudServices.Auth.CurrentUser!.IdToken, File.ReadAllText(sessionFile));
+        Assert.Contains(user.IdToken, File.ReadAllText(sessionFile));
+        Assert.Contains(second, File.ReadAllText(sessionFile));
+
+        // Long past its end (a game left in the background), the renewal still needs no sign-in.
+        clock.Advance(TimeSpan.FromHours(3));
+        Assert.False((await board.GetValueAsync()).Exists);
+        Assert.NotEqual(second, user.RefreshToken);
+        Assert.Same(user, CloudServices.Auth.CurrentUser);
 
         string refresh = user.RefreshToken;
         CloudServices.Auth.SignOut();
@@ -124,7 +160,6 @@ public sealed class CloudSessionTests : CloudLayerTest
 }
 
 /// <summary>A service without the ranked and name queries: the game's operations take the whole node and answer alike.</summary>
-[Collection(CloudLayerCollection.Name)]
 public sealed class WholeNodeFallbackTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;

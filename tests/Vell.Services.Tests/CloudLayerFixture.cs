@@ -5,14 +5,10 @@ using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-/// <summary>The process-wide cloud state is shared: tests that use it run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CloudLayerCollection
-{
-    public const string Name = "cloud layer";
-}
-
-/// <summary>Fresh process-wide cloud state around each test, and a way to wait for completions on this thread.</summary>
+/// <summary>
+/// Fresh cloud state around each test, and a way to wait for completions on this thread. The cloud layer's state
+/// belongs to the test's own run scope, so these tests run side by side.
+/// </summary>
 public abstract class CloudLayerTest : IDisposable
 {
     protected string sessionFile { get; } = Path.Combine(Path.GetTempPath(), "vell-cloud-session-tests", Guid.NewGuid().ToString("N"), "session.json");
@@ -30,12 +26,14 @@ public abstract class CloudLayerTest : IDisposable
         lock (log) log.Add((level, text));
     }
 
-    protected void Connect(Uri? address, double timeoutSeconds = 5) => CloudServices.Configure(new CloudClientSettings
+    /// <summary>Points the cloud layer at the service; <paramref name="clock"/> replaces the real clock of its tokens and writes.</summary>
+    protected void Connect(Uri? address, double timeoutSeconds = 5, TimeProvider? clock = null) => CloudServices.Configure(new CloudClientSettings
     {
         ServiceAddress = address,
         WebClientId = ServiceFixture.ClientId,
         RequestTimeoutSeconds = timeoutSeconds,
         SessionFile = sessionFile,
+        Clock = clock ?? TimeProvider.System,
     });
 
     /// <summary>Runs queued completions on this thread, as the frame loop does, until the condition holds.</summary>

@@ -5,7 +5,6 @@ using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-[Collection(CloudLayerCollection.Name)]
 public sealed class FirebaseInitializerTests : CloudLayerTest
 {
     readonly string dataPath = Path.Combine(Path.GetTempPath(), "vell-initializer-tests", Guid.NewGuid().ToString("N"));

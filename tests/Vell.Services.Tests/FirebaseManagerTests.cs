@@ -8,7 +8,6 @@ using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-[Collection(CloudLayerCollection.Name)]
 public sealed class FirebaseManagerTests : CloudLayerTest, IAsyncLifetime
 {
     static readonly DateTime FirstLogin = new(2026, 3, 14, 9, 26, 53);

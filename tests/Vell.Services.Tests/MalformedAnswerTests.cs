@@ -1,19 +1,22 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Vell.Cloud;
 using Vell.Platform.Services.Cloud;
 
 namespace Vell.Services.Tests;
 
-[Collection(CloudLayerCollection.Name)]
 public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
 {
     FakeCloud fake = null!;
+    // The requests' time limit runs on this clock: a test moves it rather than waiting.
+    readonly FakeTimeProvider clock = new(DateTimeOffset.UtcNow);
+    readonly TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public async Task InitializeAsync()
     {
         fake = await FakeCloud.StartAsync();
-        Connect(fake.Address, timeoutSeconds: 1);
+        Connect(fake.Address, timeoutSeconds: 1, clock: clock);
     }
 
     public async Task DisposeAsync() => await fake.DisposeAsync();
@@ -25,19 +28,29 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
         await c.Response.WriteAsync(body);
     };
 
-    public static TheoryData<string, int, int> BadAnswers => new()
+    // An answer that comes only once the client has given up.
+    Func<HttpContext, Task> Held(string body) => async c =>
     {
-        { "{not json", 200, 0 },
-        { "<html>Gateway</html>", 200, 0 },
-        { "", 200, 0 },
-        { "oops", 500, 0 },
-        { "{\"error\":\"busy\"}", 503, 0 },
-        { "{}", 200, 3000 },
+        held.TrySetResult();
+        try { await Task.Delay(Timeout.Infinite, c.RequestAborted); }
+        catch (OperationCanceledException) { return; }
+        await c.Response.WriteAsync(body);
+    };
+
+    public static TheoryData<string, int, bool> BadAnswers => new()
+    {
+        { "{not json", 200, false },
+        { "<html>Gateway</html>", 200, false },
+        { "", 200, false },
+        { "oops", 500, false },
+        { "{\"error\":\"busy\"}", 503, false },
+        // A good answer that comes too late.
+        { "{}", 200, true },
     };
 
     [Theory]
     [MemberData(nameof(BadAnswers))]
-    public async Task A_broken_leaderboard_answer_is_a_clean_failure_that_keeps_the_last_tree(string body, int status, int delayMs)
+    public async Task A_broken_leaderboard_answer_is_a_clean_failure_that_keeps_the_last_tree(string body, int status, bool late)
     {
         await CloudServices.Auth.SignInWithCredentialAsync(PlatformAuthProvider.GetCredential("t", ServiceFixture.ClientId));
         fake.Read = Answer("""{"b":{"RestaurantName":"B","TotalCash":1e400},"a":{"RestaurantName":"A","TotalCash":2}}""");
@@ -48,8 +61,14 @@ public sealed class MalformedAnswerTests : CloudLayerTest, IAsyncLifetime
         // A number past double's range reads, it does not throw at the reader.
         Assert.True(double.IsPositiveInfinity((double)good.Child("b").Child("TotalCash").Value!));
 
-        fake.Read = Answer(body, status, delayMs);
+        fake.Read = late ? Held(body) : Answer(body, status);
         FirebaseManager.StartProcess_GetLeaderboardTable();
+        if (late)
+        {
+            await held.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.False(FirebaseManager.LeaderboardRecieveFinished);
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
         PumpUntil(() => FirebaseManager.LeaderboardRecieveFinished);
 
         Assert.False(FirebaseManager.LeaderboardRecieved);

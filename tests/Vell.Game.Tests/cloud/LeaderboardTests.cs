@@ -12,18 +12,10 @@ using Vell.Services;
 
 namespace Vell.Game.Tests.Cloud;
 
-/// <summary>Every boot resets the connection flag and the cloud layer is process-wide: these run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CloudGameCollection
-{
-    public const string Name = "cloud game";
-}
-
 /// <summary>
 /// The leaderboard against the real cloud service: other players' records are put in the service's store
 /// before it starts, the player signs in and saves their own record through the game's cloud layer.
 /// </summary>
-[Collection(CloudGameCollection.Name)]
 public sealed class LeaderboardTests : IDisposable
 {
     const string ClientId = "leaderboard-tests";

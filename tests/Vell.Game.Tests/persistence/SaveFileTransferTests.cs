@@ -11,7 +11,6 @@ namespace Vell.Game.Tests.Persistence;
 /// The whole game exported to a folder and imported again, through the settings' save-file popup of the running
 /// game, with restarts from the files; refused archives, kills part-way and unwritable folders.
 /// </summary>
-[Collection(nameof(SaveSwapSteps))]
 public sealed class SaveFileTransferTests : IDisposable
 {
     const string Panel = ObjectPaths.SaveFilePanel;
@@ -361,7 +360,3 @@ public sealed class SaveFileTransferTests : IDisposable
         Assert.False(game.Shown("Canvas/SettingPopup/Popup"));
     }
 }
-
-/// <summary>The tests that stop a swap through its static step run one at a time.</summary>
-[CollectionDefinition(nameof(SaveSwapSteps), DisableParallelization = true)]
-public sealed class SaveSwapSteps;

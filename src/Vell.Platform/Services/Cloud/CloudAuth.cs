@@ -95,6 +95,7 @@ public sealed record SignInOffer(bool StandIn, IReadOnlyList<ProviderOffer> Prov
 public sealed class CloudAuth
 {
     readonly CloudHttp http;
+    readonly TimeProvider clock;
     readonly string? sessionFile;
     readonly Lock gate = new();
     CloudAuthUser? current;
@@ -104,9 +105,10 @@ public sealed class CloudAuth
 
     long Begin() => Interlocked.Increment(ref started);
 
-    internal CloudAuth(CloudHttp http, string? sessionFile, string? deviceFile = null)
+    internal CloudAuth(CloudHttp http, TimeProvider clock, string? sessionFile, string? deviceFile = null)
     {
         this.http = http;
+        this.clock = clock;
         this.sessionFile = sessionFile;
         Device = new DeviceCredential(deviceFile);
     }
@@ -243,7 +245,7 @@ public sealed class CloudAuth
     }
 
     /// <summary>Renew this long before the token runs out, so that no call goes out with a token about to lapse.</summary>
-    static readonly TimeSpan RenewAhead = TimeSpan.FromMinutes(2);
+    internal static readonly TimeSpan RenewAhead = TimeSpan.FromMinutes(2);
 
     readonly SemaphoreSlim renewing = new(1, 1);
 
@@ -258,7 +260,7 @@ public sealed class CloudAuth
     internal async Task<string> AccessTokenAsync(bool force = false)
     {
         var user = CurrentUser ?? throw new CloudException("No user is signed in.");
-        if (!force && user.ExpiresAt - DateTimeOffset.UtcNow > RenewAhead) return user.IdToken;
+        if (!force && user.ExpiresAt - clock.GetUtcNow() > RenewAhead) return user.IdToken;
         if (user.RefreshToken.Length == 0) return user.IdToken;
         string before = user.IdToken;
         await renewing.WaitAsync().ConfigureAwait(false);
@@ -321,7 +323,7 @@ public sealed class CloudAuth
         return user;
     }
 
-    static CloudAuthUser ParseUser(JsonElement answer)
+    CloudAuthUser ParseUser(JsonElement answer)
     {
         var providers = new List<ProviderInfo>();
         if (answer.ValueKind != JsonValueKind.Object || !answer.TryGetProperty("providers", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -336,7 +338,7 @@ public sealed class CloudAuth
         if (!answer.TryGetProperty("expiresIn", out var lifetime) || !lifetime.TryGetInt64(out var seconds) || seconds <= 0)
             throw new CloudException("The cloud service sent a malformed answer.");
         return new CloudAuthUser(userId, CloudHttp.Member(answer, "email"), providers, CloudHttp.Member(answer, "idToken"),
-            CloudHttp.Member(answer, "refreshToken"), DateTimeOffset.UtcNow.AddSeconds(seconds));
+            CloudHttp.Member(answer, "refreshToken"), clock.GetUtcNow().AddSeconds(seconds));
     }
 
     sealed record Session(string userId, string email, string[] providers, string idToken, string? refreshToken, long expiresAt);

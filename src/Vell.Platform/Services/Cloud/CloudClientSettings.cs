@@ -21,6 +21,9 @@ public sealed record CloudClientSettings
     /// <summary>Longest a sign-in at the provider may wait for the browser to come back.</summary>
     public double ProviderSignInTimeoutSeconds { get; init; } = 300;
 
+    /// <summary>The clock the client reads the tokens' lifetimes and the writes' spacing on (tests move a fake one).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public void Validate()
     {
         if (!(RequestTimeoutSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(RequestTimeoutSeconds), RequestTimeoutSeconds, "The request timeout must be positive.");

@@ -20,11 +20,13 @@ public sealed class CloudDatabase
 
     readonly CloudHttp http;
     readonly CloudAuth auth;
+    readonly TimeProvider clock;
 
-    internal CloudDatabase(CloudHttp http, CloudAuth auth)
+    internal CloudDatabase(CloudHttp http, CloudAuth auth, TimeProvider clock)
     {
         this.http = http;
         this.auth = auth;
+        this.clock = clock;
     }
 
     public DatabaseReference RootReference => new(this, []);
@@ -41,7 +43,8 @@ public sealed class CloudDatabase
     readonly LinkedList<PendingWrite> waiting = new();
     PendingWrite? inFlight;
     bool sending;
-    long lastSentTicks = -WriteSpacing.Ticks;
+    // When the last write went out, on the clock's timestamps; none yet.
+    long? lastSent;
 
     /// <summary>Writes waiting to go out (not counting the one in flight).</summary>
     public int WaitingWrites
@@ -141,9 +144,9 @@ public sealed class CloudDatabase
                 inFlight = write;
                 json = write.Json;
             }
-            var wait = TimeSpan.FromTicks(lastSentTicks + WriteSpacing.Ticks - Environment.TickCount64 * TimeSpan.TicksPerMillisecond);
-            if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
-            lastSentTicks = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
+            var wait = lastSent is { } sent ? WriteSpacing - clock.GetElapsedTime(sent) : TimeSpan.Zero;
+            if (wait > TimeSpan.Zero) await Task.Delay(wait, clock).ConfigureAwait(false);
+            lastSent = clock.GetTimestamp();
             try
             {
                 await SendAsync(HttpMethod.Put, Relative(write.Path), json).ConfigureAwait(false);

@@ -10,11 +10,16 @@ internal sealed class CloudHttp : IDisposable
 {
     readonly HttpClient client;
     readonly Uri? address;
+    readonly TimeSpan timeout;
+    readonly TimeProvider clock;
 
     public CloudHttp(CloudClientSettings settings)
     {
         address = settings.ServiceAddress is { } a ? new Uri(a.ToString().TrimEnd('/') + "/") : null;
-        client = new HttpClient { Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds) };
+        // The time limit runs on the settings' clock, so that a test can move it past the limit.
+        timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds);
+        clock = settings.Clock;
+        client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         // The service can tell which game build calls it.
         client.DefaultRequestHeaders.UserAgent.ParseAdd(GameVersion.UserAgent);
     }
@@ -28,7 +33,9 @@ internal sealed class CloudHttp : IDisposable
         if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         if (jsonBody is not null) request.Content = new StringContent(jsonBody, Encoding.UTF8, "application/json");
         HttpResponseMessage response;
-        try { response = await client.SendAsync(request).ConfigureAwait(false); }
+        // The limit covers the whole answer: the client reads the body before it returns.
+        using var limit = new CancellationTokenSource(timeout, clock);
+        try { response = await client.SendAsync(request, limit.Token).ConfigureAwait(false); }
         catch (HttpRequestException e) { throw new CloudException("The cloud service cannot be reached: " + e.Message, e); }
         catch (TaskCanceledException e) { throw new CloudException("The cloud service did not answer in time.", e); }
         using (response)

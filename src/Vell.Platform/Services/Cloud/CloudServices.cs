@@ -25,8 +25,8 @@ public static class CloudServices
         public Configured()
         {
             http = new CloudHttp(settings);
-            auth = new CloudAuth(http, null);
-            database = new CloudDatabase(http, auth);
+            auth = new CloudAuth(http, settings.Clock, null);
+            database = new CloudDatabase(http, auth, settings.Clock);
             saves = new CloudSaves(http, auth);
         }
     }
@@ -84,8 +84,8 @@ public static class CloudServices
         var old = here.http;
         here.http = new CloudHttp(settings);
         here.settings = settings;
-        here.auth = new CloudAuth(here.http, settings.SessionFile, settings.DeviceCredentialFile);
-        here.database = new CloudDatabase(here.http, here.auth);
+        here.auth = new CloudAuth(here.http, settings.Clock, settings.SessionFile, settings.DeviceCredentialFile);
+        here.database = new CloudDatabase(here.http, here.auth, settings.Clock);
         here.saves = new CloudSaves(here.http, here.auth);
         old.Dispose();
     }
