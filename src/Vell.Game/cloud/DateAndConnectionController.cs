@@ -4,6 +4,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 
+namespace Vell.Cloud;
+
 /// <summary>
 /// Asks the world clock for the date, once per request on <see cref="onDateRequested"/>. Any answer at all
 /// means there is a connection; the date read from it goes out on <see cref="onDateRecieved"/>, a network

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 
+namespace Vell.Cloud;
+
 /// <summary>Keeps the time service's stand-in running while the persistent scene lives, when the
 /// configuration names it; it reads the run's clock.</summary>
 public sealed class TimeServiceHost : MonoBehaviour

@@ -3,6 +3,8 @@ using Vell.Data.Saving;
 using Vell.Model;
 using Vell.Platform;
 
+namespace Vell.Data.Saving;
+
 /// <summary>
 /// Decides when a restaurant scene reads and writes its restaurant file and the player database file.
 /// The leave-saves (switch, background, quit) write each file at most once between two loads, so a background

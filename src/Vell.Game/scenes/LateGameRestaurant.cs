@@ -1,5 +1,7 @@
 using Vell.Data;
 
+namespace Vell.Scenes;
+
 /// <summary>
 /// The late-game restaurant the benchmarks and their tests open: 30 kitchen floors, the elevator and the
 /// counter at level 200, a senior manager at every station (ready, skill not running), the tutorial done.

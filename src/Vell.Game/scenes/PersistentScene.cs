@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
 /// <summary>The scene that lives from boot to the end of the run: what must outlive a restaurant switch.</summary>
 public static class PersistentScene
 {

@@ -1,6 +1,8 @@
 using Vell.Model;
 using Vell.Platform;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The station's manager-skill multipliers as its components read them; the values are the station's own
 /// (<see cref="StationBoost"/>), bound when the station opens.

@@ -7,7 +7,9 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The elevator: a trip visits the floors in order, loads what the cabin still has room for, turns back when

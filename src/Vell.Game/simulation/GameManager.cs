@@ -4,6 +4,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The centre of one running restaurant: builds it at start in a fixed order, owns the wallet, computes the
 /// idle income, adds kitchen floors and keeps the tutorial registry.

@@ -6,6 +6,8 @@ using Vell.Platform.Localization;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// One kitchen floor: its chefs cook full loads at the stove and add them to the floor's stock at the
 /// collection point, where the elevator picks them up.

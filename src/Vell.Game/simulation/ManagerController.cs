@@ -5,6 +5,8 @@ using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The manager slot of one station. A seated manager keeps the station looping and carries one timed skill:
 /// ready, then boosting for its duration, then cooling down, then ready again. The phase lives in the

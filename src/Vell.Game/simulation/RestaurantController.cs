@@ -6,6 +6,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The restaurant counter: waiters take the elevator's stock, carry it to the counter and sell it. The only
 /// place where production becomes the player's cash.

@@ -1,6 +1,8 @@
 using Vell.Data;
 using Vell.Platform;
 
+namespace Vell.Statistics;
+
 /// <summary>
 /// Counts what the running restaurant does into the player's statistics: cash credited, sales, loads cooked,
 /// the best live income, floors built, managers hired, boosts used, time played and time away; takes a point

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// One chef: walks to the stove, cooks a full load, carries it to the collection point, walks back to rest;

@@ -3,7 +3,9 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// One waiter: walks to the elevator's pick-up point, loads what the stock holds up to its load, carries it

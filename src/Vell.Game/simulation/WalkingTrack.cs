@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vell.Platform;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The track a station's workers walk. Every worker of a station walks the same track from the hand-over
 /// point, so all keep the first one's cycle frame for frame and the output is unchanged; each is drawn shifted

@@ -3,8 +3,10 @@ using Vell.Cloud.Saves;
 using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Cloud;
 
 /// <summary>
 /// Builds the cloud saves of the persistent scene: the sync beside the other cloud parts and, on the

@@ -1,7 +1,9 @@
 using Vell.Platform;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The counter's room on the ground floor: pick-up point at the shaft, the counter, the waiters.</summary>
 static class CounterBuilder

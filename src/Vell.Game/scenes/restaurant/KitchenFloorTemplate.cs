@@ -1,7 +1,9 @@
 using Vell.Platform;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The template of one kitchen floor, copied by the game manager for every floor.</summary>
 static class KitchenFloorTemplate

@@ -1,7 +1,9 @@
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static SceneKit;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The manager slot of a station: placeholder, seated figure, skill button, countdown, highlight.</summary>
 static class ManagerSlotBuilder

@@ -4,8 +4,10 @@ using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// Builds a restaurant scene in code: the systems (data, formulas, wallet, boosts, pool), the building

@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
+using static Vell.Scenes.RestaurantLayout;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the

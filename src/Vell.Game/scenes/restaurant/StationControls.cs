@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
 /// <summary>What a station's three tap areas do.</summary>
 public interface IStationTaps
 {

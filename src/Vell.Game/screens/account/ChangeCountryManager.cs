@@ -4,6 +4,8 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Carries out the change-country confirmation: at most three in a run, each for diamonds, whatever the country.</summary>
 public sealed class ChangeCountryManager : MonoBehaviour
 {

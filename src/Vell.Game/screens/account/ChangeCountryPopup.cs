@@ -4,6 +4,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>A new country for diamonds; opens only for a player signed in during this run.</summary>
 public sealed class ChangeCountryPopup : MonoBehaviour
 {

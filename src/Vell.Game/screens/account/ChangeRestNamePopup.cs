@@ -7,6 +7,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// A new restaurant name for diamonds, for a player linked to the cloud. The name must be legal, and no
 /// record may carry it, the player's own included; only then are the diamonds taken.

@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The searchable country picker, opened over the sign-in popup or over the change-country popup. The chosen
 /// country's name and flag go to the placeholder of whichever popup opened it; that popup reads the text back.

@@ -8,6 +8,8 @@ using Vell.Cloud;
 using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The player's public face: restaurant name and country, the two paid changes, and how the account is
 /// reached (this device, a provider's account) with the link to the provider or its unlinking. It sits where

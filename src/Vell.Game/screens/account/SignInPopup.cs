@@ -9,6 +9,8 @@ using Vell.Platform.Localization;
 using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Where the player types a restaurant name, picks a country and signs in: with this device's account (the
 /// main button), through the OpenID Connect provider when the service offers one, or on the stand-in account

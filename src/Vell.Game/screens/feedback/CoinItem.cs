@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One flying icon: moves along its path to its counter; the amount was credited at the collect.</summary>
 public sealed class CoinItem : MonoBehaviour
 {

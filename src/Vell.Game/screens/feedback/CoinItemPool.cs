@@ -3,6 +3,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. A coin
 /// flight's amount is credited when it starts; the icons' shares add up to exactly that amount.

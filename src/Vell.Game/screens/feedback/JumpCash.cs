@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The amount of a sale floating up over the counter. It lives for the length of its animation clip and then
 /// goes back to the pool. Sales while it has not yet risen its own height add to its amount instead of starting

@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>The small blocking popup shown while a cloud operation runs: which operation, and what it is doing.</summary>
 public sealed class OperationContinueUIManager : MonoBehaviour
 {

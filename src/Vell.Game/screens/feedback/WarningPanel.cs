@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The warning card's own life: it shows for a few seconds after each appearance, then goes. It belongs to the
 /// screen in front when it appears (a popup, or the restaurant itself): it goes as soon as another screen

@@ -3,6 +3,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The boost items the player holds, one slot per kind (same multiplier and duration). The list is the player
 /// database's own, so every change is saved with the database.

@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One slot of the inventory: icon, duration and count of one kind of boost item; tapping it uses one.</summary>
 public sealed class InventoryItem : MonoBehaviour
 {

@@ -8,6 +8,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Services.Cloud;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The leaderboard: the top 49 players by total cash (largest first, ties by ascending user id) and the
 /// player's own rank in a fixed row of its own, from the service's ranked query (or the whole board ranked

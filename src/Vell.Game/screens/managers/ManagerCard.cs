@@ -5,6 +5,8 @@ using Vell.Platform.UI;
 using Colors = Vell.Platform.UI.Palette;
 using Vell.Model;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The face of a manager as rows, the sell dialog and the overview show it: avatar, grade, skill icon, what
 /// the skill does and how long it lasts. The texts are localized with the card as their argument source.

@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.UI;
 using Vell.Model;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The managers of one station kind: the one working at the opened station and those waiting, hiring for cash
 /// or a video, assigning, unassigning, activating and selling.

@@ -4,6 +4,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Asks before a manager goes: half the hiring price back, or the full price after a video.</summary>
 public sealed class SellManagerPopup : MonoBehaviour
 {

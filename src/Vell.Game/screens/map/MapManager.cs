@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The restaurants of the map and their buttons, paired by index: a bought restaurant is entered, one not yet
 /// bought is bought with cash.
@@ -21,7 +23,6 @@ public sealed class MapManager : MonoBehaviour
     /// <summary>Arguments of the confirmation and warning texts.</summary>
     public string RestaurantName { get; set; } = "";
     public string RestaurantBuyPrice { get; set; } = "";
-
 
     protected override void Start() => Init();
 

@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>Opens and closes the map of restaurants.</summary>
 public sealed class MapPopup : MonoBehaviour
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the overview: "OverviewPopup/Popup/Panel/..." with "List/Viewport/Content/OverviewItem" rows,

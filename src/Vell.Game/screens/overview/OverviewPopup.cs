@@ -5,6 +5,8 @@ using Vell.Platform.Input;
 using Vell.Platform.UI;
 using Vell.Model;
 
+namespace Vell.Screens;
+
 /// <summary>Every station with its manager, the kitchens' total output, and one button for every ready skill.</summary>
 public sealed class OverviewPopup : MonoBehaviour
 {

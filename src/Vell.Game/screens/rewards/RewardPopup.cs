@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The daily reward: every completed date check runs the daily check and offers what it grants; a failed
 /// check shows the no-connection panel. Also shows the schedule with the rewards already collected struck through.

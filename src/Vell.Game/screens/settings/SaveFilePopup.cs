@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The player's save as one file: export the whole game into the folder typed in the field, import an export
 /// (the file typed, or the newest export in the folder typed) after a question that shows what it replaces,

@@ -4,8 +4,10 @@ using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the save-file popup under a canvas, opened by the settings popup's save-file button. Paths:

@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Music and sound switches, the four languages and the account buttons. Once per scene start it restores
 /// the saved language and pushes the saved sound switches to the audio side; otherwise it only reacts to

@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Statistics;
+
 /// <summary>
 /// The player's statistics: a column for each restaurant and one for the total, a row for each figure, and a
 /// chart of the income per second over the last hours of play. The figures are printed again once a second

@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Model;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>The elevator's upgrade popup: total, load, loading speed and movement speed.</summary>
 public sealed class ElevatorPopup : UpgradePopup
 {

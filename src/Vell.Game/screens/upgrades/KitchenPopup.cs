@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Model;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>The upgrade popup of one kitchen floor: total, chefs, load per chef, cooking and walking speed.</summary>
 public sealed class KitchenPopup : UpgradePopup
 {

@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Model;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>The restaurant counter's upgrade popup: total, waiters, load per waiter, loading and walking speed.</summary>
 public sealed class RestaurantPopup : UpgradePopup
 {

@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One figure of a station as the popup shows it: what it is now and what the purchase adds.</summary>
 public sealed class FigureRow
 {

@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
 
+namespace Vell.Services;
+
 /// <summary>Starts the ad network once and opens the two outbound links on request.</summary>
 public sealed class AdInitializer : MonoBehaviour
 {

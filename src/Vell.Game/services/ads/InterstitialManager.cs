@@ -3,6 +3,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
 
+namespace Vell.Services;
+
 /// <summary>
 /// The only holder of an ad. Every video reward in the game is asked for on <see cref="onInterstitialReq"/>;
 /// with an ad loaded it shows the ad and grants the reward as the show starts, otherwise it says that no

@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Services;
+
 /// <summary>The prompt that asks the player to rate the game, shown once the first barrier is opened.</summary>
 public sealed class Rating : MonoBehaviour
 {

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Services.Analytics;
 
+namespace Vell.Services;
+
 /// <summary>
 /// The one analytics reporter of the run. Every feature reports through one of these operations with fixed
 /// strings; the event names, parameter names and their order are the contract with the analytics backend.

@@ -4,6 +4,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Services.Notifications;
 
+namespace Vell.Services;
+
 /// <summary>
 /// Schedules the reminders: the designer's list, pushed back at every start and rebuilt in a newly chosen
 /// language, and the daily-reward reminder one day after the reward day's noon.

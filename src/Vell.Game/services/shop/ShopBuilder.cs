@@ -4,8 +4,10 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Services;
 
 /// <summary>
 /// Builds the shop "ShopPopup/Popup/Panel/Scroll/Viewport/Content/..." with its sections "PackSection"

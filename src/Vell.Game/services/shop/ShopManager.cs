@@ -9,6 +9,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
 
+namespace Vell.Services;
+
 /// <summary>
 /// The shop: listens to every product's purchase channel and grants the product. Diamond-priced products
 /// (cash bundles, boost items) are checked, confirmed and charged here; store products (diamond bundles,

@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Purchases;
 
+namespace Vell.Services;
+
 /// <summary>
 /// Starts the in-app store with the shop's listing and turns each completed purchase into the raise of that
 /// product's purchase channel. Cancelled and failed purchases grant nothing and are only logged, except a

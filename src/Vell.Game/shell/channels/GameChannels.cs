@@ -2,6 +2,8 @@ using Vell;
 using Vell.Channels;
 using Vell.Platform;
 
+namespace Vell.Channels;
+
 /// <summary>
 /// Every channel instance of the game, created once per run and handed to the components that raise or
 /// listen to it. Components that share an instance hold it under the same field name as here.

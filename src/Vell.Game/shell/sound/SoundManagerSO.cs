@@ -3,6 +3,8 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.Audio;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// The sound requester any component may hold: finds a sound id in the table and sends the entry to the
 /// controller through <see cref="audioChannel"/>, and owns the two saved mute switches.

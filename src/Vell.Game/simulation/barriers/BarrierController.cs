@@ -6,6 +6,8 @@ using Vell.Platform;
 using Vell.Platform.UI;
 using Vell.Model;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// Where the next kitchen floor is built: the offer of a floor for cash or diamonds, or every few floors a
 /// barrier whose timed works process (shortened by ads, skipped with diamonds) must run before building goes on.

@@ -9,6 +9,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The restaurant's income multiplier: item boosts from the inventory add up, the ad boost and the online pack
 /// multiply them. Drives the countdown, the boost popup and the badge on the main screen. Without the screens

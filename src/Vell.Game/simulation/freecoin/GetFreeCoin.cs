@@ -8,6 +8,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Services.OnlineTime;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// Free diamonds: one gift a calendar day, and a few videos that pay the same, after which a cooldown must run
 /// out. The day change and the end of the cooldown are judged by the time server, so that a device clock set

@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// What the restaurant earned while the game was closed or in the background, paid at its idle rate within
 /// the database's minimum and maximum spans and multiplied by the boosts; collected as it is, or doubled by a video.
