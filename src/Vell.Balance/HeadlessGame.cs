@@ -29,6 +29,8 @@ public sealed class HeadlessGame : IDisposable
         Application.assetsPath = assetsPath;
         // Process-wide services start each run as a fresh launch finds them.
         Vell.Platform.Services.Analytics.Analytics.Reset();
+        // The folder is thrown away after the run: saves are written as always but wait for no disk.
+        Vell.Data.Saving.SaveDurability.waitForDisk = false;
         Engine = new Engine(new EngineOptions { DataPath = dataPath, Clock = clock, Random = new System.Random(seed) });
         Driver = new GameDriver(Engine);
         try
@@ -52,9 +54,9 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
-    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, so the
-    /// saves a run makes and throws away (written and flushed as the game always writes them) wait for no disk;
-    /// else the temporary folder.
+    /// Where the runs keep their throwaway data folders: a memory file system where the system has one, else the
+    /// temporary folder. The saves wait for no disk either way; on a disk's file system a file renamed over
+    /// another still starts its write-back at once (a day of play spent twice the system time of a run in memory).
     /// </summary>
     public static string ScratchFolder { get; } = MemoryFolder() ?? Path.GetTempPath();
 

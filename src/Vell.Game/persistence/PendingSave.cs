@@ -38,7 +38,7 @@ public sealed class PendingSave
             SaveSystem.ClearWay(pending.TemporaryPath);
             using var file = new FileStream(pending.TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
             file.Write(bytes);
-            file.Flush(flushToDisk: true);
+            SaveDurability.Flush(file);
         }
         catch
         {

@@ -80,7 +80,7 @@ public static class SaveJournal
             pair.Committed(p.Path, generation);
             step?.Invoke(System.IO.Path.GetFileName(p.Path));
         }
-        FolderSync.Flush(folder);
+        SaveDurability.FlushFolder(folder);
         Write(folder, entry with { state = Finished });
         return generation;
     }
@@ -121,7 +121,7 @@ public static class SaveJournal
             if (PendingFor(folder, name) is { } pending) pending.Commit();
             else Debug.LogWarning($"{FileName} names '{name}', which is not a file of the pair; it was left alone.");
         }
-        FolderSync.Flush(folder);
+        SaveDurability.FlushFolder(folder);
         Write(folder, entry with { state = Finished });
         return entry.generation;
     }
@@ -158,7 +158,7 @@ public static class SaveJournal
         }
         if (finished is { } last)
         {
-            FolderSync.Flush(folder);
+            SaveDurability.FlushFolder(folder);
             Write(folder, new Entry(last, Finished, [DatabaseSO.FileName]));
         }
         return finished;
@@ -232,9 +232,9 @@ public static class SaveJournal
         using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             JsonSerializer.Serialize(file, entry with { sum = entry.Sum() }, json);
-            file.Flush(flushToDisk: true);
+            SaveDurability.Flush(file);
         }
         File.Move(temporary, path, overwrite: true);
-        FolderSync.Flush(folder);
+        SaveDurability.FlushFolder(folder);
     }
 }

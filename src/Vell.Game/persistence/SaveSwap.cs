@@ -57,7 +57,7 @@ public static class SaveSwap
             {
                 using var file = new FileStream(Path.Combine(staging, name), FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 file.Write(bytes);
-                file.Flush(flushToDisk: true);
+                SaveDurability.Flush(file);
             }
             step?.Invoke(StagedStep);
             WriteMarker(dataFolder, new Marker(Out, files.Keys.ToArray()));
@@ -154,7 +154,7 @@ public static class SaveSwap
         using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             JsonSerializer.Serialize(file, marker, json);
-            file.Flush(flushToDisk: true);
+            SaveDurability.Flush(file);
         }
         File.Move(temporary, path, overwrite: true);
     }

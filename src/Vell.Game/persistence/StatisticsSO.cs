@@ -212,7 +212,7 @@ public sealed class StatisticsSO : ScriptableObject
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(file, record, json);
-                file.Flush(flushToDisk: true);
+                SaveDurability.Flush(file);
             }
             File.Move(temporary, path, overwrite: true);
         }

@@ -51,6 +51,12 @@ public sealed class StreetLife : MonoBehaviour
     double heldSince = double.NaN;
     double held;
 
+    // What the street was last placed for: clouds and passers-by move only at the walkers' steps, so a frame
+    // between two steps finds everything in place already.
+    double placedStep = double.NaN;
+    float placedTop = float.NaN, placedWidth = float.NaN;
+    int placedClouds = -1, placedWalkers = -1;
+
     /// <summary>The game time the street has lived: the time with no popup open.</summary>
     public double streetTime => (double.IsNaN(heldSince) ? Time.time : heldSince) - held;
 
@@ -73,13 +79,16 @@ public sealed class StreetLife : MonoBehaviour
     public void Place(double time)
     {
         float top = roof is null ? float.NegativeInfinity : WorkerMotion.PointIn(transform, roof).Y;
+        double stepped = Math.Floor(time * WalkerRate) / WalkerRate;
+        if (stepped == placedStep && top == placedTop && buildingWidth == placedWidth
+            && clouds.Count == placedClouds && walkers.Count == placedWalkers) return;
+        (placedStep, placedTop, placedWidth, placedClouds, placedWalkers) = (stepped, top, buildingWidth, clouds.Count, walkers.Count);
         foreach (var (cloud, path) in clouds)
         {
             var at = new Vector3(CloudX(path, time), path.height, 0f);
             if (cloud.transform.localPosition != at) cloud.transform.localPosition = at;
             cloud.enabled = !Hidden(at, cloud.size, top);
         }
-        double stepped = Math.Floor(time * WalkerRate) / WalkerRate;
         foreach (var (walker, path) in walkers)
         {
             var (x, left, walk) = Walker(path, stepped);

@@ -43,7 +43,21 @@ public sealed class Figure : WorldRenderer
     /// <summary>Back to the first frame of the current clip.</summary>
     public void SetToSetupPose() => AnimationState.current?.Restart();
 
-    protected override void Update() => AnimationState.Advance(Time.deltaTime * timeScale);
+    // Clips move on in one pass over the run's figures after Update (see Engine.StepFrame): a frame reads its
+    // time once for all of them instead of once a figure.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        RunState.Current.figures.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        RunState.Current.figures.Remove(this);
+    }
+
+    internal void Advance(float deltaTime) => AnimationState.Advance(deltaTime * timeScale);
 
     protected internal override void OnCloned()
     {

@@ -40,14 +40,19 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal long yieldedOnFrame;
     internal object? waitingOn;
+    // What waitingOn is, found once when the step yields rather than by type tests every frame.
+    internal Wait waits;
 
     public bool isDone => done;
 
     internal void Stop() => done = true;
 }
 
+/// <summary>What a sequence waits on between its steps.</summary>
+internal enum Wait : byte { NextFrame, Seconds, Until, While, Sequence }
+
 /// <summary>Advances every running sequence once per frame, after Update.</summary>
-internal sealed class CoroutineScheduler
+internal sealed class CoroutineScheduler(RunState run)
 {
     readonly List<Coroutine> running = new();
 
@@ -76,31 +81,38 @@ internal sealed class CoroutineScheduler
 
     public void Tick()
     {
+        // The frame's time is read from the run once: steps started or resumed in this pass see the same.
+        long frame = run.frameCount;
+        double now = run.time;
         int count = running.Count;
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             var c = running[i];
             // A step never resumes on the frame it yielded on: "next frame" means the next one.
-            if (c.done || c.yieldedOnFrame == Time.frameCount || !IsReady(c)) continue;
-            Advance(c);
+            if (!c.done && c.yieldedOnFrame != frame && IsReady(c, now)) Advance(c);
+            if (!c.done) running[kept++] = c;
         }
-        running.RemoveAll(static c => c.done);
+        // Sequences started during the pass wait after the ones kept, in the order they began.
+        for (int i = count; i < running.Count; i++)
+            if (!running[i].done) running[kept++] = running[i];
+        running.RemoveRange(kept, running.Count - kept);
     }
 
-    static bool IsReady(Coroutine c)
+    static bool IsReady(Coroutine c, double now)
     {
-        switch (c.waitingOn)
+        switch (c.waits)
         {
-            case null:
+            case Wait.NextFrame:
                 return true;
-            case WaitForSeconds:
-                return Time.time >= c.resumeAt - 1e-6;
-            case WaitUntil until:
-                return Poll(c, until.predicate, expected: true);
-            case WaitWhile whileCond:
-                return Poll(c, whileCond.predicate, expected: false);
-            case Coroutine inner:
-                return inner.done;
+            case Wait.Seconds:
+                return now >= c.resumeAt - 1e-6;
+            case Wait.Until:
+                return Poll(c, ((WaitUntil)c.waitingOn!).predicate, expected: true);
+            case Wait.While:
+                return Poll(c, ((WaitWhile)c.waitingOn!).predicate, expected: false);
+            case Wait.Sequence:
+                return ((Coroutine)c.waitingOn!).done;
             default:
                 return true;
         }
@@ -135,19 +147,39 @@ internal sealed class CoroutineScheduler
             return;
         }
         if (!more) { c.done = true; return; }
-        c.yieldedOnFrame = Time.frameCount;
+        c.yieldedOnFrame = run.frameCount;
         var current = c.routine.Current;
         switch (current)
         {
+            case null:
+                c.waitingOn = null;
+                c.waits = Wait.NextFrame;
+                break;
             case WaitForSeconds wait:
-                c.resumeAt = Time.time + wait.seconds * 1.0;
+                c.resumeAt = run.time + wait.seconds * 1.0;
                 c.waitingOn = wait;
+                c.waits = Wait.Seconds;
+                break;
+            case WaitUntil:
+                c.waitingOn = current;
+                c.waits = Wait.Until;
+                break;
+            case WaitWhile:
+                c.waitingOn = current;
+                c.waits = Wait.While;
+                break;
+            case Coroutine:
+                c.waitingOn = current;
+                c.waits = Wait.Sequence;
                 break;
             case IEnumerator nested:
                 c.waitingOn = Start(c.owner!, nested);
+                c.waits = Wait.Sequence;
                 break;
             default:
+                // Anything else (another kind of instruction, a number) waits one frame.
                 c.waitingOn = current is YieldInstruction ? current : null;
+                c.waits = Wait.NextFrame;
                 break;
         }
     }

@@ -20,7 +20,7 @@ public sealed class Engine
     /// <summary>The engine of the current run, while it runs.</summary>
     public static Engine? Current => RunState.Current.engine;
 
-    internal readonly CoroutineScheduler coroutines = new();
+    internal readonly CoroutineScheduler coroutines;
     internal readonly SceneRegistry scenes;
     readonly List<MonoBehaviour?> updating = new();
     readonly List<MonoBehaviour?> lateUpdating = new();
@@ -33,6 +33,7 @@ public sealed class Engine
         Options = options;
         Directory.CreateDirectory(options.DataPath);
         run = RunScope.Begin(scope => new RunState(options.DataPath, options.Clock, options.Random, scope) { engine = this });
+        coroutines = new CoroutineScheduler(run);
         if (options.LoggerFactory is not null) Debug.Configure(options.LoggerFactory);
         run.preferences.Open(Path.Combine(options.DataPath, PreferenceStore.FileName));
         scenes = new SceneRegistry();
@@ -88,6 +89,7 @@ public sealed class Engine
             catch (Exception e) { Debug.LogException(e); }
         }
 
+        AdvanceFigures();
         coroutines.Tick();
 
         count = lateUpdating.Count;
@@ -103,6 +105,15 @@ public sealed class Engine
         if (updatingDirty) { updating.RemoveAll(static b => b is null); Reindex(updating); updatingDirty = false; }
         // Late behaviours are found by search, not by slot: compacting is all they need.
         if (lateDirty) { lateUpdating.RemoveAll(static b => b is null); lateDirty = false; }
+    }
+
+    void AdvanceFigures()
+    {
+        // Started ones only, as Update would visit them; the list is not changed by moving clips on.
+        float dt = run.deltaTime;
+        var figures = run.figures;
+        for (int i = 0; i < figures.Count; i++)
+            if (figures[i].startCalled) figures[i].Advance(dt);
     }
 
     void RunStarts()

@@ -11,10 +11,10 @@ public sealed class GameObject
     bool activeSelfFlag = true;
 
     /// <summary>Moves on whenever activation, parents or components change; cached layouts compare against it.</summary>
-    /// <remarks>One for the process: runs side by side only make each other recompute, and a version never goes back.</remarks>
-    internal static long structureVersion;
+    /// <remarks>One a run: another run's changes must not refresh this run's stale boxes at moments of their own.</remarks>
+    internal static long structureVersion => Interlocked.Read(ref RunState.Current.structureVersion);
 
-    internal static void MoveStructureOn() => Interlocked.Increment(ref structureVersion);
+    internal static void MoveStructureOn() => Interlocked.Increment(ref RunState.Current.structureVersion);
 
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)

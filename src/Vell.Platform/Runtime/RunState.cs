@@ -11,6 +11,9 @@ namespace Vell.Platform;
 /// </summary>
 public sealed class RunState
 {
+    // The layout and structure versions cached boxes and renderers compare against (see LayoutVersion).
+    internal long layoutVersion, structureVersion;
+
     internal RunState(string dataPath, IClock clock, System.Random random, RunScope scope)
     {
         this.dataPath = dataPath;
@@ -86,6 +89,9 @@ public sealed class RunState
     internal Action? willRenderCanvases;
 
     internal readonly LiveList<Rendering.WorldRenderer> worldRenderers = new();
+
+    // Enabled figures, whose clips the engine moves on once a frame.
+    internal readonly List<Rendering.Figure> figures = new();
 
     internal readonly List<Rendering.WorldView> worldViews = new();
 

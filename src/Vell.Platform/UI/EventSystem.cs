@@ -142,9 +142,11 @@ public static class EventSystem
     // ---- clicks ----
 
     /// <summary>A tap at a canvas point. Returns true when it pressed something.</summary>
-    public static bool Click(Vector2 canvasPoint)
+    public static bool Click(Vector2 canvasPoint) => Press(HandlerOf(Raycast(canvasPoint)), canvasPoint);
+
+    // What a tap at the point does once it is known what it reaches.
+    static bool Press(Selectable? target, Vector2 canvasPoint)
     {
-        var target = HandlerOf(Raycast(canvasPoint));
         if (focused is not null && focused != target) Focus(null);
         if (target is null || !CanPress(target)) return false;
         if (target is Slider slider) slider.PointAt(canvasPoint);
@@ -160,19 +162,21 @@ public static class EventSystem
     public static void ClickObject(GameObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (WhyNotClickable(obj, out var centre) is { } reason) throw Refuse(obj.path, reason);
-        Click(centre);
+        if (WhyNotClickable(obj, out var centre, out var reached) is { } reason) throw Refuse(obj.path, reason);
+        // The check has just cast the ray this tap casts: nothing has moved since.
+        Press(reached, centre);
     }
 
     /// <summary>As <see cref="ClickObject"/>, but a widget a player could not tap now is left alone: returns false.</summary>
-    public static bool TryClickObject(GameObject obj) => WhyNotClickable(obj, out var centre) is null && Click(centre);
+    public static bool TryClickObject(GameObject obj) => WhyNotClickable(obj, out var centre, out var reached) is null && Press(reached, centre);
 
     /// <summary>Whether a click on the object's centre would press it now.</summary>
-    public static bool CanClickNow(GameObject obj) => WhyNotClickable(obj, out _) is null;
+    public static bool CanClickNow(GameObject obj) => WhyNotClickable(obj, out _, out _) is null;
 
-    static string? WhyNotClickable(GameObject obj, out Vector2 centre)
+    static string? WhyNotClickable(GameObject obj, out Vector2 centre, out Selectable? reached)
     {
         centre = default;
+        reached = null;
         if (obj.destroyed || !obj.activeInHierarchy) return "it is inactive";
         var selectable = obj.GetComponent<Selectable>();
         if (selectable is null) return "it is not a button (no Button, Slider or InputField on it)";
@@ -189,7 +193,8 @@ public static class EventSystem
         if (!node.blocksRaycasts) return "a canvas group lets clicks pass through it";
 
         var hit = Raycast(centre);
-        if (HandlerOf(hit) != selectable) return $"it is covered by '{hit?.path ?? "nothing"}' at {Format(centre)}";
+        reached = HandlerOf(hit);
+        if (reached != selectable) return $"it is covered by '{hit?.path ?? "nothing"}' at {Format(centre)}";
         return null;
     }
 

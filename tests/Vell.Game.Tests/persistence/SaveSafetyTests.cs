@@ -24,6 +24,7 @@ public sealed class SaveSafetyTests : IDisposable
     {
         SaveJournal.step = null;
         SaveSeams.heldWait = null;
+        SaveDurability.waitForDisk = true;
         foreach (var h in hosts) h.Dispose();
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
     }
@@ -101,6 +102,32 @@ public sealed class SaveSafetyTests : IDisposable
 
         // Recorded commits are finished, unrecorded ones rolled back: never a new wallet beside an old restaurant.
         Assert.Equal((cash, stock), (database.cash, restaurant.ElevatorData.cash));
+        Assert.Empty(Directory.GetFiles(dataPath, "*" + SaveSystem.TemporarySuffix));
+        Assert.Contains("\"finished\"", File.ReadAllText(FileOf(SaveJournal.FileName)));
+    }
+
+    [Fact]
+    public async Task Saves_that_wait_for_no_disk_keep_the_same_commit_steps_in_their_own_scope_only()
+    {
+        SaveDurability.waitForDisk = false;
+        // Another test's scope still waits for the disk.
+        Assert.True(await Task.Run(() => { RunScope.Start(); return SaveDurability.waitForDisk; }));
+
+        SavePair(1000, 10);
+        database.cash = 5000;
+        restaurant.ElevatorData.cash = 70;
+        var steps = new List<string>();
+        SaveJournal.step = step => { steps.Add(step); if (step == SaveJournal.CommittedStep) throw new OperationCanceledException("killed"); };
+        data.Autosave();
+        SavesDone();
+        SaveJournal.step = null;
+        Assert.Equal([SaveJournal.PreparedStep, SaveJournal.CommittedStep], steps);
+
+        // The recorded commit is finished on the next start, as when every step waited for the disk.
+        Kill();
+
+        Assert.False(SaveDurability.waitForDisk);
+        Assert.Equal((5000.0, 70.0), (database.cash, restaurant.ElevatorData.cash));
         Assert.Empty(Directory.GetFiles(dataPath, "*" + SaveSystem.TemporarySuffix));
         Assert.Contains("\"finished\"", File.ReadAllText(FileOf(SaveJournal.FileName)));
     }
