@@ -61,11 +61,17 @@ public sealed class CloudSaveGameTests : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > realSeconds)
                 Assert.Fail($"the game did not get there in time (chooser {game.Shown(ObjectPaths.CloudSaveChooser)}, waiting {Sync(game).waiting}, offline {Sync(game).offline}, " +
-                    $"user {CloudServices.Auth.CurrentUser?.UserId}, published {game.cloudUser.GetUserSavedToFirebase()}, state {File.ReadAllText(Path.Combine(game.DataPath, CloudSyncState.FileName))})");
+                    $"user {CloudServices.Auth.CurrentUser?.UserId}, published {game.cloudUser.GetUserSavedToFirebase()}, state {StateText(game)})");
             if (game.run.host.Engine.restartRequested) game.run.host.Restart();
             game.run.Advance(1);
             Thread.Sleep(5);
         }
+    }
+
+    static string StateText(AccountGame game)
+    {
+        string path = Path.Combine(game.DataPath, CloudSyncState.FileName);
+        return File.Exists(path) ? File.ReadAllText(path) : "none";
     }
 
     static void FollowRestart(AccountGame game)
@@ -199,7 +205,8 @@ public sealed class CloudSaveGameTests : IDisposable
     {
         var a = Machine("a");
         string uid = a.cloudUser.GetUserData().UserID!;
-        RunUntil(a, () => Snapshots(uid).Count == 1);
+        // Taken by the service and recorded here: a redirect while the answer is on its way would lose it.
+        RunUntil(a, () => Snapshots(uid).Count == 1 && Sync(a).lastSynced.Length > 0);
         var service = accounts.service.Address;
         // Nobody listens there: every call fails as on a dead network.
         a.Redirect("http://127.0.0.1:9/");

@@ -65,7 +65,9 @@ public sealed class InterstitialManagerTests : IDisposable
             var told = Assert.Single(lines, l => l.text.Contains("No ad loaded", StringComparison.Ordinal));
             Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Information, told.level);
             Assert.Equal("No ad loaded: code 3, No fill. (code 3, No ad to show for this request.)", told.text);
-            Assert.DoesNotContain(lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+            // The cloud's start, which finds no service in this host, may report within the same second: not the ad's.
+            Assert.DoesNotContain(lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning
+                && !l.text.StartsWith("Cloud services unavailable", StringComparison.Ordinal));
         }
         finally { Debug.LineLogged -= Watch; }
     }
