@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vell.Data;
+using Vell.Model;
 
 namespace Vell.Balance;
 
@@ -78,7 +79,7 @@ public sealed class Economy(HeadlessGame game)
     public static readonly int[] Steps = [1, 10, 50, UpgradePopup.AffordableStep];
 
     GameManager manager => game.Game;
-    GameProcess formulas => game.Formulas;
+    Formulas formulas => game.Formulas;
     ref Restaurant restaurant => ref game.Configuration.Restaurant;
 
     public int floors => manager.kitchenController.Count;

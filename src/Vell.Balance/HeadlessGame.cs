@@ -3,6 +3,7 @@ using Vell.Platform;
 using Vell.Platform.Hosting;
 using Vell.Platform.Services.Ads;
 using Vell.Platform.Services.OnlineTime;
+using Vell.Model;
 
 namespace Vell.Balance;
 
@@ -82,19 +83,18 @@ public sealed class HeadlessGame : IDisposable
 
     public GameManager Game => game ??= Find<GameManager>("Systems");
 
-    public GameProcess Formulas => formulas ??= Find<GameProcess>("Systems");
+    public Formulas Formulas => Game.model.Formulas;
 
     public MapManager Map => map ??= Find<MapManager>(ObjectPaths.Popups + "MapPopup");
 
     // The bot plays one restaurant scene for the whole run, so what it looks at can be found once.
     GameManager? game;
-    GameProcess? formulas;
     MapManager? map;
     readonly Dictionary<string, GameObject> objects = new();
 
-    public DatabaseSO Database => Game.dataManager.DatabaseSO;
+    public DatabaseSO Database => Game.model.Database;
 
-    public ConfigurationSO Configuration => Game.dataManager.ConfigSO;
+    public ConfigurationSO Configuration => Game.model.Configuration;
 
     public static T Find<T>(string path) where T : class =>
         (SceneManager.Find(path) ?? throw new InvalidOperationException($"No object at {path}.")).GetComponent<T>()

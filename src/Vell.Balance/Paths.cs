@@ -1,4 +1,4 @@
-using static ObjectPaths;
+using static Vell.Scenes.ObjectPaths;
 
 namespace Vell.Balance;
 

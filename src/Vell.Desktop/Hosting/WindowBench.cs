@@ -16,8 +16,8 @@ namespace Vell.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowBench
 {
-    public const int Floors = 30;
-    public const int Level = 200;
+    public const int Floors = LateGameRestaurant.Floors;
+    public const int Level = LateGameRestaurant.Level;
     public const string UpgradeButton = "World/Floors/Floor0/Controls/UpgradeButton";
     const string LastFloor = "World/Floors/Floor29";
     // The day's first start offers the daily reward; the back key collects it.
@@ -69,24 +69,10 @@ internal sealed class WindowBench
     /// <summary>Turns the opening restaurant into the late-game one before its scene loads.</summary>
     public static void Seed(GameAssets assets)
     {
-        var config = assets.Config.Restaurants[0].Configuration;
-        ref var restaurant = ref config.Restaurant;
-        restaurant.Level = Level;
-        restaurant.ElevatorData.level = Level;
+        LateGameRestaurant.Seed(assets.Config.Restaurants[0].Configuration, assets.Config.Database);
         assets.Config.Database.cash = 1e15;
         assets.Config.Database.diamond = 500;
-        assets.Config.Database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
-        for (int i = 0; i < Floors; i++)
-        {
-            restaurant.KitchenDatas.Add(new KitchenData { level = Level, floor = i });
-            restaurant.ManagerProfiles.Add(Manager(Location.Kitchen, ManagerSkill.CookingSpeed, i));
-        }
-        restaurant.ManagerProfiles.Add(Manager(Location.Elevator, ManagerSkill.LoadExpansion, 0));
-        restaurant.ManagerProfiles.Add(Manager(Location.Restaurant, ManagerSkill.WalkingSpeed, 0));
     }
-
-    static ManagerProfile Manager(Location location, ManagerSkill skill, int floor) =>
-        new() { assign = true, location = location, skill = skill, kitchenFloor = floor, experience = Experience.Senior, lastActive = "" };
 
     /// <summary>Called after every drawn frame.</summary>
     public void AfterFrame()

@@ -4,6 +4,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 
+namespace Vell.Cloud;
+
 /// <summary>
 /// Asks the world clock for the date, once per request on <see cref="onDateRequested"/>. Any answer at all
 /// means there is a connection; the date read from it goes out on <see cref="onDateRecieved"/>, a network
@@ -42,8 +44,8 @@ public sealed class DateAndConnectionController : MonoBehaviour
         set => run.connection = value;
     }
 
-    public VoidChannelSO onDateRequested = null!;
-    public DateTimeChannelSO onDateRecieved = null!;
+    public required VoidChannelSO onDateRequested;
+    public required DateTimeChannelSO onDateRecieved;
 
     /// <summary>The configured host of the service (it may name the stand-in).</summary>
     public string serviceHost = "";

@@ -19,25 +19,25 @@ public sealed class SignInManager : MonoBehaviour
     public const int DEFAULT_REPEAT_COUNT = 1000;
     public const string GoogleProvider = "Google";
 
-    public DatabaseSO databaseSO = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public VoidChannelSO onUserSignInFailed = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
-    public VoidChannelSO onDateRequested = null!;
-    public VoidChannelSO startGoogleSignInProcess = null!;
-    public VoidChannelSO startSignOutProcess = null!;
-    public VoidChannelSO startDeviceSignInProcess = null!;
-    public VoidChannelSO startProviderSignInProcess = null!;
-    public StringChannelSO passRestaurantName = null!;
-    public StringChannelSO passCountry = null!;
+    public required DatabaseSO databaseSO;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public required VoidChannelSO onUserSignInFailed;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
+    public required VoidChannelSO onDateRequested;
+    public required VoidChannelSO startGoogleSignInProcess;
+    public required VoidChannelSO startSignOutProcess;
+    public required VoidChannelSO startDeviceSignInProcess;
+    public required VoidChannelSO startProviderSignInProcess;
+    public required StringChannelSO passRestaurantName;
+    public required StringChannelSO passCountry;
 
-    public int repeatCount = DEFAULT_REPEAT_COUNT;
-    public bool checkSignInStatusWhenDateReq;
-    public bool userSignedInInThisScope;
-    public string? restaurantName;
-    public string? countryText;
+    public int repeatCount { get; private set; } = DEFAULT_REPEAT_COUNT;
+    public bool checkSignInStatusWhenDateReq { get; private set; }
+    public bool userSignedInInThisScope { get; private set; }
+    public string? restaurantName { get; private set; }
+    public string? countryText { get; private set; }
 
     static readonly WaitForSeconds look = new(waitBeforeRepeat);
 

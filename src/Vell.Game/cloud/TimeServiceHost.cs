@@ -1,11 +1,13 @@
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 
+namespace Vell.Cloud;
+
 /// <summary>Keeps the time service's stand-in running while the persistent scene lives, when the
 /// configuration names it; it reads the run's clock.</summary>
 public sealed class TimeServiceHost : MonoBehaviour
 {
-    public TimeSettings settings = null!;
+    public required TimeSettings settings;
 
     protected override void Awake()
     {

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Vell.Platform;
 using Vell.Platform.Services.OnlineTime;
 
+namespace Vell.Cloud;
+
 /// <summary>Where the game's two online clocks are and how the stand-in behaves. Read from <c>config/time.json</c>.</summary>
 public sealed class TimeSettings
 {

@@ -48,33 +48,10 @@ public class ConfigurationSO : ScriptableObject, ISaveable, IResetable
     public void MatchSaveData_WithThis()
     {
         Restaurant.dateTime = LocalDateText.Now();
-        saveData.Level = Restaurant.Level;
-        saveData.dateTime = Restaurant.dateTime;
-        saveData.IdleCash = Restaurant.idleCash;
-        saveData.BarrierData = Restaurant.BarrierData;
-        saveData.BoostData = Restaurant.BoostData;
-        saveData.ElevatorData = Restaurant.ElevatorData;
-        saveData.KitchenDatas = Restaurant.KitchenDatas;
-        saveData.ManagerProfiles = Restaurant.ManagerProfiles;
-        saveData.ElevatorRecruitment = Restaurant.ElevatorRecruitment;
-        saveData.KitchenRecruitment = Restaurant.KitchenRecruitment;
-        saveData.RestaurantRecruitment = Restaurant.RestaurantRecruitment;
+        RecordMapping.Restaurant(ref Restaurant, ref saveData, MapDirection.ToFile);
     }
 
-    public void MatchThis_WithSaveData()
-    {
-        Restaurant.Level = saveData.Level;
-        Restaurant.dateTime = saveData.dateTime;
-        Restaurant.idleCash = saveData.IdleCash;
-        Restaurant.BarrierData = saveData.BarrierData;
-        Restaurant.BoostData = saveData.BoostData;
-        Restaurant.ElevatorData = saveData.ElevatorData;
-        Restaurant.KitchenDatas = saveData.KitchenDatas;
-        Restaurant.ManagerProfiles = saveData.ManagerProfiles;
-        Restaurant.ElevatorRecruitment = saveData.ElevatorRecruitment;
-        Restaurant.KitchenRecruitment = saveData.KitchenRecruitment;
-        Restaurant.RestaurantRecruitment = saveData.RestaurantRecruitment;
-    }
+    public void MatchThis_WithSaveData() => RecordMapping.Restaurant(ref Restaurant, ref saveData, MapDirection.FromFile);
 
     /// <summary>A fresh restaurant. Barrier and elevator records change in place; the rest are new objects.</summary>
     public void ResetRestaurant()

@@ -46,29 +46,9 @@ public class DatabaseSO : ScriptableObject, ISaveable, IResetable
 
     public string SaveFilePath => Path.Combine(Application.persistentDataPath, FileName);
 
-    public void MatchSaveData_WithThis()
-    {
-        saveData.cash = cash;
-        saveData.diamond = diamond;
-        saveData.item = item;
-        saveData.nonConsume = nonConsume;
-        saveData.freeCoinData = freeCoinData;
-        saveData.soundSetting = soundSetting;
-        saveData.tutorialCompleted = tutorialCompleted;
-        saveData.CloudUserSaveData = CloudUser.GetSaveData();
-    }
+    public void MatchSaveData_WithThis() => RecordMapping.Database(this, ref saveData, MapDirection.ToFile);
 
-    public void MatchThis_WithSaveData()
-    {
-        cash = saveData.cash;
-        diamond = saveData.diamond;
-        item = saveData.item;
-        nonConsume = saveData.nonConsume;
-        freeCoinData = saveData.freeCoinData;
-        soundSetting = saveData.soundSetting;
-        tutorialCompleted = saveData.tutorialCompleted;
-        CloudUser.SetSaveData(saveData.CloudUserSaveData);
-    }
+    public void MatchThis_WithSaveData() => RecordMapping.Database(this, ref saveData, MapDirection.FromFile);
 
     /// <summary>A fresh player. The cloud account and the last ad-claim date stay as they were.</summary>
     public void ResetData()

@@ -1,3 +1,5 @@
+// Save files and the designer data name these types without a namespace, so they stay in the global one.
+#pragma warning disable CA1050
 // The persisted enumerations keep their bare names: save files refer to them by class name.
 
 /// <summary>The kind of station.</summary>

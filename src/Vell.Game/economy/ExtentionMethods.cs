@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Vell.Data;
+
 /// <summary>The two text tests of the country picker.</summary>
 public static class ExtentionMethods
 {

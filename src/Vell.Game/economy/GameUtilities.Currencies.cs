@@ -1,3 +1,5 @@
+namespace Vell.Data;
+
 public static partial class GameUtilities
 {
     public static class Currencies

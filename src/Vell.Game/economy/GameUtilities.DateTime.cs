@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vell.Platform;
 
+namespace Vell.Data;
+
 public static partial class GameUtilities
 {
     public static class DateTime

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Vell.Data;
+
 public static partial class GameUtilities
 {
     public static class LeaderboardRank

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
+namespace Vell.Data;
+
 /// <summary>
 /// The printed forms players read: short amounts, countdowns, elapsed time and ranks. Stateless apart from
 /// the constant suffix tables; each call allocates only the string it returns.

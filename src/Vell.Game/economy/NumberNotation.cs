@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vell.Platform;
 
+namespace Vell.Data;
+
 /// <summary>How large amounts are written: the game's letters (12.3K, 4.5aa), scientific or engineering.</summary>
 public enum Notation
 {

@@ -1,3 +1,5 @@
+// Save files and the designer data name these types without a namespace, so they stay in the global one.
+#pragma warning disable CA1050
 // The live progress of a restaurant. The classes are shared records: the asset, its save mirror and the
 // scene's components hold the same objects, so they are never copied. Save files name them by class name.
 

@@ -1,3 +1,5 @@
+// Save files and the designer data name these types without a namespace, so they stay in the global one.
+#pragma warning disable CA1050
 using Vell.Platform;
 
 // Authored tuning of one restaurant (value records). Pictures are sprite ids.

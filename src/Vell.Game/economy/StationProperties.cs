@@ -1,3 +1,5 @@
+namespace Vell.Data;
+
 // Station figures computed from the configuration on demand; never persisted.
 
 public struct KitchenProperties

@@ -1,6 +1,9 @@
 using Vell.Data;
 using Vell.Data.Saving;
+using Vell.Model;
 using Vell.Platform;
+
+namespace Vell.Data.Saving;
 
 /// <summary>
 /// Decides when a restaurant scene reads and writes its restaurant file and the player database file.
@@ -14,24 +17,25 @@ using Vell.Platform;
 public class DataManager : MonoBehaviour
 {
     /// <summary>Seconds of play between two autosaves.</summary>
-    public const double AutosaveInterval = 60;
+    public const double AutosaveInterval = SaveDecision.Interval;
 
     public DatabaseSO DatabaseSO = null!;
     public ConfigurationSO ConfigSO = null!;
-    public bool savingDB;
-    public bool savingConfig;
+    public bool savingDB { get; private set; }
+    public bool savingConfig { get; private set; }
+
+    /// <summary>When to autosave: the restaurant's rule, set by the scene's builder.</summary>
+    public SaveDecision saves = new();
 
     /// <summary>The stations whose loads on the way are saved as elevator stock; set by the scene author.</summary>
     public ElevatorController? elevator;
     public RestaurantController? counter;
 
-    double autosavedAt;
-    bool autosaveDue;
     bool inFlightFolded;
 
     protected override void OnEnable()
     {
-        autosavedAt = Time.unscaledTime;
+        saves.Restart(Time.unscaledTime);
         inFlightFolded = false;
         Load();
         Debug.Log(FormattableString.Invariant($"Opened {ConfigSO.name} at {Time.time:F1} s of play."));
@@ -67,11 +71,11 @@ public class DataManager : MonoBehaviour
     {
         SaveWriter.Current.Pump();
         SaveStamps.KnownNow(); // a step back of the clock is caught in the frame it happens
-        if (autosaveDue || Time.unscaledTime - autosavedAt >= AutosaveInterval) Autosave();
+        if (saves.IsDue(Time.unscaledTime)) Autosave();
     }
 
     /// <summary>Asks for an autosave at the end of this frame, once the change that asked is complete.</summary>
-    public void RequestSave() => autosaveDue = true;
+    public void RequestSave() => saves.Request();
 
     /// <summary>Reads the restaurant file, then the database file; each asset reads its file once per run.</summary>
     public void Load()
@@ -123,16 +127,14 @@ public class DataManager : MonoBehaviour
     /// <summary>Asks for both files to be written now, whatever the leave-saves have written; the frame does not wait.</summary>
     public void Autosave()
     {
-        autosaveDue = false;
-        autosavedAt = Time.unscaledTime;
+        saves.Saved(Time.unscaledTime);
         Write(database: true, restaurant: true);
     }
 
     /// <summary>Writes both files and waits until they are on disk; returns whether they were written.</summary>
     public bool SaveNow()
     {
-        autosaveDue = false;
-        autosavedAt = Time.unscaledTime;
+        saves.Saved(Time.unscaledTime);
         var written = Write(database: true, restaurant: true);
         SaveWriter.Current.WaitIdle();
         return written.Result;

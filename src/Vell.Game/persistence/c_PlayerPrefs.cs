@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Data.Saving;
+
 /// <summary>The game's pass-through to the platform's preference store.</summary>
 public static class c_PlayerPrefs
 {

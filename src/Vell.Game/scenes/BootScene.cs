@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
 /// <summary>Build index 0: the title card with the loading bar, and the component that boots the game.</summary>
 public static class BootScene
 {

@@ -2,6 +2,8 @@ using Vell.Cloud;
 using Vell.Platform;
 using Vell.Platform.Services.Cloud;
 
+namespace Vell.Scenes;
+
 /// <summary>
 /// "Cloud": pumps the completions of cloud calls every frame, runs the cloud start-up check and the sign-in
 /// flows; "PlatformSignIn" holds the platform's account sheet.

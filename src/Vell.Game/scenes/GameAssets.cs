@@ -1,5 +1,7 @@
 using Vell.Data;
 
+namespace Vell.Scenes;
+
 /// <summary>Every data asset of one run: the designer's configuration, the channel instances, the sound requester.</summary>
 public sealed class GameAssets
 {

@@ -1,6 +1,8 @@
 using Vell.Data;
 using Vell.Platform;
 
+namespace Vell.Scenes;
+
 /// <summary>Puts the scenes in the build and opens the boot scene, as launching the application does.</summary>
 public static class GameBoot
 {

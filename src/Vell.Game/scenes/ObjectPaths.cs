@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Vell.Scenes;
+
 /// <summary>
 /// Where the scenes put what scripts, tests and the balance bot reach by path: object names from a scene
 /// root, joined by "/". Paths ending in "/" are prefixes for the names below them. Every constant here is

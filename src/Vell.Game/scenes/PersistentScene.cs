@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
 /// <summary>The scene that lives from boot to the end of the run: what must outlive a restaurant switch.</summary>
 public static class PersistentScene
 {
@@ -27,7 +29,7 @@ public static class PersistentScene
         canvas.AddComponent<Canvas>().sortingOrder = CanvasSortingOrder;
         var settings = SettingPopupBuilder.Build(canvas.transform, assets.Config.Database, assets.Sounds, channels);
         var saves = new Vell.Data.Saving.SaveTransfer(Application.persistentDataPath, Vell.Data.Saving.SaveFileSet.Of(assets.Config));
-        var saveFile = SaveFilePopupBuilder.Build(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile, channels.sceneLoadedChannel);
+        var saveFile = SaveFilePopupBuilder.BuildScreen(canvas.transform, assets.Sounds, saves, settings.btn_SaveFile, channels.sceneLoadedChannel);
         AccountScreensBuilder.Build(canvas.transform, assets);
         ServicesBuilder.Build(assets);
         TooltipPresenter.Build();

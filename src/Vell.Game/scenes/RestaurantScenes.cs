@@ -1,6 +1,8 @@
 using Vell.Data;
 using Vell.Platform;
 
+namespace Vell.Scenes;
+
 /// <summary>Builds a restaurant scene from its scene asset and configuration.</summary>
 public static class RestaurantScenes
 {

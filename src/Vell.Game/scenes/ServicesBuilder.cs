@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Scenes;
+
 /// <summary>
 /// The persistent scene's message host, busy popup and ads: "Overlay/Notification/..." and
 /// "Overlay/OperationContinue/..." above every other canvas, and

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// Choosing the language and keeping the choice between runs. The settings popup's language buttons call
 /// these; the stored identifier ("English(en)") also picks the language of the short time format.

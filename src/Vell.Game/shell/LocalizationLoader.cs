@@ -2,6 +2,8 @@ using System.Collections;
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Shell;
+
 /// <summary>Starts the localization package before the first frame and waits for it.</summary>
 public sealed class LocalizationLoader : MonoBehaviour
 {

@@ -1,3 +1,5 @@
+// Save files and the designer data name these types without a namespace, so they stay in the global one.
+#pragma warning disable CA1050
 using Vell.Data;
 using Vell.Data.Saving;
 using Vell.Platform;
@@ -30,9 +32,9 @@ public class GameSceneSO : SceneSO, ISaveable, IResetable
 
     public string SaveFilePath => Path.Combine(Application.persistentDataPath, name + FileSuffix);
 
-    public void MatchSaveData_WithThis() => saveData.Sold = Sold;
+    public void MatchSaveData_WithThis() => RecordMapping.Ownership(this, ref saveData, MapDirection.ToFile);
 
-    public void MatchThis_WithSaveData() => Sold = saveData.Sold;
+    public void MatchThis_WithSaveData() => RecordMapping.Ownership(this, ref saveData, MapDirection.FromFile);
 
     public void SaveToFile()
     {

@@ -1,5 +1,7 @@
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// Amount labels in the short form players read. Stocks and the wallet change many times a second, so a label
 /// only remembers its new amount and is printed when the widgets are about to be drawn: the simulation itself

@@ -1,27 +1,25 @@
+using Vell.Model;
 using Vell.Platform;
 
+namespace Vell.Simulation;
+
 /// <summary>
-/// The multipliers of one station, written by its manager's skill and read by its work loops at each change
-/// of animation. At most one field differs from neutral at a time.
+/// The station's manager-skill multipliers as its components read them; the values are the station's own
+/// (<see cref="StationBoost"/>), bound when the station opens.
 /// </summary>
 public sealed class BoostController : MonoBehaviour
 {
+    /// <summary>The multipliers shown; the station's once it is bound.</summary>
+    public StationBoost values = new();
+
     /// <summary>Percent taken off every upgrade price of this station.</summary>
-    public int upgradeCostReduced;
-    public float walkingSpeedBoost = 1f;
-    public float cookingSpeedBoost = 1f;
-    public float loadingSpeedBoost = 1f;
-    public float loadExpansionBoost = 1f;
-    public float movementSpeedBoost = 1f;
+    public int upgradeCostReduced { get => values.upgradeCostReduced; set => values.upgradeCostReduced = value; }
+    public float walkingSpeedBoost { get => values.walkingSpeedBoost; set => values.walkingSpeedBoost = value; }
+    public float cookingSpeedBoost { get => values.cookingSpeedBoost; set => values.cookingSpeedBoost = value; }
+    public float loadingSpeedBoost { get => values.loadingSpeedBoost; set => values.loadingSpeedBoost = value; }
+    public float loadExpansionBoost { get => values.loadExpansionBoost; set => values.loadExpansionBoost = value; }
+    public float movementSpeedBoost { get => values.movementSpeedBoost; set => values.movementSpeedBoost = value; }
 
     /// <summary>Every factor back to neutral.</summary>
-    public void Refresh()
-    {
-        upgradeCostReduced = 0;
-        walkingSpeedBoost = 1f;
-        cookingSpeedBoost = 1f;
-        loadingSpeedBoost = 1f;
-        loadExpansionBoost = 1f;
-        movementSpeedBoost = 1f;
-    }
+    public void Refresh() => values.Reset();
 }

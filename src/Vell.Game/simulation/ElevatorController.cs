@@ -2,17 +2,20 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The elevator: a trip visits the floors in order, loads what the cabin still has room for, turns back when
 /// full or after the last floor, and unloads into the elevator's stock at the restaurant level.
 /// </summary>
-public sealed class ElevatorController : MonoBehaviour
+public sealed class ElevatorController : MonoBehaviour, IStationTaps
 {
     /// <summary>Height of the cabin's fill bar at a full load, in the bar's own units.</summary>
     public const float FullBar = 116f;
@@ -35,19 +38,20 @@ public sealed class ElevatorController : MonoBehaviour
     public GameObject? tutorial_4;
     public LocalizeStringEvent? currentLevelLse;
     public string CurrentLevelValue { get; set; } = "";
-    public ElevatorProperties elevatorProperties;
+    public ElevatorProperties elevatorProperties => station.Properties;
     public List<KitchenController> kitchenController = new();
-    public int processCount;
-    public bool transporting;
-    public float movementSpeed;
-    public float transferDuration;
-    public double cashAfterTransfer;
-    public double cashBeforeTransfer;
-    public double totalCashTransport;
+    public int processCount { get; private set; }
+    public bool transporting { get; private set; }
+    public float movementSpeed { get; private set; }
+    public float transferDuration { get; private set; }
+    public double cashAfterTransfer { get; private set; }
+    public double cashBeforeTransfer { get; private set; }
+    public double totalCashTransport { get; private set; }
 
     public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcesss = null!;
+
+    /// <summary>The elevator this shows.</summary>
+    public Elevator station = null!;
 
     /// <summary>The manager slot was tapped (the manager popup listens).</summary>
     public event Action<ElevatorController>? managerProfileRequested;
@@ -55,19 +59,21 @@ public sealed class ElevatorController : MonoBehaviour
     /// <summary>The upgrade control was tapped (the elevator popup listens).</summary>
     public event Action<ElevatorController>? propertiesRequested;
 
-    /// <summary>The saved level and stock, read through the data manager at every use.</summary>
     /// <summary>Stock in the cabin, taken from the floors and not yet unloaded: a save counts it as elevator stock.</summary>
     public double inFlight => totalCashTransport;
 
-    public ElevatorData elevatorData => dataManager.ConfigSO.Restaurant.ElevatorData;
+    /// <summary>The saved level and stock, read from the restaurant's record at every use.</summary>
+    public ElevatorData elevatorData => gameManager.model.Record.ElevatorData;
 
     protected override void Awake()
     {
         currentLevelLse ??= levelText.GetComponent<LocalizeStringEvent>();
-        gameManager = FindObjectOfType<GameManager>()!;
-        dataManager = FindObjectOfType<DataManager>()!;
-        gameProcesss = FindObjectOfType<GameProcess>()!;
+        boostController.values = station.Boost;
+        managerController.station = station;
+        station.Upgraded += Upgrade;
     }
+
+    protected override void OnDestroy() => station.Upgraded -= Upgrade;
 
     /// <summary>Keeps the very floor list of the game manager, so floors added later are visited too.</summary>
     public void Initialize(List<KitchenController> kitchenControllers)
@@ -75,7 +81,7 @@ public sealed class ElevatorController : MonoBehaviour
         kitchenController = kitchenControllers;
         managerController.managerAssign = StartTransport;
         gameManager.onCashChange += OnCashChange;
-        elevatorProperties = PropertiesAt(elevatorData.level);
+        station.Open();
         AmountText.Set(cashText, elevatorData.cash);
         SetLevel();
         boostController.Refresh();
@@ -180,16 +186,12 @@ public sealed class ElevatorController : MonoBehaviour
         if (productFill is not null) productFill.sizeDelta = new Vector2(productFill.sizeDelta.X, height);
     }
 
-    /// <summary>Called after the popup raised the level.</summary>
-    public void Upgrade()
-    {
-        elevatorProperties = PropertiesAt(elevatorData.level);
-        SetLevel();
-    }
+    // A purchase raised the level.
+    void Upgrade() => SetLevel();
 
     public void OnCashChange(double cash)
     {
-        int levels = gameProcesss.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, elevatorData.level, Location.Elevator, 0);
+        int levels = station.AffordableLevels(cash);
         if (levelUp.Length > 0) levelUp[0].SetActive(levels > 0);
     }
 
@@ -203,16 +205,20 @@ public sealed class ElevatorController : MonoBehaviour
 
     public void ShowElevatorProperties() => propertiesRequested?.Invoke(this);
 
+    void IStationTaps.StartWork() => StartTransport();
+
+    void IStationTaps.ShowProperties() => ShowElevatorProperties();
+
     // The cabin's load limit and loading speed, with the running skill, read at the moment of use.
     double Load() => elevatorProperties.load * boostController.loadExpansionBoost;
 
     double LoadingSpeed() => elevatorProperties.loadingSpeed * boostController.loadingSpeedBoost;
 
     /// <summary>The elevator's figures at <paramref name="level"/>, over the shaft it travels now.</summary>
-    public ElevatorProperties PropertiesAt(int level) => gameProcesss.GetElevatorProperties(TravelDistance(), level);
+    public ElevatorProperties PropertiesAt(int level) => station.PropertiesAt(level);
 
     /// <summary>The cabin's trip as the figures take it: two scene units per floor, at least one floor's worth.</summary>
-    public float TravelDistance() => 2f * Math.Max(1, kitchenController.Count);
+    public float TravelDistance() => station.Distance;
 
     void RefreshTransportData()
     {

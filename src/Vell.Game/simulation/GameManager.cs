@@ -1,7 +1,10 @@
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The centre of one running restaurant: builds it at start in a fixed order, owns the wallet, computes the
@@ -27,6 +30,9 @@ public sealed class GameManager : MonoBehaviour
     public Action? onKitchenUnlock;
     public Action? onManagerHired;
 
+    /// <summary>Raised with each floor's copy as it is made, so that the screens hear its taps.</summary>
+    public event Action<KitchenController>? floorAdded;
+
     public Text? idleCashText;
 
     /// <summary>The idle income's tooltip, which names the same figures the welcome-back pays with.</summary>
@@ -50,13 +56,50 @@ public sealed class GameManager : MonoBehaviour
     public BarrierController? barrier;
     public GameObject kitchenPrefab = null!;
     public Transform kitchenContent = null!;
-    public DataManager dataManager = null!;
 
-    DatabaseSO database => dataManager.DatabaseSO;
+    /// <summary>The rules this restaurant runs on; set by the scene's builder.</summary>
+    public RestaurantModel model = null!;
 
-    ref Restaurant restaurant => ref dataManager.ConfigSO.Restaurant;
+    DatabaseSO database => model.Database;
 
-    protected override void Awake() => Application.targetFrameRate = TargetFrameRate;
+    ref Restaurant restaurant => ref model.Record;
+
+    protected override void Awake()
+    {
+        Application.targetFrameRate = TargetFrameRate;
+        model.Wallet.CashChanged += CashChanged;
+        model.Wallet.CashEarned += CashEarned;
+        model.Wallet.DiamondsChanged += DiamondsChanged;
+        model.IdleIncomeChanged += IdleIncomeChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        model.Wallet.CashChanged -= CashChanged;
+        model.Wallet.CashEarned -= CashEarned;
+        model.Wallet.DiamondsChanged -= DiamondsChanged;
+        model.IdleIncomeChanged -= IdleIncomeChanged;
+    }
+
+    void CashChanged(double cash)
+    {
+        SetCashTexts();
+        onCashChange?.Invoke(cash);
+    }
+
+    void CashEarned(double cash) => onCashEarned?.Invoke(cash);
+
+    void DiamondsChanged(double diamonds)
+    {
+        SetDiamondTexts();
+        onDiamondChange?.Invoke();
+    }
+
+    void IdleIncomeChanged(double idle)
+    {
+        onIdleCashChange?.Invoke(idle);
+        ShowIdleCash(idle);
+    }
 
     protected override void OnEnable()
     {
@@ -106,10 +149,9 @@ public sealed class GameManager : MonoBehaviour
     void InitKitchen()
     {
         kitchenController = new List<KitchenController>();
-        foreach (var data in restaurant.KitchenDatas)
+        foreach (var station in model.OpenFloors())
         {
-            var floor = AddFloorObject();
-            floor.kitchenData = data;
+            var floor = AddFloorObject(station);
             StartStep.Run($"kitchen floor {kitchenController.Count}", floor.Initialize);
             // A floor that failed keeps its place, so that later floors and their managers keep their numbers.
             kitchenController.Add(floor);
@@ -150,61 +192,25 @@ public sealed class GameManager : MonoBehaviour
         _ => null,
     };
 
-    /// <summary>Adds a signed change to the player's cash; positive changes also grow the cloud total.</summary>
-    public void SetCash(double cash)
-    {
-        if (IsBigSpend(cash, database.cash)) dataManager.RequestSave();
-        database.cash += cash;
-        SetCashTexts();
-        onCashChange?.Invoke(database.cash);
-        if (cash <= 0) return;
-        database.CloudUser.SetTotalCash(cash);
-        onCashEarned?.Invoke(cash);
-    }
+    /// <summary>Adds a signed change to the player's cash (see <see cref="Wallet.AddCash"/>).</summary>
+    public void SetCash(double cash) => model.Wallet.AddCash(cash);
 
     /// <summary>Raised after every change of the diamonds, so that diamond prices show whether they are payable.</summary>
     public Action? onDiamondChange;
 
     /// <summary>Adds a signed change to the player's diamonds.</summary>
-    public void SetDiamond(double diamond)
-    {
-        if (IsBigSpend(diamond, database.diamond)) dataManager.RequestSave();
-        database.diamond += diamond;
-        SetDiamondTexts();
-        onDiamondChange?.Invoke();
-    }
+    public void SetDiamond(double diamond) => model.Wallet.AddDiamonds(diamond);
 
-    /// <summary>A spend of more than a tenth of what the wallet held is saved soon, not only when the player leaves.</summary>
-    public static bool IsBigSpend(double change, double held) => change < 0 && -change > held / 10;
-
-    /// <summary>
-    /// Recomputes the idle income: with managers at the elevator and the counter, a share of the slowest of the
-    /// managed floors' output, the elevator and the counter; otherwise 0.
-    /// </summary>
-    public void IdleCashCompute()
-    {
-        double idle = 0;
-        if (elevator.managerController.hasManager && restaurantController.managerController.hasManager)
-        {
-            double floors = 0;
-            foreach (var floor in kitchenController)
-                if (floor.managerController.hasManager) floors += floor.kitchenProperties.totalExtraction;
-            double slowest = Math.Min(floors, Math.Min(elevator.elevatorProperties.transportation, restaurantController.restaurantProperties.transportation));
-            idle = Math.Round(slowest / 100.0 * database.idleCashRate, MidpointRounding.ToEven);
-        }
-        restaurant.idleCash = idle;
-        onIdleCashChange?.Invoke(idle);
-        ShowIdleCash(idle);
-    }
+    /// <summary>Works the idle income out again (see <see cref="RestaurantModel.ComputeIdleIncome"/>).</summary>
+    public void IdleCashCompute() => model.ComputeIdleIncome();
 
     /// <summary>Adds one kitchen floor, paid at the barrier or the new-floor offer.</summary>
     public void UnlockKitchen()
     {
-        var floor = AddFloorObject();
-        var data = new KitchenData { level = 1, floor = kitchenController.Count, cash = 0 };
-        floor.kitchenData = data;
+        var station = model.NewFloor();
+        var floor = AddFloorObject(station);
         floor.Initialize();
-        restaurant.KitchenDatas.Add(data);
+        model.AddFloor(station);
         kitchenController.Add(floor);
         onKitchenUnlock?.Invoke();
         barrier?.Refresh();
@@ -216,12 +222,16 @@ public sealed class GameManager : MonoBehaviour
     public void TutorialDone(int index) => database.tutorialCompleted.Add(index);
 
     // New floors go to child position 1: above them only the container's authored top piece.
-    KitchenController AddFloorObject()
+    KitchenController AddFloorObject(KitchenFloor station)
     {
         var copy = Instantiate(kitchenPrefab, kitchenContent);
         copy.transform.SetSiblingIndex(1);
         kitchenContent.gameObject.GetComponent<FloorStackLayout>()?.Arrange();
-        return copy.GetComponent<KitchenController>()!;
+        var floor = copy.GetComponent<KitchenController>()!;
+        floor.station = station;
+        floor.kitchenData = station.Record;
+        floorAdded?.Invoke(floor);
+        return floor;
     }
 
     void SetCashTexts()

@@ -1,15 +1,18 @@
 using System.Globalization;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// One kitchen floor: its chefs cook full loads at the stove and add them to the floor's stock at the
 /// collection point, where the elevator picks them up.
 /// </summary>
-public sealed class KitchenController : MonoBehaviour
+public sealed class KitchenController : MonoBehaviour, IStationTaps
 {
     /// <summary>The step between chefs' places along the floor (see <see cref="WorkerSpread"/>).</summary>
     public const float ChefSpacing = 0.4f;
@@ -30,17 +33,19 @@ public sealed class KitchenController : MonoBehaviour
     public GameObject? cookingRing;
     public Image? cookingFill;
     public KitchenData kitchenData = null!;
-    public KitchenProperties kitchenProperties;
-    public float distance;
+
+    /// <summary>The floor this copy shows; set by the game manager when it adds the copy.</summary>
+    public KitchenFloor station = null!;
+
+    public KitchenProperties kitchenProperties => station.Properties;
+    public float distance => station.Distance;
 
     /// <summary>The level as the badge prints it, the argument of its caption.</summary>
     public string LevelValue { get; set; } = "";
     public LocalizeStringEvent? levelTextLse;
     public List<TransporterController> transporterController = new();
 
-    public DataManager dataManager = null!;
-    public GameManager? gameManager;
-    public GameProcess gameProcess = null!;
+    public GameManager gameManager = null!;
 
     /// <summary>The manager slot was tapped (the manager popup listens).</summary>
     public event Action<KitchenController>? managerProfileRequested;
@@ -48,20 +53,12 @@ public sealed class KitchenController : MonoBehaviour
     /// <summary>The upgrade control was tapped (the kitchen popup listens).</summary>
     public event Action<KitchenController>? propertiesRequested;
 
-    protected override void Awake()
-    {
-        dataManager = FindObjectOfType<DataManager>()!;
-        if (RoomImage is not null) RoomImage.sprite = dataManager.ConfigSO.RoomSprite;
-    }
-
     /// <summary>Sets the floor up for its <see cref="kitchenData"/> (set before) and creates its chefs.</summary>
     public void Initialize()
     {
-        if (gameManager is null)
-        {
-            gameManager = FindObjectOfType<GameManager>()!;
-            gameProcess = FindObjectOfType<GameProcess>()!;
-        }
+        boostController.values = station.Boost;
+        managerController.station = station;
+        station.Upgraded += Upgrade;
         // Scripts and tests reach a floor's controls by this name.
         gameObject.name = "Floor" + kitchenData.floor.ToString(CultureInfo.InvariantCulture);
         // Each copy of the floor renders its own level, not the template's.
@@ -70,8 +67,7 @@ public sealed class KitchenController : MonoBehaviour
         managerController.managerAssign = StartWorking;
         gameManager.onCashChange += OnCashChange;
         transporterController = new List<TransporterController>();
-        distance = System.Numerics.Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));
-        kitchenProperties = PropertiesAt(kitchenData.level);
+        station.Open(System.Numerics.Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint)));
         floorText.text = (kitchenData.floor + 1).ToString(CultureInfo.CurrentCulture);
         AmountText.Set(cashText, kitchenData.cash);
         SetLevel();
@@ -118,7 +114,7 @@ public sealed class KitchenController : MonoBehaviour
     {
         foreach (var chef in transporterController)
             if (chef.isIdle) chef.StartWorking();
-        if (!gameManager!.IsDoneTutorial(2))
+        if (!gameManager.IsDoneTutorial(2))
         {
             gameManager.TutorialDone(2);
             tutorial_2?.SetActive(false);
@@ -131,31 +127,35 @@ public sealed class KitchenController : MonoBehaviour
     {
         kitchenData.cash += cash;
         AmountText.Set(cashText, kitchenData.cash);
-        if (!gameManager!.IsDoneTutorial(3)) gameManager.elevator.Tutorial_3();
+        if (!gameManager.IsDoneTutorial(3)) gameManager.elevator.Tutorial_3();
     }
 
-    /// <summary>Called after the popup raised the level.</summary>
-    public void Upgrade()
+    protected override void OnDestroy()
     {
-        kitchenProperties = PropertiesAt(kitchenData.level);
+        if (station is not null) station.Upgraded -= Upgrade;
+    }
+
+    // A purchase raised the level: more chefs when the new level brings them.
+    void Upgrade()
+    {
         if (transporterController.Count < kitchenProperties.transporter) SetTransporter(kitchenProperties.transporter);
         SetLevel();
     }
 
     /// <summary>The floor's figures at <paramref name="level"/>, over this floor's own walk.</summary>
-    public KitchenProperties PropertiesAt(int level) => gameProcess.GetKitchenProperties(distance, kitchenData.floor, level, 1f);
+    public KitchenProperties PropertiesAt(int level) => station.PropertiesAt(level);
 
     /// <summary>Shows the upgrade arrow while at least one level is affordable.</summary>
     public void OnCashChange(double cash)
     {
-        int levels = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, kitchenData.level, Location.Kitchen, kitchenData.floor);
+        int levels = station.AffordableLevels(cash);
         if (levelUp.Length > 0) levelUp[0].SetActive(levels > 0);
     }
 
     /// <summary>The manager slot tap.</summary>
     public void ShowManagerProfile()
     {
-        if (!gameManager!.IsDoneTutorial(5) && gameManager.IsDoneTutorial(4))
+        if (!gameManager.IsDoneTutorial(5) && gameManager.IsDoneTutorial(4))
         {
             gameManager.TutorialDone(5);
             tutorial_5?.SetActive(false);
@@ -166,6 +166,10 @@ public sealed class KitchenController : MonoBehaviour
 
     /// <summary>The upgrade tap.</summary>
     public void ShowKitchenProperties() => propertiesRequested?.Invoke(this);
+
+    void IStationTaps.StartWork() => StartWorking();
+
+    void IStationTaps.ShowProperties() => ShowKitchenProperties();
 
     public void Tutorial_5()
     {

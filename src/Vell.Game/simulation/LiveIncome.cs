@@ -2,6 +2,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// What the restaurant earns now: the counter's sales over the last minute of play, per second, as they were
 /// credited (boosts included). Shown beside the idle income, which is what time away pays.

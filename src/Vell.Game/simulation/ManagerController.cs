@@ -1,8 +1,11 @@
 using System.Collections;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The manager slot of one station. A seated manager keeps the station looping and carries one timed skill:
@@ -12,7 +15,22 @@ using Vell.Platform.UI;
 public sealed class ManagerController : MonoBehaviour
 {
     public ManagerProfile? managerProfile;
-    public bool hasManager;
+
+    /// <summary>The station this slot seats managers for; bound when the station opens.</summary>
+    public Station? station;
+
+    bool unboundHasManager;
+
+    /// <summary>A manager is seated (kept by the station, which the idle income reads).</summary>
+    public bool hasManager
+    {
+        get => station?.HasManager ?? unboundHasManager;
+        set
+        {
+            if (station is not null) station.HasManager = value;
+            else unboundHasManager = value;
+        }
+    }
 
     /// <summary>The station's start-working operation, set by the station at its initialization.</summary>
     public Action? managerAssign;
@@ -25,9 +43,9 @@ public sealed class ManagerController : MonoBehaviour
     readonly WaitForSeconds waitForSeconds = new(1f);
 
     public SoundManagerSO? soundManagerSO;
-    public DataManager dataManager = null!;
     public GameManager gameManager = null!;
-    public GameProcess gameProcess = null!;
+
+    Formulas gameProcess => gameManager.model.Formulas;
 
     public Text? timeText;
     public Image? skillSprite;
@@ -36,13 +54,6 @@ public sealed class ManagerController : MonoBehaviour
     public GameObject? targetManager;
     public GameObject? boostEffect;
     public Figure? skeletonGraphic;
-
-    protected override void Awake()
-    {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
-    }
 
     /// <summary>Seats <see cref="managerProfile"/> (stored by the caller), resumes its phase, starts the station.</summary>
     public void ManagerAssign()
@@ -225,7 +236,7 @@ public sealed class ManagerController : MonoBehaviour
     }
 
     // Prices and affordability marks depend on the cut of an upgrade-cost skill.
-    void RaiseCashChange() => gameManager.onCashChange?.Invoke(dataManager.DatabaseSO.cash);
+    void RaiseCashChange() => gameManager.onCashChange?.Invoke(gameManager.model.Wallet.Cash);
 
     void SetTimeText(string text)
     {

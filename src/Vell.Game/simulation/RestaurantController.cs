@@ -1,15 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The restaurant counter: waiters take the elevator's stock, carry it to the counter and sell it. The only
 /// place where production becomes the player's cash.
 /// </summary>
-public sealed class RestaurantController : MonoBehaviour
+public sealed class RestaurantController : MonoBehaviour, IStationTaps
 {
     /// <summary>The step between waiters' places along the room (see <see cref="WorkerSpread"/>).</summary>
     public const float WaiterSpacing = 0.45f;
@@ -32,12 +35,13 @@ public sealed class RestaurantController : MonoBehaviour
     public ElevatorController elevatorController = null!;
     public string LevelValue { get; set; } = "";
     public LocalizeStringEvent? levelTextLocalizeStringEvent;
-    public RestaurantProperties restaurantProperties;
+    public RestaurantProperties restaurantProperties => station.Properties;
     public List<WaiterController> waiterController = new();
 
-    public GameManager? gameManager;
-    public GameProcess gameProcess = null!;
-    public DataManager dataManager = null!;
+    public GameManager gameManager = null!;
+
+    /// <summary>The counter this shows.</summary>
+    public Counter station = null!;
 
     /// <summary>The manager slot was tapped (the manager popup listens).</summary>
     public event Action<RestaurantController>? managerProfileRequested;
@@ -48,9 +52,17 @@ public sealed class RestaurantController : MonoBehaviour
     /// <summary>Each sale, with the cash it brought in (the load times the multiplier of the moment).</summary>
     public event Action<double>? sold;
 
-    int level => dataManager.ConfigSO.Restaurant.Level;
+    int level => station.Level;
 
-    protected override void Awake() => Create();
+    protected override void Awake()
+    {
+        levelTextLocalizeStringEvent ??= levelText.GetComponent<LocalizeStringEvent>();
+        boostController.values = station.Boost;
+        managerController.station = station;
+        station.Upgraded += Upgrade;
+    }
+
+    protected override void OnDestroy() => station.Upgraded -= Upgrade;
 
     protected override void OnEnable() => Canvas.willRenderCanvases += MergeLoadBubbles;
 
@@ -87,21 +99,12 @@ public sealed class RestaurantController : MonoBehaviour
         }
     }
 
-    void Create()
-    {
-        gameManager = FindObjectOfType<GameManager>()!;
-        gameProcess = FindObjectOfType<GameProcess>()!;
-        dataManager = FindObjectOfType<DataManager>()!;
-        levelTextLocalizeStringEvent ??= levelText.GetComponent<LocalizeStringEvent>();
-    }
-
     public void Initialize()
     {
-        if (gameManager is null) Create();
         waiterController = new List<WaiterController>();
         managerController.managerAssign = StartTransport;
-        gameManager!.onCashChange += OnCashChange;
-        restaurantProperties = PropertiesAt(level);
+        gameManager.onCashChange += OnCashChange;
+        station.Open(Distance());
         SetLevel();
         boostController.Refresh();
         SetWaiter(restaurantProperties.waiter);
@@ -130,7 +133,7 @@ public sealed class RestaurantController : MonoBehaviour
     {
         foreach (var waiter in waiterController)
             if (waiter.isIdle) waiter.StartTransport();
-        if (!gameManager!.IsDoneTutorial(4))
+        if (!gameManager.IsDoneTutorial(4))
         {
             gameManager.TutorialDone(4);
             tutorial_4?.SetActive(false);
@@ -141,9 +144,8 @@ public sealed class RestaurantController : MonoBehaviour
     /// <summary>A sale: the wallet receives the load times the current income multiplier.</summary>
     public void SetCash(double cash)
     {
-        if (gameManager is null) Create();
         int multiplier = boostManager.totalEffective;
-        gameManager!.SetCash(multiplier * cash);
+        gameManager.SetCash(multiplier * cash);
         if (cash <= 0) return;
         sold?.Invoke(multiplier * cash);
 
@@ -168,17 +170,16 @@ public sealed class RestaurantController : MonoBehaviour
         }
     }
 
-    /// <summary>Called after the popup raised the level.</summary>
-    public void Upgrade()
+    // A purchase raised the level: more waiters when the new level brings them.
+    void Upgrade()
     {
-        restaurantProperties = PropertiesAt(level);
         if (waiterController.Count < restaurantProperties.waiter) SetWaiter(restaurantProperties.waiter);
         SetLevel();
     }
 
     public void OnCashChange(double cash)
     {
-        int levels = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, level, Location.Restaurant, 0);
+        int levels = station.AffordableLevels(cash);
         if (levelUp.Length > 0) levelUp[0].SetActive(levels > 0);
     }
 
@@ -186,8 +187,12 @@ public sealed class RestaurantController : MonoBehaviour
 
     public void ShowRestaurantProperties() => propertiesRequested?.Invoke(this);
 
+    void IStationTaps.StartWork() => StartTransport();
+
+    void IStationTaps.ShowProperties() => ShowRestaurantProperties();
+
     /// <summary>The counter's figures at <paramref name="level"/>, over its waiters' own walk.</summary>
-    public RestaurantProperties PropertiesAt(int level) => gameProcess.GetRestaurantProperties(Distance(), level);
+    public RestaurantProperties PropertiesAt(int level) => station.PropertiesAt(level);
 
     /// <summary>A waiter's walk from the pick-up point to the counter, as the figures take it.</summary>
     public float Distance() => Vector3.Distance(WorkerMotion.PointIn(transform, gatheringPoint), WorkerMotion.PointIn(transform, exploitedPoint));

@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Simulation;
+
 /// <summary>One step of a restaurant's start that must not take the others down with it.</summary>
 public static class StartStep
 {

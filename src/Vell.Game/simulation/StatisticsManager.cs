@@ -1,6 +1,8 @@
 using Vell.Data;
 using Vell.Platform;
 
+namespace Vell.Statistics;
+
 /// <summary>
 /// Counts what the running restaurant does into the player's statistics: cash credited, sales, loads cooked,
 /// the best live income, floors built, managers hired, boosts used, time played and time away; takes a point
@@ -9,9 +11,9 @@ using Vell.Platform;
 /// </summary>
 public sealed class StatisticsManager : MonoBehaviour
 {
-    public StatisticsSO statistics = null!;
-    public GameManager gameManager = null!;
-    public LiveIncome liveIncome = null!;
+    public required StatisticsSO statistics;
+    public required GameManager gameManager;
+    public required LiveIncome liveIncome;
 
     /// <summary>This restaurant's figures.</summary>
     public RestaurantStatistics figures { get; private set; } = null!;
@@ -23,7 +25,7 @@ public sealed class StatisticsManager : MonoBehaviour
     double bestCheckedAt;
     bool inBackground;
 
-    string restaurant => gameManager.dataManager.ConfigSO.name;
+    string restaurant => gameManager.model.Configuration.name;
 
     protected override void OnEnable()
     {
@@ -55,7 +57,7 @@ public sealed class StatisticsManager : MonoBehaviour
     // A restaurant played before the statistics existed already has floors and managers its save knows of.
     void Seed()
     {
-        ref var saved = ref gameManager.dataManager.ConfigSO.Restaurant;
+        ref var saved = ref gameManager.model.Configuration.Restaurant;
         figures.FloorsBuilt = saved.KitchenDatas?.Count ?? 0;
         figures.ManagersHired = saved.KitchenRecruitment + saved.ElevatorRecruitment + saved.RestaurantRecruitment;
     }

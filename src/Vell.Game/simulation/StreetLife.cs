@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// The life round the restaurant: clouds drifting over the sky and people walking the pavement. Where each
 /// one is follows from the street's time alone, through the paths the scene was built with, so a run, a test

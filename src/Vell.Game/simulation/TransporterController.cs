@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// One chef: walks to the stove, cooks a full load, carries it to the collection point, walks back to rest;
@@ -11,28 +13,32 @@ using static WorkerMotion;
 public sealed class TransporterController : MonoBehaviour
 {
     public Figure animator = null!;
-    public Vector3 gatheringPoint;
-    public Vector3 exploitedPoint;
-    public Vector3 restingPosition;
+    public Vector3 gatheringPoint { get; private set; }
+    public Vector3 exploitedPoint { get; private set; }
+
+    /// <summary>The station's shared track, walked with this worker's own offset.</summary>
+    public WalkingTrack track;
+
+    public Vector3 restingPosition { get => track.resting; set => track.resting = value; }
 
     /// <summary>Where the worker is on the station's shared track; it is drawn at this plus <see cref="spread"/>.</summary>
-    public Vector3 trackPosition;
+    public Vector3 trackPosition { get => track.position; set => track.position = value; }
 
     /// <summary>This worker's sideways offset from the first one.</summary>
-    public Vector3 spread;
+    public Vector3 spread { get => track.spread; set => track.spread = value; }
     public Transform myselfTransform = null!;
     public Transform animatorTransform = null!;
     public KitchenController kitchenController = null!;
-    public float cookingTime;
-    public float walkingSpeed;
+    public float cookingTime { get; private set; }
+    public float walkingSpeed { get; private set; }
 
     /// <summary>The chef's own walking factor, authored on the template.</summary>
     public float movement = 1f;
 
-    public bool isIdle = true;
+    public bool isIdle { get; private set; } = true;
 
     /// <summary>True while the chef stands at the stove cooking a load.</summary>
-    public bool isCooking;
+    public bool isCooking { get; private set; }
 
     double cookingStarted;
 
@@ -53,7 +59,7 @@ public sealed class TransporterController : MonoBehaviour
         kitchenController = kitchen;
         exploitedPoint = PointIn(transform.parent, kitchen.exploitedPoint);
         gatheringPoint = PointIn(transform.parent, kitchen.gatheringPoint);
-        SpreadFrom(gatheringPoint);
+        track.SpreadFrom(myselfTransform, gatheringPoint);
     }
 
     public void StartWorking()
@@ -104,22 +110,5 @@ public sealed class TransporterController : MonoBehaviour
         isIdle = true;
     }
 
-    // One frame of walking; false once the target is reached.
-    bool Step(Vector3 target)
-    {
-        if (trackPosition == target) return false;
-        trackPosition = MoveTowards(trackPosition, target, Time.deltaTime * walkingSpeed);
-        myselfTransform.localPosition = trackPosition + spread;
-        return true;
-    }
-
-    // Every worker of a station walks the same track from the hand-over point, so all keep the first one's cycle
-    // frame for frame and the output is unchanged; each is drawn shifted by its resting offset, so none hides
-    // another. A further worker's first delivery comes its offset's walk later, once, a small part of a cycle.
-    void SpreadFrom(Vector3 handOver)
-    {
-        spread = myselfTransform.localPosition - handOver;
-        trackPosition = handOver;
-        restingPosition = handOver;
-    }
+    bool Step(Vector3 target) => track.Step(myselfTransform, target, Time.deltaTime * walkingSpeed);
 }

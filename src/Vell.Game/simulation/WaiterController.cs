@@ -3,7 +3,9 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static WorkerMotion;
+using static Vell.Simulation.WorkerMotion;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// One waiter: walks to the elevator's pick-up point, loads what the stock holds up to its load, carries it
@@ -12,25 +14,29 @@ using static WorkerMotion;
 public sealed class WaiterController : MonoBehaviour
 {
     public Figure animator = null!;
-    public Vector3 gatheringPoint;
-    public Vector3 exploitedPoint;
-    public Vector3 restingPosition;
+    public Vector3 gatheringPoint { get; private set; }
+    public Vector3 exploitedPoint { get; private set; }
+
+    /// <summary>The station's shared track, walked with this worker's own offset.</summary>
+    public WalkingTrack track;
+
+    public Vector3 restingPosition { get => track.resting; set => track.resting = value; }
 
     /// <summary>Where the worker is on the station's shared track; it is drawn at this plus <see cref="spread"/>.</summary>
-    public Vector3 trackPosition;
+    public Vector3 trackPosition { get => track.position; set => track.position = value; }
 
     /// <summary>This worker's sideways offset from the first one.</summary>
-    public Vector3 spread;
+    public Vector3 spread { get => track.spread; set => track.spread = value; }
     public Transform myselfTransform = null!;
     public Transform animatorTransform = null!;
     public ElevatorController elevatorController = null!;
     public RestaurantController restaurantController = null!;
     public float loadingTime;
-    public float walkingSpeed;
-    public double totalCashTransfer;
-    public double cashAfterTransfer;
-    public double cashBeforeTransfer;
-    public bool isIdle = true;
+    public float walkingSpeed { get; private set; }
+    public double totalCashTransfer { get; private set; }
+    public double cashAfterTransfer { get; private set; }
+    public double cashBeforeTransfer { get; private set; }
+    public bool isIdle { get; private set; } = true;
     public Text? cashText;
 
     /// <summary>The waiter's own walking factor, authored on the template.</summary>
@@ -56,7 +62,7 @@ public sealed class WaiterController : MonoBehaviour
         restaurantController = restaurant;
         gatheringPoint = PointIn(transform.parent, restaurant.gatheringPoint);
         exploitedPoint = PointIn(transform.parent, restaurant.exploitedPoint);
-        SpreadFrom(gatheringPoint);
+        track.SpreadFrom(myselfTransform, gatheringPoint);
     }
 
     public void StartTransport()
@@ -140,21 +146,5 @@ public sealed class WaiterController : MonoBehaviour
 
     double LoadingSpeed() => restaurantController.restaurantProperties.loadingSpeed * restaurantController.boostController.loadingSpeedBoost;
 
-    bool Step(Vector3 target)
-    {
-        if (trackPosition == target) return false;
-        trackPosition = MoveTowards(trackPosition, target, Time.deltaTime * walkingSpeed);
-        myselfTransform.localPosition = trackPosition + spread;
-        return true;
-    }
-
-    // Every worker of a station walks the same track from the hand-over point, so all keep the first one's cycle
-    // frame for frame and the output is unchanged; each is drawn shifted by its resting offset, so none hides
-    // another. A further worker's first delivery comes its offset's walk later, once, a small part of a cycle.
-    void SpreadFrom(Vector3 handOver)
-    {
-        spread = myselfTransform.localPosition - handOver;
-        trackPosition = handOver;
-        restingPosition = handOver;
-    }
+    bool Step(Vector3 target) => track.Step(myselfTransform, target, Time.deltaTime * walkingSpeed);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vplatform = Vell.Platform;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// How workers and the cabin move. Distances and speeds are in the building's own units (two per floor); the
 /// building's root scales them to the screen, so positions are taken in a parent's frame, not in the world.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// Where each worker of a station stands beside the first, so that every hired chef and waiter can be seen.
 /// Workers take places a step apart along the room (the first at the hand-over point, the second a step

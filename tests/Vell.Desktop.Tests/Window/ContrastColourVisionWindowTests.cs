@@ -51,7 +51,7 @@ public sealed class ContrastColourVisionWindowTests : IDisposable
         run.Boot();
         var game = Systems;
         game.UnlockKitchen();
-        game.SetDiamond(-game.dataManager.DatabaseSO.diamond);
+        game.SetDiamond(-game.model.Database.diamond);
         run.Draw(10);
         run.Shot("vision-restaurant.png");
         WindowGame.Click(ObjectPaths.ShopButton);

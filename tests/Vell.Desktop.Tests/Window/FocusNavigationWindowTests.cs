@@ -78,14 +78,14 @@ public sealed class FocusNavigationWindowTests : IDisposable
         run.Boot();
         run.Assets.Channels.onDateRecieved.RaiseEvent(run.Clock.Now);
         run.Draw(60);
-        double diamonds = Systems.dataManager.DatabaseSO.diamond, cash = Systems.dataManager.DatabaseSO.cash;
+        double diamonds = Systems.model.Database.diamond, cash = Systems.model.Database.cash;
         TabTo(ObjectPaths.DailyReward, "focus-reward.png");
         Wait(3);
-        Assert.True(Systems.dataManager.DatabaseSO.diamond > diamonds || Systems.dataManager.DatabaseSO.cash > cash, "the day's reward pays");
+        Assert.True(Systems.model.Database.diamond > diamonds || Systems.model.Database.cash > cash, "the day's reward pays");
 
         TabTo(ObjectPaths.NewFloor, "focus-new-floor.png");
-        var restaurant = Systems.dataManager.ConfigSO.Restaurant;
-        Assert.Single(Systems.dataManager.ConfigSO.Restaurant.KitchenDatas);
+        var restaurant = Systems.model.Configuration.Restaurant;
+        Assert.Single(Systems.model.Configuration.Restaurant.KitchenDatas);
         for (int i = 0; i < 3; i++) Round();
         TabTo("World/Floors/Floor0/Controls/ManagerSlot");
         TabTo(ObjectPaths.ManagerPanel + "HireButton", "focus-hire.png");
@@ -93,22 +93,22 @@ public sealed class FocusNavigationWindowTests : IDisposable
         Assert.True(Systems.kitchenController[0].managerController.hasManager);
 
         for (int floors = 1; floors < 3; floors++)
-            for (int i = 0; i < 40 && Systems.dataManager.ConfigSO.Restaurant.KitchenDatas.Count == floors; i++)
+            for (int i = 0; i < 40 && Systems.model.Configuration.Restaurant.KitchenDatas.Count == floors; i++)
             {
                 TabTo(ObjectPaths.NewFloor);
                 if (WindowGame.Find(ObjectPaths.Warning).activeInHierarchy) Keys(Escape);
-                if (Systems.dataManager.ConfigSO.Restaurant.KitchenDatas.Count == floors) Round();
+                if (Systems.model.Configuration.Restaurant.KitchenDatas.Count == floors) Round();
             }
-        Assert.Equal(3, Systems.dataManager.ConfigSO.Restaurant.KitchenDatas.Count);
+        Assert.Equal(3, Systems.model.Configuration.Restaurant.KitchenDatas.Count);
         run.Shot("focus-three-floors.png");
         shots.Add("focus-three-floors.png");
 
         TabTo(ObjectPaths.ShopButton);
-        diamonds = Systems.dataManager.DatabaseSO.diamond;
+        diamonds = Systems.model.Database.diamond;
         TabTo(Pouch, "focus-shop-pouch.png");
         TabTo(Sheet + "BuyButton", "focus-store-sheet.png");
         Wait(1.5);
-        Assert.True(Systems.dataManager.DatabaseSO.diamond > diamonds, "the pouch's diamonds arrive");
+        Assert.True(Systems.model.Database.diamond > diamonds, "the pouch's diamonds arrive");
 
         // A press of the mouse takes over: the ring goes.
         Assert.NotNull(FocusNavigator.current);

@@ -118,7 +118,7 @@ public sealed class CloudSaveGameTests : IDisposable
         var b = Machine("b", beforeSignIn: g =>
         {
             PlayerPrefs.SetString("WINDOW_PLACEMENT", "b-window");
-            g.run.game.dataManager.Autosave();
+            g.run.host.Find<DataManager>("Systems").Autosave();
         });
         RunUntil(b, () => b.Shown(ObjectPaths.CloudSaveChooser));
         Assert.False(b.run.host.Find<CloudSaveChooser>("Canvas/CloudSaveChooserPopup").keepLocal);
@@ -237,7 +237,7 @@ public sealed class CloudSaveGameTests : IDisposable
         bool killed = false;
         var b = Machine("b", beforeSignIn: g =>
         {
-            g.run.game.dataManager.Autosave();
+            g.run.host.Find<DataManager>("Systems").Autosave();
             SaveSwap.step = step =>
             {
                 if (step != killedAfter) return;

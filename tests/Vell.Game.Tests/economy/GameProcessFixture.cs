@@ -1,17 +1,18 @@
 using Vell.Data;
 using Vell.Platform;
+using Vell.Model;
 
 namespace Vell.Game.Tests.Economy;
 
 /// <summary>
-/// A <see cref="GameProcess"/> over a small made-up restaurant whose numbers make the arithmetic easy to
+/// <see cref="Formulas"/> over a small made-up restaurant whose numbers make the arithmetic easy to
 /// follow; tests change single fields to reach the case they need.
 /// </summary>
 public sealed class GameProcessFixture
 {
     public ConfigurationSO config { get; }
     public DatabaseSO database { get; }
-    public GameProcess process { get; }
+    public Formulas process { get; }
 
     public GameProcessFixture()
     {
@@ -88,7 +89,7 @@ public sealed class GameProcessFixture
             ],
         };
         database = new DatabaseSO { instantCoinTime = 43200, baseInstantCoin = 129600 };
-        process = new GameProcess { dataManager = new DataManager { ConfigSO = config, DatabaseSO = database } };
+        process = new Formulas(config, database);
     }
 
     static SkillRateConfig Skill(ManagerSkill skill) =>

@@ -1,6 +1,7 @@
 using Vell.Data;
 using Vell.Platform;
 using Random = Vell.Platform.Random;
+using Vell.Model;
 
 namespace Vell.Game.Tests.Economy;
 
@@ -9,7 +10,7 @@ public sealed class GameProcessManagerTests : IDisposable
     readonly GameProcessFixture fx = new();
     readonly System.Random previous = Random.Source;
 
-    GameProcess process => fx.process;
+    Formulas process => fx.process;
 
     public void Dispose() => Random.Source = previous;
 
@@ -160,28 +161,12 @@ public sealed class GameProcessManagerTests : IDisposable
     }
 
     [Fact]
-    public void AtCreationItFindsTheScenesDataManager()
+    public void TheRestaurantsFormulasReadItsOwnRecords()
     {
-        var engine = new Engine(new EngineOptions { DataPath = Path.Combine(Path.GetTempPath(), "vell-game-tests", Guid.NewGuid().ToString("N")) });
-        try
-        {
-            DataManager? manager = null;
-            GameProcess? found = null;
-            engine.RegisterScene(0, "Restaurant", _ =>
-            {
-                manager = new GameObject("DataManager").AddComponent<DataManager>();
-                manager.ConfigSO = fx.config;
-                manager.DatabaseSO = fx.database;
-                found = new GameObject("GameProcess").AddComponent<GameProcess>();
-            });
-            engine.Launch(0);
-
-            Assert.Same(manager, found!.dataManager);
-            Assert.Equal(100, found.GetFloorPrice(0));
-        }
-        finally
-        {
-            engine.Shutdown();
-        }
+        // Handed over at construction, never looked up: the restaurant's formulas price its own configuration.
+        var restaurant = new RestaurantModel(fx.config, fx.database);
+        Assert.Same(fx.config, restaurant.Configuration);
+        Assert.Same(fx.database, restaurant.Database);
+        Assert.Equal(100, restaurant.Formulas.GetFloorPrice(0));
     }
 }

@@ -1,4 +1,5 @@
 using Vell.Data;
+using Vell.Model;
 
 namespace Vell.Game.Tests.Economy;
 
@@ -6,7 +7,7 @@ public class GameProcessPriceTests
 {
     readonly GameProcessFixture fx = new();
 
-    GameProcess process => fx.process;
+    Formulas process => fx.process;
 
     [Theory]
     [InlineData(0, 100)]
@@ -175,5 +176,5 @@ public class GameProcessPriceTests
     [InlineData(-2147483648.9, int.MinValue)]
     [InlineData(-2.7, -2)]
     [InlineData(2.7, 2)]
-    public void DoubleToIntTruncatesAndSaturates(double value, int expected) => Assert.Equal(expected, GameProcess.ToInt(value));
+    public void DoubleToIntTruncatesAndSaturates(double value, int expected) => Assert.Equal(expected, Formulas.ToInt(value));
 }

@@ -1,4 +1,5 @@
 using Vell.Data;
+using Vell.Model;
 
 namespace Vell.Game.Tests.Economy;
 
@@ -6,7 +7,7 @@ public class GameProcessStationTests
 {
     readonly GameProcessFixture fx = new();
 
-    GameProcess process => fx.process;
+    Formulas process => fx.process;
 
     [Theory]
     [InlineData(1, 3f, 1.5f, 100.0, 200.0, 33)]     // 200 / (2 + 4)

@@ -81,7 +81,7 @@ public sealed class StoredDateTests : IDisposable
         using (new CultureScope(reader)) run.host.Restart(Away);
         run.SettleTimeFetch();
 
-        var config = run.game.dataManager.ConfigSO;
+        var config = run.game.model.Configuration;
         int ad = config.SharedSO.BoostConfig.boostIncomeEffective;
         var offline = run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup");
         Assert.Equal(Idle * run.database.maxOfflineTime * ad, offline.offlineCashGain);
@@ -180,7 +180,7 @@ public sealed class StoredDateTests : IDisposable
         Assert.Contains("Restaurant1.rest dateTime", Assert.Single(warnings));
         // The first start counted no time away; the second counts the three hours since it.
         Assert.InRange(run.restaurant.BoostData.RemainingBoostCount, 100_000 - 3 * 3600 - 2, 100_000 - 3 * 3600);
-        int ad = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.boostIncomeEffective;
+        int ad = run.game.model.Configuration.SharedSO.BoostConfig.boostIncomeEffective;
         Assert.Equal(Idle * 3 * 3600 * ad, run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup").offlineCashGain);
     }
 
@@ -227,7 +227,7 @@ public sealed class StoredDateTests : IDisposable
         var boosts = run.restaurant.BoostData;
         Assert.InRange(boosts.RemainingBoostCount, 10_000 - 7200 - 2, 10_000 - 7200);
         Assert.InRange(Assert.Single(boosts.boosts).remaining, 9000 - 7200 - 2, 9000 - 7200);
-        int ad = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.boostIncomeEffective;
+        int ad = run.game.model.Configuration.SharedSO.BoostConfig.boostIncomeEffective;
         Assert.Equal(Idle * 7200 * 3 * ad, run.host.Find<OfflinePopup>(ScreensHost.Popups + "OfflinePopup").offlineCashGain);
     }
 #pragma warning restore SYSLIB0011

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vell.Game.Tests.Screens;
 using Vell.Platform;
-using static ObjectPaths;
+using static Vell.Scenes.ObjectPaths;
 
 namespace Vell.Game.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Vell.Game.Tests.Screens;
-using static ObjectPaths;
+using static Vell.Scenes.ObjectPaths;
 
 namespace Vell.Game.Tests.Scenes;
 
@@ -39,7 +39,7 @@ public sealed class ObjectPathTests : IDisposable
         { Floor(0) + "UpgradeButton", KitchenPanel },
         { Counter + "ManagerSlot", ManagerPanel },
         { ProfileButton, Profile },
-        { StatisticsButton, Statistics },
+        { StatisticsButton, ObjectPaths.Statistics },
     };
 
     [Theory]

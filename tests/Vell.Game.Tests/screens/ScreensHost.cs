@@ -4,6 +4,7 @@ using Vell.Platform;
 using Vell.Platform.Services.Ads;
 using Vell.Platform.Services.OnlineTime;
 using Vell.Platform.UI;
+using Vell.Model;
 
 namespace Vell.Game.Tests.Screens;
 
@@ -39,9 +40,9 @@ public sealed class ScreensHost : IDisposable
     }
 
     public GameManager game => host.Find<GameManager>("Systems");
-    public GameProcess formulas => host.Find<GameProcess>("Systems");
-    public DatabaseSO database => game.dataManager.DatabaseSO;
-    public ref Restaurant restaurant => ref game.dataManager.ConfigSO.Restaurant;
+    public Formulas formulas => game.model.Formulas;
+    public DatabaseSO database => game.model.Database;
+    public ref Restaurant restaurant => ref game.model.Configuration.Restaurant;
     public BarrierController barrier => game.barrier!;
     public Notification notification => Notification.instance!;
 

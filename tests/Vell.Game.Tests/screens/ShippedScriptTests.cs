@@ -55,7 +55,7 @@ public sealed class ShippedScriptTests
         // Reopen on the files the run left behind.
         host.Restart();
         var game = host.Find<GameManager>("Systems");
-        var restaurant = game.dataManager.ConfigSO.Restaurant;
+        var restaurant = game.model.Configuration.Restaurant;
         Assert.Single(restaurant.KitchenDatas);
         Assert.Equal(2, restaurant.KitchenDatas[0].level);
         Assert.Equal(2, restaurant.ElevatorData.level);
@@ -65,6 +65,6 @@ public sealed class ShippedScriptTests
         Assert.True(game.kitchenController[0].managerController.hasManager);
         Assert.True(game.elevator.managerController.hasManager);
         Assert.True(game.restaurantController.managerController.hasManager);
-        Assert.Contains(1, game.dataManager.DatabaseSO.tutorialCompleted);
+        Assert.Contains(1, game.model.Database.tutorialCompleted);
     }
 }

@@ -242,7 +242,7 @@ public sealed class ShopTests : IDisposable
     public void Each_pack_bought_is_recorded_and_hidden_and_the_heading_goes_with_the_last_one_for_good()
     {
         var boosts = run.game.boostManager;
-        int online = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.onlineBoostEffective;
+        int online = run.game.model.Configuration.SharedSO.BoostConfig.onlineBoostEffective;
         OpenShop();
         BuyInStore("PackSection", "OfflinePack");
         run.Advance(0.1);
@@ -286,7 +286,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void Restore_purchases_grants_the_owned_packs_the_lost_saves_forgot_and_nothing_else()
     {
-        int online = run.game.dataManager.ConfigSO.SharedSO.BoostConfig.onlineBoostEffective;
+        int online = run.game.model.Configuration.SharedSO.BoostConfig.onlineBoostEffective;
         OpenShop();
         BuyInStore("PackSection", "OnlinePack");
         ReinstallKeepingTheStoreAccount();

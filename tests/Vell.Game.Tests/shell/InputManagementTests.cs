@@ -87,12 +87,12 @@ public sealed class InputManagementTests : IDisposable
         return p;
     }
 
-    Popup Shop() => Make("Shop", Menu.ShopeeClose, InputManagement.EnableShopeeClose, InputManagement.DisableShopeeClose);
+    Popup Shop() => Make("Shop", Menu.ShopeeClose, () => InputManagement.Open("ShopeeClose"), () => InputManagement.Close("ShopeeClose"));
 
     [Fact]
     public void WithNoPopupOpenAfterASceneLoadTheBackKeyAsksToQuit()
     {
-        Make("Settings", Menu.SettingClose, InputManagement.EnableSettingClose, InputManagement.DisableSettingClose);
+        Make("Settings", Menu.SettingClose, () => InputManagement.Open("SettingClose"), () => InputManagement.Close("SettingClose"));
 
         BackKey.Press();
 
@@ -103,7 +103,7 @@ public sealed class InputManagementTests : IDisposable
     public void ShopThenItsNamePopupCloseOneAtATimeAndThenQuitIsOffered()
     {
         var shop = Shop();
-        var name = Make("ChangeRestName", Menu.ChangeRestNameClose, InputManagement.EnableChangeRestNameClose, InputManagement.DisableChangeRestNameClose);
+        var name = Make("ChangeRestName", Menu.ChangeRestNameClose, () => InputManagement.Open("ChangeRestNameClose"), () => InputManagement.Close("ChangeRestNameClose"));
         shop.Open();
         name.Open();
         Assert.False(Menu.ShopeeClose.enabled);
@@ -123,8 +123,8 @@ public sealed class InputManagementTests : IDisposable
     [Fact]
     public void ClosingTheSellDialogLeavesTheManagerPopupLiveAndQuitSuspended()
     {
-        var manager = Make("Manager", Menu.ManagerClose, InputManagement.EnableManagerClose, InputManagement.DisableManagerClose);
-        var sell = Make("Sell", Menu.SellClose, InputManagement.EnableSellClose, InputManagement.DisableSellClose);
+        var manager = Make("Manager", Menu.ManagerClose, () => InputManagement.Open("ManagerClose"), () => InputManagement.Close("ManagerClose"));
+        var sell = Make("Sell", Menu.SellClose, () => InputManagement.Open("SellClose"), () => InputManagement.Close("SellClose"));
         manager.Open();
         sell.Open();
 
@@ -140,8 +140,8 @@ public sealed class InputManagementTests : IDisposable
     [Fact]
     public void WithManyMenuActionsEnabledAPressClosesOnlyActivePanels()
     {
-        var settings = Make("Settings", Menu.SettingClose, InputManagement.EnableSettingClose, InputManagement.DisableSettingClose);
-        var kitchen = Make("Kitchen", Menu.KitchenClose, InputManagement.EnableKitchenClose, InputManagement.DisableKitchenClose);
+        var settings = Make("Settings", Menu.SettingClose, () => InputManagement.Open("SettingClose"), () => InputManagement.Close("SettingClose"));
+        var kitchen = Make("Kitchen", Menu.KitchenClose, () => InputManagement.Open("KitchenClose"), () => InputManagement.Close("KitchenClose"));
         var shop = Shop();
         settings.Open();
         Assert.True(Menu.KitchenClose.enabled && Menu.ShopeeClose.enabled, "everything is still on from the start");
@@ -157,8 +157,8 @@ public sealed class InputManagementTests : IDisposable
     [Fact]
     public void TheSettingsHandOverToSignInAndBack()
     {
-        var settings = Make("Settings", Menu.SettingClose, InputManagement.EnableSettingClose, InputManagement.DisableSettingClose);
-        var signIn = Make("SignIn", Menu.SignInClose, InputManagement.EnableSignInClose, InputManagement.DisableSignInClose);
+        var settings = Make("Settings", Menu.SettingClose, () => InputManagement.Open("SettingClose"), () => InputManagement.Close("SettingClose"));
+        var signIn = Make("SignIn", Menu.SignInClose, () => InputManagement.Open("SignInClose"), () => InputManagement.Close("SignInClose"));
         settings.Open();
         signIn.Open();
 
@@ -172,22 +172,22 @@ public sealed class InputManagementTests : IDisposable
 
     public static TheoryData<string, Action, Action> TopLevel => new()
     {
-        { "ConnectionFailedClose", InputManagement.EnableConnectionFailedClose, InputManagement.DisableConnectionFailedClose },
-        { "SettingClose", InputManagement.EnableSettingClose, InputManagement.DisableSettingClose },
-        { "RatingClose", InputManagement.EnableRatingClose, InputManagement.DisableRatingClose },
-        { "KitchenClose", InputManagement.EnableKitchenClose, InputManagement.DisableKitchenClose },
-        { "ElevatorClose", InputManagement.EnableElevatorClose, InputManagement.DisableElevatorClose },
-        { "RetaurantClose", InputManagement.EnableRestaurantClose, InputManagement.DisableRetaurantClose },
-        { "InventoryClose", InputManagement.EnableInventoryClose, InputManagement.DisableInventoryClose },
-        { "ManagerClose", InputManagement.EnableManagerClose, InputManagement.DisableManagerClose },
-        { "BoostClose", InputManagement.EnableBoostClose, InputManagement.DisableBoostClose },
-        { "ShopeeClose", InputManagement.EnableShopeeClose, InputManagement.DisableShopeeClose },
-        { "OfflineClose", InputManagement.EnableOfflineClose, InputManagement.DisablefflineClose },
-        { "MapClose", InputManagement.EnableMapClose, InputManagement.DisableMapClose },
-        { "LeaderboardClose", InputManagement.EnableLeaderboardClose, InputManagement.DisableLeaederboardClose },
+        { "ConnectionFailedClose", () => InputManagement.Open("ConnectionFailedClose"), () => InputManagement.Close("ConnectionFailedClose") },
+        { "SettingClose", () => InputManagement.Open("SettingClose"), () => InputManagement.Close("SettingClose") },
+        { "RatingClose", () => InputManagement.Open("RatingClose"), () => InputManagement.Close("RatingClose") },
+        { "KitchenClose", () => InputManagement.Open("KitchenClose"), () => InputManagement.Close("KitchenClose") },
+        { "ElevatorClose", () => InputManagement.Open("ElevatorClose"), () => InputManagement.Close("ElevatorClose") },
+        { "RetaurantClose", () => InputManagement.Open("RetaurantClose"), () => InputManagement.Close("RetaurantClose") },
+        { "InventoryClose", () => InputManagement.Open("InventoryClose"), () => InputManagement.Close("InventoryClose") },
+        { "ManagerClose", () => InputManagement.Open("ManagerClose"), () => InputManagement.Close("ManagerClose") },
+        { "BoostClose", () => InputManagement.Open("BoostClose"), () => InputManagement.Close("BoostClose") },
+        { "ShopeeClose", () => InputManagement.Open("ShopeeClose"), () => InputManagement.Close("ShopeeClose") },
+        { "OfflineClose", () => InputManagement.Open("OfflineClose"), () => InputManagement.Close("OfflineClose") },
+        { "MapClose", () => InputManagement.Open("MapClose"), () => InputManagement.Close("MapClose") },
+        { "LeaderboardClose", () => InputManagement.Open("LeaderboardClose"), () => InputManagement.Close("LeaderboardClose") },
         // Both open from the bottom bar.
-        { "OverviewClose", InputManagement.EnableOverviewClose, InputManagement.DisableOverviewClose },
-        { "DailyRewardInfoClose", InputManagement.EnableDailyRewardCloseAction, InputManagement.DisableDailyRewardCloseAction },
+        { "OverviewClose", () => InputManagement.Open("OverviewClose"), () => InputManagement.Close("OverviewClose") },
+        { "DailyRewardInfoClose", () => InputManagement.Open("DailyRewardInfoClose"), () => InputManagement.Close("DailyRewardInfoClose") },
     };
 
     [Theory]
@@ -207,15 +207,15 @@ public sealed class InputManagementTests : IDisposable
     public static TheoryData<string, string, Action, Action, string[]> Nested => new()
     {
         // own action, suspended parent, enable, disable, actions live after closing
-        { "SellClose", "ManagerClose", InputManagement.EnableSellClose, InputManagement.DisableSellClose, ["ManagerClose"] },
-        { "SignInClose", "SettingClose", InputManagement.EnableSignInClose, InputManagement.DisableSignInClose, ["SettingClose"] },
+        { "SellClose", "ManagerClose", () => InputManagement.Open("SellClose"), () => InputManagement.Close("SellClose"), ["ManagerClose"] },
+        { "SignInClose", "SettingClose", () => InputManagement.Open("SignInClose"), () => InputManagement.Close("SignInClose"), ["SettingClose"] },
         { "DisplayClose", "SettingClose", () => InputManagement.Open("DisplayClose"), () => InputManagement.Close("DisplayClose"), ["SettingClose"] },
         { "SaveFileClose", "SettingClose", () => InputManagement.Open("SaveFileClose"), () => InputManagement.Close("SaveFileClose"), ["SettingClose"] },
-        { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.EnableCountryDropdownClose(true), () => InputManagement.DisableCountryDropdownClose(true), ["ChangeCountryClose"] },
-        { "CountryDropdownClose", "SignInClose", () => InputManagement.EnableCountryDropdownClose(false), () => InputManagement.DisableCountryDropdownClose(false), ["SignInClose"] },
-        { "ChangeCountryClose", "ShopeeClose", InputManagement.EnableChangeCountryClose, InputManagement.DisableChangeCountryClose, ["ShopeeClose"] },
-        { "ChangeRestNameClose", "ShopeeClose", InputManagement.EnableChangeRestNameClose, InputManagement.DisableChangeRestNameClose, ["ShopeeClose"] },
-        { "RewardClose", "OfflineClose", InputManagement.EnableRewardClose, InputManagement.DisableRewardClose, ["OfflineClose", "CloseGameAction"] },
+        { "CountryDropdownClose", "ChangeCountryClose", () => InputManagement.Open("CountryDropdownClose", "ChangeCountryClose"), () => InputManagement.Close("CountryDropdownClose", "ChangeCountryClose"), ["ChangeCountryClose"] },
+        { "CountryDropdownClose", "SignInClose", () => InputManagement.Open("CountryDropdownClose"), () => InputManagement.Close("CountryDropdownClose"), ["SignInClose"] },
+        { "ChangeCountryClose", "ShopeeClose", () => InputManagement.Open("ChangeCountryClose"), () => InputManagement.Close("ChangeCountryClose"), ["ShopeeClose"] },
+        { "ChangeRestNameClose", "ShopeeClose", () => InputManagement.Open("ChangeRestNameClose"), () => InputManagement.Close("ChangeRestNameClose"), ["ShopeeClose"] },
+        { "RewardClose", "OfflineClose", () => InputManagement.Open("RewardClose"), () => InputManagement.Close("RewardClose"), ["OfflineClose", "CloseGameAction"] },
     };
 
     [Theory]
@@ -236,7 +236,7 @@ public sealed class InputManagementTests : IDisposable
     [Fact]
     public void TheRewardPopupAlsoSuspendsQuit()
     {
-        InputManagement.EnableRewardClose();
+        InputManagement.Open("RewardClose");
         Assert.False(Quit.enabled);
     }
 

@@ -62,7 +62,7 @@ public class ManagerTests
         var floor = run.Floor(0);
         var arrow = floor.levelUp[0];
         // Just below the full price of the next level, just above the price with the junior's 10 % cut.
-        var process = run.Find<GameProcess>();
+        var process = run.game.model.Formulas;
         double full = process.GetUpgradePrice(1, 1, 0, Location.Kitchen, 0);
         run.game.SetCash(full - 1 - run.database.cash);
         Assert.False(arrow.activeSelf);

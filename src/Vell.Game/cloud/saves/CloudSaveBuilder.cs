@@ -3,8 +3,10 @@ using Vell.Cloud.Saves;
 using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Cloud;
 
 /// <summary>
 /// Builds the cloud saves of the persistent scene: the sync beside the other cloud parts and, on the
@@ -15,7 +17,7 @@ public static class CloudSaveBuilder
     static readonly Vector2 PanelSize = new(960, 1100);
     static readonly Vector2 CardSize = new(430, 640);
 
-    public static CloudSaveSync Build(GameObject cloud, Transform canvas, SaveTransfer transfer, Vell.Data.DatabaseSO database, SaveFilePopup saveFile)
+    public static CloudSaveSync Build(GameObject cloud, Transform canvas, SaveTransfer transfer, Vell.Data.DatabaseSO database, SaveFilePopupBuilder.Screen saveFile)
     {
         var chooser = BuildChooser(canvas);
         var sync = new CloudSaveSync
@@ -36,72 +38,74 @@ public static class CloudSaveBuilder
 
     // The settings of cloud saves, opened from the save-file popup: "CloudSavePopup/Popup/Panel/" with Status,
     // ToggleButton, Row<i> and RestoreButton<i> (i from 0), NoSnapshots.
-    static void BuildPopup(Transform canvas, CloudSaveSync sync, SaveFilePopup saveFile)
+    static void BuildPopup(Transform canvas, CloudSaveSync sync, SaveFilePopupBuilder.Screen saveFile)
     {
-        var holder = Node("CloudSavePopup", canvas).Stretch();
-        holder.SetActive(false);
         var popup = new CloudSavePopup { sync = sync };
-        var parts = Popup("Popup", holder.transform, ListPanelSize, CloudSaveChooser.Entry("Title"), () => popup.Show(false));
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
-
-        var status = Label("Status", panel, TopCentre, new Vector2(0, 170), new Vector2(880, 170), 36f, Colors.brown);
-        status.overflow = TextOverflow.Wrap;
-        popup.status = Localize(status, CloudSaveChooser.Entry("Status"), new CloudSavePopup.Status("-", "-", ""));
-        popup.toggle = TextButton("ToggleButton", panel, TopCentre, new Vector2(0, 350), new Vector2(500, 100), Colors.mustard, "", popup.Toggle, 44f);
-        popup.toggleCaption = Localize(CaptionOf(popup.toggle), CloudSaveChooser.Entry("TurnOff"));
-
-        popup.rowTexts = new Text[CloudSavePopup.Rows];
-        popup.restoreButtons = new Button[CloudSavePopup.Rows];
-        for (int i = 0; i < CloudSavePopup.Rows; i++)
+        Host("CloudSavePopup", canvas, ListPanelSize, CloudSaveChooser.Entry("Title"), () => popup.Show(false), parts =>
         {
-            float y = 480 + i * 98;
-            int row = i;
-            var text = Label("Row" + i, panel, TopCentre, new Vector2(-130, y), new Vector2(640, 88), 28f, Colors.brown, TextAnchor.MiddleLeft);
-            popup.rowTexts[i] = text;
-            var restore = TextButton("RestoreButton" + i, panel, TopCentre, new Vector2(330, y), new Vector2(230, 84), Colors.mint, "", () => popup.Restore(row), 34f);
-            Localize(CaptionOf(restore), CloudSaveChooser.Entry("Restore"));
-            popup.restoreButtons[i] = restore;
-        }
-        popup.listNote = Label("NoSnapshots", panel, TopCentre, new Vector2(0, 520), new Vector2(860, 120), 34f, Colors.brownLight);
-        popup.listNote.overflow = TextOverflow.Wrap;
-        Localize(popup.listNote, CloudSaveChooser.Entry("NoSnapshots"));
+            popup.popup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(170, 10);
 
-        var opener = TextButton("CloudButton", saveFile.popup.Find("Panel")!.transform, TopCentre, new Vector2(0, 1000), new Vector2(820, 130), Colors.tomatoDark, "",
+            var status = Label("Status", panel, TopCentre, new Vector2(0, rows.Row(170)), new Vector2(880, 170), 36f, Colors.brown);
+            status.overflow = TextOverflow.Wrap;
+            popup.status = Localize(status, CloudSaveChooser.Entry("Status"), new CloudSavePopup.Status("-", "-", ""));
+            popup.toggle = TextButton("ToggleButton", panel, TopCentre, new Vector2(0, rows.Row(100)), new Vector2(500, 100), Colors.mustard, "", popup.Toggle, 44f);
+            popup.toggleCaption = Localize(CaptionOf(popup.toggle), CloudSaveChooser.Entry("TurnOff"));
+
+            popup.rowTexts = new Text[CloudSavePopup.Rows];
+            popup.restoreButtons = new Button[CloudSavePopup.Rows];
+            float first = 0;
+            for (int i = 0; i < CloudSavePopup.Rows; i++)
+            {
+                float y = rows.Row(88, space: i == 0 ? 20 : 0);
+                if (i == 0) first = y;
+                int row = i;
+                var text = Label("Row" + i, panel, TopCentre, new Vector2(-130, y), new Vector2(640, 88), 28f, Colors.brown, TextAnchor.MiddleLeft);
+                popup.rowTexts[i] = text;
+                var restore = TextButton("RestoreButton" + i, panel, TopCentre, new Vector2(330, y), new Vector2(230, 84), Colors.mint, "", () => popup.Restore(row), 34f);
+                Localize(CaptionOf(restore), CloudSaveChooser.Entry("Restore"));
+                popup.restoreButtons[i] = restore;
+            }
+            // In the list's place while it is empty.
+            popup.listNote = Label("NoSnapshots", panel, TopCentre, new Vector2(0, first + 40), new Vector2(860, 120), 34f, Colors.brownLight);
+            popup.listNote.overflow = TextOverflow.Wrap;
+            Localize(popup.listNote, CloudSaveChooser.Entry("NoSnapshots"));
+        }, popup);
+
+        var opener = TextButton("CloudButton", saveFile.panel, TopCentre, new Vector2(0, saveFile.footRow), new Vector2(820, 130), Colors.tomatoDark, "",
             () => popup.Show(true), 50f);
         Localize(CaptionOf(opener), CloudSaveChooser.Entry("Button"));
         sync.tick += popup.Poll;
         sync.changed += popup.Refresh;
-        holder.AddComponent(popup);
-        holder.SetActive(true);
     }
 
     static CloudSaveChooser BuildChooser(Transform canvas)
     {
-        var holder = Node("CloudSaveChooserPopup", canvas).Stretch();
-        holder.SetActive(false);
         var chooser = new CloudSaveChooser();
-        var parts = Popup("Popup", holder.transform, PanelSize, CloudSaveChooser.Entry("ChooserTitle"), chooser.Close);
-        chooser.popup = parts.root;
-        var panel = parts.panel.transform;
+        Host("CloudSaveChooserPopup", canvas, PanelSize, CloudSaveChooser.Entry("ChooserTitle"), chooser.Close, parts =>
+        {
+            chooser.popup = parts.root;
+            var panel = parts.panel.transform;
+            var rows = new Column(170, 10);
 
-        var question = Label("Question", panel, TopCentre, new Vector2(0, 170), new Vector2(880, 120), 36f, Colors.brownLight);
-        question.overflow = TextOverflow.Wrap;
-        Localize(question, CloudSaveChooser.Entry("ChooserQuestion"));
+            var question = Label("Question", panel, TopCentre, new Vector2(0, rows.Row(120)), new Vector2(880, 120), 36f, Colors.brownLight);
+            question.overflow = TextOverflow.Wrap;
+            Localize(question, CloudSaveChooser.Entry("ChooserQuestion"));
 
-        (chooser.localCard, chooser.localText) = Card("LocalCard", panel, -235, "LocalSide", () => chooser.Choose(true));
-        (chooser.cloudCard, chooser.cloudText) = Card("CloudCard", panel, 235, "CloudSide", () => chooser.Choose(false));
+            float cards = rows.Row(CardSize.Y);
+            (chooser.localCard, chooser.localText) = Card("LocalCard", panel, -235, cards, "LocalSide", () => chooser.Choose(true));
+            (chooser.cloudCard, chooser.cloudText) = Card("CloudCard", panel, 235, cards, "CloudSide", () => chooser.Choose(false));
 
-        LocalizedButton("KeepButton", panel, TopCentre, new Vector2(0, 960), new Vector2(700, 110), Colors.tomato, CloudSaveChooser.Entry("Keep"), chooser.Keep, 50f);
-        holder.AddComponent(chooser);
-        holder.SetActive(true);
+            LocalizedButton("KeepButton", panel, TopCentre, new Vector2(0, rows.Row(110, space: 10)), new Vector2(700, 110), Colors.tomato, CloudSaveChooser.Entry("Keep"), chooser.Keep, 50f);
+        }, chooser);
         return chooser;
     }
 
     // One side of the question: a card the player taps to choose it.
-    static (Image, Vell.Platform.Localization.LocalizeStringEvent) Card(string name, Transform panel, float x, string entry, Action choose)
+    static (Image, Vell.Platform.Localization.LocalizeStringEvent) Card(string name, Transform panel, float x, float y, string entry, Action choose)
     {
-        var card = Panel(name, panel, TopCentre, new Vector2(x, 300), CardSize, Colors.white, 30f);
+        var card = Panel(name, panel, TopCentre, new Vector2(x, y), CardSize, Colors.white, 30f);
         card.gameObject.AddComponent<Button>().onClick.AddListener(choose);
         var text = Label("Text", card.transform, Centre, Vector2.Zero, CardSize - new Vector2(40, 40), 36f, Colors.brown);
         text.overflow = TextOverflow.Wrap;

@@ -19,7 +19,7 @@ public sealed class CloudSavePopup : MonoBehaviour
     public const int Rows = 10;
 
     public GameObject popup = null!;
-    public CloudSaveSync sync = null!;
+    public required CloudSaveSync sync;
     public LocalizeStringEvent status = null!;
     public Button toggle = null!;
     public LocalizeStringEvent toggleCaption = null!;

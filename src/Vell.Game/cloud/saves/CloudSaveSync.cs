@@ -29,8 +29,8 @@ public sealed class CloudSaveSync : MonoBehaviour
     public const string BackupOfCloud = "backup-of-cloud-";
 
     public string dataFolder = "";
-    public SaveFileSet set = null!;
-    public SaveTransfer transfer = null!;
+    public required SaveFileSet set;
+    public required SaveTransfer transfer;
     /// <summary>What this machine is called on the chooser of another.</summary>
     public string deviceName = Environment.MachineName;
     /// <summary>The running restaurant's saver; none between restaurants.</summary>

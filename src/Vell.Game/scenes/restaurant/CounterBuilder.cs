@@ -1,18 +1,22 @@
 using Vell.Platform;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The counter's room on the ground floor: pick-up point at the shaft, the counter, the waiters.</summary>
 static class CounterBuilder
 {
-    public static RestaurantController Build(Transform world, GameObject waiter, GameObject jumpCash, ElevatorController elevator, BoostManager boostManager)
+    public static RestaurantController Build(Transform world, GameObject waiter, GameObject jumpCash, ElevatorController elevator, GameManager game)
     {
         var root = Node("Counter", world);
         var boosts = root.AddComponent<BoostController>();
         var counter = root.AddComponent<RestaurantController>();
         counter.boostController = boosts;
-        counter.boostManager = boostManager;
+        counter.boostManager = game.boostManager;
+        counter.gameManager = game;
+        counter.station = game.model.Counter;
         counter.elevatorController = elevator;
         counter.waiterPrefab = waiter;
         counter.jumpCashPrefab = jumpCash;
@@ -34,7 +38,7 @@ static class CounterBuilder
         arrow.gameObject.SetActive(false);
         counter.levelUp = [arrow.gameObject];
 
-        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts, game);
         counter.managerController = slot.controller;
         counter.tutorial_4 = KitchenFloorTemplate.Hint("Tutorial4", panel, CounterDesk + 0.75f - L, 1.35f);
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The elevator: the shaft up the left side, the cabin with its fill bar, the stock at the bottom.</summary>
 static class ElevatorBuilder
@@ -12,12 +14,14 @@ static class ElevatorBuilder
     public const float CabinHeight = 1.6f;
 
     /// <summary>Builds the elevator; <paramref name="shaft"/> receives the shaft picture, whose height follows the floors.</summary>
-    public static ElevatorController Build(Transform world, out Vell.Platform.Rendering.SpriteRenderer shaft)
+    public static ElevatorController Build(Transform world, GameManager game, out Vell.Platform.Rendering.SpriteRenderer shaft)
     {
         var root = Node("Elevator", world);
         var boosts = root.AddComponent<BoostController>();
         var elevator = root.AddComponent<ElevatorController>();
         elevator.boostController = boosts;
+        elevator.gameManager = game;
+        elevator.station = game.model.Elevator;
 
         shaft = Sprite("Shaft", root.transform, "elevator_shaft", ShaftCentre, 0, ShaftWidth, FloorHeight, Palette.greyDark, BackOrder);
         shaft.pivot = new Vector2(0.5f, 0f);
@@ -59,7 +63,7 @@ static class ElevatorBuilder
         var fx = Picture("ProductFX", panel, "star", CounterPickUp, B + 1.25f, 0.5f, 0.5f, Palette.mustard).gameObject;
         fx.SetActive(false);
         elevator.productFX = fx;
-        var slot = ManagerSlotBuilder.Build(panel, 0.6f, 0.8f, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, 0.6f, 0.8f, boosts, game);
         elevator.managerController = slot.controller;
         var upgrade = Tap("UpgradeButton", panel, 1.65f, 0.8f, 0.95f, 0.5f, "button", Palette.mustard);
         elevator.levelText = Label("LevelText", upgrade.transform, 0.475f, 0.25f, 0.85f, 0.45f, 26f, Palette.brown);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 
+namespace Vell.Scenes;
+
 /// <summary>
 /// Stacks the kitchen container's children from the bottom up: the last child sits on the counter's roof and
 /// every earlier child one floor higher, so the authored first child (the roof) stays on top. The world view

@@ -1,20 +1,24 @@
 using Vell.Platform;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The template of one kitchen floor, copied by the game manager for every floor.</summary>
 static class KitchenFloorTemplate
 {
-    public static GameObject Build(Transform templates, GameObject chef)
+    public static GameObject Build(Transform templates, GameObject chef, GameManager game)
     {
         var floor = Node("KitchenFloor", templates);
         var boosts = floor.AddComponent<BoostController>();
         var kitchen = floor.AddComponent<KitchenController>();
         kitchen.boostController = boosts;
         kitchen.transporterPrefab = chef;
+        kitchen.gameManager = game;
 
         kitchen.RoomImage = Sprite("Wall", floor.transform, "room", RoomCentre, FloorHeight / 2, RoomWidth, FloorHeight, Palette.cream, BackOrder);
+        kitchen.RoomImage.sprite = game.model.Configuration.RoomSprite;
         Sprite("Stove", floor.transform, "stove", FloorStove + 0.55f, 0.5f, 1.1f, 1.0f, Palette.greyDark, PropOrder);
         Sprite("Crate", floor.transform, "box", FloorGathering - 0.35f, 0.25f, 0.55f, 0.5f, Palette.brownLight, PropOrder);
         kitchen.exploitedPoint = Node("ExploitedPoint", floor.transform, FloorStove, 0).transform;
@@ -41,7 +45,7 @@ static class KitchenFloorTemplate
         arrow.gameObject.SetActive(false);
         kitchen.levelUp = [arrow.gameObject];
 
-        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts);
+        var slot = ManagerSlotBuilder.Build(panel, ManagerSlotX - L, ManagerSlotY, boosts, game);
         kitchen.managerController = slot.controller;
 
         // The cooking ring over the stove, like the elevator's bar: mustard sweeps over a tomato track around a cream hole.

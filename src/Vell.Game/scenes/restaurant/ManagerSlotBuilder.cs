@@ -1,7 +1,9 @@
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static SceneKit;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The manager slot of a station: placeholder, seated figure, skill button, countdown, highlight.</summary>
 static class ManagerSlotBuilder
@@ -10,12 +12,13 @@ static class ManagerSlotBuilder
 
     public sealed record Slot(ManagerController controller, Button button, Button activate);
 
-    public static Slot Build(Transform panel, float x, float y, BoostController boosts)
+    public static Slot Build(Transform panel, float x, float y, BoostController boosts, GameManager game)
     {
         var button = Tap("ManagerSlot", panel, x, y, Size, Size, "manager_slot", Palette.creamDark);
         var root = button.gameObject;
         var slot = root.AddComponent<ManagerController>();
         slot.boostController = boosts;
+        slot.gameManager = game;
 
         var effect = Picture("BoostEffect", root.transform, "boost_glow", Size / 2, Size / 2, Size * 1.25f, Size * 1.25f, Palette.mustard);
         effect.gameObject.SetActive(false);

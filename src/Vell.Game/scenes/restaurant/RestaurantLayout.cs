@@ -1,3 +1,5 @@
+namespace Vell.Scenes;
+
 /// <summary>
 /// Where things stand in the building, in the building's own units with y up: the counter's room is the
 /// ground floor (y 0 to 2), kitchen floors are stacked above it two units apart (the elevator's travel per

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
-using static SceneKit;
+using static Vell.Scenes.RestaurantLayout;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// Builds a restaurant scene in code: the systems (data, formulas, wallet, boosts, pool), the building
@@ -14,20 +17,26 @@ using static SceneKit;
 public static class RestaurantScene
 {
     /// <summary>What the scene built that its screens attach to.</summary>
-    public sealed record Parts(GameManager game, Transform templates, GameObject world, GameObject roof, TopBarParts topBar);
+    public sealed record Parts(GameManager game, DataManager data, Transform templates, GameObject world, GameObject roof, TopBarParts topBar)
+    {
+        public RestaurantModel model => game.model;
+    }
 
     public static Parts Build(Scene scene, ConfigurationSO configuration, DatabaseSO database)
     {
+        // The rules of this restaurant, handed to everything below that shows them.
+        var model = new RestaurantModel(configuration, database);
         var systems = new GameObject("Systems");
         var dataManager = systems.AddComponent<DataManager>();
         dataManager.ConfigSO = configuration;
         dataManager.DatabaseSO = database;
-        var gameProcess = systems.AddComponent<GameProcess>();
-        gameProcess.dataManager = dataManager;
+        dataManager.saves = model.Saves;
         var boostManager = systems.AddComponent<BoostManager>();
+        boostManager.dataManager = dataManager;
+        boostManager.boosts = model.Boosts;
         systems.AddComponent<ObjectPool>();
         var gameManager = systems.AddComponent<GameManager>();
-        gameManager.dataManager = dataManager;
+        gameManager.model = model;
         gameManager.boostManager = boostManager;
 
         // Templates live under an inactive holder: they never run, their copies do.
@@ -42,9 +51,9 @@ public static class RestaurantScene
         view.viewport = BarScaler.ViewBetween(TopBarHeight, BottomBarHeight);
 
         Sprite("Ground", world.transform, "ground", Width / 2, -BasementHeight / 2, Width, BasementHeight, Palette.brownLight, BackOrder - 1);
-        var elevator = ElevatorBuilder.Build(world.transform, out var shaft);
+        var elevator = ElevatorBuilder.Build(world.transform, gameManager, out var shaft);
         var counter = CounterBuilder.Build(world.transform, WorkerTemplates.Waiter(templates.transform),
-            WorkerTemplates.JumpCash(templates.transform), elevator, boostManager);
+            WorkerTemplates.JumpCash(templates.transform), elevator, gameManager);
 
         var floors = Node("Floors", world.transform, 0, FloorHeight);
         var layout = floors.AddComponent<FloorStackLayout>();
@@ -63,9 +72,9 @@ public static class RestaurantScene
         dataManager.elevator = elevator;
         dataManager.counter = counter;
         gameManager.kitchenContent = floors.transform;
-        gameManager.kitchenPrefab = KitchenFloorTemplate.Build(templates.transform, WorkerTemplates.Chef(templates.transform));
+        gameManager.kitchenPrefab = KitchenFloorTemplate.Build(templates.transform, WorkerTemplates.Chef(templates.transform), gameManager);
 
-        return new Parts(gameManager, templates.transform, world, roof, TopBarBuilder.Build(gameManager));
+        return new Parts(gameManager, dataManager, templates.transform, world, roof, TopBarBuilder.Build(gameManager));
     }
 
     // The container's authored first child: the roof above the top floor, where new floors are offered.

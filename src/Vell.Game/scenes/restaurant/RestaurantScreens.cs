@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
+using static Vell.Scenes.RestaurantLayout;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// Adds the restaurant's screens to its scene and wires the stations' taps to them: "PopupCanvas" with the
@@ -25,27 +27,29 @@ public static class RestaurantScreens
 
         var canvas = PopupKit.Canvas("PopupCanvas", PopupOrder).transform;
         canvas.gameObject.AddComponent<PopupQueueRunner>();
-        var kitchenPopup = UpgradePopupBuilder.BuildKitchen(canvas, sound);
-        var elevatorPopup = UpgradePopupBuilder.BuildElevator(canvas, sound, gameManager.elevator);
-        var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager.restaurantController);
-        var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq);
-        var overview = OverviewBuilder.Build(canvas, sound);
+        var kitchenPopup = UpgradePopupBuilder.BuildKitchen(canvas, sound, gameManager);
+        var elevatorPopup = UpgradePopupBuilder.BuildElevator(canvas, sound, gameManager);
+        var restaurantPopup = UpgradePopupBuilder.BuildRestaurant(canvas, sound, gameManager);
+        var managerPopup = ManagerScreensBuilder.Build(canvas, sound, channels.onInterstitialReq, gameManager);
+        var overview = OverviewBuilder.Build(canvas, sound, gameManager);
         var statistics = StatisticsBuilder.Build(canvas, parts, assets);
-        var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel);
+        var map = MapBuilder.Build(canvas, sound, [.. assets.Config.Restaurants.Select(r => r.Scene)], channels.sceneLoadChannel, parts);
         var rating = RatingBuilder.Build(canvas, assets.Ads.androidStoreLink);
-        var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time);
+        var freeDiamonds = FreeDiamondsBuilder.Build(canvas, sound, channels.onInterstitialReq, assets.Time, parts);
 
-        // Floors are copies of the template, made at start: what the template hears, every floor hears.
-        var floorTemplate = gameManager.kitchenPrefab.GetComponent<KitchenController>()!;
-        floorTemplate.propertiesRequested += kitchenPopup.Show;
-        floorTemplate.managerProfileRequested += managerPopup.Show;
+        // Floors are copies of the template, made at start and when bought: each is heard as it is made.
+        gameManager.floorAdded += floor =>
+        {
+            floor.propertiesRequested += kitchenPopup.Show;
+            floor.managerProfileRequested += managerPopup.Show;
+        };
         gameManager.elevator.propertiesRequested += _ => elevatorPopup.Show();
         gameManager.elevator.managerProfileRequested += managerPopup.Show;
         gameManager.restaurantController.propertiesRequested += _ => restaurantPopup.Show();
         gameManager.restaurantController.managerProfileRequested += managerPopup.Show;
 
         var templates = parts.templates;
-        var inventory = InventoryBuilder.Build(canvas, templates, sound);
+        var inventory = InventoryBuilder.Build(canvas, templates, sound, parts.data);
 
         var topBar = parts.topBar;
         var inventoryButton = BottomBar(topBar.canvas.transform, overview, map, inventory, freeDiamonds, statistics, channels);
@@ -58,10 +62,10 @@ public static class RestaurantScreens
         bars.bottomHeight = BottomBarHeight;
         bars.view = parts.world.GetComponent<WorldView>()!;
         var cashIcon = topBar.cashIcon;
-        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.diamondIcon, inventoryButton.transform);
-        RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory);
-        OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq);
-        ShopBuilder.Build(canvas, assets, gameManager.boostManager, coins, cashIcon);
+        var coins = CoinFlightBuilder.Build(canvas, sound, templates, cashIcon, topBar.diamondIcon, inventoryButton.transform, gameManager);
+        RewardBuilder.Build(canvas, templates, sound, channels, assets.Config.Reward, coins, inventory, gameManager);
+        OfflineBuilder.Build(canvas, coins, cashIcon, channels.onInterstitialReq, parts.data);
+        ShopBuilder.Build(canvas, assets, parts, inventory, coins, cashIcon);
         LeaderboardBuilder.Build(canvas, sound, assets.Config.Database, assets.Config.Countries, channels);
 
         BoostBuilder.Build(gameManager.boostManager, canvas, topBar.bar, sound, channels.onInterstitialReq);
@@ -152,6 +156,6 @@ public static class RestaurantScreens
         layout.Arrange();
 
         var panel = SceneKit.Panel("Barrier", roof.transform, RoomLeft, 0f, RoomWidth, FloorHeight).gameObject;
-        return BarrierBuilder.Build(panel, new Vector2(RoomWidth * Scale, FloorHeight * Scale), sound, channels.onInterstitialReq, rating, channels.onDiamondShopReq);
+        return BarrierBuilder.Build(panel, new Vector2(RoomWidth * Scale, FloorHeight * Scale), gameManager, sound, channels.onInterstitialReq, rating, channels.onDiamondShopReq);
     }
 }

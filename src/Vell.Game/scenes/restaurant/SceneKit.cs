@@ -2,7 +2,9 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static RestaurantLayout;
+using static Vell.Scenes.RestaurantLayout;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// Small builders for the building. World pieces (pictures, figures) are placed in the building's own units;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static SceneKit;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>
 /// The street the restaurant stands in, seen beside the building in a wide window: the sky, neighbouring

@@ -1,6 +1,21 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
+/// <summary>What a station's three tap areas do.</summary>
+public interface IStationTaps
+{
+    /// <summary>The start tap: the workers go for one cycle.</summary>
+    void StartWork();
+
+    /// <summary>The manager slot tap.</summary>
+    void ShowManagerProfile();
+
+    /// <summary>The upgrade badge tap.</summary>
+    void ShowProperties();
+}
+
 /// <summary>
 /// Binds a station's tap areas to its operations when the station object comes alive, so that every copy
 /// of a floor template answers with its own floor.
@@ -11,29 +26,16 @@ public sealed class StationControls : MonoBehaviour
     public Button? managerButton;
     public Button? upgradeButton;
     public Button? activateButton;
+    /// <summary>The station component, an <see cref="IStationTaps"/>; typed as a component so that a copy of a template points at its own.</summary>
     public MonoBehaviour station = null!;
     public ManagerController managerController = null!;
 
     protected override void Awake()
     {
-        switch (station)
-        {
-            case KitchenController kitchen:
-                Bind(startButton, kitchen.StartWorking);
-                Bind(managerButton, kitchen.ShowManagerProfile);
-                Bind(upgradeButton, kitchen.ShowKitchenProperties);
-                break;
-            case ElevatorController elevator:
-                Bind(startButton, elevator.StartTransport);
-                Bind(managerButton, elevator.ShowManagerProfile);
-                Bind(upgradeButton, elevator.ShowElevatorProperties);
-                break;
-            case RestaurantController restaurant:
-                Bind(startButton, restaurant.StartTransport);
-                Bind(managerButton, restaurant.ShowManagerProfile);
-                Bind(upgradeButton, restaurant.ShowRestaurantProperties);
-                break;
-        }
+        var taps = (IStationTaps)station;
+        Bind(startButton, taps.StartWork);
+        Bind(managerButton, taps.ShowManagerProfile);
+        Bind(upgradeButton, taps.ShowProperties);
         Bind(activateButton, managerController.ManagerActivate);
     }
 

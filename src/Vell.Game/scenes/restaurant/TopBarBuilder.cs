@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Scenes;
+
 /// <summary>The main screen's canvas, its top bar, the icons coins and diamonds fly to, and the live income.</summary>
 public sealed record TopBarParts(GameObject canvas, Transform bar, Transform cashIcon, Transform diamondIcon, LiveIncome liveIncome);
 

@@ -1,7 +1,9 @@
 using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
-using static SceneKit;
+using static Vell.Scenes.SceneKit;
+
+namespace Vell.Scenes;
 
 /// <summary>The templates of the building's moving figures and of the sale label.</summary>
 static class WorkerTemplates

@@ -4,17 +4,19 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Carries out the change-country confirmation: at most three in a run, each for diamonds, whatever the country.</summary>
 public sealed class ChangeCountryManager : MonoBehaviour
 {
     public const int ChangesPerRun = 3;
 
-    public DatabaseSO databaseSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public VoidChannelSO btn_ChangeCountryOnClick = null!;
+    public required DatabaseSO databaseSO;
+    public required CountryDataSO countryDataSO;
+    public required VoidChannelSO btn_ChangeCountryOnClick;
     public Text countryPlaceHolder = null!;
-    public BoolChannelSO onChangeCountryReq = null!;
-    public int counter = ChangesPerRun;
+    public required BoolChannelSO onChangeCountryReq;
+    public int counter { get; private set; } = ChangesPerRun;
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>
     public Func<GameManager?> wallet = () => null;

@@ -4,18 +4,20 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>A new country for diamonds; opens only for a player signed in during this run.</summary>
 public sealed class ChangeCountryPopup : MonoBehaviour
 {
     public const double Cost = 100;
 
-    public DatabaseSO databaseSO = null!;
+    public required DatabaseSO databaseSO;
     public GameObject popup = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onChangeCountryReq = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public bool isUserSignedIn;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onChangeCountryReq;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public bool isUserSignedIn { get; private set; }
 
     static InputAction ChangeCountryClose => InputManagement.GameControl.MenuActions.ChangeCountryClose;
 
@@ -43,7 +45,7 @@ public sealed class ChangeCountryPopup : MonoBehaviour
     {
         if (!value)
         {
-            if (popup.activeSelf) InputManagement.DisableChangeCountryClose();
+            if (popup.activeSelf) InputManagement.Close("ChangeCountryClose");
             popup.SetActive(false);
             return;
         }
@@ -63,7 +65,7 @@ public sealed class ChangeCountryPopup : MonoBehaviour
             return;
         }
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableChangeCountryClose();
+        InputManagement.Open("ChangeCountryClose");
         popup.SetActive(true);
     }
 

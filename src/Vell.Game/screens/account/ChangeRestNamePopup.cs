@@ -7,6 +7,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// A new restaurant name for diamonds, for a player linked to the cloud. The name must be legal, and no
 /// record may carry it, the player's own included; only then are the diamonds taken.
@@ -16,17 +18,17 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
     public const double Cost = 1000;
     public const int MaxLooks = 6;
 
-    public DatabaseSO databaseSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required DatabaseSO databaseSO;
+    public required SoundManagerSO soundManagerSO;
     public GameObject changeRestNamePopup = null!;
     public InputField restName_input = null!;
     public Button btn_ChangeName = null!;
-    public BoolChannelSO onChangeRestNameReq = null!;
-    public VoidChannelSO onConnectionReq = null!;
-    public VoidChannelSO btn_ChangeRestName_OnClick = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
-    public string restName = "";
+    public required BoolChannelSO onChangeRestNameReq;
+    public required VoidChannelSO onConnectionReq;
+    public required VoidChannelSO btn_ChangeRestName_OnClick;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
+    public string restName { get; private set; } = "";
 
     /// <summary>The wallet of the restaurant being played; none between restaurants.</summary>
     public Func<GameManager?> wallet = () => null;
@@ -53,7 +55,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
     {
         if (!value)
         {
-            if (changeRestNamePopup.activeSelf) InputManagement.DisableChangeRestNameClose();
+            if (changeRestNamePopup.activeSelf) InputManagement.Close("ChangeRestNameClose");
             changeRestNamePopup.SetActive(false);
             return;
         }
@@ -74,7 +76,7 @@ public sealed class ChangeRestNamePopup : MonoBehaviour
             Warn(WarningType.NotEnoughDiamond);
             return;
         }
-        InputManagement.EnableChangeRestNameClose();
+        InputManagement.Open("ChangeRestNameClose");
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         changeRestNamePopup.SetActive(true);
     }

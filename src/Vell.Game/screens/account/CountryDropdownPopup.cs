@@ -7,16 +7,18 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The searchable country picker, opened over the sign-in popup or over the change-country popup. The chosen
 /// country's name and flag go to the placeholder of whichever popup opened it; that popup reads the text back.
 /// </summary>
 public sealed class CountryDropdownPopup : MonoBehaviour
 {
-    public SoundManagerSO soundManagerSO = null!;
-    public CountryDataChannelSO onCountrySelected = null!;
-    public BoolChannelSO onCountryDropdownReq = null!;
-    public BoolChannelSO onCountryDropdownReqFromShop = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required CountryDataChannelSO onCountrySelected;
+    public required BoolChannelSO onCountryDropdownReq;
+    public required BoolChannelSO onCountryDropdownReqFromShop;
     public InputField inputField = null!;
     public Image inputFlag = null!;
     public GameObject popup = null!;
@@ -26,9 +28,12 @@ public sealed class CountryDropdownPopup : MonoBehaviour
     public Image placeHolderFlag_Shop = null!;
     public LocalizeStringEvent? placeHolderTextLse;
     public LocalizeStringEvent? placeHolderTextLse_Shop;
-    public bool openedFromShop;
+    public bool openedFromShop { get; private set; }
 
-    public CountryDataSO countryDataSO = null!;
+    // Opened from the shop's change-country popup it suspends that one; from sign-in, the sign-in popup.
+    static string CountryListOver(bool fromShop) => fromShop ? "ChangeCountryClose" : "SignInClose";
+
+    public required CountryDataSO countryDataSO;
 
     /// <summary>The row of each listed country, in list order.</summary>
     public List<(CountryData country, GameObject row)> options = new();
@@ -74,7 +79,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
 
     void Open()
     {
-        InputManagement.EnableCountryDropdownClose(openedFromShop);
+        InputManagement.Open("CountryDropdownClose", CountryListOver(openedFromShop));
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         popup.SetActive(true);
         EventSystem.Focus(inputField);
@@ -82,7 +87,7 @@ public sealed class CountryDropdownPopup : MonoBehaviour
 
     void Close()
     {
-        if (popup.activeSelf) InputManagement.DisableCountryDropdownClose(openedFromShop);
+        if (popup.activeSelf) InputManagement.Close("CountryDropdownClose", CountryListOver(openedFromShop));
         openedFromShop = false;
         popup.SetActive(false);
     }

@@ -8,6 +8,8 @@ using Vell.Cloud;
 using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The player's public face: restaurant name and country, the two paid changes, and how the account is
 /// reached (this device, a provider's account) with the link to the provider or its unlinking. It sits where
@@ -15,10 +17,10 @@ using Vell.Platform.UI;
 /// </summary>
 public sealed class ProfilePopup : MonoBehaviour
 {
-    public DatabaseSO databaseSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onProfileReq = null!;
+    public required DatabaseSO databaseSO;
+    public required CountryDataSO countryDataSO;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onProfileReq;
     public GameObject popup = null!;
     public Text restaurantNameText = null!;
     public Text countryNameText = null!;
@@ -52,11 +54,11 @@ public sealed class ProfilePopup : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
             Refresh();
             RefreshWays();
         }
-        else if (popup.activeSelf) InputManagement.DisableShopeeClose();
+        else if (popup.activeSelf) InputManagement.Close("ShopeeClose");
         popup.SetActive(value);
     }
 

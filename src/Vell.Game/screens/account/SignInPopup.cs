@@ -9,6 +9,8 @@ using Vell.Platform.Localization;
 using Vell.Platform.Services.Cloud;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Where the player types a restaurant name, picks a country and signs in: with this device's account (the
 /// main button), through the OpenID Connect provider when the service offers one, or on the stand-in account
@@ -25,22 +27,22 @@ public sealed class SignInPopup : MonoBehaviour
     public Button btn_Provider = null!;
     public LocalizeStringEvent providerCaption = null!;
     public Button btn_AccountSheet = null!;
-    public CountryDataSO countryDataSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required CountryDataSO countryDataSO;
+    public required SoundManagerSO soundManagerSO;
 
-    public BoolChannelSO onSignInPopupReq = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public VoidChannelSO onUserSignInFailed = null!;
-    public VoidChannelSO onGoogleSignInPressed = null!;
-    public StringChannelSO passRestaurantName = null!;
-    public StringChannelSO passCountry = null!;
-    public VoidChannelSO startGoogleSignInProcess = null!;
-    public VoidChannelSO onProviderSignInPressed = null!;
-    public VoidChannelSO onAccountSheetPressed = null!;
-    public VoidChannelSO startDeviceSignInProcess = null!;
-    public VoidChannelSO startProviderSignInProcess = null!;
-    public VoidChannelSO onDateRequested = null!;
+    public required BoolChannelSO onSignInPopupReq;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public required VoidChannelSO onUserSignInFailed;
+    public required VoidChannelSO onGoogleSignInPressed;
+    public required StringChannelSO passRestaurantName;
+    public required StringChannelSO passCountry;
+    public required VoidChannelSO startGoogleSignInProcess;
+    public required VoidChannelSO onProviderSignInPressed;
+    public required VoidChannelSO onAccountSheetPressed;
+    public required VoidChannelSO startDeviceSignInProcess;
+    public required VoidChannelSO startProviderSignInProcess;
+    public required VoidChannelSO onDateRequested;
 
     static InputAction SignInClose => InputManagement.GameControl.MenuActions.SignInClose;
 
@@ -85,7 +87,7 @@ public sealed class SignInPopup : MonoBehaviour
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         // Opened from settings it stands over them; from the leaderboard's offer, over the restaurant and its quit.
         overSettings = OpenPopups.Any;
-        InputManagement.EnableSignInClose(overSettings);
+        InputManagement.Open("SignInClose", SignInOver(overSettings));
         signInPopup.SetActive(true);
         ShowOffer();
     }
@@ -114,9 +116,12 @@ public sealed class SignInPopup : MonoBehaviour
 
     bool overSettings = true;
 
+    // Opened from settings it hands the key back to them; over the restaurant (the leaderboard's offer), to quit.
+    static string SignInOver(bool overSettings) => overSettings ? "SettingClose" : BackActions.Quit;
+
     void Hide()
     {
-        if (signInPopup.activeSelf) InputManagement.DisableSignInClose(overSettings);
+        if (signInPopup.activeSelf) InputManagement.Close("SignInClose", SignInOver(overSettings));
         signInPopup.SetActive(false);
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the coin flights over a canvas: "CoinFlights" (the container the icons fly in, catching no taps)
@@ -11,12 +13,13 @@ using Colors = Vell.Platform.UI.Palette;
 public static class CoinFlightBuilder
 {
     public static CoinItemPool Build(Transform canvas, SoundManagerSO soundManagerSO, Transform templates,
-        Transform cashCounter, Transform diamondCounter, Transform inventoryButton)
+        Transform cashCounter, Transform diamondCounter, Transform inventoryButton, GameManager game)
     {
         var container = Node("CoinFlights", canvas).Stretch();
         var origin = Node("Origin", container.transform).Place(Centre, new Vector2(0, 200), new Vector2(10, 10));
         var pool = origin.AddComponent<CoinItemPool>();
         pool.soundManagerSO = soundManagerSO;
+        pool.gameManager = game;
         pool.coinParent = container.transform;
         pool.coinPref = Icon("Coin", templates, Colors.mustard, soundManagerSO);
         pool.diamondPref = Icon("Diamond", templates, Colors.diamond, soundManagerSO);

@@ -2,15 +2,17 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One flying icon: moves along its path to its counter; the amount was credited at the collect.</summary>
 public sealed class CoinItem : MonoBehaviour
 {
     const float ArrivalDistance = 0.1f;
 
     public SoundManagerSO soundManagerSO = null!;
-    public float movementSpeed = 8f;
-    public double cash;
-    public int nodeIndex;
+    public float movementSpeed { get; private set; } = 8f;
+    public double cash { get; private set; }
+    public int nodeIndex { get; private set; }
     public bool movement;
     public Vector3[] path = [];
 

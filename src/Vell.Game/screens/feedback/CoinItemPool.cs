@@ -3,6 +3,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Scatters a handful of coin, diamond or item icons around itself and flies them to a counter. A coin
 /// flight's amount is credited when it starts; the icons' shares add up to exactly that amount.
@@ -12,8 +14,8 @@ public sealed class CoinItemPool : MonoBehaviour
     public WaitForSeconds waitForSeconds = null!;
     public SoundManagerSO soundManagerSO = null!;
     public int itemCount = 8;
-    public float randomRadius = 120f;
-    public float spawnDeltaTime = 0.05f;
+    public float randomRadius { get; private set; } = 120f;
+    public float spawnDeltaTime { get; private set; } = 0.05f;
     public Transform coinParent = null!;
     public GameObject itemPref = null!;
     public GameObject coinPref = null!;
@@ -60,10 +62,9 @@ public sealed class CoinItemPool : MonoBehaviour
     void Credit(double amount, bool isCoin)
     {
         if (!isCoin) return;
-        gameManager ??= FindObjectOfType<GameManager>();
         if (gameManager is null) return;
         gameManager.SetCash(amount);
-        gameManager.dataManager.RequestSave();
+        gameManager.model.Saves.Request();
     }
 
     public static double[] Shares(double amount, int count)

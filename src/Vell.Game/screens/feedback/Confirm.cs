@@ -1,5 +1,7 @@
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>The confirmation panel's question: one per confirmation kind.</summary>
 public sealed class Confirm : MessageText<ConfirmType>
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The amount of a sale floating up over the counter. It lives for the length of its animation clip and then
 /// goes back to the pool. Sales while it has not yet risen its own height add to its amount instead of starting
@@ -12,8 +14,8 @@ public sealed class JumpCash : MonoBehaviour
     public Text cashText = null!;
 
     /// <summary>The label's one animation: how long it lives and how far it rises.</summary>
-    public float animLength = 1f;
-    public float riseDistance = 0.8f;
+    public float animLength { get; private set; } = 1f;
+    public float riseDistance { get; private set; } = 0.8f;
 
     /// <summary>Share of its lifetime after which the label has risen its own height (0.6 of its 0.8 rise).</summary>
     public const float MergeShare = 0.5f;

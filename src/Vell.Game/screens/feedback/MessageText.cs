@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Drives one text component with a localized message chosen by kind; the argument object fills the message's
 /// named placeholders. Switching the binding off and on again renders the new text in the current language.

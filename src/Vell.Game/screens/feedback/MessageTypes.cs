@@ -1,3 +1,5 @@
+namespace Vell.Screens;
+
 // Message kinds shown by the message host and the operation-in-progress popup. The numbers are stable.
 
 public enum WarningType

@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The one message host of the game: a short warning, or a yes/no question whose yes runs the asked action.
 /// While a question is open every back action is suspended and the back key answers no; answering gives the
@@ -83,7 +85,7 @@ public sealed class Notification : MonoBehaviour
         if (!confirmPopup.activeSelf) suspended = InputManagement.SuspendAll();
         askedAtPress = BackKey.presses;
         confirm.SetText(type, sender);
-        var (yes, no) = global::Confirm.Answers(type);
+        var (yes, no) = global::Vell.Screens.Confirm.Answers(type);
         yesCaption?.SetEntry(MessageTable.Name, yes);
         noCaption?.SetEntry(MessageTable.Name, no);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);

@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the message host with its two panels under a canvas: "Notification/WarningPopup" (a card near the

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Reuses short-lived objects (sale labels, flying coins) so that frequent effects create nothing after
 /// warm-up. Objects are filed by name; nothing is ever destroyed by the pool.

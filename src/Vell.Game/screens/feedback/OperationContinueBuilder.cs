@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>Builds the busy popup "OperationContinue/Popup" (its "Panel/Header/Title" and "Panel/Text"), hidden until a cloud operation asks for it.</summary>
 public static class OperationContinueBuilder

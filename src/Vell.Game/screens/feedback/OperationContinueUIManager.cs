@@ -2,20 +2,22 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>The small blocking popup shown while a cloud operation runs: which operation, and what it is doing.</summary>
 public sealed class OperationContinueUIManager : MonoBehaviour
 {
     public GameObject operationContinuePopup = null!;
     public LocalizeStringEvent title_Lse = null!;
     public LocalizeStringEvent text_Lse = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
-    public LocalizedString signInLs = null!;
-    public LocalizedString signInInProgressLs = null!;
-    public LocalizedString leaderboardLs = null!;
-    public LocalizedString recievingLeaderboardLs = null!;
-    public LocalizedString changeRestNameLs = null!;
-    public LocalizedString changeRestNameInProgressLs = null!;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
+    public required LocalizedString signInLs;
+    public required LocalizedString signInInProgressLs;
+    public required LocalizedString leaderboardLs;
+    public required LocalizedString recievingLeaderboardLs;
+    public required LocalizedString changeRestNameLs;
+    public required LocalizedString changeRestNameInProgressLs;
 
     protected override void OnEnable()
     {

@@ -1,6 +1,8 @@
 using Vell.Data.Saving;
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Tells the player about save problems with the message host's notice, one at a time, each kind once a run;
 /// the log has the detail.

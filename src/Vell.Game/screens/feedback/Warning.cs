@@ -1,5 +1,7 @@
 using Vell.Platform.Localization;
 
+namespace Vell.Screens;
+
 /// <summary>The warning panel's text: one message per warning kind.</summary>
 public sealed class Warning : MessageText<WarningType>
 {

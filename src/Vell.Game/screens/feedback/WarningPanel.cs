@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The warning card's own life: it shows for a few seconds after each appearance, then goes. It belongs to the
 /// screen in front when it appears (a popup, or the restaurant itself): it goes as soon as another screen
@@ -7,7 +9,7 @@ using Vell.Platform;
 /// </summary>
 public sealed class WarningPanel : MonoBehaviour
 {
-    public float visibleSeconds = 2.5f;
+    public float visibleSeconds { get; private set; } = 2.5f;
     double shownAt;
 
     // Taken at the card's first frame, once the action that raised it has finished opening and closing things.

@@ -3,6 +3,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The boost items the player holds, one slot per kind (same multiplier and duration). The list is the player
 /// database's own, so every change is saved with the database.
@@ -27,8 +29,6 @@ public sealed class Inventory : MonoBehaviour
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.InventoryClose;
 
-    protected override void Awake() => dataManager ??= FindObjectOfType<DataManager>();
-
     protected override void OnEnable() => backAction.performed += InventoryClose_performed;
 
     protected override void OnDisable() => backAction.performed -= InventoryClose_performed;
@@ -49,12 +49,12 @@ public sealed class Inventory : MonoBehaviour
         if (value)
         {
             soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableInventoryClose();
+            InputManagement.Open("InventoryClose");
             popup?.SetActive(true);
         }
         else
         {
-            InputManagement.DisableInventoryClose();
+            InputManagement.Close("InventoryClose");
             popup?.SetActive(false);
             Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
         }

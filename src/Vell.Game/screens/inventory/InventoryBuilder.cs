@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the inventory "InventoryPopup/Popup/Panel/..." with the slot grid "Items/Viewport/Content" (one
@@ -20,10 +22,10 @@ public static class InventoryBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static Inventory Build(Transform canvas, Transform templates, SoundManagerSO sound)
+    public static Inventory Build(Transform canvas, Transform templates, SoundManagerSO sound, DataManager data)
     {
         var holder = Node(Inventory.ScreenName, canvas).Stretch();
-        var inventory = new Inventory { soundManagerSO = sound, itemSprite = [.. ItemSprites] };
+        var inventory = new Inventory { soundManagerSO = sound, dataManager = data, itemSprite = [.. ItemSprites] };
         var parts = Popup("Popup", holder.transform, new Vector2(960, 1200), Entry("InventoryTitle"), () => inventory.Show(false));
         inventory.popup = parts.root;
         var panel = parts.panel.transform;

@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One slot of the inventory: icon, duration and count of one kind of boost item; tapping it uses one.</summary>
 public sealed class InventoryItem : MonoBehaviour
 {
@@ -39,11 +41,6 @@ public sealed class InventoryItem : MonoBehaviour
 
     public void Init(Item item)
     {
-        if (inventory is null)
-        {
-            inventory = FindObjectOfType<Inventory>();
-            itemCountLse ??= itemCount.GetComponent<LocalizeStringEvent>();
-        }
         // A copy of the template still renders with the template's arguments until it is given its own.
         itemCountLse?.SetArguments(this);
         this.item = item;

@@ -3,8 +3,10 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the leaderboard "LeaderboardPopup/Popup/Panel/...": the scrolling "List/Viewport/Content" whose rows
@@ -22,7 +24,6 @@ public static class LeaderboardBuilder
 
     public static LeaderboardPopupManager Build(Transform canvas, SoundManagerSO sound, DatabaseSO database, CountryDataSO countries, GameChannels channels)
     {
-        var holder = Node(LeaderboardPopupManager.ScreenName, canvas).Stretch();
         var manager = new LeaderboardPopupManager
         {
             databaseSO = database,
@@ -37,33 +38,33 @@ public static class LeaderboardBuilder
             onOperationContinueReq = channels.onOperationContinueReq,
             operationContinueChannel = channels.operationContinueChannel,
         };
-        var parts = Popup("Popup", holder.transform, new Vector2(1000, 1600), Entry("LeaderboardTitle"), () => channels.onLeaderboardReq.RaiseEvent(false));
-        manager.leaderboardPopup = parts.root;
-        var panel = parts.panel.transform;
-        Localize(Label("Hint", panel, TopCentre, new Vector2(0, 165), new Vector2(920, 60), 38f, Colors.brownLight), Entry("Hint"));
+        Host(LeaderboardPopupManager.ScreenName, canvas, new Vector2(1000, 1600), Entry("LeaderboardTitle"), () => channels.onLeaderboardReq.RaiseEvent(false), parts =>
+        {
+            manager.leaderboardPopup = parts.root;
+            var panel = parts.panel.transform;
+            Localize(Label("Hint", panel, TopCentre, new Vector2(0, 165), new Vector2(920, 60), 38f, Colors.brownLight), Entry("Hint"));
 
-        var (_, content) = ManagerScreensBuilder.ScrollList("List", panel, new Vector2(0, 240), new Vector2(940, 940));
-        manager.parentOfTemplate = content;
+            var (_, content) = ManagerScreensBuilder.ScrollList("List", panel, new Vector2(0, 240), new Vector2(940, 940));
+            manager.parentOfTemplate = content;
 
-        var template = Row("RowTemplate", holder.transform, Colors.cream);
-        template.gameObject.SetActive(false);
-        manager.leaderboardTemplate = template.gameObject;
+            var template = Row("RowTemplate", parts.root.transform.parent!, Colors.cream);
+            template.gameObject.SetActive(false);
+            manager.leaderboardTemplate = template.gameObject;
 
-        var ownLabel = Label("OwnLabel", panel, TopCentre, new Vector2(0, 1195), new Vector2(920, 56), 40f, Colors.brown);
-        ownLabel.bold = true;
-        Localize(ownLabel, Entry("YourRank"));
-        var ownRow = Row("OwnRow", panel, Colors.creamDark);
-        ownRow.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(0, 1260), new Vector2(RowWidth + 20, RowHeight));
-        // Until a board holds the player's entry the own row shows no rank and no flag.
-        ownRow.rank.text = "-";
-        ownRow.flag.enabled = false;
-        ownRow.background.SetActive(false);
-        manager.userLeaderboardTemplate = ownRow;
+            var ownLabel = Label("OwnLabel", panel, TopCentre, new Vector2(0, 1195), new Vector2(920, 56), 40f, Colors.brown);
+            ownLabel.bold = true;
+            Localize(ownLabel, Entry("YourRank"));
+            var ownRow = Row("OwnRow", panel, Colors.creamDark);
+            ownRow.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(0, 1260), new Vector2(RowWidth + 20, RowHeight));
+            // Until a board holds the player's entry the own row shows no rank and no flag.
+            ownRow.rank.text = "-";
+            ownRow.flag.enabled = false;
+            ownRow.background.SetActive(false);
+            manager.userLeaderboardTemplate = ownRow;
 
-        LocalizedButton("RefreshButton", panel, TopCentre, new Vector2(0, 1420), new Vector2(460, 130), Colors.mint, Entry("Refresh"),
-            channels.refreshLeaderboard.RaiseEvent);
-
-        holder.AddComponent(manager);
+            LocalizedButton("RefreshButton", panel, TopCentre, new Vector2(0, 1420), new Vector2(460, 130), Colors.mint, Entry("Refresh"),
+                channels.refreshLeaderboard.RaiseEvent);
+        }, manager);
         return manager;
     }
 

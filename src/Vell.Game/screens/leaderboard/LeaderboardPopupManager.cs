@@ -8,6 +8,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Services.Cloud;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The leaderboard: the top 49 players by total cash (largest first, ties by ascending user id) and the
 /// player's own rank in a fixed row of its own, from the service's ranked query (or the whole board ranked
@@ -22,17 +24,17 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     /// <summary>Looks at the download, one a second, before giving up.</summary>
     public const int Looks = 60;
 
-    public DatabaseSO databaseSO = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public CountryDataSO countryDataSO = null!;
-    public VoidChannelSO onUserSignedIn = null!;
-    public VoidChannelSO onUserSignedOut = null!;
-    public VoidChannelSO refreshLeaderboard = null!;
-    public BoolChannelSO onLeaderboardReq = null!;
+    public required DatabaseSO databaseSO;
+    public required SoundManagerSO soundManagerSO;
+    public required CountryDataSO countryDataSO;
+    public required VoidChannelSO onUserSignedIn;
+    public required VoidChannelSO onUserSignedOut;
+    public required VoidChannelSO refreshLeaderboard;
+    public required BoolChannelSO onLeaderboardReq;
     public BoolChannelSO? onSignInPopupReq;
-    public VoidChannelSO onDateRequested = null!;
-    public BoolChannelSO onOperationContinueReq = null!;
-    public OperationContinueChannelSO operationContinueChannel = null!;
+    public required VoidChannelSO onDateRequested;
+    public required BoolChannelSO onOperationContinueReq;
+    public required OperationContinueChannelSO operationContinueChannel;
     public GameObject leaderboardTemplate = null!;
     public Transform parentOfTemplate = null!;
     public GameObject leaderboardPopup = null!;
@@ -40,8 +42,8 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
 
     public List<UserLeaderboardData> leaderboardDatas = new();
     public List<LeaderboardTemplateManager> leaderboardTemplates = new();
-    public bool leaderboardRecieved;
-    public bool shouldShowLeaderboard;
+    public bool leaderboardRecieved { get; private set; }
+    public bool shouldShowLeaderboard { get; private set; }
 
     Coroutine? download;
 
@@ -86,7 +88,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
         if (!value)
         {
             // Only a board that was open hands the key back: quit may belong to another popup's parent.
-            if (isOpen) InputManagement.DisableLeaederboardClose();
+            if (isOpen) InputManagement.Close("LeaderboardClose");
             // A board still downloading must not open by itself after the player closed it.
             StopDownload();
             leaderboardPopup.SetActive(false);
@@ -111,7 +113,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
             Open();
             return;
         }
-        InputManagement.EnableLeaderboardClose();
+        InputManagement.Open("LeaderboardClose");
         StartDownload();
     }
 
@@ -119,7 +121,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
     {
         if (DateAndConnectionController.ThereIsConnection)
         {
-            InputManagement.EnableLeaderboardClose();
+            InputManagement.Open("LeaderboardClose");
             StartDownload();
             return;
         }
@@ -129,7 +131,7 @@ public sealed class LeaderboardPopupManager : MonoBehaviour
 
     void Open()
     {
-        InputManagement.EnableLeaderboardClose();
+        InputManagement.Open("LeaderboardClose");
         leaderboardPopup.SetActive(true);
     }
 

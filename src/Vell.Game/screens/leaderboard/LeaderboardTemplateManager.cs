@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One row of the leaderboard: rank, flag, country, restaurant name and total, highlighted for the player's own entry.</summary>
 public sealed class LeaderboardTemplateManager : MonoBehaviour
 {

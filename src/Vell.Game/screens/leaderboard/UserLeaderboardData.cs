@@ -1,3 +1,5 @@
+namespace Vell.Screens;
+
 /// <summary>One player's entry of the leaderboard as downloaded.</summary>
 public struct UserLeaderboardData
 {

@@ -3,6 +3,9 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 using Colors = Vell.Platform.UI.Palette;
+using Vell.Model;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// The face of a manager as rows, the sell dialog and the overview show it: avatar, grade, skill icon, what
@@ -32,7 +35,7 @@ public sealed class ManagerCard : MonoBehaviour
     public string EffectiveValue { get; set; } = "";
 
     /// <summary>Draws <paramref name="profile"/>; the skill icon is lit while the manager is ready.</summary>
-    public void Show(ManagerProfile profile, GameProcess gameProcess)
+    public void Show(ManagerProfile profile, Formulas gameProcess)
     {
         var grade = profile.experience;
         avatarImage.sprite = gameProcess.GetManagerAvatarSprite(grade);
@@ -50,7 +53,7 @@ public sealed class ManagerCard : MonoBehaviour
         effective.StringReference = skillText;
     }
 
-    public void SetSkillIcon(ManagerProfile profile, GameProcess gameProcess, bool lit)
+    public void SetSkillIcon(ManagerProfile profile, Formulas gameProcess, bool lit)
     {
         skillImage.sprite = gameProcess.GetManagerSkillSprite(profile.skill, lit);
         skillImage.color = Colors.white;

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One manager in the manager popup, with the buttons of a working or of a waiting manager.</summary>
 public sealed class ManagerItem : MonoBehaviour
 {

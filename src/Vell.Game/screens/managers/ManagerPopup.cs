@@ -4,6 +4,9 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
+using Vell.Model;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// The managers of one station kind: the one working at the opened station and those waiting, hiring for cash
@@ -24,8 +27,8 @@ public sealed class ManagerPopup : MonoBehaviour
     public List<ManagerItem> profileItem = new();
     public Text managerPriceText = null!;
     public Image hireManagerButton = null!;
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     public GameObject hireSpecialButton = null!;
     public SellManagerPopup sellManager = null!;
     public GameObject? tutorial_6;
@@ -33,13 +36,13 @@ public sealed class ManagerPopup : MonoBehaviour
     /// <summary>What the last sale paid back, the argument of the sold-manager warning.</summary>
     public string SellPrice { get; set; } = "";
 
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required GameManager gameManager;
 
-    ref Restaurant restaurantData => ref dataManager.ConfigSO.Restaurant;
+    RestaurantModel model => gameManager.model;
+
+    public Formulas gameProcess => model.Formulas;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.ManagerClose;
 
@@ -50,9 +53,6 @@ public sealed class ManagerPopup : MonoBehaviour
 
     protected override void Awake()
     {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
         profileItem = new List<ManagerItem>();
         gameManager.onCashChange += OnCashChange;
         tutorial_6?.SetActive(Tutorial6Pending);
@@ -106,32 +106,15 @@ public sealed class ManagerPopup : MonoBehaviour
     {
         foreach (var row in profileItem) row.gameObject.SetActive(false);
         if (openSlot is { hasManager: true, managerProfile: { } working }) CreateProfileItem(working, assignContent);
-        foreach (var profile in restaurantData.ManagerProfiles)
+        foreach (var profile in model.Managers.All)
             if (profile.location == kind && !profile.assign) CreateProfileItem(profile, unassignContent);
-        ShowPrice(dataManager.DatabaseSO.cash);
+        ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableManagerClose();
+        InputManagement.Open("ManagerClose");
         targetPopup.SetActive(true);
     }
 
-    int HireCount(Location location) => location switch
-    {
-        Location.Kitchen => restaurantData.KitchenRecruitment,
-        Location.Elevator => restaurantData.ElevatorRecruitment,
-        _ => restaurantData.RestaurantRecruitment,
-    };
-
-    void CountHire(Location location)
-    {
-        switch (location)
-        {
-            case Location.Kitchen: restaurantData.KitchenRecruitment++; break;
-            case Location.Elevator: restaurantData.ElevatorRecruitment++; break;
-            default: restaurantData.RestaurantRecruitment++; break;
-        }
-    }
-
-    public double HirePrice => gameProcess.GetManagerPrice(HireCount(kind), kind);
+    public double HirePrice => model.Managers.HirePrice(kind);
 
     void ShowPrice(double cash)
     {
@@ -170,7 +153,7 @@ public sealed class ManagerPopup : MonoBehaviour
         if (!special)
         {
             double price = HirePrice;
-            if (dataManager.DatabaseSO.cash < price) return;
+            if (model.Database.cash < price) return;
             HireManagerApply(price, special: false);
             return;
         }
@@ -186,8 +169,7 @@ public sealed class ManagerPopup : MonoBehaviour
         var location = kind;
         var slot = openSlot;
         if (slot is null) return;
-        var profile = gameProcess.GetManagerProfile(location, price, special);
-        CountHire(location);
+        var profile = model.Managers.Draw(location, price, special);
         gameManager.onManagerHired?.Invoke();
         if (!slot.hasManager)
         {
@@ -198,9 +180,9 @@ public sealed class ManagerPopup : MonoBehaviour
         }
         else CreateProfileItem(profile, unassignContent);
 
-        restaurantData.ManagerProfiles.Add(profile);
+        model.Managers.Add(profile);
         if (price != 0) gameManager.SetCash(-price);
-        else ShowPrice(dataManager.DatabaseSO.cash);
+        else ShowPrice(model.Database.cash);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Paper);
         gameManager.IdleCashCompute();
 
@@ -262,7 +244,7 @@ public sealed class ManagerPopup : MonoBehaviour
 
     void Sell(ManagerProfile profile, ManagerItem row, double share)
     {
-        double paid = Math.Round(profile.price * share, MidpointRounding.ToEven);
+        double paid = Managers.SalePrice(profile, share);
         // A seated manager leaves its station first, so no station keeps working for a record that is gone.
         if (profile.assign)
         {
@@ -272,7 +254,7 @@ public sealed class ManagerPopup : MonoBehaviour
             gameManager.IdleCashCompute();
         }
         gameManager.SetCash(paid);
-        restaurantData.ManagerProfiles.Remove(profile);
+        model.Managers.Remove(profile);
         row.gameObject.SetActive(false);
         SellPrice = GameUtilities.Currencies.Convert(paid);
         Notification.instance?.Warning(WarningType.ManagerSold, this);
@@ -290,7 +272,7 @@ public sealed class ManagerPopup : MonoBehaviour
 
     public void Close()
     {
-        InputManagement.DisableManagerClose();
+        InputManagement.Close("ManagerClose");
         Forget();
         foreach (var row in profileItem) row.gameObject.SetActive(false);
         targetPopup.SetActive(false);

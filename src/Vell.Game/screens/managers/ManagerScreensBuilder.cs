@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the manager popup, its row template and the sell dialog. Paths: "ManagerPopup/Popup/Panel/..."
@@ -17,63 +19,62 @@ public static class ManagerScreensBuilder
     public const float RowHeight = 250f;
     static readonly Vector2 RowSize = new(880, RowHeight);
 
-    public static ManagerPopup Build(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq)
+    public static ManagerPopup Build(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, GameManager game)
     {
-        var holder = Node("ManagerPopup", canvas).Stretch();
-        var popup = new ManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq };
-        var parts = Popup("Popup", holder.transform, new Vector2(980, 1680), ManagerTable.Entry("ManagersTitle"), popup.Close);
-        var panel = parts.panel.transform;
-        popup.targetPopup = parts.root;
+        var popup = new ManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, gameManager = game };
+        Host("ManagerPopup", canvas, new Vector2(980, 1680), ManagerTable.Entry("ManagersTitle"), popup.Close, parts =>
+        {
+            var panel = parts.panel.transform;
+            popup.targetPopup = parts.root;
 
-        Localize(Label("WorkingLabel", panel, TopLeft, new Vector2(50, 170), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Working"));
-        // Drawn first, so the working manager's row covers it.
-        var empty = Label("NoManager", panel, TopCentre, new Vector2(0, 235), RowSize, 44f, Colors.greyInk);
-        empty.rectTransform.pivot = new Vector2(0.5f, 0f);
-        Localize(empty, ManagerTable.Entry("NoManager"));
-        var assigned = Node("Assigned", panel).Place(TopCentre, new Vector2(0, 235), RowSize);
-        assigned.Rect().pivot = new Vector2(0.5f, 0f);
-        Stack(assigned);
-        popup.assignContent = assigned.transform;
+            Localize(Label("WorkingLabel", panel, TopLeft, new Vector2(50, 170), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Working"));
+            // Drawn first, so the working manager's row covers it.
+            var empty = Label("NoManager", panel, TopCentre, new Vector2(0, 235), RowSize, 44f, Colors.greyInk);
+            empty.rectTransform.pivot = new Vector2(0.5f, 0f);
+            Localize(empty, ManagerTable.Entry("NoManager"));
+            var assigned = Node("Assigned", panel).Place(TopCentre, new Vector2(0, 235), RowSize);
+            assigned.Rect().pivot = new Vector2(0.5f, 0f);
+            Stack(assigned);
+            popup.assignContent = assigned.transform;
 
-        Localize(Label("WaitingLabel", panel, TopLeft, new Vector2(50, 505), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Waiting"));
-        var (scroll, content) = ScrollList("Waiting", panel, new Vector2(0, 570), new Vector2(900, 800));
-        popup.unassignScroll = scroll;
-        popup.unassignContent = content;
+            Localize(Label("WaitingLabel", panel, TopLeft, new Vector2(50, 505), new Vector2(700, 60), 40f, Colors.brownLight, TextAnchor.MiddleLeft), ManagerTable.Entry("Waiting"));
+            var (scroll, content) = ScrollList("Waiting", panel, new Vector2(0, 570), new Vector2(900, 800));
+            popup.unassignScroll = scroll;
+            popup.unassignContent = content;
 
-        var hire = TextButton("HireButton", panel, BottomCentre, new Vector2(-215, -50), new Vector2(440, 200), Colors.mint, "", () => popup.HireManager(false), 44f);
-        hire.rectTransform.pivot = new Vector2(0.5f, 1f);
-        var hireCaption = CaptionOf(hire);
-        hireCaption.rectTransform.Place(TopCentre, new Vector2(0, 16), new Vector2(400, 70));
-        hireCaption.rectTransform.pivot = new Vector2(0.5f, 0f);
-        Localize(hireCaption, ManagerTable.Entry("Hire"));
-        var price = Label("Price", hire.transform, BottomCentre, new Vector2(0, -20), new Vector2(400, 96), 60f, Colors.white);
-        price.rectTransform.pivot = new Vector2(0.5f, 1f);
-        price.bold = true;
-        price.outline = true;
-        price.outlineColor = Colors.brown;
-        popup.managerPriceText = price;
-        popup.hireManagerButton = hire.GetComponent<Image>()!;
+            var hire = TextButton("HireButton", panel, BottomCentre, new Vector2(-215, -50), new Vector2(440, 200), Colors.mint, "", () => popup.HireManager(false), 44f);
+            hire.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var hireCaption = CaptionOf(hire);
+            hireCaption.rectTransform.Place(TopCentre, new Vector2(0, 16), new Vector2(400, 70));
+            hireCaption.rectTransform.pivot = new Vector2(0.5f, 0f);
+            Localize(hireCaption, ManagerTable.Entry("Hire"));
+            var price = Label("Price", hire.transform, BottomCentre, new Vector2(0, -20), new Vector2(400, 96), 60f, Colors.white);
+            price.rectTransform.pivot = new Vector2(0.5f, 1f);
+            price.bold = true;
+            price.outline = true;
+            price.outlineColor = Colors.brown;
+            popup.managerPriceText = price;
+            popup.hireManagerButton = hire.GetComponent<Image>()!;
 
-        var special = LocalizedButton("HireSpecialButton", panel, BottomCentre, new Vector2(235, -50), new Vector2(400, 200), Colors.diamond,
-            ManagerTable.Entry("HireWithAd"), () => popup.HireManager(true), 40f);
-        special.rectTransform.pivot = new Vector2(0.5f, 1f);
-        popup.hireSpecialButton = special.gameObject;
+            var special = LocalizedButton("HireSpecialButton", panel, BottomCentre, new Vector2(235, -50), new Vector2(400, 200), Colors.diamond,
+                ManagerTable.Entry("HireWithAd"), () => popup.HireManager(true), 40f);
+            special.rectTransform.pivot = new Vector2(0.5f, 1f);
+            popup.hireSpecialButton = special.gameObject;
 
-        var hint = Panel("Tutorial6", panel, BottomCentre, new Vector2(-215, -270), new Vector2(520, 150), Colors.mustard, 30f);
-        hint.rectTransform.pivot = new Vector2(0.5f, 1f);
-        hint.raycastTarget = false;
-        var hintText = Label("Text", hint.transform, Centre, Vector2.Zero, new Vector2(480, 130), 36f, Colors.brown);
-        hintText.overflow = TextOverflow.Wrap;
-        Localize(hintText, ManagerTable.Entry("HireHint"));
-        hint.gameObject.SetActive(false);
-        popup.tutorial_6 = hint.gameObject;
+            var hint = Panel("Tutorial6", panel, BottomCentre, new Vector2(-215, -270), new Vector2(520, 150), Colors.mustard, 30f);
+            hint.rectTransform.pivot = new Vector2(0.5f, 1f);
+            hint.raycastTarget = false;
+            var hintText = Label("Text", hint.transform, Centre, Vector2.Zero, new Vector2(480, 130), 36f, Colors.brown);
+            hintText.overflow = TextOverflow.Wrap;
+            Localize(hintText, ManagerTable.Entry("HireHint"));
+            hint.gameObject.SetActive(false);
+            popup.tutorial_6 = hint.gameObject;
 
-        var templates = Node("Templates", holder.transform);
-        templates.SetActive(false);
-        popup.managerItem = BuildRow(templates.transform, popup);
-        popup.sellManager = BuildSellDialog(canvas, soundManagerSO, onInterstitialReq);
-
-        holder.AddComponent(popup);
+            var templates = Node("Templates", parts.root.transform.parent!);
+            templates.SetActive(false);
+            popup.managerItem = BuildRow(templates.transform, popup);
+            popup.sellManager = BuildSellDialog(canvas, soundManagerSO, onInterstitialReq, game);
+        }, popup);
         return popup;
     }
 
@@ -156,9 +157,9 @@ public static class ManagerScreensBuilder
         return button;
     }
 
-    static SellManagerPopup BuildSellDialog(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq)
+    static SellManagerPopup BuildSellDialog(Transform canvas, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, GameManager game)
     {
-        var dialog = new SellManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq };
+        var dialog = new SellManagerPopup { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, gameManager = game };
         Host("SellManagerPopup", canvas, new Vector2(940, 960), ManagerTable.Entry("SellTitle"), dialog.Cancel, parts =>
         {
             var panel = parts.panel.transform;

@@ -4,6 +4,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Asks before a manager goes: half the hiring price back, or the full price after a video.</summary>
 public sealed class SellManagerPopup : MonoBehaviour
 {
@@ -12,13 +14,11 @@ public sealed class SellManagerPopup : MonoBehaviour
     public ManagerCard card = null!;
     public Action? onSellHalf;
     public Action? onSellFull;
-    public ActionChannelSO onInterstitialReq = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public GameProcess gameProcess = null!;
+    public required ActionChannelSO onInterstitialReq;
+    public required SoundManagerSO soundManagerSO;
+    public required GameManager gameManager;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.SellClose;
-
-    protected override void Awake() => gameProcess ??= FindObjectOfType<GameProcess>()!;
 
     protected override void OnEnable() => backAction.performed += SellClose_performed;
 
@@ -33,10 +33,10 @@ public sealed class SellManagerPopup : MonoBehaviour
     {
         onSellHalf = sellHalf;
         onSellFull = sellFull;
-        card.Show(profile, gameProcess);
+        card.Show(profile, gameManager.model.Formulas);
         price.text = GameUtilities.Currencies.Convert(profile.price);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableSellClose();
+        InputManagement.Open("SellClose");
         popup.SetActive(true);
     }
 
@@ -65,7 +65,7 @@ public sealed class SellManagerPopup : MonoBehaviour
         onSellHalf = null;
         onSellFull = null;
         if (!popup.activeSelf) return;
-        InputManagement.DisableSellClose();
+        InputManagement.Close("SellClose");
         popup.SetActive(false);
     }
 }

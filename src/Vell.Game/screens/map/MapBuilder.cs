@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the map "MapPopup/Popup/Panel/..." with one card a restaurant, "Restaurants/&lt;scene name&gt;" (its
@@ -16,10 +18,10 @@ public static class MapBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static MapPopup Build(Transform canvas, SoundManagerSO sound, IReadOnlyList<GameSceneSO> scenes, SceneLoadChannelSO sceneLoadChannel)
+    public static MapPopup Build(Transform canvas, SoundManagerSO sound, IReadOnlyList<GameSceneSO> scenes, SceneLoadChannelSO sceneLoadChannel, RestaurantScene.Parts restaurant)
     {
         var popup = new MapPopup { soundManagerSO = sound };
-        var map = new MapManager { sceneLoadChannel = sceneLoadChannel, RestaurantScenes = [.. scenes] };
+        var map = new MapManager { sceneLoadChannel = sceneLoadChannel, RestaurantScenes = [.. scenes], dataManager = restaurant.data, gameManager = restaurant.game };
         Host("MapPopup", canvas, new Vector2(980, 1000), Entry("MapTitle"), popup.Close, parts =>
         {
             popup.popup = parts.root;

@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The restaurants of the map and their buttons, paired by index: a bought restaurant is entered, one not yet
 /// bought is bought with cash.
@@ -14,19 +16,13 @@ public sealed class MapManager : MonoBehaviour
     public Button[] RestaurantButtons = [];
     /// <summary>The price under each button, shown until the restaurant is bought.</summary>
     public Text[] RestaurantPriceTexts = [];
-    public SceneLoadChannelSO sceneLoadChannel = null!;
-    public DataManager dataManager = null!;
-    public GameManager gameManager = null!;
+    public required SceneLoadChannelSO sceneLoadChannel;
+    public required DataManager dataManager;
+    public required GameManager gameManager;
 
     /// <summary>Arguments of the confirmation and warning texts.</summary>
     public string RestaurantName { get; set; } = "";
     public string RestaurantBuyPrice { get; set; } = "";
-
-    protected override void Awake()
-    {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
-    }
 
     protected override void Start() => Init();
 

@@ -2,13 +2,15 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Screens;
+
 /// <summary>Opens and closes the map of restaurants.</summary>
 public sealed class MapPopup : MonoBehaviour
 {
     public const string ScreenName = "MapPopup";
 
     public GameObject popup = null!;
-    public SoundManagerSO soundManagerSO = null!;
+    public required SoundManagerSO soundManagerSO;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.MapClose;
 
@@ -24,14 +26,14 @@ public sealed class MapPopup : MonoBehaviour
     public void Show()
     {
         if (popup.activeSelf) return;
-        InputManagement.EnableMapClose();
+        InputManagement.Open("MapClose");
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
         popup.SetActive(true);
     }
 
     public void Close()
     {
-        InputManagement.DisableMapClose();
+        InputManagement.Close("MapClose");
         popup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }

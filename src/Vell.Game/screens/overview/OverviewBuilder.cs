@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the overview: "OverviewPopup/Popup/Panel/..." with "List/Viewport/Content/OverviewItem" rows,
@@ -12,30 +14,30 @@ public static class OverviewBuilder
 {
     const float RowHeight = 300f;
 
-    public static OverviewPopup Build(Transform canvas, SoundManagerSO soundManagerSO)
+    public static OverviewPopup Build(Transform canvas, SoundManagerSO soundManagerSO, GameManager game)
     {
-        var holder = Node("OverviewPopup", canvas).Stretch();
-        var popup = new OverviewPopup { soundManagerSO = soundManagerSO };
-        var parts = Popup("Popup", holder.transform, new Vector2(980, 1700), ManagerTable.Entry("OverviewTitle"), popup.Close);
-        var panel = parts.panel.transform;
-        popup.overviewPopup = parts.root;
+        var popup = new OverviewPopup { soundManagerSO = soundManagerSO, gameManager = game };
+        Host("OverviewPopup", canvas, new Vector2(980, 1700), ManagerTable.Entry("OverviewTitle"), popup.Close, parts =>
+        {
+            var panel = parts.panel.transform;
+            popup.overviewPopup = parts.root;
 
-        var (_, content) = ManagerScreensBuilder.ScrollList("List", panel, new Vector2(0, 180), new Vector2(900, 1140));
-        popup.overviewContent = content;
+            var (_, content) = ManagerScreensBuilder.ScrollList("List", panel, new Vector2(0, 180), new Vector2(900, 1140));
+            popup.overviewContent = content;
 
-        Localize(Label("TotalLabel", panel, BottomCentre, new Vector2(0, -290), new Vector2(800, 56), 40f, Colors.brownLight), ManagerTable.Entry("TotalOutput"));
-        var total = Label("TotalOutput", panel, BottomCentre, new Vector2(0, -220), new Vector2(800, 80), 64f, Colors.brown);
-        total.bold = true;
-        popup.totalExtractionText = total;
-        var activate = LocalizedButton("ActivateAllButton", panel, BottomCentre, new Vector2(0, -40), new Vector2(600, 160), Colors.mint,
-            ManagerTable.Entry("ActivateAll"), popup.ActiveAllManager, 50f);
-        activate.rectTransform.pivot = new Vector2(0.5f, 1f);
-        popup.activateButton = activate.GetComponent<Image>()!;
+            Localize(Label("TotalLabel", panel, BottomCentre, new Vector2(0, -290), new Vector2(800, 56), 40f, Colors.brownLight), ManagerTable.Entry("TotalOutput"));
+            var total = Label("TotalOutput", panel, BottomCentre, new Vector2(0, -220), new Vector2(800, 80), 64f, Colors.brown);
+            total.bold = true;
+            popup.totalExtractionText = total;
+            var activate = LocalizedButton("ActivateAllButton", panel, BottomCentre, new Vector2(0, -40), new Vector2(600, 160), Colors.mint,
+                ManagerTable.Entry("ActivateAll"), popup.ActiveAllManager, 50f);
+            activate.rectTransform.pivot = new Vector2(0.5f, 1f);
+            popup.activateButton = activate.GetComponent<Image>()!;
 
-        var templates = Node("Templates", holder.transform);
-        templates.SetActive(false);
-        popup.overviewItemPrefab = BuildRow(templates.transform);
-        holder.AddComponent(popup);
+            var templates = Node("Templates", parts.root.transform.parent!);
+            templates.SetActive(false);
+            popup.overviewItemPrefab = BuildRow(templates.transform);
+        }, popup);
         return popup;
     }
 

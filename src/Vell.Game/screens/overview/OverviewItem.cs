@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>One station in the overview: its name and level, and the manager working there.</summary>
 public sealed class OverviewItem : MonoBehaviour
 {

@@ -3,6 +3,9 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
+using Vell.Model;
+
+namespace Vell.Screens;
 
 /// <summary>Every station with its manager, the kitchens' total output, and one button for every ready skill.</summary>
 public sealed class OverviewPopup : MonoBehaviour
@@ -15,24 +18,23 @@ public sealed class OverviewPopup : MonoBehaviour
     public List<OverviewItem> overviewItem = new();
     public Text totalExtractionText = null!;
     public Image activateButton = null!;
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     // Taken from the restaurant the first time the overview shows.
     public ElevatorController? elevator;
     public RestaurantController? restaurant;
     public List<KitchenController> kitchen = new();
-    public SoundManagerSO soundManagerSO = null!;
-    public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required GameManager gameManager;
+
+    RestaurantModel model => gameManager.model;
+
+    public Formulas gameProcess => model.Formulas;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.OverviewClose;
 
     protected override void Awake()
     {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
         overviewItem = new List<OverviewItem>();
     }
 
@@ -52,7 +54,7 @@ public sealed class OverviewPopup : MonoBehaviour
         var elevator = this.elevator ??= gameManager.elevator;
         var restaurant = this.restaurant ??= gameManager.restaurantController;
         AddRow(elevator.managerController, Location.Elevator, elevator.elevatorProperties.transportation, elevator.elevatorData.level);
-        AddRow(restaurant.managerController, Location.Restaurant, restaurant.restaurantProperties.transportation, dataManager.ConfigSO.Restaurant.Level);
+        AddRow(restaurant.managerController, Location.Restaurant, restaurant.restaurantProperties.transportation, model.Configuration.Restaurant.Level);
         double total = 0;
         foreach (var floor in kitchen)
         {
@@ -63,7 +65,7 @@ public sealed class OverviewPopup : MonoBehaviour
         totalExtractionText.text = GameUtilities.Currencies.Convert(total) + "/s";
         PopupKit.SetLook(activateButton, ready > 0, enableSprite, disableSprite);
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-        InputManagement.EnableOverviewClose();
+        InputManagement.Open("OverviewClose");
         overviewPopup.SetActive(true);
     }
 
@@ -94,7 +96,7 @@ public sealed class OverviewPopup : MonoBehaviour
 
     public void Close()
     {
-        InputManagement.DisableOverviewClose();
+        InputManagement.Close("OverviewClose");
         ClearRows();
         overviewPopup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");

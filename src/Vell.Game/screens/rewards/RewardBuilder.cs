@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the daily reward "RewardPopup/..." : the offer "Popup/Panel/..." ("Icon", "Name", "Amount",
@@ -18,7 +20,7 @@ public static class RewardBuilder
     static LocalizedString Entry(string key) => new(Table, key);
 
     public static RewardPopup Build(Transform canvas, Transform templates, SoundManagerSO sound, GameChannels channels,
-        RewardSO rewardSO, CoinItemPool coins, Inventory inventory)
+        RewardSO rewardSO, CoinItemPool coins, Inventory inventory, GameManager game)
     {
         var holder = Node(RewardPopup.ScreenName, canvas).Stretch();
         var popup = new RewardPopup
@@ -31,6 +33,7 @@ public static class RewardBuilder
             rewardTable = Table,
             coinItemPool = coins,
             inventory = inventory,
+            gameManager = game,
         };
         // The icon that flies for each reward: coins and diamonds as every flight, boosts as the item's picture.
         foreach (var reward in rewardSO.Rewards)

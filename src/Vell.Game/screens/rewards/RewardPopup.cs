@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The daily reward: every completed date check runs the daily check and offers what it grants; a failed
 /// check shows the no-connection panel. Also shows the schedule with the rewards already collected struck through.
@@ -15,10 +17,10 @@ public sealed class RewardPopup : MonoBehaviour
     public const string ScreenName = "RewardPopup";
 
     public SoundManagerSO? soundManagerSO;
-    public DateTimeChannelSO onDateRecieved = null!;
-    public BoolChannelSO showDailyRewardInfoPopup = null!;
+    public required DateTimeChannelSO onDateRecieved;
+    public required BoolChannelSO showDailyRewardInfoPopup;
     public DateTimeChannelSO? onRewardCollected;
-    public RewardSO rewardSO = null!;
+    public required RewardSO rewardSO;
     public GameObject DailyRewardInfoPopup = null!;
     public GameObject[] DailyRewardInfoDays = [];
     /// <summary>The parts of each day of the schedule, as the builder made them.</summary>
@@ -29,7 +31,7 @@ public sealed class RewardPopup : MonoBehaviour
     public Text rewardButtonText = null!;
     public Image rewardButtonTitleIcon = null!;
     public RewardSO.Reward? reward;
-    public bool isDailyPopupInitialized;
+    public bool isDailyPopupInitialized { get; private set; }
     public Inventory? inventory;
     public CoinItemPool? coinItemPool;
     public GameManager? gameManager;
@@ -40,12 +42,6 @@ public sealed class RewardPopup : MonoBehaviour
     bool failedPanelWaiting;
 
     static GameControls.MenuActionsMap menu => InputManagement.GameControl.MenuActions;
-
-    protected override void Awake()
-    {
-        // The builder hands over the inventory and the coin flights; the restaurant's manager is looked up.
-        gameManager ??= FindObjectOfType<GameManager>();
-    }
 
     protected override void OnEnable()
     {
@@ -126,8 +122,8 @@ public sealed class RewardPopup : MonoBehaviour
         if (!isThereConnection) failedPanelWaiting = false;
         var panel = isThereConnection ? popup : connectionFailedPopup;
         if (panel.activeSelf || isThereConnection && reward is null) return;
-        if (isThereConnection) InputManagement.EnableRewardClose();
-        else InputManagement.EnableConnectionFailedClose();
+        if (isThereConnection) InputManagement.Open("RewardClose");
+        else InputManagement.Open("ConnectionFailedClose");
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
         panel.SetActive(true);
     }
@@ -158,13 +154,13 @@ public sealed class RewardPopup : MonoBehaviour
         offered = false;
         rewardSO.SaveToFile();
         // Diamonds and items live in the player's file: saved now, as the coins' flight saves the cash.
-        gameManager?.dataManager.RequestSave();
+        gameManager?.model.Saves.Request();
         onRewardCollected?.RaiseEvent(rewardSO.LastTimeRewarded);
     }
 
     public void Close(RewardType type, double amount, GameObject? template, bool isCoin)
     {
-        InputManagement.DisableRewardClose();
+        InputManagement.Close("RewardClose");
         if (coinItemPool is not null && template is not null) coinItemPool.Pool(type, amount, template, isCoin);
         popup.SetActive(false);
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup_Rewarded");
@@ -176,7 +172,7 @@ public sealed class RewardPopup : MonoBehaviour
         {
             if (!DailyRewardInfoPopup.activeSelf) return;
             DailyRewardInfoPopup.SetActive(false);
-            InputManagement.DisableDailyRewardCloseAction();
+            InputManagement.Close("DailyRewardInfoClose");
             return;
         }
         if (DailyRewardInfoPopup.activeSelf) return;
@@ -193,14 +189,14 @@ public sealed class RewardPopup : MonoBehaviour
                 day.overLine.SetActive(rewardSO.IsRewardCollected(i));
             }
         }
-        InputManagement.EnableDailyRewardCloseAction();
+        InputManagement.Open("DailyRewardInfoClose");
         soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
         DailyRewardInfoPopup.SetActive(true);
     }
 
     public void CloseConnectionFailedPopup()
     {
-        InputManagement.DisableConnectionFailedClose();
+        InputManagement.Close("ConnectionFailedClose");
         connectionFailedPopup.SetActive(false);
     }
 

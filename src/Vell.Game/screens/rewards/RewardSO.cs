@@ -1,3 +1,5 @@
+// Save files and the designer data name these types without a namespace, so they stay in the global one.
+#pragma warning disable CA1050
 using System.Text.Json.Serialization;
 using Vell.Data;
 using Vell.Data.Saving;
@@ -115,19 +117,9 @@ public partial class RewardSO : ScriptableObject, ISaveable, IResetable
         LastTimeRewarded = current.AddDays(-1);
     }
 
-    public void MatchSaveData_WithThis()
-    {
-        saveData.PlayCount = playCount;
-        saveData.LastTimeRewarded = LastTimeRewarded;
-        saveData.CollectedRewardIndexes = CollectedRewardIndexes;
-    }
+    public void MatchSaveData_WithThis() => RecordMapping.Reward(this, ref saveData, MapDirection.ToFile);
 
-    public void MatchThis_WithSaveData()
-    {
-        playCount = saveData.PlayCount;
-        LastTimeRewarded = saveData.LastTimeRewarded;
-        CollectedRewardIndexes = saveData.CollectedRewardIndexes;
-    }
+    public void MatchThis_WithSaveData() => RecordMapping.Reward(this, ref saveData, MapDirection.FromFile);
 
     public void SaveToFile()
     {

@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The display choices, opened from settings over it: the UI scale, the frame-rate cap and reduced motion. A press keeps the
 /// choice in the preferences and it applies from the next frame; the chosen button cannot be pressed. While

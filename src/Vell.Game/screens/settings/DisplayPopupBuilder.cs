@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the display popup under a canvas: "DisplayPopup/Popup/Panel/" with the UI-scale buttons
@@ -18,44 +20,49 @@ public static class DisplayPopupBuilder
 
     public static DisplayPopup Build(Transform canvas, SoundManagerSO? sounds)
     {
-        var holder = Node("DisplayPopup", canvas).Stretch();
-        var display = holder.AddComponent<DisplayPopup>();
-        display.soundManagerSO = sounds;
-        var parts = Popup("Popup", holder.transform, PanelSize, Entry("Title"), () => display.Show(false));
-        display.popup = parts.root;
-        var panel = parts.panel.transform;
+        var display = new DisplayPopup { soundManagerSO = sounds };
+        Host("DisplayPopup", canvas, PanelSize, Entry("Title"), () => display.Show(false), parts =>
+        {
+            display.popup = parts.root;
+            var panel = parts.panel.transform;
+            // Each heading leads its choices and their hint; a group stands apart from the one above.
+            var rows = new Column(180f, 2f);
 
-        Heading("UiScaleLabel", panel, 180f, "UiScale");
-        display.scaleButtons = Row(panel, 250f, 160f, DisplaySettings.UiScales,
-            percent => "Scale" + percent + "Button", percent => Entry("Percent"), display.ChooseScale);
-        Hint("UiScaleHint", panel, 372f, "UiScaleHint");
+            Heading("UiScaleLabel", panel, rows.Row(HeadingHeight), "UiScale");
+            display.scaleButtons = Row(panel, rows.Row(ButtonHeight, space: 8f), 160f, DisplaySettings.UiScales,
+                percent => "Scale" + percent + "Button", percent => Entry("Percent"), display.ChooseScale);
+            Hint("UiScaleHint", panel, rows.Row(HintHeight, space: 10f), "UiScaleHint");
 
-        Heading("FrameRateLabel", panel, 470f, "FrameRate");
-        display.capButtons = Row(panel, 540f, 270f, DisplaySettings.FrameRateCaps,
-            cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
-        Hint("FrameRateHint", panel, 662f, "FrameRateHint");
+            Heading("FrameRateLabel", panel, rows.Row(HeadingHeight, space: 46f), "FrameRate");
+            display.capButtons = Row(panel, rows.Row(ButtonHeight, space: 8f), 270f, DisplaySettings.FrameRateCaps,
+                cap => cap == 0 ? "UncappedButton" : "Cap" + cap + "Button", cap => Entry(cap == 0 ? "Uncapped" : "Fps"), display.ChooseCap);
+            Hint("FrameRateHint", panel, rows.Row(HintHeight, space: 10f), "FrameRateHint");
 
-        // Motion on one line, its name beside its two choices, so the popup keeps room to grow.
-        var motion = Label("MotionLabel", panel, TopCentre, new Vector2(-290f, 724f), new Vector2(260f, 100f), 48f, Colors.brown);
-        motion.bold = true;
-        Localize(motion, Entry("Motion"));
-        display.motionButtons = Row(panel, 724f, 270f, [0, 1],
-            reduced => reduced == 1 ? "MotionReducedButton" : "MotionFullButton", reduced => Entry(reduced == 1 ? "MotionReduced" : "MotionFull"),
-            reduced => display.ChooseMotion(reduced == 1), centre: 150f);
-        Hint("KeysHint", panel, 836f, "KeyDisplay");
+            // Motion on one line, its name beside its two choices, so the popup keeps room to grow.
+            float motionRow = rows.Row(ButtonHeight, space: 10f);
+            var motion = Label("MotionLabel", panel, TopCentre, new Vector2(-290f, motionRow), new Vector2(260f, 100f), 48f, Colors.brown);
+            motion.bold = true;
+            Localize(motion, Entry("Motion"));
+            display.motionButtons = Row(panel, motionRow, 270f, [0, 1],
+                reduced => reduced == 1 ? "MotionReducedButton" : "MotionFullButton", reduced => Entry(reduced == 1 ? "MotionReduced" : "MotionFull"),
+                reduced => display.ChooseMotion(reduced == 1), centre: 150f);
+            Hint("KeysHint", panel, rows.Row(HintHeight), "KeyDisplay");
+        }, display);
         return display;
     }
 
+    const float HeadingHeight = 60f, ButtonHeight = 110f, HintHeight = 50f;
+
     static void Heading(string name, Transform panel, float top, string key)
     {
-        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(820f, 60f), 48f, Colors.brown);
+        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(820f, HeadingHeight), 48f, Colors.brown);
         label.bold = true;
         Localize(label, Entry(key));
     }
 
     static void Hint(string name, Transform panel, float top, string key)
     {
-        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(840f, 50f), 34f, Colors.brownLight);
+        var label = Label(name, panel, TopCentre, new Vector2(0f, top), new Vector2(840f, HintHeight), 34f, Colors.brownLight);
         Localize(label, Entry(key));
     }
 
@@ -69,7 +76,7 @@ public static class DisplayPopupBuilder
         {
             int value = values[i];
             float x = centre - span / 2f + width / 2f + i * (width + Gap);
-            var button = TextButton(name(value), panel, TopCentre, new Vector2(x, top), new Vector2(width, 110f), Colors.mustard, "", () => choose(value), 42f);
+            var button = TextButton(name(value), panel, TopCentre, new Vector2(x, top), new Vector2(width, ButtonHeight), Colors.mustard, "", () => choose(value), 42f);
             Localize(CaptionOf(button), caption(value), value);
             buttons[i] = button;
         }

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>The settings' notation buttons: a press chooses that notation; the chosen one cannot be pressed.</summary>
 public sealed class NotationChoice : MonoBehaviour
 {

@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The player's save as one file: export the whole game into the folder typed in the field, import an export
 /// (the file typed, or the newest export in the folder typed) after a question that shows what it replaces,
@@ -25,8 +27,8 @@ public sealed class SaveFilePopup : MonoBehaviour
 
     public GameObject popup = null!;
     public InputField pathInput = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public SaveTransfer transfer = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required SaveTransfer transfer;
 
     /// <summary>The running restaurant's saver; none between restaurants, when the files on disk are the game.</summary>
     public Func<DataManager?> saver = () => null;

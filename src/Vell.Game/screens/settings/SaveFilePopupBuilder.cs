@@ -4,8 +4,10 @@ using Vell.Data.Saving;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the save-file popup under a canvas, opened by the settings popup's save-file button. Paths:
@@ -17,10 +19,19 @@ public static class SaveFilePopupBuilder
     static readonly Vector2 PanelSize = new(920, 1230);
     static readonly Vector2 RowSize = new(820, 130);
 
-    public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener, SceneLoadChannelSO? sceneLoaded = null)
+    // The buttons stand a little further apart than the rows above them.
+    const float ButtonSpace = 10f;
+
+    /// <summary>The built popup, its panel and the top of the free row at its foot.</summary>
+    public sealed record Screen(SaveFilePopup popup, Transform panel, float footRow);
+
+    public static SaveFilePopup Build(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener, SceneLoadChannelSO? sceneLoaded = null) =>
+        BuildScreen(canvas, sounds, transfer, opener, sceneLoaded).popup;
+
+    public static Screen BuildScreen(Transform canvas, SoundManagerSO sounds, SaveTransfer transfer, Button opener, SceneLoadChannelSO? sceneLoaded = null)
     {
-        var holder = Node("SaveFilePopup", canvas).Stretch();
-        holder.SetActive(false);
+        Transform panel = null!;
+        float footRow = 0;
         var popup = new SaveFilePopup
         {
             soundManagerSO = sounds,
@@ -28,26 +39,27 @@ public static class SaveFilePopupBuilder
             sceneLoadedChannel = sceneLoaded,
             saver = () => SceneManager.Find("Systems")?.GetComponent<DataManager>(),
         };
-        var parts = Popup("Popup", holder.transform, PanelSize, SaveFilePopup.Entry("Title"), () => popup.Show(false));
-        popup.popup = parts.root;
-        var panel = parts.panel.transform;
+        Host("SaveFilePopup", canvas, PanelSize, SaveFilePopup.Entry("Title"), () => popup.Show(false), parts =>
+        {
+            popup.popup = parts.root;
+            panel = parts.panel.transform;
+            var rows = new Column(175, 10);
 
-        var info = Label("Info", panel, TopCentre, new Vector2(0, 175), new Vector2(820, 130), 38f, Colors.brownLight);
-        info.overflow = TextOverflow.Wrap;
-        Localize(info, SaveFilePopup.Entry("Info"));
-        popup.pathInput = PathInput(panel, 320);
-        var hint = Label("Hint", panel, TopCentre, new Vector2(0, 440), new Vector2(820, 90), 32f, Colors.brownLight);
-        hint.overflow = TextOverflow.Wrap;
-        Localize(hint, SaveFilePopup.Entry("Hint"));
+            var info = Label("Info", panel, TopCentre, new Vector2(0, rows.Row(130)), new Vector2(820, 130), 38f, Colors.brownLight);
+            info.overflow = TextOverflow.Wrap;
+            Localize(info, SaveFilePopup.Entry("Info"));
+            popup.pathInput = PathInput(panel, rows.Row(110, space: 5));
+            var hint = Label("Hint", panel, TopCentre, new Vector2(0, rows.Row(90)), new Vector2(820, 90), 32f, Colors.brownLight);
+            hint.overflow = TextOverflow.Wrap;
+            Localize(hint, SaveFilePopup.Entry("Hint"));
 
-        LocalizedButton("ExportButton", panel, TopCentre, new Vector2(0, 550), RowSize, Colors.mint, SaveFilePopup.Entry("Export"), popup.Export, 50f);
-        LocalizedButton("ImportButton", panel, TopCentre, new Vector2(0, 700), RowSize, Colors.mustard, SaveFilePopup.Entry("Import"), popup.Import, 50f);
-        LocalizedButton("ReturnButton", panel, TopCentre, new Vector2(0, 850), RowSize, Colors.tomato, SaveFilePopup.Entry("Return"), popup.ReturnToBackup, 50f);
-
+            LocalizedButton("ExportButton", panel, TopCentre, new Vector2(0, rows.Row(RowSize.Y, ButtonSpace)), RowSize, Colors.mint, SaveFilePopup.Entry("Export"), popup.Export, 50f);
+            LocalizedButton("ImportButton", panel, TopCentre, new Vector2(0, rows.Row(RowSize.Y, ButtonSpace)), RowSize, Colors.mustard, SaveFilePopup.Entry("Import"), popup.Import, 50f);
+            LocalizedButton("ReturnButton", panel, TopCentre, new Vector2(0, rows.Row(RowSize.Y, ButtonSpace)), RowSize, Colors.tomato, SaveFilePopup.Entry("Return"), popup.ReturnToBackup, 50f);
+            footRow = rows.Row(RowSize.Y, ButtonSpace);
+        }, popup);
         opener.onClick.AddListener(() => popup.Show(true));
-        holder.AddComponent(popup);
-        holder.SetActive(true);
-        return popup;
+        return new Screen(popup, panel, footRow);
     }
 
     static InputField PathInput(Transform panel, float y)

@@ -7,6 +7,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Music and sound switches, the four languages and the account buttons. Once per scene start it restores
 /// the saved language and pushes the saved sound switches to the audio side; otherwise it only reacts to
@@ -39,12 +41,12 @@ public class SettingPopup : MonoBehaviour
     public Image musicButtonImage = null!;
     public Image soundIconImage = null!;
     public Image soundButtonImage = null!;
-    public string musicEnableSprite = "icon_music";
-    public string musicDisableSprite = "icon_music_off";
-    public string soundEnableSprite = "icon_sound";
-    public string soundDisableSprite = "icon_sound_off";
-    public string buttonEnableSprite = "button_mint";
-    public string buttonDisableSprite = "button_grey";
+    public string musicEnableSprite { get; private set; } = "icon_music";
+    public string musicDisableSprite { get; private set; } = "icon_music_off";
+    public string soundEnableSprite { get; private set; } = "icon_sound";
+    public string soundDisableSprite { get; private set; } = "icon_sound_off";
+    public string buttonEnableSprite { get; private set; } = "button_mint";
+    public string buttonDisableSprite { get; private set; } = "button_grey";
     public Color enableOutlineColor = Palette.mintDark;
     public Color disableOutlinecolor = Palette.greyDark;
 
@@ -124,9 +126,9 @@ public class SettingPopup : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableSettingClose();
+            InputManagement.Open("SettingClose");
         }
-        else InputManagement.DisableSettingClose();
+        else InputManagement.Close("SettingClose");
         popup.SetActive(value);
     }
 

@@ -4,6 +4,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Builds the settings popup under a canvas: objects, components, references and layout. The names are an
 /// interface (scripts click by path): SettingPopup/Popup/Panel/ then MusicButton, SoundButton, EnButton,

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>A settings slider for the music or the effects volume: shows the kept volume and changes it.</summary>
 public sealed class VolumeSlider : MonoBehaviour
 {

@@ -3,8 +3,10 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Statistics;
 
 /// <summary>
 /// Builds the statistics: "StatisticsPopup/Popup/Panel/..." with the chart ("ChartTitle", "Chart/Bars/Bar0".., "Chart/Peak",

@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Statistics;
+
 /// <summary>
 /// The player's statistics: a column for each restaurant and one for the total, a row for each figure, and a
 /// chart of the income per second over the last hours of play. The figures are printed again once a second
@@ -49,9 +51,9 @@ public sealed class StatisticsPopup : MonoBehaviour
     public sealed record Column(string? restaurant, Text[] cells);
 
     public GameObject popup = null!;
-    public StatisticsSO statistics = null!;
+    public required StatisticsSO statistics;
     public StatisticsManager? manager;
-    public SoundManagerSO soundManagerSO = null!;
+    public required SoundManagerSO soundManagerSO;
     public List<Column> columns = new();
     public Image[] bars = [];
     public float chartHeight;

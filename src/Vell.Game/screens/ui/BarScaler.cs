@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Draws the top and bottom bars at <see cref="CanvasSpace.BarScale"/> (the UI scale, where the window is wide
 /// enough), or larger where a landscape window zooms the restaurant to keep it readable

@@ -2,6 +2,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Shows a localized binding's text in a text widget; every copy of a template wires its own.</summary>
 public sealed class LocalizedLabel : MonoBehaviour
 {

@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// The popups on screen, in the order they opened: the last one is on top. The back key, the popups that open
 /// by themselves and the warning card all ask it what the player is looking at.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>Scales a panel in and fades it up each time it is shown. Short, and never in the way of input.</summary>
 public sealed class PopupAnimator : MonoBehaviour
 {

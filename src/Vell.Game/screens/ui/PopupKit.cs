@@ -4,6 +4,8 @@ using Vell.Platform.Localization;
 using Vell.Platform.UI;
 using Colors = Vell.Platform.UI.Palette;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Builds the parts every popup and widget shares, in the canvas's units (1080 x 1920, y down): rounded
 /// panels with a shadow, titles, labels, buttons with an enabled and a disabled look, fill bars and the dimmer

@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Popups that open by themselves (welcome back, the day's reward, the no-connection panel, the rating prompt)
 /// wait their turn here: one opens only while nothing else is on screen, so it never covers a popup the player

@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// A diamond price button that looks as affordable as it is: deep diamond blue while the wallet pays it, grey and
 /// flat while it does not, following the balance while shown.

@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Screens;
+
 /// <summary>
 /// Shows the tooltip of the widget under the mouse once it has rested there a moment: a small panel above the
 /// widget (below it when there is no room), kept inside the canvas and never over the widget itself. It lives

@@ -1,5 +1,8 @@
 using Vell.Input;
+using Vell.Model;
 using Vell.Platform.Input;
+
+namespace Vell.Screens;
 
 /// <summary>The upgrade popup of one kitchen floor: total, chefs, load per chef, cooking and walking speed.</summary>
 public sealed class KitchenPopup : UpgradePopup
@@ -10,15 +13,10 @@ public sealed class KitchenPopup : UpgradePopup
     public string FloorNumber => kitchenController is null ? "" : Plain(kitchenController.kitchenData.floor + 1);
 
     protected override string PopupName => "KitchenPopup";
-    protected override Location location => Location.Kitchen;
-    protected override int floor => kitchenController!.kitchenData.floor;
-    protected override int level { get => kitchenController!.kitchenData.level; set => kitchenController!.kitchenData.level = value; }
-    protected override BoostController boostController => kitchenController!.boostController;
+    protected override Station? station => kitchenController?.station;
     protected override InputAction backAction => InputManagement.GameControl.MenuActions.KitchenClose;
-    protected override bool HasStation => kitchenController is not null;
-    protected override void EnableBackAction() => InputManagement.EnableKitchenClose();
-    protected override void DisableBackAction() => InputManagement.DisableKitchenClose();
-    protected override void ApplyLevel() => kitchenController!.Upgrade();
+    protected override void EnableBackAction() => InputManagement.Open("KitchenClose");
+    protected override void DisableBackAction() => InputManagement.Close("KitchenClose");
 
     public void Show(KitchenController kitchen)
     {

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Vell.Data;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
+
+namespace Vell.Screens;
 
 /// <summary>One figure of a station as the popup shows it: what it is now and what the purchase adds.</summary>
 public sealed class FigureRow
@@ -15,7 +18,8 @@ public sealed class FigureRow
 
 /// <summary>
 /// What the three upgrade popups share: the step choice (x1, x10, x50, as many as affordable), the redraw of
-/// level, figures, price, milestone diamonds and bonus bar, and the purchase. Each popup supplies its station.
+/// level, figures, price, milestone diamonds and bonus bar, and the buy button, which hands the purchase to the
+/// station (<see cref="Station.Upgrade"/>). Each popup supplies its station.
 /// </summary>
 public abstract class UpgradePopup : MonoBehaviour
 {
@@ -23,7 +27,7 @@ public abstract class UpgradePopup : MonoBehaviour
     public static readonly int[] Steps = [1, 10, 50, AffordableStep];
 
     public GameObject popup = null!;
-    public int upgradeStep = 1;
+    public int upgradeStep { get; private set; } = 1;
     public RectTransform handle = null!;
     public Vector2[] selection = [];
     public Image currentLevelFill = null!;
@@ -38,8 +42,8 @@ public abstract class UpgradePopup : MonoBehaviour
     /// <summary>The buy button and the step choices: none of them live at the last level.</summary>
     public Button? buyButton;
     public Button[] stepButtons = [];
-    public string enableSprite = PopupKit.EnableSprite;
-    public string disableSprite = PopupKit.DisableSprite;
+    public string enableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string disableSprite { get; private set; } = PopupKit.DisableSprite;
     public LocalizedString NextBoostLevel = UpgradeTable.Entry("NextBoostLevel");
     public LocalizedString MaxBoostLevel = UpgradeTable.Entry("MaxBoostLevel");
     public LocalizedString Max = UpgradeTable.Entry("Max");
@@ -59,17 +63,14 @@ public abstract class UpgradePopup : MonoBehaviour
 
     public SoundManagerSO soundManagerSO = null!;
     public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
 
     /// <summary>The figure rows in the order the popup lists them; the first is the total output.</summary>
     public FigureRow[] figures = [];
 
     protected abstract string PopupName { get; }
-    protected abstract Location location { get; }
-    protected abstract int floor { get; }
-    protected abstract int level { get; set; }
-    protected abstract BoostController boostController { get; }
+
+    /// <summary>The station shown; none while the kitchen popup has no floor.</summary>
+    protected abstract Station? station { get; }
     protected abstract InputAction backAction { get; }
     protected abstract void EnableBackAction();
     protected abstract void DisableBackAction();
@@ -77,26 +78,26 @@ public abstract class UpgradePopup : MonoBehaviour
     /// <summary>Fills the current figures, and the increases for <paramref name="steps"/> more levels.</summary>
     protected abstract void ShowFigures(int steps);
 
-    /// <summary>Lets the station apply its new level.</summary>
-    protected abstract void ApplyLevel();
+    bool HasStation => station is not null;
 
-    protected virtual bool HasStation => true;
+    // The purchase changes the cash; the popup redraws once, after it.
+    bool buying;
 
-    double cash => dataManager.DatabaseSO.cash;
+    Formulas formulas => gameManager.model.Formulas;
 
-    int maxLevel => gameProcess.GetMaxLevel(location);
+    double cash => gameManager.model.Wallet.Cash;
+
+    int level => station!.Level;
+
+    int maxLevel => station!.MaxLevel;
+
+    Location location => station!.Location;
 
     public bool isOpen => popup.activeSelf;
 
-    public bool IsMaxLevel() => level == maxLevel;
+    public bool IsMaxLevel() => station!.AtMaxLevel;
 
-    protected override void Awake()
-    {
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
-        gameManager.onCashChange += OnCashChange;
-    }
+    protected override void Awake() => gameManager.onCashChange += OnCashChange;
 
     protected override void OnDestroy()
     {
@@ -113,22 +114,17 @@ public abstract class UpgradePopup : MonoBehaviour
     }
 
     /// <summary>Levels one purchase buys: the chosen step, or what the cash pays for, at least 1.</summary>
-    public int StepsToBuy()
-    {
-        int s = upgradeStep;
-        if (s == AffordableStep) s = gameProcess.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, level, location, floor);
-        return Math.Clamp(s, 1, Math.Max(1, maxLevel - 1));
-    }
+    public int StepsToBuy() => station!.LevelsToBuy(upgradeStep, cash);
 
-    public double Price(int steps) => gameProcess.GetUpgradePrice(level, steps, boostController.upgradeCostReduced, location, floor);
+    public double Price(int steps) => station!.Price(steps);
 
     /// <summary>Redraws, and opens the popup if it is not open.</summary>
     public void Show()
     {
         if (!HasStation) return;
         int L = level, M = maxLevel;
-        int b0 = gameProcess.GetLastBonusAtLevel(L, location);
-        int b1 = gameProcess.GetNextBonusAtLevel(L, location);
+        int b0 = formulas.GetLastBonusAtLevel(L, location);
+        int b1 = formulas.GetNextBonusAtLevel(L, location);
         bool bonusLeft = b1 != int.MaxValue;
         CurrentLevelValue = Plain(L);
         NextBonus = Plain(b1);
@@ -146,7 +142,7 @@ public abstract class UpgradePopup : MonoBehaviour
             upgradePrice.text = GameUtilities.Currencies.Convert(p);
             PopupKit.SetLook(upgradeButton, p <= cash && L + s <= M, enableSprite, disableSprite);
             nextLevelFill.fillAmount = bonusLeft ? (float)(L - b0 + s) / (b1 - b0) : 1f;
-            int d = gameProcess.GetDiamondBonus(L + s, L, location);
+            int d = station!.DiamondsFor(s);
             bonusDiamond.text = Gain(d);
             (bonusDiamondBadge ?? bonusDiamond.gameObject).SetActive(d != 0);
         }
@@ -205,18 +201,21 @@ public abstract class UpgradePopup : MonoBehaviour
         Tracking.instance?.UI_Interaction(PopupName, "SelectUpgradeStep");
     }
 
+    /// <summary>The buy button: the station buys the chosen levels if the cash pays for them.</summary>
     public void Upgrade()
     {
-        if (IsMaxLevel()) return;
-        int s = StepsToBuy();
-        double p = Price(s);
-        if (cash < p || level + s > maxLevel) return;
-        int d = gameProcess.GetDiamondBonus(level + s, level, location);
-        gameManager.SetDiamond(d);
-        level += s;
-        ApplyLevel();
-        gameManager.SetCash(-p);
-        gameManager.IdleCashCompute();
+        if (station is not { } bought || bought.AtMaxLevel) return;
+        buying = true;
+        UpgradeResult result;
+        try
+        {
+            result = bought.Upgrade(StepsToBuy());
+        }
+        finally
+        {
+            buying = false;
+        }
+        if (!result.Bought) return;
         soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Upgrade);
         Show();
         Tracking.instance?.UI_Interaction(PopupName, "Upgrade");
@@ -231,7 +230,7 @@ public abstract class UpgradePopup : MonoBehaviour
 
     public void OnCashChange(double cash)
     {
-        if (HasStation && popup.activeSelf && !IsMaxLevel()) Show();
+        if (!buying && HasStation && popup.activeSelf && !IsMaxLevel()) Show();
     }
 
     // ---- number forms ----

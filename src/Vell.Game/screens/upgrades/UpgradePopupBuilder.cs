@@ -3,8 +3,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Screens;
 
 /// <summary>
 /// Builds the three upgrade popups, one design with four or five figure rows. Paths, with NAME the popup's
@@ -16,27 +18,29 @@ public static class UpgradePopupBuilder
     static readonly Vector2 PanelSize = new(980, 1480);
     static readonly string[] stepNames = ["Step1", "Step10", "Step50", "StepMax"];
 
-    public static KitchenPopup BuildKitchen(Transform canvas, SoundManagerSO soundManagerSO) =>
-        Build<KitchenPopup>(canvas, soundManagerSO, "KitchenTitle", ["TotalProduction", "Chefs", "LoadPerChef", "CookingSpeed", "WalkingSpeed"]);
+    public static KitchenPopup BuildKitchen(Transform canvas, SoundManagerSO soundManagerSO, GameManager game) =>
+        Build<KitchenPopup>(canvas, soundManagerSO, game, "KitchenTitle", ["TotalProduction", "Chefs", "LoadPerChef", "CookingSpeed", "WalkingSpeed"]);
 
-    public static ElevatorPopup BuildElevator(Transform canvas, SoundManagerSO soundManagerSO, ElevatorController elevator)
+    public static ElevatorPopup BuildElevator(Transform canvas, SoundManagerSO soundManagerSO, GameManager game)
     {
-        var popup = Build<ElevatorPopup>(canvas, soundManagerSO, "ElevatorTitle", ["TotalProduction", "Load", "LoadingSpeed", "MovementSpeed"]);
+        var elevator = game.elevator;
+        var popup = Build<ElevatorPopup>(canvas, soundManagerSO, game, "ElevatorTitle", ["TotalProduction", "Load", "LoadingSpeed", "MovementSpeed"]);
         popup.elevatorController = elevator;
         return popup;
     }
 
-    public static RestaurantPopup BuildRestaurant(Transform canvas, SoundManagerSO soundManagerSO, RestaurantController restaurant)
+    public static RestaurantPopup BuildRestaurant(Transform canvas, SoundManagerSO soundManagerSO, GameManager game)
     {
-        var popup = Build<RestaurantPopup>(canvas, soundManagerSO, "RestaurantTitle", ["TotalProduction", "Waiters", "LoadPerWaiter", "LoadingSpeed", "WalkingSpeed"]);
+        var restaurant = game.restaurantController;
+        var popup = Build<RestaurantPopup>(canvas, soundManagerSO, game, "RestaurantTitle", ["TotalProduction", "Waiters", "LoadPerWaiter", "LoadingSpeed", "WalkingSpeed"]);
         popup.restaurantController = restaurant;
         return popup;
     }
 
-    static T Build<T>(Transform canvas, SoundManagerSO soundManagerSO, string titleKey, string[] figureKeys) where T : UpgradePopup, new()
+    static T Build<T>(Transform canvas, SoundManagerSO soundManagerSO, GameManager game, string titleKey, string[] figureKeys) where T : UpgradePopup, new()
     {
         // The holder stays active so the popup hears cash changes and its back action while closed.
-        var popup = new T { soundManagerSO = soundManagerSO };
+        var popup = new T { soundManagerSO = soundManagerSO, gameManager = game };
         Host(typeof(T).Name, canvas, PanelSize, null, popup.Close, parts =>
         {
             var panel = parts.panel.transform;

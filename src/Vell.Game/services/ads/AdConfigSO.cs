@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Services;
+
 /// <summary>The ad unit ids of one platform.</summary>
 public sealed class AdConfigSO : ScriptableObject
 {

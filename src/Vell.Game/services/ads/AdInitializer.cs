@@ -2,11 +2,13 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
 
+namespace Vell.Services;
+
 /// <summary>Starts the ad network once and opens the two outbound links on request.</summary>
 public sealed class AdInitializer : MonoBehaviour
 {
-    public VoidChannelSO onShowFacebookReq = null!;
-    public VoidChannelSO onRateGameReq = null!;
+    public required VoidChannelSO onShowFacebookReq;
+    public required VoidChannelSO onRateGameReq;
     public string appFacebookLink = "";
     public string iosStoreLink = "";
     public string androidStoreLink = "";

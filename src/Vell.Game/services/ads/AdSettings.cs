@@ -2,6 +2,8 @@ using System.Text.Json;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
 
+namespace Vell.Services;
+
 /// <summary>The ad configuration of the game: ad unit ids per platform, the outbound links, and how the
 /// stand-in network behaves. Read from <c>config/ads.json</c>.</summary>
 public sealed class AdSettings

@@ -3,6 +3,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Ads;
 
+namespace Vell.Services;
+
 /// <summary>
 /// The only holder of an ad. Every video reward in the game is asked for on <see cref="onInterstitialReq"/>;
 /// with an ad loaded it shows the ad and grants the reward as the show starts, otherwise it says that no
@@ -10,9 +12,9 @@ using Vell.Platform.Services.Ads;
 /// </summary>
 public sealed class InterstitialManager : MonoBehaviour
 {
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public AdConfigSO androidConfig = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required AdConfigSO androidConfig;
     public AdConfigSO? iOSConfig;
     public InterstitialAd? interstitial;
 

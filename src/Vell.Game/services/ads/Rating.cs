@@ -2,6 +2,8 @@ using Vell.Input;
 using Vell.Platform;
 using Vell.Platform.Input;
 
+namespace Vell.Services;
+
 /// <summary>The prompt that asks the player to rate the game, shown once the first barrier is opened.</summary>
 public sealed class Rating : MonoBehaviour
 {
@@ -28,7 +30,7 @@ public sealed class Rating : MonoBehaviour
         if (!value)
         {
             PopupQueue.Withdraw(this);
-            if (popup.activeSelf) InputManagement.DisableRatingClose();
+            if (popup.activeSelf) InputManagement.Close("RatingClose");
             popup.SetActive(false);
             return;
         }
@@ -38,7 +40,7 @@ public sealed class Rating : MonoBehaviour
     void Open()
     {
         if (popup.activeSelf) return;
-        InputManagement.EnableRatingClose();
+        InputManagement.Open("RatingClose");
         popup.SetActive(true);
         Tracking.instance?.Rate_Show();
     }

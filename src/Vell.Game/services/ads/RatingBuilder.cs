@@ -2,8 +2,10 @@ using System.Numerics;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Services;
 
 /// <summary>Builds the rating prompt: "RatingPopup/Popup/Panel/RateButton", ".../LaterButton".</summary>
 public static class RatingBuilder

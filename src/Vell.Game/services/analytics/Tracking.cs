@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Services.Analytics;
 
+namespace Vell.Services;
+
 /// <summary>
 /// The one analytics reporter of the run. Every feature reports through one of these operations with fixed
 /// strings; the event names, parameter names and their order are the contract with the analytics backend.
@@ -12,7 +14,7 @@ public sealed class Tracking : MonoBehaviour
     public static Tracking? instance { get => RunState.Current.One<Tracking>(); private set => RunState.Current.One<Tracking>() = value; }
 
     /// <summary>This run is the first run on the device.</summary>
-    public bool first;
+    public bool first { get; private set; }
 
     protected override void Awake()
     {

@@ -4,19 +4,21 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Services.Notifications;
 
+namespace Vell.Services;
+
 /// <summary>
 /// Schedules the reminders: the designer's list, pushed back at every start and rebuilt in a newly chosen
 /// language, and the daily-reward reminder one day after the reward day's noon.
 /// </summary>
 public sealed class MobileNotification : MonoBehaviour
 {
-    public DateTimeChannelSO onRewardCollected = null!;
+    public required DateTimeChannelSO onRewardCollected;
     public List<NotificationChannelSO> NotificationChannels = new();
-    public NotificationSO RewardNotification = null!;
+    public required NotificationSO RewardNotification;
     public List<NotificationSO> Notifications = new();
     public NotificationsManager notificationManager = null!;
-    public bool isManagerInitialized;
-    public bool isPlatformSupported;
+    public bool isManagerInitialized { get; private set; }
+    public bool isPlatformSupported { get; private set; }
     bool listening;
 
     protected override void Start() => StartCoroutine(StartUp());

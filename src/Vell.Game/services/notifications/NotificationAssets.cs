@@ -2,6 +2,8 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Services.Notifications;
 
+namespace Vell.Services;
+
 /// <summary>One notification channel of the system, as the designer set it up.</summary>
 public sealed class NotificationChannelSO : ScriptableObject
 {

@@ -3,6 +3,8 @@ using System.Text.Json.Serialization;
 using Vell.Platform;
 using Vell.Platform.Localization;
 
+namespace Vell.Services;
+
 /// <summary>The reminder channels and reminders the designer set up, read from <c>config/notifications.json</c>.</summary>
 public sealed class NotificationSettings
 {

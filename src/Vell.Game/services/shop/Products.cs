@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.Services.Purchases;
 
+namespace Vell.Services;
+
 /// <summary>What a diamond-priced product is tagged with; nothing reads it.</summary>
 public enum BuyType
 {

@@ -4,8 +4,10 @@ using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Services;
 
 /// <summary>
 /// Builds the shop "ShopPopup/Popup/Panel/Scroll/Viewport/Content/..." with its sections "PackSection"
@@ -20,7 +22,7 @@ public static class ShopBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static ShopManager Build(Transform canvas, GameAssets assets, BoostManager boostManager, CoinItemPool coins, Transform cashCounter)
+    public static ShopManager Build(Transform canvas, GameAssets assets, RestaurantScene.Parts restaurant, Inventory inventory, CoinItemPool coins, Transform cashCounter)
     {
         var catalog = assets.Config.Shop;
         var channels = assets.Channels;
@@ -29,7 +31,11 @@ public static class ShopBuilder
             soundManagerSO = assets.Sounds,
             onShopReq = channels.onShopReq,
             onDiamondShopReq = channels.onDiamondShopReq,
-            boostManager = boostManager,
+            gameManager = restaurant.game,
+            dataManager = restaurant.data,
+            inventory = inventory,
+            boostManager = restaurant.game.boostManager,
+            onRestorePurchasesReq = channels.onRestorePurchasesReq,
             coinItemPool = coins,
             coinTargetLabel = cashCounter,
             coinProductsChannels = [.. catalog.coins.Select(channels.ProductChannel<CoinProductPurchaseChannelSO>)],
@@ -120,6 +126,7 @@ public static class ShopBuilder
             diamondProductsChannels = [.. catalog.diamonds.Select(channels.ProductChannel<DiamondProductPurchaseChannelSO>)],
             packProducts = [.. catalog.packs],
             packProductChannels = [.. catalog.packs.Select(channels.ProductChannel<PackProductPurchaseChannelSO>)],
+            onRestorePurchasesReq = channels.onRestorePurchasesReq,
         };
         holder.AddComponent(delivery);
         return delivery;

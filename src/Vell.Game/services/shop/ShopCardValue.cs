@@ -1,6 +1,8 @@
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Services;
+
 /// <summary>A card's value line, worked out again each time the shop opens (the cash bundles grow with the restaurant).</summary>
 public sealed class ShopCardValue : MonoBehaviour
 {

@@ -1,5 +1,7 @@
 using Vell.Platform.Services.Purchases;
 
+namespace Vell.Services;
+
 /// <summary>
 /// Every product of the shop, authored in <c>config/shop.json</c>: coin bundles and boost items for diamonds,
 /// diamond bundles and the two packs for real money. The packs are listed in their index order.

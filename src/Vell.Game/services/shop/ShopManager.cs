@@ -3,10 +3,13 @@ using System.Globalization;
 using Vell.Channels;
 using Vell.Data;
 using Vell.Input;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Services.Purchases;
 using Vell.Platform.UI;
+
+namespace Vell.Services;
 
 /// <summary>
 /// The shop: listens to every product's purchase channel and grants the product. Diamond-priced products
@@ -29,8 +32,8 @@ public sealed class ShopManager : MonoBehaviour
     public string DiamondValue { get; set; } = "";
     public string ItemValue { get; set; } = "";
 
-    public SoundManagerSO soundManagerSO = null!;
-    public BoolChannelSO onShopReq = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required BoolChannelSO onShopReq;
     public VoidChannelSO? onDiamondShopReq;
     public PackProductPurchaseChannelSO[] packProductChannels = [];
     public CoinProductPurchaseChannelSO[] coinProductsChannels = [];
@@ -40,13 +43,17 @@ public sealed class ShopManager : MonoBehaviour
     public RectTransform? shopRectransform;
     public GameObject packHeader = null!;
     public GameObject targetPopup = null!;
-    public BoostManager boostManager = null!;
-    public CoinItemPool coinItemPool = null!;
+    public required BoostManager boostManager;
+    public required CoinItemPool coinItemPool;
     public Transform coinTargetLabel = null!;
-    public GameManager gameManager = null!;
-    public DataManager dataManager = null!;
-    public GameProcess gameProcess = null!;
+    public required GameManager gameManager;
+    public required DataManager dataManager;
     public Inventory? inventory;
+
+    /// <summary>The store found a pack owned that the player database lacks.</summary>
+    public VoidChannelSO? onRestorePurchasesReq;
+
+    public Formulas gameProcess => gameManager.model.Formulas;
 
     static InputAction backAction => InputManagement.GameControl.MenuActions.ShopeeClose;
 
@@ -59,6 +66,7 @@ public sealed class ShopManager : MonoBehaviour
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised += BuyDiamond;
         foreach (var channel in packProductChannels) channel.OnEventRaised += BuyPack;
         backAction.performed += CloseAction_performed;
+        if (onRestorePurchasesReq is not null) onRestorePurchasesReq.OnEventRaised += RestorePurchases;
     }
 
     protected override void OnDisable()
@@ -70,14 +78,11 @@ public sealed class ShopManager : MonoBehaviour
         foreach (var channel in diamondProductsChannels) channel.OnEventRaised -= BuyDiamond;
         foreach (var channel in packProductChannels) channel.OnEventRaised -= BuyPack;
         backAction.performed -= CloseAction_performed;
+        if (onRestorePurchasesReq is not null) onRestorePurchasesReq.OnEventRaised -= RestorePurchases;
     }
 
     protected override void Start()
     {
-        gameManager = FindObjectOfType<GameManager>()!;
-        dataManager = FindObjectOfType<DataManager>()!;
-        gameProcess = FindObjectOfType<GameProcess>()!;
-        inventory = FindObjectOfType<Inventory>();
         StartCoroutine(SetupVisuals());
     }
 
@@ -104,9 +109,9 @@ public sealed class ShopManager : MonoBehaviour
         if (value)
         {
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
         }
-        else InputManagement.DisableShopeeClose();
+        else InputManagement.Close("ShopeeClose");
         targetPopup.SetActive(value);
     }
 
@@ -141,7 +146,6 @@ public sealed class ShopManager : MonoBehaviour
     public void BuyBoost(BoostProductSO product)
     {
         // Without an inventory to hold it the item would be paid for and lost: nothing is sold.
-        inventory ??= FindObjectOfType<Inventory>();
         if (inventory is null)
         {
             Debug.LogWarning("The shop found no inventory in the scene; the boost item is not sold.");

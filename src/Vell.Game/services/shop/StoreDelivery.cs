@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Services.Purchases;
 
+namespace Vell.Services;
+
 /// <summary>
 /// Starts the in-app store with the shop's listing and turns each completed purchase into the raise of that
 /// product's purchase channel. Cancelled and failed purchases grant nothing and are only logged, except a
@@ -14,6 +16,9 @@ public sealed class StoreDelivery : MonoBehaviour
     public DiamondProductPurchaseChannelSO[] diamondProductsChannels = [];
     public PackProductSO[] packProducts = [];
     public PackProductPurchaseChannelSO[] packProductChannels = [];
+
+    /// <summary>Asks the open restaurant's shop to restore the owned packs.</summary>
+    public VoidChannelSO? onRestorePurchasesReq;
 
     protected override void Awake()
     {
@@ -37,7 +42,7 @@ public sealed class StoreDelivery : MonoBehaviour
             Debug.Log($"Purchase of {result.productId} ended {result.outcome} ({result.reason}).");
             // A pack the store says is owned but the player database lacks (its saves were lost): give it back.
             if (result.reason == PurchaseFailureReason.AlreadyOwned && packProducts.Any(p => p.StoreID == result.productId))
-                FindObjectOfType<ShopManager>()?.RestorePurchases();
+                onRestorePurchasesReq?.RaiseEvent();
             return;
         }
         for (int i = 0; i < diamondProducts.Length; i++)

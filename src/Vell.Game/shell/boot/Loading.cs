@@ -3,6 +3,8 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.UI;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// The boot scene's component: loads the persistent scene, then the opening restaurant behind a loading
 /// bar that always runs for <see cref="loadingTime"/> seconds, then hands over and unloads the boot scene.

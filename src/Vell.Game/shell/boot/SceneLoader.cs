@@ -2,6 +2,8 @@ using Vell.Channels;
 using Vell.Input;
 using Vell.Platform;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// Lives in the persistent scene and switches restaurants: unload the current one, load the requested one,
 /// make it active and announce it. Driven only by its two channels.

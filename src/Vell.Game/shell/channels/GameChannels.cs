@@ -2,6 +2,8 @@ using Vell;
 using Vell.Channels;
 using Vell.Platform;
 
+namespace Vell.Channels;
+
 /// <summary>
 /// Every channel instance of the game, created once per run and handed to the components that raise or
 /// listen to it. Components that share an instance hold it under the same field name as here.
@@ -47,6 +49,9 @@ public sealed class GameChannels
     public readonly VoidChannelSO onShowFacebookReq = Make<VoidChannelSO>(nameof(onShowFacebookReq));
     public readonly VoidChannelSO onRateGameReq = Make<VoidChannelSO>(nameof(onRateGameReq));
     public readonly BoolChannelSO onShopReq = Make<BoolChannelSO>(nameof(onShopReq));
+
+    /// <summary>The store says a pack is owned that the player database lacks: the shop gives the owned packs back.</summary>
+    public readonly VoidChannelSO onRestorePurchasesReq = Make<VoidChannelSO>(nameof(onRestorePurchasesReq));
     public readonly VoidChannelSO onDiamondShopReq = Make<VoidChannelSO>(nameof(onDiamondShopReq));
 
     readonly Dictionary<string, DescriptionBase> productChannels = new(StringComparer.Ordinal);

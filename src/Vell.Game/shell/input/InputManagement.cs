@@ -54,103 +54,11 @@ public static class InputManagement
         foreach (var name in row.suspends) Action(name).Enable();
     }
 
-    // The documented switches of each popup, read from the table.
+    /// <summary>A popup opens over <paramref name="over"/> rather than the parent its row names.</summary>
+    public static void Open(string action, string over) => Open(BackActions.Of(action) with { suspends = [over] });
 
-    public static void EnableConnectionFailedClose() => Open("ConnectionFailedClose");
-
-    public static void DisableConnectionFailedClose() => Close("ConnectionFailedClose");
-
-    public static void EnableSettingClose() => Open("SettingClose");
-
-    public static void DisableSettingClose() => Close("SettingClose");
-
-    public static void EnableRatingClose() => Open("RatingClose");
-
-    public static void DisableRatingClose() => Close("RatingClose");
-
-    public static void EnableKitchenClose() => Open("KitchenClose");
-
-    public static void DisableKitchenClose() => Close("KitchenClose");
-
-    public static void EnableElevatorClose() => Open("ElevatorClose");
-
-    public static void DisableElevatorClose() => Close("ElevatorClose");
-
-    public static void EnableRestaurantClose() => Open("RetaurantClose");
-
-    public static void DisableRetaurantClose() => Close("RetaurantClose");
-
-    public static void EnableInventoryClose() => Open("InventoryClose");
-
-    public static void DisableInventoryClose() => Close("InventoryClose");
-
-    public static void EnableManagerClose() => Open("ManagerClose");
-
-    public static void DisableManagerClose() => Close("ManagerClose");
-
-    public static void EnableBoostClose() => Open("BoostClose");
-
-    public static void DisableBoostClose() => Close("BoostClose");
-
-    public static void EnableShopeeClose() => Open("ShopeeClose");
-
-    public static void DisableShopeeClose() => Close("ShopeeClose");
-
-    public static void EnableOfflineClose() => Open("OfflineClose");
-
-    public static void DisablefflineClose() => Close("OfflineClose");
-
-    public static void EnableMapClose() => Open("MapClose");
-
-    public static void DisableMapClose() => Close("MapClose");
-
-    public static void EnableLeaderboardClose() => Open("LeaderboardClose");
-
-    public static void DisableLeaederboardClose() => Close("LeaderboardClose");
-
-    public static void EnableSellClose() => Open("SellClose");
-
-    public static void DisableSellClose() => Close("SellClose");
-
-    public static void EnableOverviewClose() => Open("OverviewClose");
-
-    public static void DisableOverviewClose() => Close("OverviewClose");
-
-    public static void EnableSignInClose() => EnableSignInClose(overSettings: true);
-
-    public static void DisableSignInClose() => DisableSignInClose(overSettings: true);
-
-    /// <param name="overSettings">Opened from settings, rather than over the restaurant (the leaderboard's offer).</param>
-    public static void EnableSignInClose(bool overSettings) => Open(SignIn(overSettings));
-
-    public static void DisableSignInClose(bool overSettings) => Close(SignIn(overSettings));
-
-    static BackAction SignIn(bool overSettings) =>
-        overSettings ? BackActions.Of("SignInClose") : BackActions.Of("SignInClose") with { suspends = [BackActions.Quit] };
-
-    /// <param name="fromShop">Opened from the change-country popup of the shop, rather than from sign-in.</param>
-    public static void EnableCountryDropdownClose(bool fromShop) => Open(CountryDropdown(fromShop));
-
-    public static void DisableCountryDropdownClose(bool fromShop) => Close(CountryDropdown(fromShop));
-
-    static BackAction CountryDropdown(bool fromShop) =>
-        fromShop ? BackActions.Of("CountryDropdownClose") with { suspends = ["ChangeCountryClose"] } : BackActions.Of("CountryDropdownClose");
-
-    public static void EnableChangeCountryClose() => Open("ChangeCountryClose");
-
-    public static void DisableChangeCountryClose() => Close("ChangeCountryClose");
-
-    public static void EnableChangeRestNameClose() => Open("ChangeRestNameClose");
-
-    public static void DisableChangeRestNameClose() => Close("ChangeRestNameClose");
-
-    public static void EnableDailyRewardCloseAction() => Open("DailyRewardInfoClose");
-
-    public static void DisableDailyRewardCloseAction() => Close("DailyRewardInfoClose");
-
-    public static void EnableRewardClose() => Open("RewardClose");
-
-    public static void DisableRewardClose() => Close("RewardClose");
+    /// <summary>That popup closes: its action goes off, <paramref name="over"/> comes back on.</summary>
+    public static void Close(string action, string over) => Close(BackActions.Of(action) with { suspends = [over] });
 
     // ---- a question over whatever is open ----
 

@@ -3,6 +3,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Rendering;
 using Vell.Platform.UI;
 
+namespace Vell.Input;
+
 /// <summary>
 /// The desktop keys over the restaurant: the page and arrow keys, Home and End move the building's view,
 /// Space taps the start of every station that has no manager, the digits 1 to 9 and then 0 press the bottom

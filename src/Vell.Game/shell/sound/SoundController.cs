@@ -3,6 +3,8 @@ using Vell.Platform;
 using Vell.Platform.Audio;
 using Vell.Platform.Audio.Synth;
 
+namespace Vell.Shell;
+
 /// <summary>Plays every requested effect on its effects source and mutes music or effects when told.</summary>
 public class SoundController : MonoBehaviour
 {

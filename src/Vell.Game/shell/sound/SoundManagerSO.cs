@@ -3,6 +3,8 @@ using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.Audio;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// The sound requester any component may hold: finds a sound id in the table and sends the entry to the
 /// controller through <see cref="audioChannel"/>, and owns the two saved mute switches.
@@ -25,10 +27,10 @@ public class SoundManagerSO : ScriptableObject
     /// <summary>One entry of the sound table: a clip and the volume scale it plays at.</summary>
     public record struct Audio(float Volume, AudioClip? Clip, AudioType AudioType);
 
-    public DatabaseSO DatabaseSO = null!;
-    public AudioChannelSO audioChannel = null!;
-    public BoolChannelSO onMuteMusicSource = null!;
-    public BoolChannelSO onMuteSoundSource = null!;
+    public required DatabaseSO DatabaseSO;
+    public required AudioChannelSO audioChannel;
+    public required BoolChannelSO onMuteMusicSource;
+    public required BoolChannelSO onMuteSoundSource;
     public Audio[] soundtrack = [];
 
     /// <summary>Plays the first table entry of the type. A type with no entry, or an entry with no clip, is a

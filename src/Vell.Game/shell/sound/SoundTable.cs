@@ -1,5 +1,7 @@
 using Vell.Platform.Audio.Synth;
 
+namespace Vell.Shell;
+
 /// <summary>The game's sound table: which clip each sound id plays, and how loud next to the music.</summary>
 public static class SoundTable
 {

@@ -1,5 +1,7 @@
 using Vell.Platform;
 
+namespace Vell.Shell;
+
 /// <summary>
 /// The player's music and effects volumes, 0 to 1, kept in the preferences. They scale the sources beside the
 /// on/off switches, which keep their own meaning: a volume of 0 is silence, not a switch turned off.

@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// Builds the place where new floors are built, as a floor-sized panel of the building. Paths under the
@@ -21,9 +23,9 @@ public static class BarrierBuilder
     /// Fills <paramref name="panel"/> (a world-space canvas box of <paramref name="size"/> canvas units) with the
     /// offer and barrier sections and returns the controller, not yet initialized.
     /// </summary>
-    public static BarrierController Build(GameObject panel, Vector2 size, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, Rating? rating, VoidChannelSO? onDiamondShopReq = null)
+    public static BarrierController Build(GameObject panel, Vector2 size, GameManager game, SoundManagerSO soundManagerSO, ActionChannelSO onInterstitialReq, Rating? rating, VoidChannelSO? onDiamondShopReq = null)
     {
-        var barrier = new BarrierController { soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, rating = rating, onDiamondShopReq = onDiamondShopReq };
+        var barrier = new BarrierController { gameManager = game, soundManagerSO = soundManagerSO, onInterstitialReq = onInterstitialReq, rating = rating, onDiamondShopReq = onDiamondShopReq };
         float h = size.Y;
 
         // The offer of the next floor.

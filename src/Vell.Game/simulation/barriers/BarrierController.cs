@@ -4,6 +4,9 @@ using Vell.Channels;
 using Vell.Data;
 using Vell.Platform;
 using Vell.Platform.UI;
+using Vell.Model;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// Where the next kitchen floor is built: the offer of a floor for cash or diamonds, or every few floors a
@@ -12,7 +15,7 @@ using Vell.Platform.UI;
 public sealed class BarrierController : MonoBehaviour
 {
     public BarrierData barrierData = null!;
-    public bool processRunning;
+    public bool processRunning { get; private set; }
     public Coroutine? processing;
     public WaitForSeconds waiting = null!;
 
@@ -21,8 +24,8 @@ public sealed class BarrierController : MonoBehaviour
 
     public GameObject barrierEnabled = null!;
     public GameObject barrierDisable = null!;
-    public string buttonEnableSprite = PopupKit.EnableSprite;
-    public string buttonDisableSprite = PopupKit.DisableSprite;
+    public string buttonEnableSprite { get; private set; } = PopupKit.EnableSprite;
+    public string buttonDisableSprite { get; private set; } = PopupKit.DisableSprite;
 
     public Image unlockCashButton = null!;
     public Text kitchenPriceCashText = null!;
@@ -49,22 +52,15 @@ public sealed class BarrierController : MonoBehaviour
     public GameObject unlocked = null!;
     public GameObject? tutorial_1;
     public Rating? rating;
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
-    public GameManager gameManager = null!;
-    public GameProcess gameProcess = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required GameManager gameManager;
 
-    KitchenConfig kitchenConfig => dataManager.ConfigSO.KitchenConfig;
+    RestaurantModel model => gameManager.model;
+
+    KitchenConfig kitchenConfig => model.Configuration.KitchenConfig;
 
     int floors => gameManager.kitchenController.Count;
-
-    protected override void Awake()
-    {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
-        gameProcess ??= FindObjectOfType<GameProcess>()!;
-    }
 
     /// <summary>Called by the wallet at restaurant start, after the floors are built.</summary>
     public void Initialize()
@@ -73,7 +69,7 @@ public sealed class BarrierController : MonoBehaviour
         gameManager.onCashChange += OnCashChange;
         gameManager.onIdleCashChange += OnIdleCashChange;
         gameManager.onDiamondChange += OnDiamondChange;
-        barrierData = dataManager.ConfigSO.Restaurant.BarrierData;
+        barrierData = model.Configuration.Restaurant.BarrierData;
         MendRecord();
         ApplyTimeAway();
         Refresh();
@@ -97,50 +93,23 @@ public sealed class BarrierController : MonoBehaviour
 
     // ---- prices ----
 
-    double FloorCashPrice => gameProcess.GetFloorPrice(floors);
+    FloorBarrier rules => model.Barrier;
 
-    int FloorDiamondPrice => gameProcess.GetFloorPrice(floors, dataManager.ConfigSO.Restaurant.idleCash);
+    double FloorCashPrice => rules.FloorCashPrice;
 
-    double StartPrice => gameProcess.GetFloorPrice(floors) / kitchenConfig.unlockBarrierFactor;
+    int FloorDiamondPrice => rules.FloorDiamondPrice(model.IdleIncome);
 
-    Barrier[] table => dataManager.ConfigSO.SharedSO.barrier;
+    double StartPrice => rules.StartPrice;
 
-    /// <summary>The barrier that blocks the current number of floors; a count past the table uses its nearest entry.</summary>
-    Barrier CurrentBarrier
-    {
-        get
-        {
-            int k = kitchenConfig.barrierStep == 0 ? 0 : floors / kitchenConfig.barrierStep;
-            if (table.Length == 0) throw new InvalidOperationException("No barrier entry: the configuration holds no barriers.");
-            if (k >= 1 && k <= table.Length) return table[k - 1];
-            Debug.LogWarning($"No barrier entry for {floors} floors: the configuration holds {table.Length} barriers; the nearest is used.");
-            return table[Math.Clamp(k, 1, table.Length) - 1];
-        }
-    }
+    Barrier CurrentBarrier => rules.Current;
 
-    /// <summary>
-    /// A waiting barrier record that names no barrier of the table (an edited save, or a new barrierStep)
-    /// would block the stack for good: the next barrier moves to the next multiple of barrierStep above the
-    /// floor count.
-    /// </summary>
-    void MendRecord()
-    {
-        int step = kitchenConfig.barrierStep, next = barrierData.nextBarrierFloor;
-        if (barrierData.state == BarrierState.Process || step <= 0 || next >= kitchenConfig.maxFloor) return;
-        int k = next / step;
-        if (next % step == 0 && next >= floors && k >= 1 && k <= table.Length) return;
-        barrierData.nextBarrierFloor = (floors / step + 1) * step;
-        Debug.LogWarning($"The saved barrier at {next} floors names no barrier for {floors} floors and a step of {step}; the next barrier is at {barrierData.nextBarrierFloor} floors.");
-    }
+    void MendRecord() => rules.Mend();
 
-    /// <summary>Diamonds that finish the works now: the share of time left, always rounded up.</summary>
-    public static int SkipPrice(int unlockRemaining, int unlockDuration, int diamondToUnlock)
-    {
-        float share = (float)unlockRemaining / unlockDuration;
-        return (int)MathF.Ceiling(share * diamondToUnlock);
-    }
+    /// <summary>Diamonds that finish the works now (see <see cref="FloorBarrier.SkipPrice"/>).</summary>
+    public static int SkipPrice(int unlockRemaining, int unlockDuration, int diamondToUnlock) =>
+        FloorBarrier.SkipPrice(unlockRemaining, unlockDuration, diamondToUnlock);
 
-    bool OfferShown => barrierData.state != BarrierState.Unlocked && floors < kitchenConfig.maxFloor && floors != barrierData.nextBarrierFloor;
+    bool OfferShown => rules.OfferShown;
 
     // ---- drawing ----
 
@@ -155,7 +124,7 @@ public sealed class BarrierController : MonoBehaviour
             double price = FloorCashPrice;
             kitchenPriceCashText.text = GameUtilities.Currencies.Convert(price);
             SetLook(unlockCashButton, price <= Cash);
-            ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+            ShowDiamondOffer(model.Configuration.Restaurant.idleCash);
             return;
         }
         if (floors >= kitchenConfig.maxFloor) return;
@@ -186,18 +155,18 @@ public sealed class BarrierController : MonoBehaviour
         }
     }
 
-    double Cash => dataManager.DatabaseSO.cash;
+    double Cash => model.Database.cash;
 
     void SetLook(Image button, bool affordable) => PopupKit.SetLook(button, affordable, buttonEnableSprite, buttonDisableSprite);
 
-    double Diamonds => dataManager.DatabaseSO.diamond;
+    double Diamonds => model.Database.diamond;
 
     void ShowDiamondOffer(double idleCash)
     {
         bool shown = idleCash > 0;
         unlockButtonDiamond.SetActive(shown);
         if (!shown) return;
-        int price = gameProcess.GetFloorPrice(floors, idleCash);
+        int price = rules.FloorDiamondPrice(idleCash);
         kitchenPriceDiamondText.text = Plain(price);
         DiamondLook(unlockDiamondImage, price <= Diamonds);
     }
@@ -211,14 +180,13 @@ public sealed class BarrierController : MonoBehaviour
     /// <summary>The diamonds changed: the diamond prices' looks follow.</summary>
     public void OnDiamondChange()
     {
-        if (barrierEnabled.activeSelf) ShowDiamondOffer(dataManager.ConfigSO.Restaurant.idleCash);
+        if (barrierEnabled.activeSelf) ShowDiamondOffer(model.Configuration.Restaurant.idleCash);
         else if (processContent.activeSelf) ShowSkipLook();
     }
 
     void ShowSkipLook()
     {
-        var barrier = CurrentBarrier;
-        DiamondLook(skipDiamondImage, SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock) <= Diamonds);
+        DiamondLook(skipDiamondImage, rules.SkipPriceNow <= Diamonds);
     }
 
     static string Plain(int value) => value.ToString(CultureInfo.CurrentCulture);
@@ -269,11 +237,7 @@ public sealed class BarrierController : MonoBehaviour
 
     public void StartProcess()
     {
-        double price = StartPrice;
-        if (Cash < price) return;
-        gameManager.SetCash(-price);
-        barrierData.unlockRemaining = CurrentBarrier.unlockDuration;
-        barrierData.state = BarrierState.Process;
+        if (!rules.TryStartWorks()) return;
         Refresh();
     }
 
@@ -305,9 +269,9 @@ public sealed class BarrierController : MonoBehaviour
         {
             // The reward may arrive after the works ended by themselves; it must not finish them twice.
             if (barrierData.state != BarrierState.Process) return;
-            barrierData.unlockRemaining = Math.Max(0, barrierData.unlockRemaining - CurrentBarrier.reduceProcessTime);
+            bool ended = rules.Shorten();
             remainingText.text = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
-            if (barrierData.unlockRemaining == 0)
+            if (ended)
             {
                 StopProcessing();
                 ProcessDone();
@@ -318,8 +282,7 @@ public sealed class BarrierController : MonoBehaviour
 
     public void UnlockBarrierWithDiamond()
     {
-        var barrier = CurrentBarrier;
-        int price = SkipPrice(barrierData.unlockRemaining, barrier.unlockDuration, barrier.diamondToUnlock);
+        int price = rules.SkipPriceNow;
         if (Diamonds < price)
         {
             NotEnoughDiamonds();
@@ -345,8 +308,7 @@ public sealed class BarrierController : MonoBehaviour
 
     void ProcessDone()
     {
-        barrierData.nextBarrierFloor += kitchenConfig.barrierStep;
-        barrierData.state = BarrierState.Unlocked;
+        rules.WorksDone();
         processRunning = false;
         processing = null;
         Refresh();
@@ -362,10 +324,8 @@ public sealed class BarrierController : MonoBehaviour
 
     void ApplyTimeAway()
     {
-        if (barrierData.state != BarrierState.Process) return;
-        // A clock set back is no time away: the works must not grow longer than they were.
-        int away = Math.Max(0, GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
-        barrierData.unlockRemaining = away <= barrierData.unlockRemaining ? barrierData.unlockRemaining - away : 0;
+        // The stamp is read only while works run.
+        if (barrierData.state == BarrierState.Process) rules.TakeAway(GameUtilities.DateTime.Offline(model.Configuration.Restaurant.dateTime));
     }
 
     // Not only a word: the question's answer opens the shop at its diamonds.

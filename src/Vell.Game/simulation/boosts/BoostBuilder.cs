@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// Builds the boost screens of a restaurant: the badge "Canvas/TopBar/BoostButton" (multiplier, countdown,

@@ -3,10 +3,13 @@ using System.Globalization;
 using Vell.Channels;
 using Vell.Data;
 using Vell.Input;
+using Vell.Model;
 using Vell.Platform;
 using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// The restaurant's income multiplier: item boosts from the inventory add up, the ad boost and the online pack
@@ -16,17 +19,20 @@ using Vell.Platform.UI;
 public sealed class BoostManager : MonoBehaviour
 {
     public const string ScreenName = "BoostPopup";
-    public const string OnlinePack = "onlinepack";
+    public const string OnlinePack = Boosts.OnlinePack;
 
     public static BoostManager? instance { get => RunState.Current.One<BoostManager>(); private set => RunState.Current.One<BoostManager>() = value; }
 
+    /// <summary>The restaurant's boosts, whose rules this shows; set by the scene's builder.</summary>
+    public Boosts boosts = null!;
+
     /// <summary>The whole-number factor applied to every sale; 1 when no boost runs.</summary>
-    public int totalEffective = 1;
-    public int totalRemaining;
+    public int totalEffective => boosts.Effective;
+    public int totalRemaining => boosts.Remaining;
 
     /// <summary>Raised when a boost item is used or a video boost is earned.</summary>
     public Action? onBoostUsed;
-    public bool boosting;
+    public bool boosting { get; private set; }
     public WaitForSeconds waitForSeconds = new(1f);
     public DataManager dataManager = null!;
     public SoundManagerSO? soundManagerSO;
@@ -57,13 +63,11 @@ public sealed class BoostManager : MonoBehaviour
     public string BoostDescription1 { get; set; } = "";
     public string BoostDescription2 { get; set; } = "";
 
-    static readonly Predicate<Boost> Expired = boost => boost.remaining == 0;
-
     BoostData boostData => dataManager.ConfigSO.Restaurant.BoostData;
 
     BoostConfig config => dataManager.ConfigSO.SharedSO.BoostConfig;
 
-    bool ownsOnlinePack => dataManager.DatabaseSO.nonConsume.Contains(OnlinePack);
+    bool ownsOnlinePack => boosts.OwnsOnlinePack;
 
     bool hasScreens => targetPopup is not null;
 
@@ -77,7 +81,6 @@ public sealed class BoostManager : MonoBehaviour
             return;
         }
         instance = this;
-        dataManager ??= FindObjectOfType<DataManager>()!;
     }
 
     protected override void OnEnable() => backAction.performed += BoostClose_performed;
@@ -111,19 +114,7 @@ public sealed class BoostManager : MonoBehaviour
 
     public void TotalEffectiveCompute()
     {
-        var boosts = boostData.boosts;
-        int items = 0;
-        int shortest = 0;
-        foreach (var boost in boosts)
-        {
-            items += boost.effective;
-            if (shortest == 0 || boost.remaining < shortest) shortest = boost.remaining;
-        }
-        if (items == 0) items = 1;
-        int online = ownsOnlinePack ? config.onlineBoostEffective : 1;
-        int ad = boostData.RemainingBoostCount >= 1 ? config.boostIncomeEffective : 1;
-        totalEffective = online * items * ad;
-        totalRemaining = boostData.RemainingBoostCount >= 1 ? boostData.RemainingBoostCount : shortest >= 1 ? shortest : 0;
+        boosts.Compute();
         if (totalRemaining >= 1 && !boosting) StartCoroutine(Boosting());
         ShowBoosts();
     }
@@ -131,12 +122,12 @@ public sealed class BoostManager : MonoBehaviour
     void ShowBoosts()
     {
         if (!hasScreens) return;
-        var boosts = boostData.boosts;
+        var running = boostData.boosts;
         for (int i = 0; i < boostItem.Count; i++)
         {
-            bool shown = i < boosts.Count;
+            bool shown = i < running.Count;
             boostItem[i].SetActive(shown);
-            if (shown) boostItem[i].transform.GetChild(1).gameObject.GetComponent<Image>()!.sprite = SpriteOf(boosts[i].effective);
+            if (shown) boostItem[i].transform.GetChild(1).gameObject.GetComponent<Image>()!.sprite = SpriteOf(running[i].effective);
         }
         bool adBoost = boostData.RemainingBoostCount > 0;
         boostBorder!.enabled = adBoost;
@@ -173,10 +164,7 @@ public sealed class BoostManager : MonoBehaviour
         boosting = true;
         while (totalRemaining >= 1)
         {
-            if (boostData.RemainingBoostCount >= 1) boostData.RemainingBoostCount--;
-            foreach (var boost in boostData.boosts)
-                if (boost.remaining > 0) boost.remaining--;
-            totalRemaining--;
+            boosts.Tick();
             AdBoostPopupDisplay();
             if (hasScreens)
             {
@@ -187,7 +175,7 @@ public sealed class BoostManager : MonoBehaviour
             yield return waitForSeconds;
             if (totalRemaining == 0)
             {
-                boostData.boosts.RemoveAll(Expired);
+                boosts.EndExpired();
                 TotalEffectiveCompute();
             }
         }
@@ -199,9 +187,7 @@ public sealed class BoostManager : MonoBehaviour
     /// <summary>Adds an item boost from the inventory, or lengthens the running one of the same multiplier.</summary>
     public void AddBoostItem(Boost boost)
     {
-        var same = boostData.boosts.Find(b => b.effective == boost.effective);
-        if (same is not null) same.remaining += boost.remaining;
-        else boostData.boosts.Add(boost);
+        boosts.AddItem(boost);
         TotalEffectiveCompute();
         onBoostUsed?.Invoke();
     }
@@ -210,7 +196,7 @@ public sealed class BoostManager : MonoBehaviour
     {
         onInterstitialReq?.RaiseEvent(() =>
         {
-            boostData.RemainingBoostCount = Math.Min(boostData.RemainingBoostCount + config.boostIncomeDuration, config.boostIncomeMaxDuration);
+            boosts.AddAdTime();
             TotalEffectiveCompute();
             AdBoostPopupDisplay();
             onBoostUsed?.Invoke();
@@ -224,13 +210,13 @@ public sealed class BoostManager : MonoBehaviour
         if (targetPopup is null) return;
         if (show)
         {
-            InputManagement.EnableBoostClose();
+            InputManagement.Open("BoostClose");
             soundManagerSO?.RequestPlay(SoundManagerSO.AudioType.Popup);
             targetPopup.SetActive(true);
             return;
         }
         targetPopup.SetActive(false);
-        InputManagement.DisableBoostClose();
+        InputManagement.Close("BoostClose");
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }
 
@@ -248,11 +234,6 @@ public sealed class BoostManager : MonoBehaviour
     /// <summary>Takes the time since the last save off every boost; a clock set back takes nothing off.</summary>
     public void OfflineTimeCalculate()
     {
-        int away = Math.Max(0, GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
-        var data = boostData;
-        data.RemainingBoostCount = data.RemainingBoostCount - away > 0 ? data.RemainingBoostCount - away : 0;
-        foreach (var boost in data.boosts)
-            boost.remaining = boost.remaining > away ? boost.remaining - away : 0;
-        data.boosts.RemoveAll(Expired);
+        boosts.TakeAway(GameUtilities.DateTime.Offline(dataManager.ConfigSO.Restaurant.dateTime));
     }
 }

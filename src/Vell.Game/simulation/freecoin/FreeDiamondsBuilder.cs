@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// Builds the free-diamond popup "FreeDiamondsPopup/Popup/Panel/..." with "Plate/Amount", "FreeCashButton"
@@ -17,12 +19,14 @@ public static class FreeDiamondsBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static GetFreeCoin Build(Transform canvas, SoundManagerSO sound, ActionChannelSO onInterstitialReq, TimeSettings time)
+    public static GetFreeCoin Build(Transform canvas, SoundManagerSO sound, ActionChannelSO onInterstitialReq, TimeSettings time, RestaurantScene.Parts restaurant)
     {
         var coin = new GetFreeCoin
         {
             soundManagerSO = sound,
             onInterstitialReq = onInterstitialReq,
+            dataManager = restaurant.data,
+            gameManager = restaurant.game,
             timeServerHost = time.timeServerHost,
             timeLimit = time.timeLimit,
         };

@@ -8,6 +8,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Services.OnlineTime;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// Free diamonds: one gift a calendar day, and a few videos that pay the same, after which a cooldown must run
 /// out. The day change and the end of the cooldown are judged by the time server, so that a device clock set
@@ -27,23 +29,23 @@ public sealed class GetFreeCoin : MonoBehaviour
     public GameObject[] notification = [];
     public GameObject watchAdsLabel = null!;
     public Text watchAdsRemaining = null!;
-    public bool cooldown;
+    public bool cooldown { get; private set; }
     public Coroutine? cooldowing;
     /// <summary>The server time of the last successful request.</summary>
     public DateTime currentTime;
 
     /// <summary>A fetch has succeeded since the game last came to the front; claims wait for one.</summary>
-    public bool serverTimeKnown;
+    public bool serverTimeKnown { get; private set; }
 
     // Game time at the last successful fetch: the server's clock is taken on from there, whatever the
     // device clock does meanwhile.
     double fetchedAt;
     public TimeRequest? www;
     public WaitForSeconds waitForSeconds = null!;
-    public SoundManagerSO soundManagerSO = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
-    public GameManager gameManager = null!;
+    public required SoundManagerSO soundManagerSO;
+    public required ActionChannelSO onInterstitialReq;
+    public required DataManager dataManager;
+    public required GameManager gameManager;
 
     /// <summary>The configured host of the time server (it may name the stand-in).</summary>
     public string timeServerHost = "";
@@ -68,8 +70,6 @@ public sealed class GetFreeCoin : MonoBehaviour
 
     protected override void Start()
     {
-        dataManager ??= FindObjectOfType<DataManager>()!;
-        gameManager ??= FindObjectOfType<GameManager>()!;
         waitForSeconds = new WaitForSeconds(1f);
         if (amount is not null) amount.text = "+" + config.diamondBonus.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(waitForDownload());
@@ -103,14 +103,14 @@ public sealed class GetFreeCoin : MonoBehaviour
         if (popup is null) return;
         if (show)
         {
-            InputManagement.EnableShopeeClose();
+            InputManagement.Open("ShopeeClose");
             soundManagerSO.RequestPlay(SoundManagerSO.AudioType.Popup);
             popup.SetActive(true);
             Tracking.instance?.UI_Interaction(ScreenName, "OpenPopup");
             return;
         }
         popup.SetActive(false);
-        InputManagement.DisableShopeeClose();
+        InputManagement.Close("ShopeeClose");
         Tracking.instance?.UI_Interaction(ScreenName, "ClosePopup");
     }
 

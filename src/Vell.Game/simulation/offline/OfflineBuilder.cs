@@ -3,8 +3,10 @@ using Vell.Channels;
 using Vell.Platform;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
-using static PopupKit;
+using static Vell.Screens.PopupKit;
 using Colors = Vell.Platform.UI.Palette;
+
+namespace Vell.Simulation;
 
 /// <summary>
 /// Builds the welcome-back popup "OfflinePopup/Popup/Panel/..." with "Plate/Amount", "Away" (the time away
@@ -16,9 +18,9 @@ public static class OfflineBuilder
 
     static LocalizedString Entry(string key) => new(Table, key);
 
-    public static OfflinePopup Build(Transform canvas, CoinItemPool coins, Transform cashCounter, ActionChannelSO onInterstitialReq)
+    public static OfflinePopup Build(Transform canvas, CoinItemPool coins, Transform cashCounter, ActionChannelSO onInterstitialReq, DataManager data)
     {
-        var offline = new OfflinePopup { coinItemPool = coins, targetCoinLabel = cashCounter, onInterstitialReq = onInterstitialReq };
+        var offline = new OfflinePopup { coinItemPool = coins, targetCoinLabel = cashCounter, onInterstitialReq = onInterstitialReq, dataManager = data };
         Host("OfflinePopup", canvas, new Vector2(940, 980), Entry("Title"), close: null, parts =>
         {
             offline.popup = parts.root;

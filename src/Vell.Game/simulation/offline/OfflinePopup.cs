@@ -6,6 +6,8 @@ using Vell.Platform.Input;
 using Vell.Platform.Localization;
 using Vell.Platform.UI;
 
+namespace Vell.Simulation;
+
 /// <summary>
 /// What the restaurant earned while the game was closed or in the background, paid at its idle rate within
 /// the database's minimum and maximum spans and multiplied by the boosts; collected as it is, or doubled by a video.
@@ -17,22 +19,21 @@ public sealed class OfflinePopup : MonoBehaviour
     public GameObject popup = null!;
     public Text offlineCash = null!;
     public Text rewardedCash = null!;
-    public double offlineCashGain;
+    public double offlineCashGain { get; private set; }
 
     /// <summary>Seconds of time away that <see cref="offlineCashGain"/> pays for.</summary>
-    public int offlineSeconds;
+    public int offlineSeconds { get; private set; }
 
     /// <summary>Every second away that the waiting amount covers, beyond the cap too: the away line's time.</summary>
-    public int awaySeconds;
+    public int awaySeconds { get; private set; }
 
     public Transform targetCoinLabel = null!;
-    public CoinItemPool coinItemPool = null!;
-    public ActionChannelSO onInterstitialReq = null!;
-    public DataManager dataManager = null!;
+    public required CoinItemPool coinItemPool;
+    public required ActionChannelSO onInterstitialReq;
+    public required DataManager dataManager;
 
     protected override void Start()
     {
-        dataManager ??= FindObjectOfType<DataManager>()!;
         Show();
     }
 
@@ -91,14 +92,14 @@ public sealed class OfflinePopup : MonoBehaviour
     void Open()
     {
         if (popup.activeSelf || offlineCashGain == 0) return;
-        InputManagement.EnableOfflineClose();
+        InputManagement.Open("OfflineClose");
         popup.SetActive(true);
     }
 
     public void Close(int factor)
     {
         coinItemPool.Pool(targetCoinLabel, offlineCashGain * factor, isCoin: true);
-        if (popup.activeSelf) InputManagement.DisablefflineClose();
+        if (popup.activeSelf) InputManagement.Close("OfflineClose");
         popup.SetActive(false);
         offlineCashGain = 0;
         offlineSeconds = 0;

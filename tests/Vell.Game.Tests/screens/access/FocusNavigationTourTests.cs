@@ -220,9 +220,9 @@ public sealed class FocusNavigationTourTests : IDisposable
         ShippedScriptTests.RunToEnd(host, name);
         host.Restart();
         var game = host.Find<GameManager>("Systems");
-        Assert.Equal(3, game.dataManager.ConfigSO.Restaurant.KitchenDatas.Count);
+        Assert.Equal(3, game.model.Configuration.Restaurant.KitchenDatas.Count);
         Assert.True(game.kitchenController[0].managerController.hasManager);
         // The pouch's 80 diamonds on top of the day's reward.
-        Assert.True(game.dataManager.DatabaseSO.diamond >= 80, $"{game.dataManager.DatabaseSO.diamond} diamonds");
+        Assert.True(game.model.Database.diamond >= 80, $"{game.model.Database.diamond} diamonds");
     }
 }

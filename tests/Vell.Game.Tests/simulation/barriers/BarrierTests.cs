@@ -49,7 +49,7 @@ public sealed class BarrierTests : IDisposable
     {
         run.AddFloors(1);
         run.barrier.OnIdleCashChange(5);
-        run.game.dataManager.ConfigSO.Restaurant.idleCash = 5;
+        run.game.model.Configuration.Restaurant.idleCash = 5;
         Assert.True(run.Shown(Offer + "UnlockDiamondButton"));
         int price = run.formulas.GetFloorPrice(1, 5);
         Assert.Equal(price.ToString(CultureInfo.CurrentCulture), run.TextAt(Offer + "UnlockDiamondButton/Label"));

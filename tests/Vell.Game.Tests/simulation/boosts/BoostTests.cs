@@ -15,7 +15,7 @@ public sealed class BoostTests : IDisposable
 
     BoostManager boost => run.game.boostManager;
     BoostData data => run.restaurant.BoostData;
-    BoostConfig config => run.game.dataManager.ConfigSO.SharedSO.BoostConfig;
+    BoostConfig config => run.game.model.Configuration.SharedSO.BoostConfig;
 
     // The countdown takes its first second as it starts, so what was just started shows one second less.
     static Boost Item(int effective, int seconds) => new() { effective = effective, duration = seconds, remaining = seconds };

@@ -1,21 +1,19 @@
 using Vell.Data;
 using Vell.Platform;
 
+namespace Vell.Model;
+
 /// <summary>
 /// Turns the restaurant configuration and the player's levels into prices, milestones, station figures and
-/// new managers. Holds no state beyond the scene's data manager: every call reads the current data.
+/// new managers. Holds no state of its own: every call reads the configuration as it is now.
 /// All rounding is half to even; the steps marked single precision are done in float on purpose, since
 /// the authored numbers were balanced against exactly that arithmetic.
 /// </summary>
-public sealed partial class GameProcess : MonoBehaviour
+public sealed partial class Formulas(ConfigurationSO configuration, DatabaseSO database)
 {
-    public DataManager dataManager = null!;
+    ConfigurationSO ConfigSO => configuration;
 
-    ConfigurationSO ConfigSO => dataManager.ConfigSO;
-
-    DatabaseSO DatabaseSO => dataManager.DatabaseSO;
-
-    protected override void Awake() => dataManager = FindObjectOfType<DataManager>()!;
+    DatabaseSO DatabaseSO => database;
 
     static double R(double value) => GameUtilities.RoundHalfEven(value);
 

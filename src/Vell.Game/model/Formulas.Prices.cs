@@ -1,6 +1,8 @@
 using Vell.Data;
 
-public sealed partial class GameProcess
+namespace Vell.Model;
+
+public sealed partial class Formulas
 {
     /// <summary>Cash price of kitchen floor <paramref name="floor"/> (0-based).</summary>
     public double GetFloorPrice(int floor)

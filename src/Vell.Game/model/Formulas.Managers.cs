@@ -2,7 +2,9 @@ using Vell.Data;
 using Vell.Platform;
 using Random = Vell.Platform.Random;
 
-public sealed partial class GameProcess
+namespace Vell.Model;
+
+public sealed partial class Formulas
 {
     /// <summary>
     /// A new manager for <paramref name="location"/>: experience drawn over <c>experienceRate</c> (skipping

@@ -1,6 +1,8 @@
 using Vell.Data;
 
-public sealed partial class GameProcess
+namespace Vell.Model;
+
+public sealed partial class Formulas
 {
     /// <summary>
     /// Cash value per second of a worker that walks <paramref name="distance"/> there and back and spends

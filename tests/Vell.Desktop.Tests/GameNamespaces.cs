@@ -1,0 +1,12 @@
+// The game's namespaces, for every file of this project: the game's types are used by their plain names.
+global using Vell.Channels;
+global using Vell.Cloud;
+global using Vell.Data;
+global using Vell.Data.Saving;
+global using Vell.Input;
+global using Vell.Scenes;
+global using Vell.Screens;
+global using Vell.Services;
+global using Vell.Shell;
+global using Vell.Simulation;
+global using Vell.Statistics;
