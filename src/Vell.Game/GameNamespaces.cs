@@ -1,4 +1,5 @@
-// The game's namespaces, for every file of this project: the game's types are used by their plain names.
+// The game's namespaces, for the game and every project that uses it (they link this file):
+// the game's types are used by their plain names.
 global using Vell.Channels;
 global using Vell.Cloud;
 global using Vell.Data;

@@ -67,12 +67,7 @@ public sealed class OpenIdConnectGameTests : IDisposable
     [Fact]
     public void Linking_a_provider_account_that_reaches_another_player_is_refused_with_that_reason()
     {
-        var first = accounts.Machine("first");
-        first.WaitForDeviceAccount();
-        first.FillSignIn("Owner", "Spain");
-        first.PressProviderButton();
-        first.AdvanceUntil(() => first.outcomes.Count == 2);
-        string owner = first.cloudUser.GetUserData().UserID!;
+        var (first, owner) = SignedInWithProvider("first", "Owner", "Spain");
 
         var second = accounts.Machine("second");
         second.WaitForDeviceAccount();
@@ -174,12 +169,7 @@ public sealed class OpenIdConnectGameTests : IDisposable
     [Fact]
     public void Sign_out_ends_the_session_at_once_and_after_the_provider_rotates_its_keys_the_same_account_signs_in_again()
     {
-        var game = accounts.Machine("one");
-        game.WaitForDeviceAccount();
-        game.FillSignIn("Rotor", "Poland");
-        game.PressProviderButton();
-        game.AdvanceUntil(() => game.outcomes.Count == 2);
-        string uid = game.cloudUser.GetUserData().UserID!;
+        var (game, uid) = SignedInWithProvider("one", "Rotor", "Poland");
         string token = SessionToken(game.DataPath);
 
         game.channels.onSettingRequested.RaiseEvent(true);
@@ -206,12 +196,7 @@ public sealed class OpenIdConnectGameTests : IDisposable
     [Fact]
     public void A_returning_player_whose_name_check_the_leaderboard_screen_answers_in_place_of_keeps_their_name()
     {
-        var game = accounts.Machine("one");
-        game.WaitForDeviceAccount();
-        game.FillSignIn("Rotor", "Poland");
-        game.PressProviderButton();
-        game.AdvanceUntil(() => game.outcomes.Count == 2);
-        string uid = game.cloudUser.GetUserData().UserID!;
+        var (game, uid) = SignedInWithProvider("one", "Rotor", "Poland");
         game.channels.onSettingRequested.RaiseEvent(true);
         game.Click("Canvas/SettingPopup/Popup/Panel/SignOutButton");
         game.Click(ObjectPaths.ConfirmYes);
@@ -238,6 +223,17 @@ public sealed class OpenIdConnectGameTests : IDisposable
         Assert.Equal("in", game.outcomes[^1]);
         Assert.Equal(uid, game.cloudUser.GetUserData().UserID);
         Assert.Equal("Rotor", game.cloudUser.GetLeaderboarData().RestaurantName);
+    }
+
+    /// <summary>A machine's first sign-in through the provider, as a new player of that name; the account's id.</summary>
+    (AccountGame game, string uid) SignedInWithProvider(string machine, string name, string country)
+    {
+        var game = accounts.Machine(machine);
+        game.WaitForDeviceAccount();
+        game.FillSignIn(name, country);
+        game.PressProviderButton();
+        game.AdvanceUntil(() => game.outcomes.Count == 2);
+        return (game, game.cloudUser.GetUserData().UserID!);
     }
 
     static string SessionToken(string dataPath)
