@@ -357,6 +357,20 @@ public static class FirebaseManager
 
         public static void SignOut(bool forgetDevice = false) => CloudServices.Auth.SignOut(forgetDevice);
 
+        /// <summary>Longest a sign-out waits for the writes made before it.</summary>
+        public static readonly TimeSpan SignOutWriteWait = TimeSpan.FromSeconds(3);
+
+        /// <summary>
+        /// Lets the writes made so far go out while the session they need still holds: the record a sign-in
+        /// wrote a moment ago, say, would otherwise be dropped with the sign-out (or sent as the next account's).
+        /// Bounded: writes a dead network holds longer would fail with the session anyway.
+        /// </summary>
+        public static void FinishWrites()
+        {
+            try { CloudServices.Database.WhenWrittenAsync().Wait(SignOutWriteWait); }
+            catch (AggregateException e) { Debug.LogWarning("Cloud writes before the sign-out: " + e.InnerException?.Message); }
+        }
+
         public static Task<bool> Offers(string query) => CloudServices.Database.OffersAsync(query);
 
         public static Task<RankedBoard> Ranked(int top) => CloudServices.Database.RankedAsync(top);

@@ -345,6 +345,7 @@ public sealed class SignInManager : MonoBehaviour
     /// <summary>Signs out of the platform and the cloud; the local record keeps its name, country and total.</summary>
     public void SignOut()
     {
+        FirebaseManager.CloudManager.FinishWrites();
         if ((cloudUser.GetUserData().Provider ?? "").ToLowerInvariant().Contains("google", StringComparison.Ordinal)) SignIn.Google.SignOut();
         // The cloud may already have forgotten the session; this device is signed out either way.
         try { FirebaseManager.SignOut(cloudUser); }
